@@ -1,0 +1,109 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using SchoolTown.Content;
+using SchoolTown.Engine;
+using SchoolTown.Engine.Raylib;
+
+namespace SchoolTown.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        var sceneOption = new Option<string?>("--scene") { Description = "Scene to start in (default: the title screen)." };
+        var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
+        var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0." };
+        var screenshotOption = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
+        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: draw calls, triangles and frame time of the last frame." };
+
+        var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
+        {
+            sceneOption, headlessOption, framesOption, screenshotOption, statsOption,
+        };
+        framesOption.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more.");
+        });
+
+        root.SetAction(parse =>
+        {
+            var options = new RunOptions(
+                parse.GetValue(sceneOption),
+                parse.GetValue(headlessOption),
+                parse.GetValue(framesOption),
+                parse.GetValue(screenshotOption)?.FullName,
+                parse.GetValue(statsOption));
+            return Run(options);
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats);
+
+    private static int Run(RunOptions o)
+    {
+        GameContent.RegisterAll();
+        string scene = o.Scene ?? GameContent.DefaultScene;
+        if (!SceneManager.Exists(scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", SceneManager.registeredScenes.Order(StringComparer.Ordinal))}.");
+            return 2;
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window; leave out --headless.");
+            return 2;
+        }
+        var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
+        Log.Info($"SchoolTown starting in scene '{scene}'.");
+        try
+        {
+            if (o.Headless) return RunHeadless(scene, o);
+            var stats = RaylibHost.Run(new RaylibHostOptions
+            {
+                width = settings.Window.Width,
+                height = settings.Window.Height,
+                fullscreen = settings.Window.Fullscreen,
+                vsync = settings.Window.VSync && o.Frames is null,
+                frames = o.Frames ?? 0,
+                screenshotPath = o.Screenshot,
+            }, () => SceneManager.LoadSceneNow(scene));
+            if (o.Stats) PrintStats(stats.drawCalls, stats.triangles, stats.frameMs);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error(e, "SchoolTown stopped on an error");
+            Console.Error.WriteLine($"SchoolTown stopped on an error: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Log.Flush();
+        }
+    }
+
+    private static int RunHeadless(string scene, RunOptions o)
+    {
+        using var host = new HeadlessHost(quiet: false, throwFaults: false);
+        host.LoadScene(scene);
+        int frames = o.Frames ?? 600;
+        double last = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            last = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        if (o.Stats) PrintStats(0, 0, last);
+        return 0;
+    }
+
+    private static void PrintStats(int drawCalls, int triangles, double frameMs) =>
+        Console.WriteLine(JsonSerializer.Serialize(new { draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3) }));
+}

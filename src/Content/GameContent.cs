@@ -1,0 +1,20 @@
+using SchoolTown.Content.Showcase;
+using SchoolTown.Engine;
+
+namespace SchoolTown.Content;
+
+/// <summary>Registers every scene and template of the game with the engine.</summary>
+public static class GameContent
+{
+    private static bool s_registered;
+
+    /// <summary>The scene the game starts in when none is named.</summary>
+    public static string DefaultScene => SceneManager.Exists("TitleScene") ? "TitleScene" : ShowcaseScene.Name;
+
+    public static void RegisterAll()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+    }
+}

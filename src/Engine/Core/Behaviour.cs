@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Reflection;
+
+namespace SchoolTown.Engine;
+
+[Flags]
+internal enum Hooks
+{
+    None = 0, Start = 1, Update = 2, LateUpdate = 4, FixedUpdate = 8, OnGUI = 16,
+}
+
+/// <summary>A component with a life cycle: Awake, OnEnable, Start, Update, LateUpdate, contacts, OnDestroy.</summary>
+public abstract class Behaviour : Component
+{
+    private static readonly Dictionary<Type, Hooks> s_hooks = new();
+    private bool _enabled = true;
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _onEnableCalled;
+    internal Hooks _hooks;
+
+    protected Behaviour()
+    {
+        _hooks = HooksOf(GetType());
+    }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_gameObject is not null && _gameObject._activeInHierarchy && _awoken) Runtime.SetBehaviourEnabled(this, value);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && _gameObject is not null && _gameObject._activeInHierarchy && !_destroyed;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnGUI() { }
+
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerStay(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
+    public virtual void OnCollisionExit(Collision collision) { }
+
+    internal void ResetLifecycle()
+    {
+        _awoken = false;
+        _started = false;
+        _onEnableCalled = false;
+    }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnGUI() => OnGUI();
+
+    // --- timed routines -------------------------------------------------------------------------
+
+    /// <summary>Starts a routine; it runs to its first yield at once and stops with its host object.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.StartRoutine(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) => routine?.Stop();
+    public void StopAllCoroutines() => Runtime.StopRoutines(this);
+
+    // --- delayed calls by name ------------------------------------------------------------------
+
+    public void Invoke(string methodName, float time) => Runtime.ScheduleInvoke(this, methodName, time, -1f);
+    public void InvokeRepeating(string methodName, float time, float repeatRate) => Runtime.ScheduleInvoke(this, methodName, time, repeatRate);
+    public void CancelInvoke() => Runtime.CancelInvoke(this, null);
+    public void CancelInvoke(string methodName) => Runtime.CancelInvoke(this, methodName);
+    public bool IsInvoking(string methodName) => Runtime.IsInvoking(this, methodName);
+
+    private static Hooks HooksOf(Type t)
+    {
+        lock (s_hooks)
+        {
+            if (s_hooks.TryGetValue(t, out var h)) return h;
+            h = Hooks.None;
+            if (Overrides(t, nameof(Start))) h |= Hooks.Start;
+            if (Overrides(t, nameof(Update))) h |= Hooks.Update;
+            if (Overrides(t, nameof(LateUpdate))) h |= Hooks.LateUpdate;
+            if (Overrides(t, nameof(FixedUpdate))) h |= Hooks.FixedUpdate;
+            if (Overrides(t, nameof(OnGUI))) h |= Hooks.OnGUI;
+            s_hooks[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

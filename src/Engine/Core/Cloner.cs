@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace SchoolTown.Engine;
+
+/// <summary>Copies an object tree; references inside the tree point to the copies, as a template expects.</summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private static Dictionary<EngineObject, EngineObject>? s_lastMap;
+
+    public static GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepPose)
+    {
+        if (original is null || original._destroyed) throw new ArgumentNullException(nameof(original), "Cannot copy a removed object.");
+        var scene = Scene.CreationTarget ?? SceneManager.activeScene;
+        var map = new Dictionary<EngineObject, EngineObject>();
+        var sources = new List<GameObject>();
+        original.CollectAll(sources);
+        bool wasBuilding = scene.isBuilding;
+        scene.isBuilding = true;
+        GameObject root;
+        var copies = new List<Component>();
+        try
+        {
+            foreach (var src in sources)
+            {
+                var go = new GameObject(src.name, scene)
+                {
+                    tag = src.tag,
+                    layer = src.layer,
+                    isStatic = false,
+                };
+                go._activeSelf = src._activeSelf;
+                map[src] = go;
+                map[src.transform] = go.transform;
+                go.transform.localScale = src.transform.localScale;
+                go.transform.SetLocalPositionAndRotation(src.transform.localPosition, src.transform.localRotation);
+            }
+            foreach (var src in sources)
+            {
+                var go = (GameObject)map[src];
+                var sp = src.transform._parent;
+                if (sp is not null && map.TryGetValue(sp, out var p))
+                {
+                    var pt = (Transform)p;
+                    go.transform._parent = pt;
+                    pt._children.Add(go.transform);
+                }
+                foreach (var c in src._components)
+                {
+                    if (c is Transform || c._destroyed) continue;
+                    var copy = c.CloneShallow();
+                    copy._gameObject = go;
+                    go._components.Add(copy);
+                    map[c] = copy;
+                    copies.Add(copy);
+                }
+            }
+            foreach (var copy in copies) Remap(copy, map);
+            root = (GameObject)map[original];
+            if (parent is not null) root.transform.SetParent(parent, false);
+            if (!keepPose || parent is null) root.transform.SetPositionAndRotation(position, rotation);
+            foreach (var copy in copies)
+            {
+                copy.OnCloned();
+                scene.OnComponentAdded(copy);
+            }
+        }
+        finally
+        {
+            scene.isBuilding = wasBuilding;
+        }
+        s_lastMap = map;
+        if (!wasBuilding)
+        {
+            // Awake inside Instantiate, for the whole copied tree, before anything else runs.
+            var objs = new List<GameObject>();
+            root.CollectAll(objs);
+            foreach (var go in objs) go._activeInHierarchy = false;
+            Runtime.RefreshActive(root);
+        }
+        return root;
+    }
+
+    public static Component Counterpart(Component original, GameObject cloneRoot)
+    {
+        if (s_lastMap is not null && s_lastMap.TryGetValue(original, out var c)) return (Component)c;
+        throw new InvalidOperationException($"No copy of {original.GetType().Name} under '{cloneRoot.name}'.");
+    }
+
+    private static void Remap(Component copy, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(copy.GetType()))
+        {
+            var value = f.GetValue(copy);
+            if (value is null) continue;
+            var ft = f.FieldType;
+            if (value is EngineObject eo)
+            {
+                if (map.TryGetValue(eo, out var m)) f.SetValue(copy, m);
+            }
+            else if (value is Array arr)
+            {
+                var clone = (Array)arr.Clone();
+                if (typeof(EngineObject).IsAssignableFrom(ft.GetElementType()))
+                    for (int i = 0; i < clone.Length; i++)
+                        if (clone.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) clone.SetValue(m, i);
+                f.SetValue(copy, clone);
+            }
+            else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var list = (IList)Activator.CreateInstance(ft, value)!;
+                if (typeof(EngineObject).IsAssignableFrom(ft.GetGenericArguments()[0]))
+                    for (int i = 0; i < list.Count; i++)
+                        if (list[i] is EngineObject e && map.TryGetValue(e, out var m)) list[i] = m;
+                f.SetValue(copy, list);
+            }
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (s_fields)
+        {
+            if (s_fields.TryGetValue(t, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(Behaviour); cur = cur.BaseType)
+                foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType)) list.Add(f);
+            fs = list.ToArray();
+            s_fields[t] = fs;
+            return fs;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+namespace SchoolTown.Engine;
+
+/// <summary>Object templates by resource path ("Prefab/Item/Sushi1"), registered by the content.</summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Func<GameObject>> s_factories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject> s_built = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
+    private static Scene? s_store;
+
+    /// <summary>Registers a template; the builder runs once, on first load, outside any scene.</summary>
+    public static void Register(string path, Func<GameObject> build)
+    {
+        s_factories[path] = build;
+        s_built.Remove(path);
+    }
+
+    public static bool Exists(string path) => s_factories.ContainsKey(path);
+
+    public static IEnumerable<string> paths => s_factories.Keys;
+
+    /// <summary>The template at a path, or null (with one warning) when nothing is registered there.</summary>
+    public static GameObject? Load(string path)
+    {
+        if (s_built.TryGetValue(path, out var go) && go.IsAlive) return go;
+        if (!s_factories.TryGetValue(path, out var build))
+        {
+            if (s_warned.Add(path)) Log.Warning($"No resource at '{path}'.");
+            return null;
+        }
+        go = BuildTemplate(build);
+        s_built[path] = go;
+        return go;
+    }
+
+    public static T? Load<T>(string path) where T : Component => Load(path)?.GetComponent<T>();
+
+    /// <summary>Builds an object tree that lives in no scene: it is never updated, only copied.</summary>
+    public static GameObject BuildTemplate(Func<GameObject> build)
+    {
+        s_store ??= new Scene("(templates)") { isPrefabStore = true };
+        var previous = Runtime.s_creating;
+        Runtime.s_creating = s_store;
+        s_store.isBuilding = true;
+        try
+        {
+            return build();
+        }
+        finally
+        {
+            s_store.isBuilding = false;
+            Runtime.s_creating = previous;
+        }
+    }
+}

@@ -1,0 +1,534 @@
+using System.Collections;
+using System.Reflection;
+
+namespace SchoolTown.Engine;
+
+/// <summary>The frame loop and the life cycle of objects. Single threaded, like everything in the game.</summary>
+public static class Runtime
+{
+    internal static Scene? s_creating;
+    private static readonly List<(EngineObject obj, double at)> s_delayedDestroy = new();
+    private static readonly List<EngineObject> s_destroyQueue = new();
+    private static double s_physicsAccumulator;
+    private static readonly Dictionary<(Type, string), MethodInfo?> s_invokeMethods = new();
+
+    /// <summary>Raised after a frame's simulation, before the host draws.</summary>
+    public static event Action? frameSimulated;
+
+    internal sealed class InvokeEntry
+    {
+        public required Behaviour owner;
+        public required string method;
+        public required MethodInfo? info;
+        public double at;
+        public float repeat;
+        public bool cancelled;
+    }
+
+    /// <summary>Puts every static piece of the engine back to its initial state (tests, hosts).</summary>
+    public static void Reset()
+    {
+        SceneManager.Reset();
+        Time.Reset();
+        Input.Reset();
+        s_delayedDestroy.Clear();
+        s_destroyQueue.Clear();
+        s_physicsAccumulator = 0;
+        s_creating = null;
+        UiEvents.Reset();
+        Application.ResetQuit();
+    }
+
+    /// <summary>Runs one frame (steps 2 to 8 of the frame order); the host has filled Input and draws afterwards.</summary>
+    public static void Tick(float realDelta)
+    {
+        // 1. time
+        float unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
+        Time.unscaledDeltaTime = unscaled;
+        Time.deltaTime = unscaled * Time.timeScale;
+        Time.s_unscaledTime += unscaled;
+        Time.s_time += Time.deltaTime;
+        Time.frameCount++;
+
+        // 2. scene switch
+        SceneManager.ProcessPending();
+        var scene = SceneManager.activeScene;
+        UiEvents.Process(scene);
+
+        // 3. Start
+        RunStarts(scene);
+
+        // 4. physics
+        s_physicsAccumulator += Time.deltaTime;
+        float fixedDt = Time.fixedDeltaTime;
+        int steps = 0;
+        while (s_physicsAccumulator >= fixedDt - 1e-7 && steps < 8)
+        {
+            s_physicsAccumulator -= fixedDt;
+            steps++;
+            Time.s_fixedTime += fixedDt;
+            Time.inFixedTimeStep = true;
+            var list = scene.behaviours;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if ((b._hooks & Hooks.FixedUpdate) != 0 && b._started && b.isActiveAndEnabled) Guard(b, Stage.FixedUpdate);
+            }
+            scene.physics?.Step(fixedDt);
+            Time.inFixedTimeStep = false;
+        }
+        if (steps == 8) s_physicsAccumulator = 0;
+
+        // 5. Update
+        {
+            var list = scene.behaviours;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if ((b._hooks & Hooks.Update) != 0 && b._started && b.isActiveAndEnabled) Guard(b, Stage.Update);
+            }
+        }
+
+        // 6. routines and delayed calls
+        RunRoutines(scene);
+        RunInvokes(scene);
+
+        // 7. LateUpdate
+        {
+            var list = scene.behaviours;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if ((b._hooks & Hooks.LateUpdate) != 0 && b._started && b.isActiveAndEnabled) Guard(b, Stage.LateUpdate);
+            }
+        }
+
+        // 8. removals
+        FlushDestroy(scene);
+        frameSimulated?.Invoke();
+    }
+
+    /// <summary>Calls OnGUI of the active behaviours; the painter calls this after drawing canvases.</summary>
+    public static void RunOnGUI()
+    {
+        var list = SceneManager.activeScene.behaviours;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if ((b._hooks & Hooks.OnGUI) != 0 && b._started && b.isActiveAndEnabled) Guard(b, Stage.OnGUI);
+        }
+    }
+
+    private enum Stage { Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy, OnGUI }
+
+    // A fault in one behaviour is logged and the frame goes on, as a player would expect of a game.
+    private static void Guard(Behaviour b, Stage stage)
+    {
+        try
+        {
+            switch (stage)
+            {
+                case Stage.Awake: b.CallAwake(); break;
+                case Stage.OnEnable: b.CallOnEnable(); break;
+                case Stage.Start: b.CallStart(); break;
+                case Stage.Update: b.CallUpdate(); break;
+                case Stage.LateUpdate: b.CallLateUpdate(); break;
+                case Stage.FixedUpdate: b.CallFixedUpdate(); break;
+                case Stage.OnDisable: b.CallOnDisable(); break;
+                case Stage.OnDestroy: b.CallOnDestroy(); break;
+                case Stage.OnGUI: b.CallOnGUI(); break;
+            }
+        }
+        catch (Exception e) when (!ThrowFaults)
+        {
+            Log.Error(e, $"{b.GetType().Name}.{stage} on '{b.name}' failed");
+        }
+    }
+
+    /// <summary>Tests turn this on so that a fault inside a behaviour fails the test instead of being logged.</summary>
+    public static bool ThrowFaults { get; set; }
+
+    private static void RunStarts(Scene scene)
+    {
+        var q = scene.startQueue;
+        if (q.Count == 0) return;
+        // Starts may enqueue more behaviours (objects made in Start); those start next frame.
+        int n = q.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = q[i];
+            if (b._destroyed || b._started) continue;
+            if (!b.isActiveAndEnabled) continue;
+            b._started = true;
+            if ((b._hooks & Hooks.Start) != 0) Guard(b, Stage.Start);
+        }
+        // Keep those not yet started (inactive or disabled) for later.
+        int w = 0;
+        for (int i = 0; i < q.Count; i++)
+        {
+            var b = q[i];
+            if (!b._destroyed && !b._started) q[w++] = b;
+        }
+        q.RemoveRange(w, q.Count - w);
+    }
+
+    // --- activation -------------------------------------------------------------------------------
+
+    /// <summary>After a scene is built: every Awake in creation order, then OnEnable; Start waits for the first frame.</summary>
+    internal static void WakeScene(Scene scene)
+    {
+        var objs = scene.objects;
+        for (int i = 0; i < objs.Count; i++) RecomputeActive(objs[i]);
+        var comps = new List<Component>(objs.Count * 2);
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var go = objs[i];
+            if (go._destroyed || !go._activeInHierarchy) continue;
+            comps.AddRange(go._components);
+        }
+        foreach (var c in comps)
+            if (c is Behaviour b && !b._destroyed && !b._awoken && b.gameObject._activeInHierarchy)
+            {
+                b._awoken = true;
+                Guard(b, Stage.Awake);
+            }
+        foreach (var c in comps)
+        {
+            if (c._destroyed || !c.gameObject._activeInHierarchy || c._activated) continue;
+            ActivateAfterAwake(c);
+        }
+    }
+
+    private static void RecomputeActive(GameObject go)
+    {
+        var p = go.transform._parent;
+        go._activeInHierarchy = go._activeSelf && !go._destroyed && go._scene is { isPrefabStore: false } &&
+                                (p is null || p.gameObject._activeInHierarchy);
+    }
+
+    /// <summary>A component added to an active object outside a scene build: Awake and OnEnable at once.</summary>
+    internal static void ActivateComponent(Component c)
+    {
+        if (c is Behaviour b && !b._awoken)
+        {
+            b._awoken = true;
+            Guard(b, Stage.Awake);
+            if (b._destroyed || !b.gameObject._activeInHierarchy) return;
+        }
+        ActivateAfterAwake(c);
+    }
+
+    private static void ActivateAfterAwake(Component c)
+    {
+        if (c._activated) return;
+        c._activated = true;
+        c.OnActivated();
+        if (c is Behaviour b)
+        {
+            if (b.enabled && !b._onEnableCalled)
+            {
+                b._onEnableCalled = true;
+                Guard(b, Stage.OnEnable);
+            }
+            if (!b._started) b.gameObject._scene?.startQueue.Add(b);
+        }
+    }
+
+    private static void DeactivateComponent(Component c)
+    {
+        if (!c._activated) return;
+        c._activated = false;
+        if (c is Behaviour b)
+        {
+            if (b._onEnableCalled)
+            {
+                b._onEnableCalled = false;
+                Guard(b, Stage.OnDisable);
+            }
+            StopRoutines(b);
+        }
+        c.OnDeactivated();
+    }
+
+    internal static void SetBehaviourEnabled(Behaviour b, bool value)
+    {
+        if (value)
+        {
+            if (!b._onEnableCalled)
+            {
+                b._onEnableCalled = true;
+                Guard(b, Stage.OnEnable);
+            }
+            if (!b._started) b.gameObject._scene?.startQueue.Add(b);
+        }
+        else if (b._onEnableCalled)
+        {
+            b._onEnableCalled = false;
+            Guard(b, Stage.OnDisable);
+        }
+    }
+
+    /// <summary>Recomputes the active flags of a subtree after SetActive or a re-parent, and runs the hooks.</summary>
+    internal static void RefreshActive(GameObject root)
+    {
+        var scene = root._scene;
+        if (scene is null || scene.isPrefabStore) return;
+        scene.Touch();
+        var changedOn = new List<GameObject>();
+        var changedOff = new List<GameObject>();
+        Walk(root, changedOn, changedOff);
+        if (scene.isBuilding) return;
+        // Awake for everything that woke, in tree order, then enable.
+        foreach (var go in changedOn)
+            foreach (var c in go._components.ToArray())
+                if (c is Behaviour b && !b._awoken && !b._destroyed && go._activeInHierarchy)
+                {
+                    b._awoken = true;
+                    Guard(b, Stage.Awake);
+                }
+        foreach (var go in changedOn)
+            foreach (var c in go._components.ToArray())
+                if (!c._destroyed && go._activeInHierarchy) ActivateAfterAwake(c);
+        foreach (var go in changedOff)
+            foreach (var c in go._components.ToArray())
+                DeactivateComponent(c);
+    }
+
+    private static void Walk(GameObject go, List<GameObject> on, List<GameObject> off)
+    {
+        bool was = go._activeInHierarchy;
+        RecomputeActive(go);
+        if (go._activeInHierarchy != was) (go._activeInHierarchy ? on : off).Add(go);
+        foreach (var child in go.transform._children) Walk(child.gameObject, on, off);
+    }
+
+    // --- destruction ------------------------------------------------------------------------------
+
+    internal static void ScheduleDestroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj._destroyed || obj._destroyPending) return;
+        if (obj is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
+        if (delay > 0f)
+        {
+            s_delayedDestroy.Add((obj, Time.s_time + delay));
+            return;
+        }
+        obj._destroyPending = true;
+        s_destroyQueue.Add(obj);
+    }
+
+    internal static void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj._destroyed) return;
+        switch (obj)
+        {
+            case GameObject go: RemoveObject(go); break;
+            case Component c: RemoveComponent(c); break;
+        }
+        (obj as GameObject)?._scene?.Compact();
+        (obj as Component)?.gameObject._scene?.Compact();
+    }
+
+    private static void FlushDestroy(Scene scene)
+    {
+        if (s_delayedDestroy.Count > 0)
+        {
+            for (int i = s_delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = s_delayedDestroy[i];
+                if (Time.s_time + 1e-6 >= at)
+                {
+                    s_delayedDestroy.RemoveAt(i);
+                    if (!obj._destroyed && !obj._destroyPending)
+                    {
+                        obj._destroyPending = true;
+                        s_destroyQueue.Add(obj);
+                    }
+                }
+            }
+        }
+        if (s_destroyQueue.Count == 0)
+        {
+            scene.Compact();
+            return;
+        }
+        // OnDestroy may destroy more; keep going until the queue is empty.
+        for (int i = 0; i < s_destroyQueue.Count; i++)
+        {
+            var obj = s_destroyQueue[i];
+            if (obj._destroyed) continue;
+            switch (obj)
+            {
+                case GameObject go: RemoveObject(go); break;
+                case Component c: RemoveComponent(c); break;
+            }
+        }
+        s_destroyQueue.Clear();
+        scene.Compact();
+    }
+
+    private static void RemoveObject(GameObject go)
+    {
+        if (go._destroyed) return;
+        var all = new List<GameObject>();
+        go.CollectAll(all);
+        // Hooks first (children after parents), then unlink.
+        foreach (var o in all)
+            foreach (var c in o._components.ToArray())
+                DeactivateComponent(c);
+        foreach (var o in all)
+            foreach (var c in o._components.ToArray())
+                if (c is Behaviour b && b._awoken) Guard(b, Stage.OnDestroy);
+        go.transform._parent?._children.Remove(go.transform);
+        go.transform._parent = null;
+        foreach (var o in all)
+        {
+            foreach (var c in o._components)
+            {
+                c._destroyed = true;
+                if (c is Behaviour b) CancelInvoke(b, null);
+            }
+            o._destroyed = true;
+            o._activeInHierarchy = false;
+            if (o._scene is not null) o._scene.hasDead = true;
+        }
+    }
+
+    private static void RemoveComponent(Component c)
+    {
+        if (c._destroyed) return;
+        DeactivateComponent(c);
+        if (c is Behaviour b)
+        {
+            if (b._awoken) Guard(b, Stage.OnDestroy);
+            CancelInvoke(b, null);
+        }
+        c._destroyed = true;
+        c.gameObject._components.Remove(c);
+        if (c.gameObject._scene is not null) c.gameObject._scene.hasDead = true;
+    }
+
+    internal static void UnloadScene(Scene scene)
+    {
+        foreach (var go in scene.objects.ToArray())
+            if (!go._destroyed && go.transform._parent is null) RemoveObject(go);
+        scene.routines.Clear();
+        scene.invokes.Clear();
+        scene.physics?.Dispose();
+        scene.physics = null;
+        foreach (var s in scene.services.Values) (s as IDisposable)?.Dispose();
+        scene.services.Clear();
+        scene.isLoaded = false;
+        scene.Compact();
+        s_destroyQueue.Clear();
+        s_delayedDestroy.Clear();
+    }
+
+    // --- timed routines -------------------------------------------------------------------------
+
+    internal static Coroutine StartRoutine(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (!owner.isActiveAndEnabled && owner._awoken)
+        {
+            Log.Warning($"A timed routine cannot start on the inactive object '{owner.name}'.");
+            co.done = true;
+            return co;
+        }
+        // Runs to its first yield at once.
+        if (co.Step()) owner.gameObject._scene?.routines.Add(co);
+        return co;
+    }
+
+    internal static void StopRoutines(Behaviour owner)
+    {
+        var scene = owner.gameObject?._scene;
+        if (scene is null) return;
+        foreach (var r in scene.routines)
+            if (r.owner == (object)owner) r.done = true;
+    }
+
+    private static void RunRoutines(Scene scene)
+    {
+        var list = scene.routines;
+        if (list.Count == 0) return;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = list[i];
+            if (r.done) continue;
+            if (r.owner._destroyed || !r.owner.gameObject._activeInHierarchy)
+            {
+                r.done = true;
+                continue;
+            }
+            r.Step();
+        }
+        list.RemoveAll(static r => r.done);
+    }
+
+    // --- delayed calls ----------------------------------------------------------------------------
+
+    internal static void ScheduleInvoke(Behaviour owner, string method, float delay, float repeat)
+    {
+        var key = (owner.GetType(), method);
+        if (!s_invokeMethods.TryGetValue(key, out var info))
+        {
+            info = owner.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            s_invokeMethods[key] = info;
+        }
+        if (info is null)
+        {
+            Log.Warning($"{owner.GetType().Name} has no method '{method}' to call later.");
+            return;
+        }
+        owner.gameObject._scene?.invokes.Add(new InvokeEntry { owner = owner, method = method, info = info, at = Time.s_time + delay, repeat = repeat });
+    }
+
+    internal static void CancelInvoke(Behaviour owner, string? method)
+    {
+        var scene = owner.gameObject?._scene;
+        if (scene is null) return;
+        foreach (var e in scene.invokes)
+            if (e.owner == (object)owner && (method is null || e.method == method)) e.cancelled = true;
+    }
+
+    internal static bool IsInvoking(Behaviour owner, string method)
+    {
+        var scene = owner.gameObject?._scene;
+        if (scene is null) return false;
+        foreach (var e in scene.invokes)
+            if (!e.cancelled && e.owner == (object)owner && e.method == method) return true;
+        return false;
+    }
+
+    private static void RunInvokes(Scene scene)
+    {
+        var list = scene.invokes;
+        if (list.Count == 0) return;
+        int n = list.Count;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var e = list[i];
+            if (e.cancelled) { any = true; continue; }
+            if (e.owner._destroyed) { e.cancelled = true; any = true; continue; }
+            if (Time.s_time + 1e-6 < e.at) continue;
+            if (e.repeat > 0f) e.at += e.repeat;
+            else { e.cancelled = true; any = true; }
+            try
+            {
+                e.info!.Invoke(e.owner, null);
+            }
+            catch (TargetInvocationException ex) when (!ThrowFaults)
+            {
+                Log.Error(ex.InnerException ?? ex, $"Delayed call {e.method} on '{e.owner.name}' failed");
+            }
+        }
+        if (any) list.RemoveAll(static e => e.cancelled);
+    }
+}

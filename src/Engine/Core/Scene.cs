@@ -1,0 +1,116 @@
+namespace SchoolTown.Engine;
+
+/// <summary>Physics of one scene, stepped by the frame loop in fixed steps.</summary>
+public interface IScenePhysics
+{
+    void Step(float dt);
+    void Dispose();
+}
+
+/// <summary>A loaded scene: its objects in creation order and the services attached to it.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> objects = new(256);
+    internal readonly List<Behaviour> behaviours = new(256);
+    internal readonly List<Behaviour> startQueue = new(64);
+    internal readonly List<Coroutine> routines = new(32);
+    internal readonly List<Runtime.InvokeEntry> invokes = new(16);
+    internal readonly List<MeshRenderer> renderers = new(256);
+    internal readonly List<Camera> cameras = new(4);
+    internal readonly List<Canvas> canvases = new(8);
+    internal readonly List<TextLabel3D> labels = new(16);
+    internal readonly Dictionary<Type, object> services = new();
+    internal bool isBuilding;
+    internal bool isPrefabStore;
+    internal bool hasDead;
+
+    /// <summary>Bumped whenever objects are added, removed, re-parented or shown/hidden.</summary>
+    public int structureVersion { get; private set; }
+
+    public string name { get; }
+    public bool isLoaded { get; internal set; }
+    public RenderSettings renderSettings { get; } = new();
+
+    /// <summary>The physics world of this scene, created on first use by the physics layer.</summary>
+    public IScenePhysics? physics { get; set; }
+
+    public IReadOnlyList<GameObject> allObjects => objects;
+    public IReadOnlyList<MeshRenderer> allRenderers => renderers;
+    public IReadOnlyList<Camera> allCameras => cameras;
+    public IReadOnlyList<Canvas> allCanvases => canvases;
+    public IReadOnlyList<TextLabel3D> allLabels => labels;
+    public IReadOnlyList<Behaviour> allBehaviours => behaviours;
+
+    internal Scene(string name) { this.name = name; }
+
+    /// <summary>Scene that new objects go into: the one being built, else the active one.</summary>
+    internal static Scene? CreationTarget => Runtime.s_creating ?? SceneManager.activeScene;
+
+    internal void Touch() => structureVersion++;
+
+    internal void AddObject(GameObject go)
+    {
+        objects.Add(go);
+        Touch();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b) behaviours.Add(b);
+        switch (c)
+        {
+            case MeshRenderer mr: renderers.Add(mr); break;
+            case Camera cam: cameras.Add(cam); break;
+            case Canvas cv: canvases.Add(cv); break;
+            case TextLabel3D l: labels.Add(l); break;
+        }
+        Touch();
+    }
+
+    /// <summary>A per-scene service (physics world, navigation data, ...), created on first request.</summary>
+    public T GetService<T>(Func<Scene, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public List<GameObject> GetRootGameObjects()
+    {
+        var result = new List<GameObject>();
+        foreach (var go in objects)
+            if (!go._destroyed && go.transform._parent is null) result.Add(go);
+        return result;
+    }
+
+    internal void Compact()
+    {
+        if (!hasDead) return;
+        hasDead = false;
+        objects.RemoveAll(static o => o._destroyed);
+        behaviours.RemoveAll(static b => b._destroyed);
+        startQueue.RemoveAll(static b => b._destroyed);
+        renderers.RemoveAll(static r => r._destroyed);
+        cameras.RemoveAll(static c => c._destroyed);
+        canvases.RemoveAll(static c => c._destroyed);
+        labels.RemoveAll(static l => l._destroyed);
+        Touch();
+    }
+}
+
+/// <summary>Lighting and fog of a scene, read by the renderer.</summary>
+public sealed class RenderSettings
+{
+    public System.Numerics.Vector3 sunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));
+    public Color sunColor = new(1f, 0.96f, 0.88f);
+    public Color ambientColor = new(0.45f, 0.48f, 0.55f);
+    public Color skyColor = new(0.55f, 0.75f, 0.95f);
+    public Color fogColor = new(0.72f, 0.82f, 0.92f);
+    public float fogStart = 60f;
+    public float fogEnd = 220f;
+    public bool fog = true;
+}

@@ -1,0 +1,63 @@
+namespace SchoolTown.Engine;
+
+/// <summary>Engine time. Kept in double internally so that long sessions stay exact to the frame.</summary>
+public static class Time
+{
+    internal static double s_time, s_unscaledTime, s_fixedTime, s_levelLoadTime;
+    internal static Func<double>? s_realtime;
+    private static readonly System.Diagnostics.Stopwatch s_clock = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>Scaled seconds since the start of the run.</summary>
+    public static float time => (float)s_time;
+    public static double timeAsDouble => s_time;
+    public static float unscaledTime => (float)s_unscaledTime;
+    /// <summary>Scaled duration of the last frame in seconds.</summary>
+    public static float deltaTime { get; internal set; }
+    public static float unscaledDeltaTime { get; internal set; }
+    public static float fixedDeltaTime { get; set; } = 0.02f;
+    public static float fixedTime => (float)s_fixedTime;
+    public static float timeScale { get; set; } = 1f;
+    /// <summary>Upper bound of one frame's delta, so a stall does not fling bodies through walls.</summary>
+    public static float maximumDeltaTime { get; set; } = 0.1f;
+    public static int frameCount { get; internal set; }
+    public static float timeSinceLevelLoad => (float)(s_time - s_levelLoadTime);
+    /// <summary>Real seconds since start, unaffected by time scale; the headless host counts simulated seconds.</summary>
+    public static float realtimeSinceStartup => (float)(s_realtime?.Invoke() ?? s_clock.Elapsed.TotalSeconds);
+    public static bool inFixedTimeStep { get; internal set; }
+
+    internal static void Reset()
+    {
+        s_time = s_unscaledTime = s_fixedTime = s_levelLoadTime = 0;
+        deltaTime = unscaledDeltaTime = 0;
+        timeScale = 1f;
+        fixedDeltaTime = 0.02f;
+        frameCount = 0;
+    }
+}
+
+public static class Application
+{
+    /// <summary>Frame rate the desktop host aims for; -1 leaves it to the display.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+    public static bool isHeadless { get; internal set; } = true;
+    public static bool isQuitting { get; private set; }
+    public static event Action? quitting;
+    public static string productName => "SchoolTown";
+
+    public static void Quit()
+    {
+        isQuitting = true;
+        quitting?.Invoke();
+    }
+
+    internal static void ResetQuit() => isQuitting = false;
+}
+
+/// <summary>Size of the drawing surface in pixels, kept by the host.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1280;
+    public static int height { get; set; } = 720;
+    public static bool fullScreen { get; set; }
+    public static float dpi { get; set; } = 96f;
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace SchoolTown.Engine;
+
+/// <summary>
+/// Runs scenes without a window at a fixed time step, deterministically. Tests and benchmarks drive it:
+/// load a scene, push keys and sticks, click buttons, run frames or seconds.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private double _simulated;
+    public float frameTime { get; }
+
+    public HeadlessHost(float framesPerSecond = 60f, bool quiet = true, bool throwFaults = true)
+    {
+        if (quiet) Log.Configure(console: false, file: false);
+        Runtime.Reset();
+        Runtime.ThrowFaults = throwFaults;
+        Application.isHeadless = true;
+        frameTime = 1f / framesPerSecond;
+        Time.s_realtime = () => _simulated;
+        Screen.width = 1280;
+        Screen.height = 720;
+    }
+
+    public Scene scene => SceneManager.activeScene;
+
+    public Scene LoadScene(string name) => SceneManager.LoadSceneNow(name);
+
+    /// <summary>Builds a scene from a function (fixtures in tests) and makes it active.</summary>
+    public Scene LoadScene(string name, Action<Scene> build) => SceneManager.LoadAdHoc(name, build);
+
+    /// <summary>Runs frames at the fixed step.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _simulated += frameTime;
+            Runtime.Tick(frameTime);
+            Input.BeginFrame();
+        }
+    }
+
+    public void RunSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / frameTime)));
+
+    /// <summary>Runs frames until a condition holds; false if it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / frameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void SetKey(KeyCode key, bool down) => Input.SetKey(key, down);
+
+    /// <summary>Holds a key for one frame.</summary>
+    public void PressKey(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    public void SetJoystick(Joystick stick, float x, float y) => stick.SetDeflection(x, y);
+
+    /// <summary>Clicks a button with the pointer at its centre: press in one frame, release in the next.</summary>
+    public bool Click(Button button)
+    {
+        if (!button.isActiveAndEnabled) return false;
+        int before = button.onClick.listenerCount;
+        _ = before;
+        var c = button.rectTransform.screenRect.center;
+        Input.mousePosition = new Vector3(c, 0);
+        Input.SetKey(KeyCode.Mouse0, true);
+        Step();
+        Input.SetKey(KeyCode.Mouse0, false);
+        Step();
+        return true;
+    }
+
+    /// <summary>Clicks the active button with this object name.</summary>
+    public bool Click(string buttonObjectName)
+    {
+        var go = GameObject.Find(buttonObjectName) ?? throw new InvalidOperationException($"No active object '{buttonObjectName}'.");
+        var b = go.GetComponent<Button>() ?? throw new InvalidOperationException($"'{buttonObjectName}' has no button.");
+        return Click(b);
+    }
+
+    public GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}'.");
+
+    public T FindComponent<T>() where T : Component =>
+        EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No active {typeof(T).Name} in the scene.");
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Time.s_realtime = null;
+        Runtime.ThrowFaults = false;
+    }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+
+namespace SchoolTown.Engine;
+
+/// <summary>
+/// Scratch state of path planning, owned by one mesh and reused by every query so that planning a path
+/// allocates nothing once the buffers have grown. Everything runs on the main thread.
+/// </summary>
+internal sealed class NavQuery
+{
+    readonly NavMesh m;
+    int stamp;
+    internal int[] regionSeen = [];
+    int[] openStamp = [], closedStamp = [];
+    float[] g = [], f = [];
+    int[] parent = [], parentPortal = [], heapPos = [];
+    Vector3[] entry = [];
+    int[] heap = [];
+    int heapCount;
+
+    // Corridor and funnel buffers.
+    int[] corridor = new int[64];
+    Vector3[] left = new Vector3[66], right = new Vector3[66];
+    int[] cornerPortal = new int[66];
+
+    /// <summary>Height difference from a straight line that earns an extra path point (stairs, ramps).</summary>
+    const float HeightTolerance = 0.25f;
+
+    public NavQuery(NavMesh mesh) => m = mesh;
+
+    public void Resize(int regions)
+    {
+        regionSeen = new int[regions];
+        openStamp = new int[regions];
+        closedStamp = new int[regions];
+        g = new float[regions];
+        f = new float[regions];
+        parent = new int[regions];
+        parentPortal = new int[regions];
+        heapPos = new int[regions];
+        entry = new Vector3[regions];
+        heap = new int[Math.Max(1, regions)];
+    }
+
+    public int NextStamp()
+    {
+        if (++stamp == int.MaxValue)
+        {
+            stamp = 1;
+            Array.Clear(regionSeen);
+            Array.Clear(openStamp);
+            Array.Clear(closedStamp);
+        }
+        return stamp;
+    }
+
+    public bool Plan(in NavHit s, in NavHit e, List<Vector3> corners)
+    {
+        int start = s.region, goal = e.region;
+        if (start == goal)
+        {
+            corners.Add(s.position);
+            if (Vector3.DistanceSquared(s.position, e.position) > 1e-8f) corners.Add(e.position);
+            return true;
+        }
+        if (!Search(start, goal, s.position, e.position)) return false;
+
+        // Corridor of portals from start to goal.
+        int n = 0;
+        for (int r = goal; r != start; r = parent[r]) n++;
+        if (corridor.Length < n) corridor = new int[Math.Max(n, corridor.Length * 2)];
+        int k = n;
+        for (int r = goal; r != start; r = parent[r]) corridor[--k] = parentPortal[r];
+
+        if (left.Length < n + 2)
+        {
+            int size = Math.Max(n + 2, left.Length * 2);
+            left = new Vector3[size];
+            right = new Vector3[size];
+            cornerPortal = new int[size];
+        }
+        left[0] = right[0] = s.position;
+        int region = start;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref m.portals[corridor[i]];
+            bool forward = p.regionA == region; // crossing towards the higher coordinate
+            // Seen along the crossing direction, "left" is the side with a positive 2D cross product.
+            if (p.axisX)
+            {
+                left[i + 1] = forward ? p.p1 : p.p0;
+                right[i + 1] = forward ? p.p0 : p.p1;
+            }
+            else
+            {
+                left[i + 1] = forward ? p.p0 : p.p1;
+                right[i + 1] = forward ? p.p1 : p.p0;
+            }
+            region = forward ? p.regionB : p.regionA;
+        }
+        left[n + 1] = right[n + 1] = e.position;
+        Funnel(n + 2, corners);
+        return true;
+    }
+
+    bool Search(int start, int goal, Vector3 from, Vector3 to)
+    {
+        int st = NextStamp();
+        heapCount = 0;
+        openStamp[start] = st;
+        g[start] = 0;
+        entry[start] = from;
+        parent[start] = -1;
+        f[start] = Vector3.Distance(from, to);
+        Push(start);
+        while (heapCount > 0)
+        {
+            int a = Pop();
+            if (a == goal) return true;
+            closedStamp[a] = st;
+            Vector3 ea = entry[a];
+            for (int li = m.linkStart[a]; li < m.linkStart[a + 1]; li++)
+            {
+                int pi = m.linkPortal[li];
+                ref readonly var p = ref m.portals[pi];
+                int b = p.regionA == a ? p.regionB : p.regionA;
+                if (closedStamp[b] == st) continue;
+                Vector3 eb = ClosestOnSegment(p.p0, p.p1, ea);
+                float ng = g[a] + Vector3.Distance(ea, eb);
+                if (openStamp[b] != st)
+                {
+                    openStamp[b] = st;
+                    g[b] = ng;
+                    f[b] = ng + Vector3.Distance(eb, to);
+                    entry[b] = eb;
+                    parent[b] = a;
+                    parentPortal[b] = pi;
+                    Push(b);
+                }
+                else if (ng < g[b])
+                {
+                    g[b] = ng;
+                    f[b] = ng + Vector3.Distance(eb, to);
+                    entry[b] = eb;
+                    parent[b] = a;
+                    parentPortal[b] = pi;
+                    Up(heapPos[b]);
+                }
+            }
+        }
+        return false;
+    }
+
+    static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        Vector3 ab = b - a;
+        float len2 = ab.X * ab.X + ab.Z * ab.Z;
+        float t = len2 > 0 ? ((p.X - a.X) * ab.X + (p.Z - a.Z) * ab.Z) / len2 : 0;
+        // keep off the very ends so that corners are not shared by three regions
+        t = Math.Clamp(t, 0.05f, 0.95f);
+        return a + ab * t;
+    }
+
+    static float Cross(Vector3 o, Vector3 a, Vector3 b) =>
+        (a.X - o.X) * (b.Z - o.Z) - (a.Z - o.Z) * (b.X - o.X);
+
+    static bool SameXZ(Vector3 a, Vector3 b) => a.X == b.X && a.Z == b.Z;
+
+    /// <summary>String pulling over the portal sequence left/right[0..count-1] (first and last are the end points).</summary>
+    void Funnel(int count, List<Vector3> corners)
+    {
+        Vector3 apex = left[0], pl = left[0], pr = right[0];
+        int apexI = 0, leftI = 0, rightI = 0;
+        int first = corners.Count;
+        corners.Add(apex);
+        cornerPortal[0] = 0;
+        int cornerCount = 1;
+        for (int i = 1; i < count; i++)
+        {
+            Vector3 l = left[i], r = right[i];
+            if (Cross(apex, pr, r) >= 0)
+            {
+                if (SameXZ(apex, pr) || Cross(apex, pl, r) < 0)
+                {
+                    pr = r;
+                    rightI = i;
+                }
+                else
+                {
+                    apex = pl;
+                    apexI = leftI;
+                    AddCorner(corners, apex, apexI, ref cornerCount);
+                    pl = pr = apex;
+                    leftI = rightI = apexI;
+                    i = apexI;
+                    continue;
+                }
+            }
+            if (Cross(apex, pl, l) <= 0)
+            {
+                if (SameXZ(apex, pl) || Cross(apex, pr, l) > 0)
+                {
+                    pl = l;
+                    leftI = i;
+                }
+                else
+                {
+                    apex = pr;
+                    apexI = rightI;
+                    AddCorner(corners, apex, apexI, ref cornerCount);
+                    pl = pr = apex;
+                    leftI = rightI = apexI;
+                    i = apexI;
+                    continue;
+                }
+            }
+        }
+        AddCorner(corners, left[count - 1], count - 1, ref cornerCount);
+        if (corners.Count - first >= 2) AddSurfacePoints(corners, first, cornerCount);
+    }
+
+    void AddCorner(List<Vector3> corners, Vector3 p, int portalIndex, ref int cornerCount)
+    {
+        Vector3 last = corners[^1];
+        if (Vector3.DistanceSquared(last, p) < 1e-8f) return;
+        corners.Add(p);
+        if (cornerCount == cornerPortal.Length) Array.Resize(ref cornerPortal, cornerCount * 2);
+        cornerPortal[cornerCount++] = portalIndex;
+    }
+
+    /// <summary>
+    /// Straight legs that climb stairs part of the way get extra points where the surface leaves the
+    /// straight line, so that the path's heights follow the floors and its length is honest.
+    /// </summary>
+    void AddSurfacePoints(List<Vector3> corners, int first, int cornerCount)
+    {
+        int total = corners.Count - first;
+        if (total != cornerCount) return; // defensive: indices out of step
+        bool needed = false;
+        for (int c = 0; c + 1 < cornerCount && !needed; c++)
+        {
+            int a = cornerPortal[c], b = cornerPortal[c + 1];
+            for (int i = a + 1; i < b; i++)
+            {
+                float yl = left[i].Y, yr = right[i].Y;
+                if (MathF.Abs(yl - corners[first + c].Y) > HeightTolerance || MathF.Abs(yr - corners[first + c].Y) > HeightTolerance) { needed = true; break; }
+            }
+        }
+        if (!needed) return;
+        // Rebuild the list in place from a copy of the corners held in the scratch arrays' tail.
+        int need = cornerCount;
+        if (tmpCorners.Length < need) tmpCorners = new Vector3[Math.Max(need, tmpCorners.Length * 2)];
+        for (int c = 0; c < cornerCount; c++) tmpCorners[c] = corners[first + c];
+        corners.RemoveRange(first, cornerCount);
+        corners.Add(tmpCorners[0]);
+        for (int c = 0; c + 1 < cornerCount; c++)
+        {
+            Vector3 a = tmpCorners[c], b = tmpCorners[c + 1];
+            Vector3 last = a;
+            for (int i = cornerPortal[c] + 1; i < cornerPortal[c + 1]; i++)
+            {
+                if (!CrossPortal(last, b, left[i], right[i], out Vector3 x, out float t)) continue;
+                float lineY = last.Y + (b.Y - last.Y) * t;
+                if (MathF.Abs(x.Y - lineY) <= HeightTolerance) continue;
+                corners.Add(x);
+                last = x;
+            }
+            corners.Add(b);
+        }
+    }
+
+    Vector3[] tmpCorners = new Vector3[16];
+
+    /// <summary>Where the leg a→b crosses portal l-r: the point (with the portal's height there) and the leg parameter.</summary>
+    static bool CrossPortal(Vector3 a, Vector3 b, Vector3 l, Vector3 r, out Vector3 x, out float t)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        float ex = r.X - l.X, ez = r.Z - l.Z;
+        float den = dx * ez - dz * ex;
+        x = default;
+        t = 0;
+        if (MathF.Abs(den) < 1e-9f) return false;
+        float wx = l.X - a.X, wz = l.Z - a.Z;
+        t = (wx * ez - wz * ex) / den;
+        float u = (wx * dz - wz * dx) / den;
+        if (t <= 0 || t >= 1) return false;
+        u = Math.Clamp(u, 0, 1);
+        x = new Vector3(a.X + dx * t, l.Y + (r.Y - l.Y) * u, a.Z + dz * t);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- binary heap on f
+
+    void Push(int r)
+    {
+        heap[heapCount] = r;
+        heapPos[r] = heapCount;
+        Up(heapCount++);
+    }
+
+    int Pop()
+    {
+        int top = heap[0];
+        heap[0] = heap[--heapCount];
+        heapPos[heap[0]] = 0;
+        if (heapCount > 0) Down(0);
+        return top;
+    }
+
+    void Up(int i)
+    {
+        int r = heap[i];
+        float fr = f[r];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (f[heap[p]] <= fr) break;
+            heap[i] = heap[p];
+            heapPos[heap[i]] = i;
+            i = p;
+        }
+        heap[i] = r;
+        heapPos[r] = i;
+    }
+
+    void Down(int i)
+    {
+        int r = heap[i];
+        float fr = f[r];
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= heapCount) break;
+            if (c + 1 < heapCount && f[heap[c + 1]] < f[heap[c]]) c++;
+            if (f[heap[c]] >= fr) break;
+            heap[i] = heap[c];
+            heapPos[heap[i]] = i;
+            i = c;
+        }
+        heap[i] = r;
+        heapPos[r] = i;
+    }
+}

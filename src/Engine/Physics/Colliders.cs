@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace SchoolTown.Engine;
+
+/// <summary>
+/// A collision shape on an object. Without a Rigidbody on the object or a parent it is static; on a child it moves
+/// with its parent. Triggers report enter/stay/exit instead of pushing bodies apart.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    public Vector3 center;
+    private bool _enabled = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    /// <summary>The body this collider moves with: on its own object or the nearest parent.</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>(true);
+
+    /// <summary>Opaque slot for the physics layer.</summary>
+    internal object? physicsData;
+
+    internal virtual void OnEnabledChanged() { }
+
+    internal override void OnCloned() => physicsData = null;
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+}
+
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+    /// <summary>0 along x, 1 along y, 2 along z.</summary>
+    public int direction = 1;
+}
+
+public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
+
+/// <summary>A moving body.</summary>
+public sealed class Rigidbody : Component
+{
+    public float mass = 1f;
+    public bool useGravity = true;
+    public bool isKinematic;
+    public bool freezeRotation = true;
+    public float drag;
+    internal Vector3 _velocity;
+    internal Vector3? _pendingMove;
+    internal object? physicsData;
+
+    public Vector3 velocity
+    {
+        get => _velocity;
+        set => _velocity = value;
+    }
+
+    public Vector3 position
+    {
+        get => transform.position;
+        set => transform.position = value;
+    }
+
+    /// <summary>Carries the body to a position in the next physics step, colliding on the way.</summary>
+    public void MovePosition(Vector3 target) => _pendingMove = target;
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        float dt = Time.fixedDeltaTime;
+        switch (mode)
+        {
+            case ForceMode.Force: _velocity += force * dt / MathF.Max(1e-6f, mass); break;
+            case ForceMode.Acceleration: _velocity += force * dt; break;
+            case ForceMode.Impulse: _velocity += force / MathF.Max(1e-6f, mass); break;
+            case ForceMode.VelocityChange: _velocity += force; break;
+        }
+    }
+
+    internal override void OnCloned() => physicsData = null;
+}
+
+/// <summary>One solid contact, as sent to OnCollisionEnter/Stay/Exit.</summary>
+public sealed class Collision
+{
+    public Collider collider { get; internal set; } = null!;
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+    public Vector3 relativeVelocity { get; internal set; }
+    public Vector3 contactPoint { get; internal set; }
+    public Vector3 contactNormal { get; internal set; }
+}
+
+public struct RaycastHit
+{
+    public Collider collider;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public readonly GameObject gameObject => collider.gameObject;
+    public readonly Transform transform => collider.transform;
+    public readonly Rigidbody? rigidbody => collider.attachedRigidbody;
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace SchoolTown.Engine;
+
+/// <summary>Surface look of a mesh. Shared by many renderers; the static batcher groups by material.</summary>
+public sealed class Material
+{
+    public static readonly Material Default = new("Default", new Color(0.8f, 0.8f, 0.8f));
+
+    public string name;
+    public Color color;
+    /// <summary>Lit by sun and ambient; false draws the plain colour (signs, sky, effects).</summary>
+    public bool lit = true;
+    /// <summary>Added light, e.g. lamps and screens.</summary>
+    public Color emission = Color.black;
+    /// <summary>Optional texture key the host knows how to make (procedural patterns).</summary>
+    public string? texture;
+    public bool transparent;
+
+    public Material(string name, Color color)
+    {
+        this.name = name;
+        this.color = color;
+        transparent = color.a < 0.999f;
+    }
+
+    public Material Clone(string? newName = null) => new(newName ?? name, color) { lit = lit, emission = emission, texture = texture, transparent = transparent };
+}
+
+/// <summary>Draws a mesh with a material at the object's pose.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh mesh = Mesh.Primitive(PrimitiveType.Box);
+    public Material material = Material.Default;
+    public bool enabled = true;
+    /// <summary>Drawn in a blob-shadow pass (characters).</summary>
+    public bool castShadow;
+    /// <summary>Opaque slot for the host's per-renderer data.</summary>
+    public object? hostData;
+
+    public bool isVisible => enabled && gameObject.activeInHierarchy && !_destroyed;
+    public Bounds worldBounds
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            var b = mesh.bounds;
+            var c = Vector3.Transform(b.center, m);
+            var e = b.extents;
+            var ex = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            return new Bounds(c, ex);
+        }
+    }
+}
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>A view into the scene. The enabled camera with the highest depth draws last, on top.</summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public float depth;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    /// <summary>Viewport in normalised window coordinates.</summary>
+    public Rect rect = new(0, 0, 1, 1);
+    public RenderTexture? targetTexture;
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in SceneManager.activeScene.cameras)
+                if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            return null;
+        }
+    }
+
+    public static IReadOnlyList<Camera> allCameras => SceneManager.activeScene.cameras;
+
+    /// <summary>World position to pixels (origin top left); z is the distance along the view, negative behind.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = transform.InverseTransformDirection(world - transform.position);
+        if (local.Z <= 1e-4f) return new Vector3(-1, -1, local.Z);
+        float f = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float aspect = (float)Screen.width / Math.Max(1, Screen.height);
+        float x = local.X / local.Z * f / aspect;
+        float y = local.Y / local.Z * f;
+        return new Vector3((x * 0.5f + 0.5f) * Screen.width, (0.5f - y * 0.5f) * Screen.height, local.Z);
+    }
+
+    /// <summary>Ray from the camera through a pixel (origin top left).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 pixel)
+    {
+        float f = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float aspect = (float)Screen.width / Math.Max(1, Screen.height);
+        float x = (pixel.X / Screen.width * 2f - 1f) * f * aspect;
+        float y = (1f - pixel.Y / Screen.height * 2f) * f;
+        var dir = transform.TransformDirection(Vector3.Normalize(new Vector3(x, y, 1f)));
+        return (transform.position, dir);
+    }
+}
+
+/// <summary>An off-screen picture a camera can draw into.</summary>
+public sealed class RenderTexture
+{
+    public int width, height;
+    public object? hostData;
+    public RenderTexture(int width, int height) { this.width = width; this.height = height; }
+}
+
+/// <summary>A text label placed in the world; turned towards the camera when <see cref="faceCamera"/> is set.</summary>
+public sealed class TextLabel3D : Component
+{
+    public string text = "";
+    public Color color = Color.white;
+    /// <summary>Height of a line in world units.</summary>
+    public float characterSize = 0.5f;
+    public bool faceCamera = true;
+    public Color background = new(0, 0, 0, 0.45f);
+    public bool isVisible => gameObject.activeInHierarchy && !_destroyed && text.Length > 0;
+}

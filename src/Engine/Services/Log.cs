@@ -1,0 +1,100 @@
+using Serilog;
+using Serilog.Events;
+
+namespace SchoolTown.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Diagnostics for developers: console and a log file in the user's state folder, never shown to the player.</summary>
+public static class Log
+{
+    private static ILogger? s_logger;
+    private static bool s_console = true;
+    private static bool s_file = true;
+
+    /// <summary>Every line logged, for tests and the debug overlay.</summary>
+    public static event Action<LogLevel, string>? Logged;
+
+    /// <summary>Where the log file goes: $XDG_STATE_HOME/schooltown/logs, else ~/.local/state/schooltown/logs.</summary>
+    public static string LogFolder => Path.Combine(UserFolders.State, "logs");
+
+    public static string? LogFilePattern { get; private set; }
+
+    /// <summary>Chooses the sinks; call before the first line. Tests turn both off.</summary>
+    public static void Configure(bool console, bool file)
+    {
+        (s_logger as IDisposable)?.Dispose();
+        s_logger = null;
+        s_console = console;
+        s_file = file;
+    }
+
+    private static ILogger Logger
+    {
+        get
+        {
+            if (s_logger is not null) return s_logger;
+            var cfg = new LoggerConfiguration().MinimumLevel.Information();
+            if (s_console) cfg = cfg.WriteTo.Console(restrictedToMinimumLevel: LogEventLevel.Information, outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}{Exception}", standardErrorFromLevel: LogEventLevel.Warning);
+            if (s_file)
+            {
+                try
+                {
+                    Directory.CreateDirectory(LogFolder);
+                    LogFilePattern = Path.Combine(LogFolder, "schooltown-.log");
+                    cfg = cfg.WriteTo.File(LogFilePattern, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7,
+                        outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // No writable state folder: the console alone still tells what happens.
+                    LogFilePattern = null;
+                }
+            }
+            s_logger = cfg.CreateLogger();
+            return s_logger;
+        }
+    }
+
+    public static void Info(string message)
+    {
+        Logger.Information("{Line}", message);
+        Logged?.Invoke(LogLevel.Info, message);
+    }
+
+    public static void Warning(string message)
+    {
+        Logger.Warning("{Line}", message);
+        Logged?.Invoke(LogLevel.Warning, message);
+    }
+
+    public static void Error(string message)
+    {
+        Logger.Error("{Line}", message);
+        Logged?.Invoke(LogLevel.Error, message);
+    }
+
+    public static void Error(Exception e, string message)
+    {
+        Logger.Error(e, "{Line}", message);
+        Logged?.Invoke(LogLevel.Error, message + ": " + e.Message);
+    }
+
+    public static void Flush() => (s_logger as IDisposable)?.Dispose();
+}
+
+/// <summary>The user's folders, after the XDG conventions.</summary>
+public static class UserFolders
+{
+    private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    private static string Xdg(string variable, string fallback)
+    {
+        var v = Environment.GetEnvironmentVariable(variable);
+        return Path.Combine(!string.IsNullOrWhiteSpace(v) && Path.IsPathRooted(v) ? v : Path.Combine(Home, fallback), "schooltown");
+    }
+
+    public static string Config => Xdg("XDG_CONFIG_HOME", ".config");
+    public static string State => Xdg("XDG_STATE_HOME", Path.Combine(".local", "state"));
+    public static string Data => Xdg("XDG_DATA_HOME", Path.Combine(".local", "share"));
+}
