@@ -1,3 +1,4 @@
+using SchoolTown.Content.GameScene;
 using SchoolTown.Content.Showcase;
 using SchoolTown.Engine;
 
@@ -16,5 +17,6 @@ public static class GameContent
         if (s_registered) return;
         s_registered = true;
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        SchoolSceneDayMobile.Register();
     }
 }

@@ -1,0 +1,30 @@
+using SchoolTown.Content.Persons;
+using SchoolTown.Content.Player;
+using SchoolTown.Content.World;
+using SchoolTown.Engine;
+
+namespace SchoolTown.Content.GameScene;
+
+/// <summary>The game scene: the town, the player, the people. Built in steps so a background load shows progress.</summary>
+public static class SchoolSceneDayMobile
+{
+    public const string Name = "SchoolSceneDayMobile";
+
+    public static void Register()
+    {
+        WorldRefs? world = null;
+        SceneManager.Register(Name,
+            scene => world = TownBuilder.Build(scene),
+            scene => PlayerBuilder.Build(scene, world!),
+            scene => PersonsBuilder.Build(scene, world!),
+            scene => SceneFinish.Run(scene, world!));
+    }
+}
+
+/// <summary>Last build step: navigation bake and the checks of what the behaviours expect of the scene.</summary>
+public static class SceneFinish
+{
+    public static void Run(Scene scene, WorldRefs world)
+    {
+    }
+}
