@@ -39,7 +39,7 @@ public sealed class NavBakeSettings
     /// <summary>Walkable patches smaller than this (square metres) are dropped: table tops, window sills.</summary>
     public float minIslandArea = 1f;
     /// <summary>Largest side of a region in cells; keeps path costs between regions honest.</summary>
-    public int maxRegionCells = 64;
+    public int maxRegionCells = 128;
     /// <summary>Optional horizontal bake bounds; when unset the boxes' extent is used.</summary>
     public Vector3? boundsMin;
     public Vector3? boundsMax;

@@ -48,7 +48,7 @@ public sealed partial class NavMesh
     int[] tileStart = [];
     int[] tileRegions = [];
 
-    readonly NavQuery query;
+    internal readonly NavQuery query;
 
     internal readonly struct Portal(Vector3 p0, Vector3 p1, int regionA, int regionB, bool axisX)
     {
@@ -219,8 +219,14 @@ public sealed partial class NavMesh
         int maxRing = Math.Max(tilesW, tilesD);
         for (int k = 0; k <= maxRing; k++)
         {
-            float bound = Math.Max(0, k - 1) * tileSize;
-            if (bound * bound > best) break;
+            if (k > 0)
+            {
+                // Everything in ring k lies outside the square of the rings before it.
+                float sx0 = originX + (tx - k + 1) * tileSize, sx1 = originX + (tx + k) * tileSize;
+                float sz0 = originZ + (tz - k + 1) * tileSize, sz1 = originZ + (tz + k) * tileSize;
+                float bound = MathF.Max(0, MathF.Min(MathF.Min(p.X - sx0, sx1 - p.X), MathF.Min(p.Z - sz0, sz1 - p.Z)));
+                if (bound * bound > best || best == 0) break;
+            }
             for (int z = tz - k; z <= tz + k; z++)
             {
                 if (z < 0 || z >= tilesD) continue;

@@ -39,11 +39,11 @@ internal static class NavMeshBuilder
         LinkNeighbours(w, d, colStart, spanY, spanCeil, s, con);
 
         bool[] keep = Erode(w, d, colStart, con, s);
-        DropIslands(w, d, colStart, con, keep, (int)MathF.Ceiling(s.minIslandArea / (cs * cs)));
 
         var mesh = new NavMesh(minX, minZ, cs, w, d, colStart, spanY, con, s);
         BuildRegions(mesh, keep, s.maxRegionCells);
         BuildPortals(mesh);
+        DropSmallIslands(mesh, (int)MathF.Ceiling(s.minIslandArea / (cs * cs)));
         mesh.FinishGraph();
         return mesh;
     }
@@ -160,14 +160,15 @@ internal static class NavMeshBuilder
         fill = null!;
 
         colStart = new int[columns + 1];
-        var ys = new List<float>(columns + columns / 4);
-        var ceils = new List<float>(columns + columns / 4);
+        var ys = new float[count];
+        var ceils = new float[count];
+        int total = 0;
         Span<float> lo = stackalloc float[256];
         Span<float> hi = stackalloc float[256];
         Span<bool> fl = stackalloc bool[256];
         for (int c = 0; c < columns; c++)
         {
-            colStart[c] = ys.Count;
+            colStart[c] = total;
             int a = start[c], e = start[c + 1];
             if (a == e) continue;
             int m = 0;
@@ -201,14 +202,16 @@ internal static class NavMeshBuilder
                 if (!fl[k]) continue;
                 float ceil = k + 1 < outCount ? lo[k + 1] : float.MaxValue;
                 if (ceil - hi[k] < agentHeight) continue;
-                if (ys.Count - colStart[c] >= 254) break;
-                ys.Add(hi[k]);
-                ceils.Add(ceil);
+                if (total - colStart[c] >= 254) break;
+                ys[total] = hi[k];
+                ceils[total++] = ceil;
             }
         }
-        colStart[columns] = ys.Count;
-        spanY = ys.ToArray();
-        spanCeil = ceils.ToArray();
+        colStart[columns] = total;
+        Array.Resize(ref ys, total);
+        Array.Resize(ref ceils, total);
+        spanY = ys;
+        spanCeil = ceils;
     }
 
     static void LinkNeighbours(int w, int d, int[] colStart, float[] spanY, float[] spanCeil, NavBakeSettings s, uint[] con)
@@ -315,41 +318,44 @@ internal static class NavMeshBuilder
         return keep;
     }
 
-    static void DropIslands(int w, int d, int[] colStart, uint[] con, bool[] keep, int minCells)
+    /// <summary>
+    /// Drops connected walkable areas smaller than the island size (table tops, sills, wall tops): they would
+    /// only attract nearest-point look-ups to places nobody can get to.
+    /// </summary>
+    static void DropSmallIslands(NavMesh m, int minCells)
     {
-        if (minCells <= 1) return;
-        int count = con.Length;
-        var seen = new bool[count];
-        var stack = new int[Math.Max(16, count / 8)];
-        var members = new List<int>(1024);
-        var colOf = new int[count];
-        for (int c = 0; c < w * d; c++)
-            for (int sp = colStart[c]; sp < colStart[c + 1]; sp++) colOf[sp] = c;
-        for (int i = 0; i < count; i++)
+        int rc = m.regionCount;
+        if (minCells <= 1 || rc == 0) return;
+        var root = new int[rc];
+        for (int r = 0; r < rc; r++) root[r] = r;
+        int Find(int a) { while (root[a] != a) { root[a] = root[root[a]]; a = root[a]; } return a; }
+        foreach (var p in m.portals)
         {
-            if (!keep[i] || seen[i]) continue;
-            members.Clear();
-            int top = 0;
-            stack[top++] = i;
-            seen[i] = true;
-            while (top > 0)
-            {
-                int sp = stack[--top];
-                members.Add(sp);
-                int col = colOf[sp];
-                int x = col % w, z = col / w;
-                for (int dir = 0; dir < 4; dir++)
-                {
-                    int nb = Link(con, colStart, w, sp, x, z, dir);
-                    if (nb < 0 || !keep[nb] || seen[nb]) continue;
-                    seen[nb] = true;
-                    if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                    stack[top++] = nb;
-                }
-            }
-            if (members.Count < minCells)
-                foreach (int sp in members) keep[sp] = false;
+            int a = Find(p.regionA), b = Find(p.regionB);
+            if (a != b) root[Math.Max(a, b)] = Math.Min(a, b);
         }
+        var area = new long[rc];
+        for (int r = 0; r < rc; r++) area[Find(r)] += (long)(m.rx1[r] - m.rx0[r] + 1) * (m.rz1[r] - m.rz0[r] + 1);
+        var map = new int[rc];
+        var rects = new List<(int, int, int, int)>(rc);
+        for (int r = 0; r < rc; r++)
+        {
+            if (area[Find(r)] < minCells) { map[r] = -1; continue; }
+            map[r] = rects.Count;
+            rects.Add((m.rx0[r], m.rz0[r], m.rx1[r], m.rz1[r]));
+        }
+        if (rects.Count == rc) return;
+        int[] region = m.spanRegion;
+        for (int sp = 0; sp < region.Length; sp++)
+            if (region[sp] >= 0) region[sp] = map[region[sp]];
+        m.SetRegions(rects);
+        var portals = new List<NavMesh.Portal>(m.portals.Length);
+        foreach (var p in m.portals)
+        {
+            int a = map[p.regionA], b = map[p.regionB];
+            if (a >= 0 && b >= 0) portals.Add(new NavMesh.Portal(p.p0, p.p1, a, b, p.axisX));
+        }
+        m.SetPortals(portals);
     }
 
     /// <summary>The span linked from span <paramref name="sp"/> at column (x, z) in direction dir, or -1.</summary>

@@ -17,6 +17,13 @@ internal sealed class NavQuery
     Vector3[] entry = [];
     int[] heap = [];
     int heapCount;
+    internal int lastExpansions;
+    /// <summary>
+    /// The search leans towards the goal: costs between regions are measured between crossing points, which
+    /// the straight-line estimate undervalues, and an unweighted search would flood every room on the way.
+    /// The string pulling afterwards straightens whatever corridor is found.
+    /// </summary>
+    const float HeuristicWeight = 1.3f;
 
     // Corridor and funnel buffers.
     int[] corridor = new int[64];
@@ -107,15 +114,17 @@ internal sealed class NavQuery
     {
         int st = NextStamp();
         heapCount = 0;
+        lastExpansions = 0;
         openStamp[start] = st;
         g[start] = 0;
         entry[start] = from;
         parent[start] = -1;
-        f[start] = Vector3.Distance(from, to);
+        f[start] = Vector3.Distance(from, to) * HeuristicWeight;
         Push(start);
         while (heapCount > 0)
         {
             int a = Pop();
+            lastExpansions++;
             if (a == goal) return true;
             closedStamp[a] = st;
             Vector3 ea = entry[a];
@@ -125,13 +134,13 @@ internal sealed class NavQuery
                 ref readonly var p = ref m.portals[pi];
                 int b = p.regionA == a ? p.regionB : p.regionA;
                 if (closedStamp[b] == st) continue;
-                Vector3 eb = ClosestOnSegment(p.p0, p.p1, ea);
+                Vector3 eb = TowardsGoal(p.p0, p.p1, ea, to);
                 float ng = g[a] + Vector3.Distance(ea, eb);
                 if (openStamp[b] != st)
                 {
                     openStamp[b] = st;
                     g[b] = ng;
-                    f[b] = ng + Vector3.Distance(eb, to);
+                    f[b] = ng + Vector3.Distance(eb, to) * HeuristicWeight;
                     entry[b] = eb;
                     parent[b] = a;
                     parentPortal[b] = pi;
@@ -140,7 +149,7 @@ internal sealed class NavQuery
                 else if (ng < g[b])
                 {
                     g[b] = ng;
-                    f[b] = ng + Vector3.Distance(eb, to);
+                    f[b] = ng + Vector3.Distance(eb, to) * HeuristicWeight;
                     entry[b] = eb;
                     parent[b] = a;
                     parentPortal[b] = pi;
@@ -151,14 +160,17 @@ internal sealed class NavQuery
         return false;
     }
 
-    static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    /// <summary>Where the straight line from a to the goal meets the portal, else its nearer end.</summary>
+    static Vector3 TowardsGoal(Vector3 p0, Vector3 p1, Vector3 a, Vector3 goal)
     {
-        Vector3 ab = b - a;
-        float len2 = ab.X * ab.X + ab.Z * ab.Z;
-        float t = len2 > 0 ? ((p.X - a.X) * ab.X + (p.Z - a.Z) * ab.Z) / len2 : 0;
-        // keep off the very ends so that corners are not shared by three regions
-        t = Math.Clamp(t, 0.05f, 0.95f);
-        return a + ab * t;
+        float dx = goal.X - a.X, dz = goal.Z - a.Z;
+        float ex = p1.X - p0.X, ez = p1.Z - p0.Z;
+        float den = dx * ez - dz * ex;
+        float u;
+        if (MathF.Abs(den) < 1e-9f) u = 0.5f;
+        else u = ((p0.X - a.X) * dz - (p0.Z - a.Z) * dx) / den;
+        u = Math.Clamp(u, 0.05f, 0.95f);
+        return p0 + (p1 - p0) * u;
     }
 
     static float Cross(Vector3 o, Vector3 a, Vector3 b) =>
@@ -261,6 +273,7 @@ internal sealed class NavQuery
             {
                 if (!CrossPortal(last, b, left[i], right[i], out Vector3 x, out float t)) continue;
                 float lineY = last.Y + (b.Y - last.Y) * t;
+                if (m.SurfaceHeight(x.X, x.Z, x.Y, out float surface)) x.Y = surface;
                 if (MathF.Abs(x.Y - lineY) <= HeightTolerance) continue;
                 corners.Add(x);
                 last = x;
