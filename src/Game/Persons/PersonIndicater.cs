@@ -1,0 +1,44 @@
+using SchoolTown.Engine;
+
+namespace SchoolTown.Game.Persons;
+
+/// <summary>The speech bubble above a person: one message at a time, shown for <see cref="bubbleValidTime"/>.</summary>
+public sealed class PersonIndicater : Behaviour
+{
+    public TextLabel3D? bubbleLabel;
+    public float bubbleValidTime = 2.0f;
+    public float lastBubbleTime;
+
+    protected override void Start()
+    {
+        bubbleLabel = GetComponentInChildren<TextLabel3D>(true);
+        if (bubbleLabel is not null) bubbleLabel.gameObject.SetActive(false);
+    }
+
+    public void ShowMessage(string msg)
+    {
+        // A message sent before the first frame still needs its label.
+        bubbleLabel ??= GetComponentInChildren<TextLabel3D>(true);
+        if (bubbleLabel is null) return;
+        bubbleLabel.text = msg;
+        bubbleLabel.gameObject.SetActive(true);
+        lastBubbleTime = Time.time;
+    }
+
+    public void CloseMessage()
+    {
+        if (bubbleLabel is not null) bubbleLabel.gameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (bubbleLabel is null || !bubbleLabel.gameObject.activeSelf) return;
+        var cam = Camera.main;
+        if (cam is not null)
+        {
+            var dir = cam.transform.position - transform.position;
+            if (dir.LengthSquared() > 1e-6f) transform.rotation = Rotation.LookRotation(dir);
+        }
+        if (Time.time - lastBubbleTime > bubbleValidTime) bubbleLabel.gameObject.SetActive(false);
+    }
+}
