@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(float framesPerSecond = 60f, bool quiet = true, bool throwFaults = true)
     {
         if (quiet) Log.Configure(console: false, file: false);
+        Runtime.ThrowFaults = false;
         Runtime.Reset();
         Runtime.ThrowFaults = throwFaults;
         Application.isHeadless = true;
@@ -98,6 +99,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // Faults while tearing down are logged, never thrown over a test's own failure.
+        Runtime.ThrowFaults = false;
         Runtime.Reset();
         Time.s_realtime = null;
         Runtime.ThrowFaults = false;
