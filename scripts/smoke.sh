@@ -28,5 +28,5 @@ distinct = len(set(raw[::7]))
 print(f"smoke: {w}x{h} screenshot, {distinct} distinct byte values")
 if w < 100 or h < 100 or distinct < 24:
     sys.exit("smoke: the screenshot looks blank")
-print("smoke: 1 passed, 0 failed")
+print("smoke: the window drew a picture")
 PY
