@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using SchoolTown.Engine;
+
+namespace SchoolTown.Game.Player;
+
+/// <summary>The frame loop: head-up read-outs, the state step, walking, turning and the go-menu teleport.</summary>
+public partial class PlayerMoveController
+{
+    /// <summary>Deflection a seated or lying player has to push the stick to before getting up.</summary>
+    private const float StandUpDeflection = 0.2f;
+
+    /// <summary>Degrees per second at full right-stick deflection.</summary>
+    private const float TurnSpeed = 100f;
+
+    // --- spot tables of the go menu, in the order of its labels ------------------------------------
+
+    public Vector3[] positionArray =
+    {
+        new(-31.98653f, -0.5f, -36.41262f), // School Gate
+        new(-51.2f, 0f, 31.09f),            // Cafeteria
+        new(14.839f, 0f, -2.9f),            // Gymnasium
+        new(-0.86f, 3.583f, 31.05f),        // Staff Room
+        new(22.20246f, 3.51249f, 20.18761f), // Toilet
+        new(-0.7329716f, 0.02300882f, 34.315f), // Science Room
+        new(11.02612f, 3.583f, 35.73927f),  // Office
+        new(22.02f, 3.561253f, 35.988f),    // Classroom 1
+        new(-13.46f, 0f, 35.51f),           // Classroom 2
+        new(-16.47f, -0.5f, 75.06f),        // Ground
+        new(46.64f, -0.5f, -16.16f),        // 2nd school building
+        new(-22.87f, -0.5f, 22.752f),       // Vending Machine
+        new(38.986f, -0.247f, -76.47f),     // Sushi Shop
+        new(-10.54256f, -0.5f, -70.40921f), // Cafe
+        new(-60f, -0.3f, -87f),             // Home
+        new(-159f, -0.5f, -35.38f),         // Bath
+        new(-200f, -1.2f, -85f),            // Park
+        new(181.8f, -0.4f, -28.1f),         // Pool
+        new(123f, -0.5f, -95.8f),           // Shrine
+        new(69.9f, -0.5f, -71.5f),          // Beauty salon
+        new(-384f, -0.5f, -34f),            // Shop
+        new(-353.6f, -0.5f, 43f),           // Parking
+        new(0f, 0f, 0f),                    // (unused entry)
+        new(-186f, -0.5f, -70f),            // Office (town)
+        new(-288f, -0.5f, -74f),            // Police
+    };
+
+    public Vector3[] positionAngleArray =
+    {
+        new(0, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, -90, 0),
+        new(0, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, 0, 0),
+        new(0, 90, 0), new(0, 0, 0), new(0, 180, 0), new(0, 0, 0), new(0, 90, 0),
+        new(0, 0, 0), new(0, 180, 0), new(0, 90, 0), new(0, 180, 0), new(0, 0, 0),
+        new(0, 0, 0), new(0, 270, 0), new(0, 0, 0), new(0, 180, 0), new(0, 180, 0),
+    };
+
+    /// <summary>On arrival: 2 shows the school interior, 1 hides it.</summary>
+    public int[] positionState =
+    {
+        1, 2, 2, 2, 2, 2, 2, 2, 2, 1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+        1, 1, 1, 1, 1,
+    };
+
+    // --- caches of the read-out texts: rebuilt only when what they show changes --------------------
+
+    private bool _hudValid;
+    private int _hudLanguage;
+    private int _hudMoney;
+    private string? _hudNameEN, _hudNameJP;
+    private string _moneyText = "", _nameText = "";
+
+    private bool _sticksValid;
+    private Vector2 _shownLeft, _shownRight;
+    private string _leftStickText = "", _rightStickText = "";
+
+    private static readonly string?[] s_fpsTexts = new string?[1000];
+
+    protected override void Update()
+    {
+        RefreshHeadUpTexts();
+        sliderHP.value = iHP;
+        CountFrameRate();
+
+        float x = leftController.Horizontal;
+        float y = leftController.Vertical;
+        float dis = MathF.Sqrt(x * x + y * y);
+        RefreshStickTexts(x, y, dis);
+
+        if (!StepState(x, y, dis)) return;
+
+        float step = Time.deltaTime * speedMovements;
+        Vector3 target = _transform.position + _transform.forward * (y * step) + _transform.right * (x * step);
+        _rigidbody.MovePosition(target);
+
+        if (iPlayerState != PLAYER_SLEEP && continuousRightController)
+            UpdateAim(new Vector2(rightController.Horizontal, rightController.Vertical));
+    }
+
+    /// <summary>Advances the player state by the left stick; false when the player may neither move nor turn.</summary>
+    private bool StepState(float x, float y, float dis)
+    {
+        bool atRest = x == 0f && y == 0f;
+        bool held = Time.time - lastActionTime < actionFrequencyTime;
+        switch (iPlayerState)
+        {
+            case PLAYER_DIE:
+            case PLAYER_TOILET:
+                return false;
+            case PLAYER_SIT:
+            case PLAYER_SLEEP:
+                if (!atRest && dis >= StandUpDeflection) StartWalking();
+                break;
+            case PLAYER_IDLE:
+                if (!atRest) StartWalking();
+                break;
+            case PLAYER_WALK:
+                if (atRest) BecomeIdle();
+                break;
+            case PLAYER_KICK:
+            case PLAYER_PUNCH:
+                if (held) break;
+                if (atRest) BecomeIdle(); else StartWalking();
+                break;
+            case PLAYER_GREET:
+                if (!atRest) StartWalking();
+                else if (!held) BecomeIdle();
+                break;
+            default:
+                if (atRest) BecomeIdle(); else StartWalking();
+                break;
+        }
+        return true;
+    }
+
+    private void StartWalking()
+    {
+        iPlayerState = PLAYER_WALK;
+        switch (iWeaponType)
+        {
+            case WEAPON_NONE: _animator.Play("Walk"); break;
+            case WEAPON_PISTOL: _animator.Play("PistolWalk"); break;
+            case WEAPON_RIFLE: _animator.Play("RifleWalk"); break;
+        }
+    }
+
+    private void BecomeIdle()
+    {
+        iPlayerState = PLAYER_IDLE;
+        switch (iWeaponType)
+        {
+            case WEAPON_NONE: _animator.Play("Idle"); break;
+            case WEAPON_PISTOL: _animator.Play("PistolIdle"); break;
+            case WEAPON_RIFLE: _animator.Play("RifleIdle"); break;
+        }
+    }
+
+    // --- read-outs ---------------------------------------------------------------------------------
+
+    private void RefreshHeadUpTexts()
+    {
+        if (iLanguage != 0 && iLanguage != 1) return;
+        if (!_hudValid || _hudLanguage != iLanguage || _hudMoney != iMoney ||
+            !ReferenceEquals(_hudNameEN, strMyNameEN) || !ReferenceEquals(_hudNameJP, strMyNameJP))
+        {
+            string money = iMoney.ToString(CultureInfo.InvariantCulture);
+            if (iLanguage == 0)
+            {
+                _moneyText = "Money:" + money + " Yen";
+                _nameText = "Name:" + strMyNameEN;
+            }
+            else
+            {
+                _moneyText = "お金:" + money + " 円";
+                _nameText = "名前:" + strMyNameJP;
+            }
+            _hudValid = true;
+            _hudLanguage = iLanguage;
+            _hudMoney = iMoney;
+            _hudNameEN = strMyNameEN;
+            _hudNameJP = strMyNameJP;
+        }
+        textMyMoney.text = _moneyText;
+        textCanvasMoney.text = _moneyText;
+        textCanvasMyName.text = _nameText;
+    }
+
+    private void CountFrameRate()
+    {
+        frameCount += 1;
+        float now = Time.realtimeSinceStartup;
+        if (now - prevTime >= 0.5f)
+        {
+            textFps.text = FpsText((int)(frameCount / (now - prevTime)));
+            frameCount = 0;
+            prevTime = Time.realtimeSinceStartup;
+        }
+    }
+
+    private static string FpsText(int fps)
+    {
+        if ((uint)fps >= (uint)s_fpsTexts.Length) return "FPS:" + fps.ToString(CultureInfo.InvariantCulture);
+        return s_fpsTexts[fps] ??= "FPS:" + fps.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void RefreshStickTexts(float x, float y, float dis)
+    {
+        var left = new Vector2(x, y);
+        var right = new Vector2(rightController.Horizontal, rightController.Vertical);
+        if (!_sticksValid || left != _shownLeft)
+        {
+            _leftStickText = "Left Joystic\r\n" + "x:" + FormatFloat(x) + "\r\n" + "y:" + FormatFloat(y) + "\r\n" + "dis:" + FormatFloat(dis) + "\r\n";
+            _shownLeft = left;
+        }
+        if (!_sticksValid || right != _shownRight)
+        {
+            _rightStickText = "Right Joystic\r\n" + "x:" + FormatFloat(right.X) + "\r\n" + "y:" + FormatFloat(right.Y) + "\r\n";
+            _shownRight = right;
+        }
+        _sticksValid = true;
+        textLeftJoystic.text = _leftStickText;
+        textRightJoystic.text = _rightStickText;
+    }
+
+    /// <summary>Short general form with up to 7 significant digits (0.5, 1, 0.7071068), the same on every machine.</summary>
+    public static string FormatFloat(float value) => (value + 0f).ToString("G7", CultureInfo.InvariantCulture);
+
+    // --- turning -----------------------------------------------------------------------------------
+
+    /// <summary>Turns the player by a right-stick deflection; only its x counts. Clears the body's velocity.</summary>
+    public void UpdateAim(Vector2 value)
+    {
+        _rigidbody.velocity = Vector3.Zero;
+        _transform.Rotate(new Vector3(0f, value.X * TurnSpeed * Time.deltaTime, 0f), Space.Self);
+    }
+
+    /// <summary>The right stick's touch event: turns only when continuous turning is off.</summary>
+    public void RightController_TouchEvent(Vector2 value)
+    {
+        if (!continuousRightController) UpdateAim(value);
+    }
+
+    public bool ContinuousRightController
+    {
+        set => continuousRightController = value;
+    }
+
+    // --- spots -------------------------------------------------------------------------------------
+
+    /// <summary>Teleports the player to a spot of the go menu and shows or hides the school interior.</summary>
+    public void MoveSpot(int iSpot)
+    {
+        if (iSpot < 0 || iSpot >= positionArray.Length) return;
+        _transform.position = positionArray[iSpot];
+        _transform.eulerAngles = positionAngleArray[iSpot];
+        if (positionState[iSpot] == 2) ShowSchoolInterior(true);
+        else if (positionState[iSpot] == 1) ShowSchoolInterior(false);
+    }
+
+    /// <summary>Kept for the scene's camera buttons; the player has one view.</summary>
+    public void SwitchCamera(int iCameraNo)
+    {
+    }
+}
