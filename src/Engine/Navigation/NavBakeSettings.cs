@@ -40,6 +40,11 @@ public sealed class NavBakeSettings
     public float minIslandArea = 1f;
     /// <summary>Largest side of a region in cells; keeps path costs between regions honest.</summary>
     public int maxRegionCells = 128;
+    /// <summary>
+    /// When set, a scene bake keeps only the colliders this accepts; scenes leave out solids that move
+    /// without a body (door leaves) this way.
+    /// </summary>
+    public Func<Collider, bool>? include;
     /// <summary>Optional horizontal bake bounds; when unset the boxes' extent is used.</summary>
     public Vector3? boundsMin;
     public Vector3? boundsMax;

@@ -293,22 +293,34 @@ public sealed partial class NavMesh
         && rComponent[ha.region] == rComponent[hb.region];
 
     /// <summary>
-    /// Height of the walkable surface below (x, z) nearest to <paramref name="yHint"/>; false when the column
-    /// has no walkable top. Levels above each other are told apart by the hint.
+    /// Height of the walkable surface at (x, z) nearest to <paramref name="yHint"/>; false when there is no
+    /// walkable top there. Levels above each other are told apart by the hint. Paths run along the edges of
+    /// the walkable regions, so on a cell edge the cell on the walkable side wins over the one beyond it.
     /// </summary>
     public bool SurfaceHeight(float x, float z, float yHint, out float y)
     {
         y = yHint;
-        int ix = (int)MathF.Floor((x - originX) / cellSize);
-        int iz = (int)MathF.Floor((z - originZ) / cellSize);
+        float fx = (x - originX) / cellSize, fz = (z - originZ) / cellSize;
+        int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
         if (ix < 0 || iz < 0 || ix >= width || iz >= depth) return false;
-        int c = iz * width + ix;
-        float best = float.MaxValue;
-        for (int sp = colStart[c]; sp < colStart[c + 1]; sp++)
+        const float Edge = 0.1f; // fraction of a cell
+        int ox = fx - ix < Edge ? -1 : fx - ix > 1 - Edge ? 1 : 0;
+        int oz = fz - iz < Edge ? -1 : fz - iz > 1 - Edge ? 1 : 0;
+        float best = float.MaxValue, bestKept = float.MaxValue, keptY = 0;
+        for (int k = 0; k < 4; k++)
         {
-            float d = MathF.Abs(spanY[sp] - yHint);
-            if (d < best) { best = d; y = spanY[sp]; }
+            int cx = ix + ((k & 1) != 0 ? ox : 0), cz = iz + ((k & 2) != 0 ? oz : 0);
+            if ((k & 1) != 0 && ox == 0 || (k & 2) != 0 && oz == 0) continue;
+            if (cx < 0 || cz < 0 || cx >= width || cz >= depth) continue;
+            int c = cz * width + cx;
+            for (int sp = colStart[c]; sp < colStart[c + 1]; sp++)
+            {
+                float d = MathF.Abs(spanY[sp] - yHint);
+                if (k == 0 && d < best) { best = d; y = spanY[sp]; }
+                if (spanRegion[sp] >= 0 && d < bestKept) { bestKept = d; keptY = spanY[sp]; }
+            }
         }
+        if (bestKept <= maxStepHeight || bestKept < best) { y = keptY; return true; }
         return best < float.MaxValue;
     }
 }
