@@ -70,6 +70,15 @@ public partial class Person : Behaviour
     public const int PERSON_DANCE_05 = 24;
     public const int PERSON_DANCE_06 = 25;
 
+    /// <summary>Every animation state a person plays; a person's model must hold them all.</summary>
+    public static readonly string[] AnimationStates =
+    {
+        "Idle", "Walk", "Run", "Sit", "Drink", "Damage", "LieDown", "Greet", "Wink", "Refuse", "Refuse_01", "Kiss",
+        "Kick_22", "Guard", "PistolIdle", "PistolWalk", "PistolRun", "PistolAttack",
+        "RifleIdle", "RifleWalk", "RifleRun", "RifleAttack",
+        "Dance01", "Dance02", "Dance03", "Dance04", "Dance05", "Dance06", "Dance_04",
+    };
+
     /// <summary>Template armed persons copy to fire; looked up at creation.</summary>
     public GameObject? bullet;
     /// <summary>Muzzle point; bullets start at its position.</summary>
