@@ -11,12 +11,19 @@ internal sealed class NavQuery
     readonly NavMesh m;
     int stamp;
     internal int[] regionSeen = [];
-    int[] openStamp = [], closedStamp = [];
-    float[] g = [], f = [];
-    int[] parent = [], parentPortal = [], heapPos = [];
-    Vector3[] entry = [];
+    /// <summary>Search state of one region, kept together so that a step of the search touches one cache line.</summary>
+    struct Node
+    {
+        public float g, f;
+        public int open, closed;      // stamps of the search that opened / closed the node
+        public int parent, portal, heapPos;
+        public Vector3 entry;
+    }
+
+    Node[] nodes = [];
     int[] heap = [];
     int heapCount;
+    /// <summary>Regions taken from the open list by the last search (for tuning).</summary>
     internal int lastExpansions;
     /// <summary>
     /// The search leans towards the goal: costs between regions are measured between crossing points, which
@@ -38,14 +45,7 @@ internal sealed class NavQuery
     public void Resize(int regions)
     {
         regionSeen = new int[regions];
-        openStamp = new int[regions];
-        closedStamp = new int[regions];
-        g = new float[regions];
-        f = new float[regions];
-        parent = new int[regions];
-        parentPortal = new int[regions];
-        heapPos = new int[regions];
-        entry = new Vector3[regions];
+        nodes = new Node[regions];
         heap = new int[Math.Max(1, regions)];
     }
 
@@ -55,8 +55,7 @@ internal sealed class NavQuery
         {
             stamp = 1;
             Array.Clear(regionSeen);
-            Array.Clear(openStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
         }
         return stamp;
     }
@@ -74,10 +73,10 @@ internal sealed class NavQuery
 
         // Corridor of portals from start to goal.
         int n = 0;
-        for (int r = goal; r != start; r = parent[r]) n++;
+        for (int r = goal; r != start; r = nodes[r].parent) n++;
         if (corridor.Length < n) corridor = new int[Math.Max(n, corridor.Length * 2)];
         int k = n;
-        for (int r = goal; r != start; r = parent[r]) corridor[--k] = parentPortal[r];
+        for (int r = goal; r != start; r = nodes[r].parent) corridor[--k] = nodes[r].portal;
 
         if (left.Length < n + 2)
         {
@@ -115,45 +114,53 @@ internal sealed class NavQuery
         int st = NextStamp();
         heapCount = 0;
         lastExpansions = 0;
-        openStamp[start] = st;
-        g[start] = 0;
-        entry[start] = from;
-        parent[start] = -1;
-        f[start] = Vector3.Distance(from, to) * HeuristicWeight;
+        Node[] nd = nodes;
+        ref Node s0 = ref nd[start];
+        s0.open = st;
+        s0.g = 0;
+        s0.entry = from;
+        s0.parent = -1;
+        s0.f = Vector3.Distance(from, to) * HeuristicWeight;
         Push(start);
+        var portals = m.portals;
+        var linkStart = m.linkStart;
+        var linkPortal = m.linkPortal;
         while (heapCount > 0)
         {
             int a = Pop();
             lastExpansions++;
             if (a == goal) return true;
-            closedStamp[a] = st;
-            Vector3 ea = entry[a];
-            for (int li = m.linkStart[a]; li < m.linkStart[a + 1]; li++)
+            ref Node na = ref nd[a];
+            na.closed = st;
+            Vector3 ea = na.entry;
+            float ga = na.g;
+            for (int li = linkStart[a]; li < linkStart[a + 1]; li++)
             {
-                int pi = m.linkPortal[li];
-                ref readonly var p = ref m.portals[pi];
+                int pi = linkPortal[li];
+                ref readonly var p = ref portals[pi];
                 int b = p.regionA == a ? p.regionB : p.regionA;
-                if (closedStamp[b] == st) continue;
+                ref Node nb = ref nd[b];
+                if (nb.closed == st) continue;
                 Vector3 eb = TowardsGoal(p.p0, p.p1, ea, to);
-                float ng = g[a] + Vector3.Distance(ea, eb);
-                if (openStamp[b] != st)
+                float ng = ga + Vector3.Distance(ea, eb);
+                if (nb.open != st)
                 {
-                    openStamp[b] = st;
-                    g[b] = ng;
-                    f[b] = ng + Vector3.Distance(eb, to) * HeuristicWeight;
-                    entry[b] = eb;
-                    parent[b] = a;
-                    parentPortal[b] = pi;
+                    nb.open = st;
+                    nb.g = ng;
+                    nb.f = ng + Vector3.Distance(eb, to) * HeuristicWeight;
+                    nb.entry = eb;
+                    nb.parent = a;
+                    nb.portal = pi;
                     Push(b);
                 }
-                else if (ng < g[b])
+                else if (ng < nb.g)
                 {
-                    g[b] = ng;
-                    f[b] = ng + Vector3.Distance(eb, to) * HeuristicWeight;
-                    entry[b] = eb;
-                    parent[b] = a;
-                    parentPortal[b] = pi;
-                    Up(heapPos[b]);
+                    nb.g = ng;
+                    nb.f = ng + Vector3.Distance(eb, to) * HeuristicWeight;
+                    nb.entry = eb;
+                    nb.parent = a;
+                    nb.portal = pi;
+                    Up(nb.heapPos);
                 }
             }
         }
@@ -307,7 +314,7 @@ internal sealed class NavQuery
     void Push(int r)
     {
         heap[heapCount] = r;
-        heapPos[r] = heapCount;
+        nodes[r].heapPos = heapCount;
         Up(heapCount++);
     }
 
@@ -315,42 +322,46 @@ internal sealed class NavQuery
     {
         int top = heap[0];
         heap[0] = heap[--heapCount];
-        heapPos[heap[0]] = 0;
+        nodes[heap[0]].heapPos = 0;
         if (heapCount > 0) Down(0);
         return top;
     }
 
     void Up(int i)
     {
+        Node[] nd = nodes;
         int r = heap[i];
-        float fr = f[r];
+        float fr = nd[r].f;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (f[heap[p]] <= fr) break;
-            heap[i] = heap[p];
-            heapPos[heap[i]] = i;
+            int hp = heap[p];
+            if (nd[hp].f <= fr) break;
+            heap[i] = hp;
+            nd[hp].heapPos = i;
             i = p;
         }
         heap[i] = r;
-        heapPos[r] = i;
+        nd[r].heapPos = i;
     }
 
     void Down(int i)
     {
+        Node[] nd = nodes;
         int r = heap[i];
-        float fr = f[r];
+        float fr = nd[r].f;
         while (true)
         {
             int c = 2 * i + 1;
             if (c >= heapCount) break;
-            if (c + 1 < heapCount && f[heap[c + 1]] < f[heap[c]]) c++;
-            if (f[heap[c]] >= fr) break;
-            heap[i] = heap[c];
-            heapPos[heap[i]] = i;
+            if (c + 1 < heapCount && nd[heap[c + 1]].f < nd[heap[c]].f) c++;
+            int hc = heap[c];
+            if (nd[hc].f >= fr) break;
+            heap[i] = hc;
+            nd[hc].heapPos = i;
             i = c;
         }
         heap[i] = r;
-        heapPos[r] = i;
+        nd[r].heapPos = i;
     }
 }
