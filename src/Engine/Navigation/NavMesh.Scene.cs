@@ -11,8 +11,8 @@ public sealed partial class NavMesh
     public static NavMesh? Of(Scene? scene) => scene?.FindService<NavMesh>();
 
     /// <summary>
-    /// Bakes the scene's fixed solid colliders (enabled, not triggers, on active objects with no body and no
-    /// walking agent above them) and keeps the result with the scene.
+    /// Bakes the scene's fixed solid colliders (enabled, not triggers, on active objects that neither ride on
+    /// a body nor walk with an agent) and keeps the result with the scene.
     /// </summary>
     public static NavMesh Bake(Scene scene, NavBakeSettings? settings = null)
     {
@@ -34,7 +34,9 @@ public sealed partial class NavMesh
             colliders.Clear();
             go.GetComponents(colliders);
             if (colliders.Count == 0) continue;
-            if (go.GetComponentInParent<Rigidbody>(true) is not null || go.GetComponentInParent<NavAgent>(true) is not null) continue;
+            // Whatever moves (a body, a walker and everything it carries) is no ground to plan on.
+            if (go.GetComponentInParent<Rigidbody>(true) is not null || go.GetComponentInParent<NavAgent>(true) is not null
+                || go.GetComponentInChildren<NavAgent>(true) is not null) continue;
             foreach (var c in colliders)
             {
                 if (!c.enabled || c.isTrigger) continue;

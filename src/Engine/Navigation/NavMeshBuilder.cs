@@ -24,7 +24,8 @@ internal static class NavMeshBuilder
         int w = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cs));
         int d = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cs));
         long columns = (long)w * d;
-        if (columns > 64_000_000) throw new ArgumentException($"navigation bounds too large for cell size {cs}: {w} x {d} cells");
+        if (columns > 16_000_000)
+            throw new ArgumentException($"Navigation bounds of {maxX - minX:0} x {maxZ - minZ:0} m make {w} x {d} cells of {cs} m; limit the bake with boundsMin/boundsMax or use larger cells.");
         int n = (int)columns;
 
         var raw = new RawSpans(n + n / 2);

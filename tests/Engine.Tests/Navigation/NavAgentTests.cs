@@ -139,8 +139,8 @@ public sealed class NavAgentTests
             hidden.AddComponent<BoxCollider>();
             hidden.SetActive(false);
             var walker = new GameObject("walker");
-            walker.AddComponent<NavAgent>();
             walker.AddComponent<CapsuleCollider>();
+            new GameObject("legs", walker.transform).AddComponent<NavAgent>();        // a person whose agent sits on a child
         });
         boxes = NavMesh.CollectBoxes(host.scene);
 
