@@ -1,0 +1,317 @@
+using System.Numerics;
+using SchoolTown.Content.Characters;
+using SchoolTown.Engine;
+using SchoolTown.Game.Persons;
+using static SchoolTown.Game.Persons.Person;
+
+namespace SchoolTown.Content.Persons;
+
+/// <summary>The people of the town, as tables of records.</summary>
+public static class PersonRoster
+{
+    // --- where people are -------------------------------------------------------------------------
+
+    /// <summary>Rows of seats in a room: first seat, step along a row, step between rows, facing.</summary>
+    public sealed record SeatBlock(Vector3 first, Vector3 along, Vector3 across, int perRow, float heading);
+
+    /// <summary>Classroom 2 (ground floor) and classroom 1 (upper floor): 12 desks each, facing the board.</summary>
+    public static readonly SeatBlock Classroom2Seats = new(new(-16.2f, 0f, 33.6f), new(1.4f, 0, 0), new(0, 0, 1.5f), 4, 0f);
+    public static readonly SeatBlock Classroom1Seats = new(new(19.4f, 3.561253f, 33.8f), new(1.4f, 0, 0), new(0, 0, 1.5f), 4, 0f);
+
+    public static Vector3 Seat(SeatBlock b, int i) => b.first + b.along * (i % b.perRow) + b.across * (i / b.perRow);
+
+    /// <summary>Walking routes round the school: closed loops over the grounds and the paths.</summary>
+    public static readonly Vector3[][] SchoolRoutes =
+    {
+        new Vector3[] { new(-31.98653f, -0.5f, -33f), new(-26f, -0.5f, -10f), new(-22.87f, -0.5f, 20f) },
+        new Vector3[] { new(-22.87f, -0.5f, 20f), new(-20f, -0.5f, 50f), new(-16.47f, -0.5f, 70f) },
+        new Vector3[] { new(-12f, -0.5f, 72f), new(-24f, -0.5f, 78f) },
+        new Vector3[] { new(-29f, -0.5f, -30f), new(-38f, -0.5f, -30f) },
+        new Vector3[] { new(46.64f, -0.5f, -13f), new(40f, -0.5f, -22f), new(30f, -0.5f, -26f) },
+        new Vector3[] { new(-16.47f, -0.5f, 66f), new(-8f, -0.5f, 66f), new(-8f, -0.5f, 80f), new(-22f, -0.5f, 80f) },
+        new Vector3[] { new(-24f, -0.5f, 24f), new(-24f, -0.5f, 10f) },
+        new Vector3[] { new(44f, -0.5f, -18f), new(52f, -0.5f, -18f) },
+    };
+
+    /// <summary>Where students stand and chat: a centre; members stand round it facing in.</summary>
+    public static readonly Vector3[] StudentGroups =
+    {
+        new(-18f, -0.5f, 72f), new(-13f, -0.5f, 77f), new(-22.87f, -0.5f, 26f),
+        new(12.5f, 0f, -1.5f), new(17f, 0f, -4.5f), new(-2f, 0.023f, 32.8f),
+    };
+
+    // --- names --------------------------------------------------------------------------------------
+
+    private static readonly Name2[] s_family =
+    {
+        new("Sato", "佐藤"), new("Suzuki", "鈴木"), new("Takahashi", "高橋"), new("Tanaka", "田中"),
+        new("Watanabe", "渡辺"), new("Ito", "伊藤"), new("Yamamoto", "山本"), new("Nakamura", "中村"),
+        new("Kobayashi", "小林"), new("Kato", "加藤"), new("Yoshida", "吉田"), new("Yamada", "山田"),
+        new("Sasaki", "佐々木"), new("Yamaguchi", "山口"), new("Matsumoto", "松本"), new("Inoue", "井上"),
+        new("Kimura", "木村"), new("Hayashi", "林"), new("Shimizu", "清水"), new("Yamazaki", "山崎"),
+        new("Mori", "森"), new("Abe", "阿部"), new("Ikeda", "池田"), new("Hashimoto", "橋本"),
+        new("Ishikawa", "石川"), new("Ogawa", "小川"), new("Fujita", "藤田"), new("Okada", "岡田"),
+    };
+
+    private static readonly Name2[] s_girls =
+    {
+        new("Yui", "結衣"), new("Aoi", "葵"), new("Hina", "陽菜"), new("Sakura", "さくら"), new("Rin", "凛"),
+        new("Mio", "美桜"), new("Yuna", "優奈"), new("Miyu", "美優"), new("Haruka", "遥"), new("Misaki", "美咲"),
+        new("Ayaka", "彩花"), new("Kaho", "果歩"), new("Riko", "莉子"), new("Honoka", "穂乃香"), new("Mei", "芽依"),
+        new("Akari", "明里"), new("Koharu", "小春"), new("Saki", "咲"), new("Kokona", "心菜"), new("Natsuki", "夏希"),
+        new("Airi", "愛莉"), new("Chinatsu", "千夏"), new("Emi", "恵美"), new("Kana", "佳奈"),
+    };
+
+    private static readonly Name2[] s_boys =
+    {
+        new("Haruto", "陽翔"), new("Sota", "蒼太"), new("Yuto", "悠斗"), new("Riku", "陸"), new("Ren", "蓮"),
+        new("Kaito", "海斗"), new("Sora", "空"), new("Takumi", "拓海"), new("Hinata", "陽向"), new("Daiki", "大輝"),
+        new("Kota", "康太"), new("Shota", "翔太"), new("Yuki", "勇気"), new("Kenta", "健太"), new("Ryota", "涼太"),
+        new("Taiga", "大河"), new("Haru", "陽"), new("Kazuki", "一輝"), new("Naoki", "直樹"), new("Tatsuya", "達也"),
+        new("Shun", "駿"), new("Yusuke", "雄介"), new("Kenji", "健二"), new("Makoto", "誠"),
+    };
+
+    private static string En(Name2 family, Name2 given) => family.en + " " + given.en;
+    private static string Jp(Name2 family, Name2 given) => family.jp + " " + given.jp;
+
+    // --- looks ---------------------------------------------------------------------------------------
+
+    private static readonly Color[] s_hair =
+    {
+        HairColor.Black, HairColor.DarkBrown, HairColor.Brown, HairColor.Black, HairColor.Chestnut,
+        HairColor.DarkBrown, HairColor.Blonde, HairColor.Black, HairColor.Pink, HairColor.Brown, HairColor.Blue,
+    };
+    private static readonly HairStyle[] s_girlHair = { HairStyle.Long, HairStyle.Ponytail, HairStyle.TwinTails, HairStyle.Bob };
+    private static readonly HairStyle[] s_boyHair = { HairStyle.Short, HairStyle.Spiky, HairStyle.Short };
+    private static readonly Color[] s_streetColours =
+    {
+        new(0.8f, 0.25f, 0.2f), new(0.2f, 0.45f, 0.75f), new(0.95f, 0.85f, 0.3f), new(0.3f, 0.6f, 0.35f),
+        new(0.85f, 0.85f, 0.85f), new(0.5f, 0.3f, 0.6f), new(0.95f, 0.55f, 0.25f), new(0.25f, 0.25f, 0.3f),
+    };
+
+    private static CharacterLook StudentLook(int no, bool girl) => new()
+    {
+        outfit = girl && no % 3 == 0 ? Outfit.Sailor : Outfit.SchoolBlazer,
+        female = girl,
+        skirt = girl,
+        hair = girl ? s_girlHair[no % s_girlHair.Length] : s_boyHair[no % s_boyHair.Length],
+        hairColor = s_hair[no % s_hair.Length],
+        skin = Skin.All[no % 3],
+        height = girl ? 0.95f + 0.01f * (no % 4) : 1f + 0.01f * (no % 5),
+        glasses = no % 7 == 3,
+        label = girl ? "student girl" : "student boy",
+    };
+
+    private static CharacterLook AdultLook(Outfit outfit, int i, bool female) => new()
+    {
+        outfit = outfit,
+        female = female,
+        skirt = female && outfit is Outfit.TeacherSuit or Outfit.OfficeSuit or Outfit.Dancer,
+        hair = female ? s_girlHair[i % s_girlHair.Length] : (i % 4 == 3 ? HairStyle.BaldIsh : HairStyle.Short),
+        hairColor = i % 5 == 4 ? HairColor.Grey : s_hair[(i * 3) % s_hair.Length],
+        skin = Skin.All[i % Skin.All.Length],
+        topColor = outfit == Outfit.Casual || outfit == Outfit.Dancer ? s_streetColours[i % s_streetColours.Length] : new CharacterLook { outfit = outfit }.topColor,
+        bottomColor = outfit == Outfit.Casual ? s_streetColours[(i + 3) % s_streetColours.Length] : new CharacterLook().bottomColor,
+        glasses = outfit == Outfit.TeacherSuit && i % 2 == 0,
+        sunglasses = outfit == Outfit.Yakuza,
+        beard = !female && i % 6 == 5,
+        cap = outfit == Outfit.Police,
+        height = female ? 0.96f : 1.02f + 0.01f * (i % 4),
+        label = outfit.ToString(),
+    };
+
+    // --- the tables ----------------------------------------------------------------------------------
+
+    /// <summary>Students 0 to 47 (the seat tables' numbers), then a few more outside them.</summary>
+    public static IReadOnlyList<PersonRecord> Students()
+    {
+        var list = new List<PersonRecord>(52);
+        for (int no = 0; no < 52; no++)
+        {
+            bool girl = no % 2 == 0;
+            Name2 given = girl ? s_girls[(no / 2) % s_girls.Length] : s_boys[(no / 2) % s_boys.Length];
+            Name2 family = s_family[(no * 5 + 3) % s_family.Length];
+            var (pos, heading, mode, state, route) = StudentPlace(no);
+            list.Add(new PersonRecord(PERSON_STUDENT, no, En(family, given), Jp(family, given), StudentLook(no, girl),
+                pos, heading, mode, state, route));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// 0 to 11 at their desks in classroom 2, 12 to 23 in classroom 1; 24 to 31 walk the school routes
+    /// (two of them jogging); 32 to 47 and the extras stand in groups.
+    /// </summary>
+    private static (Vector3 pos, float heading, int mode, int state, Vector3[] route) StudentPlace(int no)
+    {
+        if (no < 24)
+        {
+            var block = no < 12 ? Classroom2Seats : Classroom1Seats;
+            Vector3 seat = Seat(block, no % 12);
+            return (seat, block.heading, MODE_IDLE, PERSON_SIT, Pace(seat, block.heading));
+        }
+        if (no < 32)
+        {
+            var route = SchoolRoutes[no - 24];
+            int mode = no == 27 || no == 31 ? MODE_RUNNING : MODE_WALKLOOP;
+            return (route[0], Heading(route[0], route[1]), mode, PERSON_IDLE, route);
+        }
+        int g = (no - 32) / 4 % StudentGroups.Length, k = (no - 32) % 4;
+        if (no >= 48) { g = 5; k = no - 48; }
+        var centre = StudentGroups[g];
+        float angle = k * 90f + g * 20f;
+        var spot = centre + Offset(angle, 0.9f);
+        return (spot, angle + 180f, MODE_IDLE, PERSON_IDLE, Pace(spot, angle + 180f));
+    }
+
+    public static IReadOnlyList<PersonRecord> Teachers()
+    {
+        var staffRoom = new Vector3(-0.86f, 3.583f, 31.05f);
+        var t = new (Name2 family, Name2 given, bool female, Vector3 pos, float heading, int state)[]
+        {
+            (new("Kiyohara", "清原"), new("Masato", "正人"), false, staffRoom + new Vector3(-1.6f, 0, 1.4f), 90f, PERSON_SIT),
+            (new("Aoyama", "青山"), new("Kyoko", "京子"), true, staffRoom + new Vector3(1.6f, 0, 1.4f), 270f, PERSON_SIT),
+            (new("Nishida", "西田"), new("Hiroshi", "浩"), false, staffRoom + new Vector3(-1.6f, 0, -1.2f), 90f, PERSON_SIT),
+            (new("Morita", "森田"), new("Yoko", "洋子"), true, staffRoom + new Vector3(1.6f, 0, -1.2f), 270f, PERSON_SIT),
+            (new("Fujimoto", "藤本"), new("Takeshi", "健"), false, Seat(Classroom2Seats, 1) + new Vector3(0.7f, 0, 5.6f), 180f, PERSON_IDLE),
+            (new("Ueda", "上田"), new("Mayumi", "真由美"), true, Seat(Classroom1Seats, 1) + new Vector3(0.7f, 0, 5.4f), 180f, PERSON_IDLE),
+        };
+        var list = new List<PersonRecord>(t.Length);
+        for (int i = 0; i < t.Length; i++)
+            list.Add(new PersonRecord(PERSON_TEACHER, i, En(t[i].family, t[i].given), Jp(t[i].family, t[i].given),
+                AdultLook(Outfit.TeacherSuit, i, t[i].female), t[i].pos, t[i].heading, MODE_IDLE, t[i].state,
+                Pace(t[i].pos, t[i].heading)));
+        return list;
+    }
+
+    public static IReadOnlyList<PersonRecord> Staff()
+    {
+        var office = new Vector3(11.02612f, 3.583f, 35.73927f);
+        var town = new Vector3(-186f, -0.5f, -70f);
+        var gate = new Vector3(-31.98653f, -0.5f, -36.41262f);
+        var t = new (Name2 family, Name2 given, bool female, Vector3 pos, float heading, int state, PersonRole role)[]
+        {
+            (new("Ono", "小野"), new("Akiko", "明子"), true, office + new Vector3(-1.5f, 0, -1.2f), 0f, PERSON_SIT, PersonRole.Staff),
+            (new("Kondo", "近藤"), new("Satoshi", "聡"), false, office + new Vector3(1.5f, 0, -1.2f), 0f, PERSON_SIT, PersonRole.Staff),
+            (new("Murata", "村田"), new("Emiko", "恵美子"), true, office + new Vector3(0f, 0, 1.6f), 180f, PERSON_IDLE, PersonRole.Staff),
+            (new("Sakai", "酒井"), new("Jun", "純"), false, town + new Vector3(-1.2f, 0, 1.5f), 180f, PERSON_IDLE, PersonRole.Staff),
+            (new("Endo", "遠藤"), new("Mika", "美香"), true, town + new Vector3(1.2f, 0, 1.5f), 180f, PERSON_IDLE, PersonRole.Staff),
+            (new("Ishida", "石田"), new("Goro", "五郎"), false, gate + new Vector3(3f, 0, 1f), 180f, PERSON_IDLE, PersonRole.SecurityGuard),
+        };
+        var list = new List<PersonRecord>(t.Length);
+        for (int i = 0; i < t.Length; i++)
+            list.Add(new PersonRecord(PERSON_STAFF, i, En(t[i].family, t[i].given), Jp(t[i].family, t[i].given),
+                AdultLook(t[i].role == PersonRole.SecurityGuard ? Outfit.Police : Outfit.OfficeSuit, i + 2, t[i].female),
+                t[i].pos, t[i].heading, MODE_IDLE, t[i].state, Pace(t[i].pos, t[i].heading), role: t[i].role));
+        return list;
+    }
+
+    public static IReadOnlyList<PersonRecord> Police()
+    {
+        var station = new Vector3(-288f, -0.5f, -74f);
+        var post = new PlaceInfo().policeList[0];
+        var t = new (Name2 family, Name2 given, Vector3 pos, float heading, int weapon)[]
+        {
+            (new("Okamoto", "岡本"), new("Tsuyoshi", "剛"), new(post.X + 1.5f, -0.5f, post.Z + 1.2f), 180f, WEAPON_NONE),
+            (new("Harada", "原田"), new("Noriko", "典子"), new(post.X - 1.5f, -0.5f, post.Z + 1.2f), 180f, WEAPON_NONE),
+            (new("Nakano", "中野"), new("Isamu", "勇"), station + new Vector3(-2f, 0, -2f), 180f, WEAPON_PISTOL),
+            (new("Takeda", "武田"), new("Shinji", "慎二"), station + new Vector3(2f, 0, -2f), 180f, WEAPON_PISTOL),
+            (new("Kudo", "工藤"), new("Ryo", "亮"), station + new Vector3(-3f, 0, 2f), 90f, WEAPON_RIFLE),
+            (new("Maeda", "前田"), new("Ken", "賢"), station + new Vector3(3f, 0, 2f), 270f, WEAPON_RIFLE),
+        };
+        var list = new List<PersonRecord>(t.Length);
+        for (int i = 0; i < t.Length; i++)
+            list.Add(new PersonRecord(PERSON_POLICE, i, En(t[i].family, t[i].given), Jp(t[i].family, t[i].given),
+                AdultLook(Outfit.Police, i, i == 1), t[i].pos, t[i].heading, MODE_IDLE, PERSON_IDLE,
+                Pace(t[i].pos, t[i].heading), t[i].weapon));
+        return list;
+    }
+
+    /// <summary>Townspeople: walkers on street loops, joggers, a stroller on a straight pavement, cafe guests, dancers.</summary>
+    public static IReadOnlyList<PersonRecord> Townspeople()
+    {
+        var cafe = new Vector3(-10.54256f, -0.5f, -70.40921f);
+        var park = new Vector3(-200f, -1.2f, -85f);
+        var routes = new (int mode, Vector3[] route)[]
+        {
+            (MODE_WALKLOOP, new Vector3[] { new(-10f, -0.5f, -66f), new(38f, -0.5f, -72f), new(68f, -0.5f, -67f) }),
+            (MODE_WALKLOOP, new Vector3[] { new(68f, -0.5f, -67f), new(38f, -0.5f, -72f), new(-10f, -0.5f, -66f) }),
+            (MODE_WALKLOOP, new Vector3[] { new(-60f, -0.3f, -84f), new(-30f, -0.5f, -66f), new(-10f, -0.5f, -66f) }),
+            (MODE_WALKLOOP, new Vector3[] { new(-159f, -0.5f, -40f), new(-186f, -0.5f, -66f), new(-159f, -0.5f, -66f) }),
+            (MODE_WALKLOOP, new Vector3[] { new(-186f, -0.5f, -66f), new(-288f, -0.5f, -70f) }),
+            (MODE_WALKLOOP, new Vector3[] { new(100f, -0.5f, -90f), new(123f, -0.5f, -92f), new(70f, -0.5f, -67f) }),
+            (MODE_RUNNING, new Vector3[] { new(-31.98653f, -0.5f, -40f), new(-10f, -0.5f, -66f), new(-159f, -0.5f, -40f) }),
+            (MODE_RUNNING, new Vector3[] { new(38f, -0.5f, -72f), new(123f, -0.5f, -92f) }),
+            (MODE_WALKLOOP2, new Vector3[] { new(-20f, -0.5f, -66f), new(0f, -0.5f, -66f) }),
+            (MODE_WALKLOOP2, new Vector3[] { new(-340f, -0.5f, 40f), new(-360f, -0.5f, 40f) }),
+        };
+        var list = new List<PersonRecord>(24);
+        int no = 0;
+        foreach (var (mode, route) in routes)
+        {
+            var (family, given, female) = TownName(no);
+            list.Add(new PersonRecord(PERSON_PEOPLE, no, En(family, given), Jp(family, given),
+                AdultLook(Outfit.Casual, no, female), route[0], Heading(route[0], route[1]), mode, PERSON_IDLE, route));
+            no++;
+        }
+        // Guests at the cafe with a drink; the mode carries no idle return, so they keep drinking.
+        for (int i = 0; i < 2; i++)
+        {
+            var (family, given, female) = TownName(no);
+            var pos = cafe + new Vector3(-1.2f + 2.4f * i, 0, 3f);
+            list.Add(new PersonRecord(PERSON_PEOPLE, no, En(family, given), Jp(family, given),
+                AdultLook(Outfit.Casual, no, female), pos, 90f + 180f * i, MODE_ONLUNCH, PERSON_DRINK, Pace(pos, 90f + 180f * i)));
+            no++;
+        }
+        // Dancers in the park: four in the shared dance, two in steps of their own.
+        for (int i = 0; i < 6; i++)
+        {
+            var (family, given, _) = TownName(no);
+            var pos = park + Offset(i * 60f, 2.2f);
+            int mode = i < 4 ? MODE_DANCE : MODE_GOWORK;
+            list.Add(new PersonRecord(PERSON_PEOPLE, no, En(family, given), Jp(family, given),
+                AdultLook(Outfit.Dancer, no, true), pos, i * 60f + 180f, mode, PERSON_DANCE_01 + i, Pace(pos, i * 60f + 180f)));
+            no++;
+        }
+        return list;
+    }
+
+    public static IReadOnlyList<PersonRecord> Yakuza()
+    {
+        var alley = new Vector3(-166f, -0.5f, -30f);
+        var t = new (Name2 family, Name2 given, Vector3 offset, float heading, int weapon)[]
+        {
+            (new("Kuroda", "黒田"), new("Tetsuo", "鉄男"), new(0, 0, 0), 90f, WEAPON_NONE),
+            (new("Goda", "郷田"), new("Ryuji", "竜二"), new(1.6f, 0, 0.8f), 240f, WEAPON_PISTOL),
+            (new("Saejima", "冴島"), new("Jiro", "次郎"), new(1.6f, 0, -0.8f), 300f, WEAPON_NONE),
+        };
+        var list = new List<PersonRecord>(t.Length);
+        for (int i = 0; i < t.Length; i++)
+        {
+            var pos = alley + t[i].offset;
+            list.Add(new PersonRecord(PERSON_YAKUZA, i, En(t[i].family, t[i].given), Jp(t[i].family, t[i].given),
+                AdultLook(Outfit.Yakuza, i + 1, false), pos, t[i].heading, MODE_IDLE, PERSON_IDLE, Pace(pos, t[i].heading), t[i].weapon));
+        }
+        return list;
+    }
+
+    private static (Name2 family, Name2 given, bool female) TownName(int no)
+    {
+        bool female = no % 2 == 1;
+        var given = female ? s_girls[(no * 7 + 5) % s_girls.Length] : s_boys[(no * 7 + 5) % s_boys.Length];
+        return (s_family[(no * 11 + 7) % s_family.Length], given, female);
+    }
+
+    // --- helpers -------------------------------------------------------------------------------------
+
+    /// <summary>A two-point route of one step forward and back, for persons that stand or sit.</summary>
+    private static Vector3[] Pace(Vector3 at, float heading) => new[] { at, at + Offset(heading, 0.5f) };
+
+    private static Vector3 Offset(float headingDegrees, float distance)
+    {
+        float r = headingDegrees * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(r) * distance, 0, MathF.Cos(r) * distance);
+    }
+
+    private static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using SchoolTown.Content;
+using SchoolTown.Content.Characters;
+using SchoolTown.Content.Persons;
+using SchoolTown.Engine;
+using SchoolTown.Game.Persons;
+using SchoolTown.Game.Player;
+
+namespace SchoolTown.Game.Tests.Persons;
+
+/// <summary>The people of the real game scene.</summary>
+public class TownPersonsTests
+{
+    private static (Scene scene, PlayerMoveController controller, List<Person> all) LoadTown(HeadlessHost host)
+    {
+        GameContent.RegisterAll();
+        var scene = host.LoadScene("SchoolSceneDayMobile");
+        var controller = GameObject.Find("Player")!.GetComponentInChildren<PlayerMoveController>(true)!;
+        var all = new List<Person>();
+        foreach (var b in scene.allBehaviours) if (b is Person p) all.Add(p);
+        return (scene, controller, all);
+    }
+
+    [Fact]
+    public void The_scene_holds_every_kind_of_person_and_fills_the_controller_lists()
+    {
+        using var host = new HeadlessHost();
+        var (_, c, all) = LoadTown(host);
+        host.Step();
+
+        Assert.True(c.studentList.Count >= 48);
+        for (int i = 0; i < 48; i++) Assert.Equal(i, c.studentList[i].iPersonNo);
+        Assert.All(c.studentList, p => Assert.Equal(Person.PERSON_STUDENT, p.iPersonType));
+        Assert.All(c.teacherList, p => Assert.Equal(Person.PERSON_TEACHER, p.iPersonType));
+        Assert.All(c.policeList, p => Assert.Equal(Person.PERSON_POLICE, p.iPersonType));
+        Assert.Equal(all.Count, c.personList.Count);
+        Assert.NotEmpty(c.teacherList);
+        Assert.Contains(c.policeList, p => p.iWeaponType == Person.WEAPON_NONE);
+        Assert.Contains(c.policeList, p => p.iWeaponType == Person.WEAPON_PISTOL);
+        Assert.Contains(c.policeList, p => p.iWeaponType == Person.WEAPON_RIFLE);
+        foreach (int type in new[] { Person.PERSON_STAFF, Person.PERSON_PEOPLE, Person.PERSON_YAKUZA })
+            Assert.Contains(all, p => p.iPersonType == type);
+        foreach (int mode in new[] { Person.MODE_WALKLOOP, Person.MODE_RUNNING, Person.MODE_WALKLOOP2, Person.MODE_DANCE })
+            Assert.Contains(all, p => p.iMode == mode);
+        Assert.Contains(c.teacherList, p => p.iPersonState == Person.PERSON_SIT);
+        Assert.Contains(c.studentList, p => p.iPersonState == Person.PERSON_SIT);
+
+        foreach (var p in all)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(p.strName), p.name);
+            Assert.False(string.IsNullOrWhiteSpace(p.strNameEN), p.name);
+            Assert.True(p.positionList.Length >= 2, p.name);
+            Assert.NotNull(p.agent);
+            Assert.Same(c, p.playerMoveController);
+            if (p.iWeaponType != Person.WEAPON_NONE)
+            {
+                Assert.NotNull(p.rWeapon);
+                Assert.NotNull(p.bullet);
+            }
+        }
+        var bullet = GameObject.Find(PersonsBuilder.BulletTemplateName)!;
+        Assert.Equal("Bullet", bullet.tag);
+        Assert.True(bullet.transform.position.Y < -100f);
+    }
+
+    [Fact]
+    public void Every_pose_persons_play_exists_on_the_character_rig()
+    {
+        var missing = Person.AnimationStates.Where(s => !CharacterFactory.Controller.HasState(s)).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Persons_stand_and_walk_on_walkable_ground()
+    {
+        using var host = new HeadlessHost();
+        var (scene, _, all) = LoadTown(host);
+        var mesh = NavMesh.Of(scene) ?? NavMesh.Bake(scene);
+        var off = new List<string>();
+        foreach (var p in all)
+        {
+            Check(p.name + " start", p.transform.position);
+            // Seated and standing persons never walk their short routes; the route modes must.
+            if (p.iMode is Person.MODE_WALKLOOP or Person.MODE_RUNNING or Person.MODE_WALKLOOP2)
+                for (int i = 0; i < p.positionList.Length; i++) Check($"{p.name} route[{i}]", p.positionList[i]);
+        }
+        Assert.True(off.Count == 0, string.Join("\n", off));
+
+        void Check(string what, Vector3 at)
+        {
+            if (!mesh.SamplePosition(at, out var hit, 2f) || Horizontal(hit.position - at) > 0.35f || MathF.Abs(hit.position.Y - at.Y) > 0.3f)
+                off.Add($"{what} ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}) nearest walkable {(hit.hit ? hit.position.ToString() : "none")}");
+        }
+    }
+
+    [Fact]
+    public void Students_0_to_47_sent_to_lunch_each_sit_at_their_cafeteria_seat()
+    {
+        using var host = new HeadlessHost();
+        var (_, c, _) = LoadTown(host);
+        host.Step();
+        var students = c.studentList.GetRange(0, 48);
+        foreach (var s in students) s.StartGoLunch();
+        var seats = new PlaceInfo().kitchenSeatList;
+
+        bool AllSeated() => students.All(s => s.iPersonState == Person.PERSON_SIT && s.iMode == Person.MODE_GOLUNCH);
+        bool done = host.RunUntil(AllSeated, 150);
+        var late = students.Where(s => !(s.iPersonState == Person.PERSON_SIT && s.iMode == Person.MODE_GOLUNCH))
+            .Select(s => $"{s.name} at {s.transform.position} seat {seats[s.iPersonNo]}");
+        Assert.True(done, "not seated: " + string.Join("; ", late));
+        foreach (var s in students)
+            Assert.True(Vector3.Distance(s.transform.position, seats[s.iPersonNo]) < 0.71f, s.name);
+    }
+
+    private static float Horizontal(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}
