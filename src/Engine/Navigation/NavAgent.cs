@@ -143,9 +143,17 @@ public sealed class NavAgent : Behaviour
             }
         }
         else _warnedUnreachable = false;
-        // The path starts on the walkable point nearest to the agent; walk there first.
+        // The path starts on the walkable point nearest to the agent. Standing next to it (within the margin
+        // kept from walls and ledges) the agent walks on from where it is, so that re-planning every frame
+        // does not pull it back to that point each time; from farther off it walks there first.
         _next = 0;
-        if (Vector3.DistanceSquared(_corners[0], _pathPos) < 1e-6f) _next = 1;
+        float dx = _corners[0].X - _pathPos.X, dz = _corners[0].Z - _pathPos.Z;
+        float near = mesh.agentRadius + mesh.cellSize;
+        if (dx * dx + dz * dz <= near * near && MathF.Abs(_corners[0].Y - _pathPos.Y) <= mesh.maxStepHeight)
+        {
+            _corners[0] = _pathPos;
+            _next = 1;
+        }
         _hasPath = _next < _corners.Count;
         return true;
     }

@@ -156,7 +156,7 @@ public sealed class NavAgentTests
     }
 
     [Fact]
-    public void Walking_agents_allocate_nothing_per_frame()
+    public void Walking_agents_and_chasers_that_replan_every_frame_allocate_nothing()
     {
         using var host = new HeadlessHost();
         var agents = new List<NavAgent>();
@@ -171,12 +171,22 @@ public sealed class NavAgentTests
             }
         });
         host.Step();
-        foreach (var a in agents) Assert.True(a.SetDestination(NavFixture.UpperSeat + new Vector3(agents.IndexOf(a) * 0.2f - 2, 0, 0)));
-        host.Step(30);
+        for (int i = 0; i < agents.Count; i++) Assert.True(agents[i].SetDestination(NavFixture.UpperSeat + new Vector3(i * 0.2f - 2, 0, 0)));
+        // The second half chase a target that moves every frame, as pursuers do.
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                Vector3 quarry = new(MathF.Sin(f * 0.05f) * 6, 0, -2);
+                for (int i = 10; i < agents.Count; i++) agents[i].SetDestination(quarry);
+                host.Step();
+            }
+        }
+        Frames(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
+        Frames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
-        Assert.All(agents, a => Assert.True(a.hasPath && a.velocity.Length() > 1f));
+        Assert.All(agents, a => Assert.True(a.hasPath && a.velocity.Length() > 1f, $"{a.name} stands at {a.transform.position}"));
     }
 }
