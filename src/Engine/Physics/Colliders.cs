@@ -26,12 +26,33 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with: on its own object or the nearest parent.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>(true);
 
-    /// <summary>Opaque slot for the physics layer.</summary>
-    internal object? physicsData;
+    /// <summary>The physics world's record of this collider while it is registered.</summary>
+    internal ColliderEntry? physicsData;
 
-    internal virtual void OnEnabledChanged() { }
+    /// <summary>Active in the hierarchy, enabled and registered with the scene's physics.</summary>
+    public bool isRegistered => physicsData is not null;
+
+    /// <summary>World-space bounds of the shape as placed now.</summary>
+    public Bounds bounds => PhysicsWorld.ComputeBounds(this);
+
+    internal virtual void OnEnabledChanged()
+    {
+        if (!_activated) return;
+        if (_enabled) PhysicsWorld.Register(this);
+        else PhysicsWorld.Unregister(this);
+    }
+
+    internal override void OnActivated()
+    {
+        if (_enabled) PhysicsWorld.Register(this);
+    }
+
+    internal override void OnDeactivated() => PhysicsWorld.Unregister(this);
 
     internal override void OnCloned() => physicsData = null;
+
+    /// <summary>The nearest point of this collider to a world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => PhysicsWorld.ClosestPoint(this, point);
 }
 
 public sealed class BoxCollider : Collider
@@ -64,13 +85,22 @@ public sealed class Rigidbody : Component
     public float drag;
     internal Vector3 _velocity;
     internal Vector3? _pendingMove;
-    internal object? physicsData;
+    internal BodyEntry? physicsData;
 
+    /// <summary>Linear velocity in units per second; setting it wakes a resting body.</summary>
     public Vector3 velocity
     {
-        get => _velocity;
-        set => _velocity = value;
+        get => physicsData is { } b ? b.GetVelocity() : _velocity;
+        set
+        {
+            _velocity = value;
+            physicsData?.SetVelocity(value);
+        }
     }
+
+    public bool isSleeping => physicsData is { } b && b.isSleeping;
+
+    public void WakeUp() => physicsData?.WakeUp();
 
     public Vector3 position
     {
@@ -86,14 +116,22 @@ public sealed class Rigidbody : Component
         float dt = Time.fixedDeltaTime;
         switch (mode)
         {
-            case ForceMode.Force: _velocity += force * dt / MathF.Max(1e-6f, mass); break;
-            case ForceMode.Acceleration: _velocity += force * dt; break;
-            case ForceMode.Impulse: _velocity += force / MathF.Max(1e-6f, mass); break;
-            case ForceMode.VelocityChange: _velocity += force; break;
+            case ForceMode.Force: velocity += force * dt / MathF.Max(1e-6f, mass); break;
+            case ForceMode.Acceleration: velocity += force * dt; break;
+            case ForceMode.Impulse: velocity += force / MathF.Max(1e-6f, mass); break;
+            case ForceMode.VelocityChange: velocity += force; break;
         }
     }
 
-    internal override void OnCloned() => physicsData = null;
+    internal override void OnActivated() => PhysicsWorld.Register(this);
+
+    internal override void OnDeactivated() => PhysicsWorld.Unregister(this);
+
+    internal override void OnCloned()
+    {
+        physicsData = null;
+        _pendingMove = null;
+    }
 }
 
 /// <summary>One solid contact, as sent to OnCollisionEnter/Stay/Exit.</summary>

@@ -1,0 +1,795 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SchoolTown.Engine;
+
+/// <summary>Conversions between the engine's vectors and the physics library's.</summary>
+internal static class JConv
+{
+    public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
+    public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}
+
+/// <summary>A collider's shape in the physics world; it knows the collider it stands for.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly ColliderEntry entry;
+
+    public ColliderShape(ColliderEntry entry, RigidBodyShape inner, in JVector translation, in JMatrix orientation)
+        : base(inner, translation, orientation)
+    {
+        this.entry = entry;
+    }
+}
+
+/// <summary>The physics world's record of one registered collider.</summary>
+internal sealed class ColliderEntry
+{
+    public readonly Collider collider;
+    public readonly int id;
+    public int index;
+    public bool alive = true;
+    public BodyEntry? owner;
+    public ColliderShape? shape;
+    // What the shape was built from; a change rebuilds it.
+    public Vector4 builtDims;
+    public Vector3 builtCenter;
+    public Vector3 builtScale;
+    public Vector3 localPosition;
+    public Quaternion localRotation = Quaternion.Identity;
+
+    public ColliderEntry(Collider collider, int id)
+    {
+        this.collider = collider;
+        this.id = id;
+    }
+
+    public bool isTrigger => collider.isTrigger;
+}
+
+/// <summary>A body of the physics world: a Rigidbody's, or the holder of one static (or controller) collider.</summary>
+internal sealed class BodyEntry
+{
+    public readonly PhysicsWorld world;
+    public readonly Rigidbody? rb;
+    public readonly Transform transform;
+    public readonly RigidBody jb;
+    public readonly List<ColliderEntry> shapes = new(2);
+    public int index;
+    public int version = -1;
+    public bool alive = true;
+    public bool hasChildShapes;
+    public MotionType motion;
+    // Applied settings, compared each step so that code may change them at any time.
+    public float appliedMass = -1f;
+    public float appliedDrag = -1f;
+    public bool appliedGravity;
+    public bool appliedFreeze;
+    // A move to a position in this step.
+    public bool moving;
+    public Vector3 injected;
+    public Vector3 ownVelocity;
+
+    public BodyEntry(PhysicsWorld world, Rigidbody? rb, Transform transform, MotionType motion)
+    {
+        this.world = world;
+        this.rb = rb;
+        this.transform = transform;
+        this.motion = motion;
+        jb = world.world.CreateRigidBody();
+        jb.Tag = this;
+        jb.MotionType = motion;
+        jb.Position = JConv.J(transform.position);
+        jb.Orientation = JConv.J(transform.rotation);
+        version = transform.version;
+    }
+
+    public bool isSleeping => motion != MotionType.Static && !jb.IsActive;
+
+    public Vector3 GetVelocity() => moving ? ownVelocity : JConv.V(jb.Velocity);
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (moving)
+        {
+            ownVelocity = v;
+            return;
+        }
+        if (motion != MotionType.Dynamic) return;
+        jb.Velocity = JConv.J(v);
+        if (!jb.IsActive) jb.SetActivationState(true);
+    }
+
+    public void WakeUp()
+    {
+        if (motion != MotionType.Static && !jb.IsActive) jb.SetActivationState(true);
+    }
+}
+
+/// <summary>
+/// The physics of one scene on the rigid-body library: bodies follow their transforms when code moves them,
+/// bodies write their poses back after each step, and contacts and trigger overlaps become enter/stay/exit events.
+/// </summary>
+public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhaseFilter
+{
+    /// <summary>Gravity of every scene, in units per second squared.</summary>
+    public static Vector3 gravity = new(0f, -9.81f, 0f);
+
+    private enum EventKind : byte { Enter, Stay, Exit }
+
+    private struct Pair
+    {
+        public ColliderEntry a, b;
+        public bool trigger;
+        public Vector3 point, normal;
+    }
+
+    private struct PendingEvent
+    {
+        public Pair pair;
+        public EventKind kind;
+    }
+
+    internal readonly World world;
+    private readonly Scene _scene;
+    private readonly List<ColliderEntry> _colliders = new(256);
+    private readonly List<BodyEntry> _bodies = new(64);
+    private readonly List<BodyEntry> _holders = new(256);
+    private Dictionary<long, Pair> _current = new(256);
+    private Dictionary<long, Pair> _previous = new(256);
+    private readonly List<PendingEvent> _events = new(64);
+    private readonly Collision _collision = new();
+    private int _nextId = 1;
+    private bool _ownersDirty;
+    private int _seenStructure = -1;
+    private bool _disposed;
+    private bool _inStep;
+
+    /// <summary>Number of physics steps run so far.</summary>
+    public int stepCount { get; private set; }
+
+    public Scene scene => _scene;
+    public int colliderCount => _colliders.Count;
+    public int bodyCount => _bodies.Count;
+
+    public PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        world = new World();
+        world.Gravity = JConv.J(gravity);
+        world.BroadPhaseFilter = this;
+        world.NarrowPhaseFilter = this;
+    }
+
+    /// <summary>The physics world of a scene, made on first use.</summary>
+    public static PhysicsWorld Of(Scene scene)
+    {
+        if (scene.physics is PhysicsWorld w) return w;
+        var made = new PhysicsWorld(scene);
+        scene.physics = made;
+        return made;
+    }
+
+    internal static PhysicsWorld? Active => SceneManager.activeScene?.physics as PhysicsWorld;
+
+    // --- registration ------------------------------------------------------------------------------
+
+    internal static void Register(Collider c)
+    {
+        var s = c.gameObject._scene;
+        if (s is null || s.isPrefabStore || c.physicsData is not null) return;
+        Of(s).AddCollider(c);
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        var e = c.physicsData;
+        if (e is null) return;
+        c.physicsData = null;
+        if (e.owner?.world is { } w) w.RemoveCollider(e);
+        else (c.gameObject._scene?.physics as PhysicsWorld)?.RemoveCollider(e);
+    }
+
+    internal static void Register(Rigidbody rb)
+    {
+        var s = rb.gameObject._scene;
+        if (s is null || s.isPrefabStore || rb.physicsData is not null) return;
+        Of(s).AddBody(rb);
+    }
+
+    internal static void Unregister(Rigidbody rb)
+    {
+        var e = rb.physicsData;
+        if (e is null) return;
+        rb._velocity = e.GetVelocity();
+        rb.physicsData = null;
+        e.world.RemoveBody(e);
+    }
+
+    private void AddCollider(Collider c)
+    {
+        var e = new ColliderEntry(c, _nextId++) { index = _colliders.Count };
+        c.physicsData = e;
+        _colliders.Add(e);
+        _ownersDirty = true;
+    }
+
+    private void RemoveCollider(ColliderEntry e)
+    {
+        if (!e.alive) return;
+        e.alive = false;
+        Detach(e);
+        int last = _colliders.Count - 1;
+        if (e.index <= last && _colliders[e.index] == e)
+        {
+            var moved = _colliders[last];
+            _colliders[e.index] = moved;
+            moved.index = e.index;
+            _colliders.RemoveAt(last);
+        }
+    }
+
+    private void AddBody(Rigidbody rb)
+    {
+        var e = new BodyEntry(this, rb, rb.transform, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic) { index = _bodies.Count };
+        rb.physicsData = e;
+        ApplySettings(e);
+        if (e.motion == MotionType.Dynamic && rb._velocity != Vector3.Zero) e.jb.Velocity = JConv.J(rb._velocity);
+        _bodies.Add(e);
+        _ownersDirty = true;
+    }
+
+    private void RemoveBody(BodyEntry e)
+    {
+        if (!e.alive) return;
+        e.alive = false;
+        for (int i = e.shapes.Count - 1; i >= 0; i--)
+        {
+            var s = e.shapes[i];
+            if (s.shape is not null) e.jb.RemoveShape(s.shape, MassInertiaUpdateMode.Preserve);
+            s.shape = null;
+            s.owner = null;
+        }
+        e.shapes.Clear();
+        SwapRemove(_bodies, e);
+        if (!_disposed) world.Remove(e.jb);
+        _ownersDirty = true;
+    }
+
+    private static void SwapRemove(List<BodyEntry> list, BodyEntry e)
+    {
+        int last = list.Count - 1;
+        if (e.index > last || list[e.index] != e) return;
+        var moved = list[last];
+        list[e.index] = moved;
+        moved.index = e.index;
+        list.RemoveAt(last);
+    }
+
+    // --- owners and shapes ---------------------------------------------------------------------------
+
+    private static BodyEntry? FindBody(Transform t)
+    {
+        for (Transform? p = t; p is not null; p = p._parent)
+        {
+            var rb = p.gameObject.GetComponent<Rigidbody>();
+            if (rb?.physicsData is { alive: true } b) return b;
+        }
+        return null;
+    }
+
+    private void ResolveOwners()
+    {
+        _ownersDirty = false;
+        _seenStructure = _scene.structureVersion;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var e = _colliders[i];
+            var want = FindBody(e.collider.transform);
+            if (want is null)
+            {
+                // Its own holder: static, or kinematic for a character controller.
+                if (e.owner is { rb: null, alive: true } h && h.transform == e.collider.transform) continue;
+                Detach(e);
+                var kind = e.collider is CharacterController ? MotionType.Kinematic : MotionType.Static;
+                var holder = new BodyEntry(this, null, e.collider.transform, kind) { index = _holders.Count };
+                holder.jb.AffectedByGravity = false;
+                _holders.Add(holder);
+                Attach(e, holder);
+            }
+            else if (e.owner != want)
+            {
+                Detach(e);
+                Attach(e, want);
+            }
+        }
+    }
+
+    private void Detach(ColliderEntry e)
+    {
+        var o = e.owner;
+        if (o is null) return;
+        if (e.shape is not null && o.alive) o.jb.RemoveShape(e.shape, MassInertiaUpdateMode.Preserve);
+        o.shapes.Remove(e);
+        e.shape = null;
+        e.owner = null;
+        if (o.rb is null && o.alive)
+        {
+            o.alive = false;
+            SwapRemove(_holders, o);
+            if (!_disposed) world.Remove(o.jb);
+        }
+        else if (o.alive)
+        {
+            o.hasChildShapes = false;
+            foreach (var s in o.shapes)
+                if (s.collider.transform != o.transform) o.hasChildShapes = true;
+        }
+    }
+
+    private void Attach(ColliderEntry e, BodyEntry owner)
+    {
+        e.owner = owner;
+        owner.shapes.Add(e);
+        if (e.collider.transform != owner.transform) owner.hasChildShapes = true;
+        BuildShape(e);
+        if (owner.motion != MotionType.Static) owner.WakeUp();
+    }
+
+    private static Vector4 DimsOf(Collider c) => c switch
+    {
+        BoxCollider b => new Vector4(b.size, 0f),
+        SphereCollider s => new Vector4(s.radius, 0f, 0f, 1f),
+        CapsuleCollider k => new Vector4(k.radius, k.height, k.direction, 2f),
+        CharacterController cc => new Vector4(cc.radius, cc.height, 1f, 3f),
+        _ => default,
+    };
+
+    private void BuildShape(ColliderEntry e)
+    {
+        var owner = e.owner!;
+        var c = e.collider;
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var abs = Vector3.Abs(scale);
+        e.builtDims = DimsOf(c);
+        e.builtCenter = c.center;
+        e.builtScale = scale;
+        RigidBodyShape inner;
+        var axisRot = Quaternion.Identity;
+        switch (c)
+        {
+            case BoxCollider b:
+                inner = new BoxShape(JConv.J(Vector3.Max(Vector3.Abs(b.size) * abs, new Vector3(1e-3f))));
+                break;
+            case SphereCollider s:
+                inner = new SphereShape(MathF.Max(1e-3f, s.radius * MathF.Max(abs.X, MathF.Max(abs.Y, abs.Z))));
+                break;
+            default:
+                Capsule(c, abs, out float r, out float len, out int dir);
+                inner = new CapsuleShape(r, len);
+                if (dir == 0) axisRot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                else if (dir == 2) axisRot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+                break;
+        }
+        e.localRotation = axisRot;
+        ComputeLocalPose(e, out var lp, out var lr);
+        e.localPosition = lp;
+        e.localRotation = lr;
+        var m = JMatrix.CreateFromQuaternion(JConv.J(lr));
+        var shape = new ColliderShape(e, inner, JConv.J(lp), m);
+        e.shape = shape;
+        owner.jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Radius, straight length and axis of a capsule-like collider in world units.</summary>
+    internal static void Capsule(Collider c, Vector3 abs, out float radius, out float length, out int direction)
+    {
+        float r, h;
+        int dir;
+        if (c is CharacterController cc) { r = cc.radius; h = cc.height; dir = 1; }
+        else { var k = (CapsuleCollider)c; r = k.radius; h = k.height; dir = Math.Clamp(k.direction, 0, 2); }
+        float along = dir == 0 ? abs.X : dir == 1 ? abs.Y : abs.Z;
+        float across = dir == 0 ? MathF.Max(abs.Y, abs.Z) : dir == 1 ? MathF.Max(abs.X, abs.Z) : MathF.Max(abs.X, abs.Y);
+        radius = MathF.Max(1e-3f, r * across);
+        length = MathF.Max(0f, h * along - 2f * radius);
+        direction = dir;
+    }
+
+    private static Quaternion AxisRotation(Collider c)
+    {
+        int dir = c is CapsuleCollider k ? k.direction : 1;
+        return dir == 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)
+            : dir == 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)
+            : Quaternion.Identity;
+    }
+
+    /// <summary>Pose of a collider's shape relative to its body.</summary>
+    private static void ComputeLocalPose(ColliderEntry e, out Vector3 position, out Quaternion rotation)
+    {
+        var c = e.collider;
+        var t = c.transform;
+        var axis = AxisRotation(c);
+        var bt = e.owner!.transform;
+        if (t == bt)
+        {
+            position = c.center * t.lossyScale;
+            rotation = axis;
+            return;
+        }
+        var worldCenter = t.TransformPoint(c.center);
+        var inv = Quaternion.Inverse(bt.rotation);
+        position = Vector3.Transform(worldCenter - bt.position, inv);
+        rotation = Quaternion.Normalize(inv * t.rotation * axis);
+    }
+
+    // --- stepping -----------------------------------------------------------------------------------
+
+    /// <summary>Brings the world up to date with code changes: owners, shapes and teleported transforms.</summary>
+    internal void SyncFromScene()
+    {
+        if (_scene.structureVersion != _seenStructure) _ownersDirty = true;
+        if (_ownersDirty) ResolveOwners();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var e = _colliders[i];
+            if (e.owner is null) continue;
+            var c = e.collider;
+            if (e.builtDims != DimsOf(c) || e.builtCenter != c.center || e.builtScale != c.transform.lossyScale)
+            {
+                var o = e.owner;
+                if (e.shape is not null) o.jb.RemoveShape(e.shape, MassInertiaUpdateMode.Preserve);
+                e.shape = null;
+                BuildShape(e);
+                o.WakeUp();
+            }
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            ApplySettings(b);
+            Follow(b);
+        }
+        for (int i = 0; i < _holders.Count; i++) Follow(_holders[i]);
+    }
+
+    private static void Follow(BodyEntry b)
+    {
+        var t = b.transform;
+        if (t.version != b.version)
+        {
+            b.jb.Position = JConv.J(t.position);
+            b.jb.Orientation = JConv.J(t.rotation);
+            b.version = t.version;
+        }
+        if (!b.hasChildShapes) return;
+        bool changed = false;
+        for (int i = 0; i < b.shapes.Count; i++)
+        {
+            var e = b.shapes[i];
+            if (e.collider.transform == t || e.shape is null) continue;
+            ComputeLocalPose(e, out var lp, out var lr);
+            if (Vector3.DistanceSquared(lp, e.localPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(lr, e.localRotation)) > 0.999999f) continue;
+            e.localPosition = lp;
+            e.localRotation = lr;
+            e.shape.Translation = JConv.J(lp);
+            e.shape.Transformation = JMatrix.CreateFromQuaternion(JConv.J(lr));
+            changed = true;
+        }
+        if (changed)
+        {
+            // Re-setting the pose refreshes the shapes' bounds.
+            b.jb.Position = b.jb.Position;
+            b.WakeUp();
+        }
+    }
+
+    private static void ApplySettings(BodyEntry b)
+    {
+        var rb = b.rb!;
+        var want = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (want != b.motion)
+        {
+            b.motion = want;
+            b.jb.MotionType = want;
+            if (want == MotionType.Kinematic) b.jb.Velocity = JVector.Zero;
+            b.appliedMass = -1f;
+        }
+        if (b.motion == MotionType.Dynamic && (b.appliedMass != rb.mass || b.appliedFreeze != rb.freezeRotation))
+        {
+            float m = MathF.Max(1e-4f, rb.mass);
+            b.jb.SetMassInertia(m);
+            b.jb.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            if (rb.freezeRotation) b.jb.AngularVelocity = JVector.Zero;
+            b.appliedMass = rb.mass;
+            b.appliedFreeze = rb.freezeRotation;
+        }
+        bool g = rb.useGravity && b.motion == MotionType.Dynamic;
+        if (b.jb.AffectedByGravity != g) b.jb.AffectedByGravity = g;
+        if (b.appliedDrag != rb.drag)
+        {
+            // Bodies keep their speed unless the game asks for drag.
+            b.appliedDrag = rb.drag;
+            b.jb.Damping = (Math.Clamp(rb.drag * Time.fixedDeltaTime, 0f, 1f), AngularDamping);
+        }
+    }
+
+    public void Step(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        SyncFromScene();
+        float inv = 1f / dt;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.rb!;
+            if (rb._pendingMove is not { } target) continue;
+            rb._pendingMove = null;
+            var delta = target - JConv.V(b.jb.Position);
+            b.injected = delta * inv;
+            b.ownVelocity = b.motion == MotionType.Dynamic ? JConv.V(b.jb.Velocity) : Vector3.Zero;
+            b.jb.Velocity = JConv.J(b.ownVelocity + b.injected);
+            // The body is carried, not dragged: ground friction must not eat the move.
+            b.jb.Friction = 0f;
+            foreach (var arbiter in b.jb.Contacts) arbiter.Handle.Data.Friction = 0f;
+            b.moving = true;
+            if (!b.jb.IsActive) b.jb.SetActivationState(true);
+        }
+
+        _inStep = true;
+        try
+        {
+            world.Step(dt, false);
+        }
+        finally
+        {
+            _inStep = false;
+        }
+        stepCount++;
+
+        var g = JConv.V(world.Gravity);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.moving)
+            {
+                b.moving = false;
+                b.jb.Friction = BodyFriction;
+                foreach (var arbiter in b.jb.Contacts)
+                    arbiter.Handle.Data.Friction = MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+                if (b.motion == MotionType.Kinematic) b.jb.Velocity = JVector.Zero;
+                else
+                {
+                    // Keep the body's own motion; the contacts that stopped the move may only stop it, not throw it back.
+                    var expected = b.ownVelocity + b.injected + (b.jb.AffectedByGravity ? g * dt : Vector3.Zero);
+                    var restored = b.ownVelocity + (b.jb.AffectedByGravity ? g * dt : Vector3.Zero);
+                    var dc = JConv.V(b.jb.Velocity) - expected;
+                    float len = dc.Length();
+                    if (len > 1e-4f)
+                    {
+                        var n = dc / len;
+                        float vn = Vector3.Dot(restored, n);
+                        if (vn < 0f) restored -= vn * n;
+                    }
+                    b.jb.Velocity = JConv.J(restored);
+                }
+                WriteBack(b);
+            }
+            else if (b.motion == MotionType.Dynamic && b.jb.IsActive) WriteBack(b);
+        }
+        DispatchEvents();
+    }
+
+    private static void WriteBack(BodyEntry b)
+    {
+        var t = b.transform;
+        var p = JConv.V(b.jb.Position);
+        if (p != t.position) t.position = p;
+        if (b.motion == MotionType.Dynamic && !b.rb!.freezeRotation)
+        {
+            var q = JConv.Q(b.jb.Orientation);
+            if (q != t.rotation) t.rotation = q;
+        }
+        b.version = t.version;
+    }
+
+    // --- pair filters (called inside the step) ------------------------------------------------------
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        var ea = a.entry;
+        var eb = b.entry;
+        if (!ea.alive || !eb.alive || ea.owner == eb.owner) return false;
+        bool ta = ea.collider.isTrigger, tb = eb.collider.isTrigger;
+        if (!ta && !tb) return true;
+        if (ea.owner!.motion == MotionType.Static && eb.owner!.motion == MotionType.Static) return false;
+        var ba = a.RigidBody.Data;
+        var bb = b.RigidBody.Data;
+        if (NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+            Record(ea, eb, true, Vector3.Zero, Vector3.Zero);
+        return false;
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is ColliderShape a && shapeB is ColliderShape b && penetration > -ContactSlop)
+            Record(a.entry, b.entry, false, JConv.V(pointA + pointB) * 0.5f, JConv.V(normal));
+        return true;
+    }
+
+    private const float AngularDamping = 0.005f;
+    private const float BodyFriction = 0.2f;
+
+    /// <summary>Shapes closer than this count as touching.</summary>
+    private const float ContactSlop = 0.01f;
+
+    private void Record(ColliderEntry a, ColliderEntry b, bool trigger, Vector3 point, Vector3 normal)
+    {
+        if (a.id > b.id)
+        {
+            (a, b) = (b, a);
+            normal = -normal;
+        }
+        long key = ((long)a.id << 32) | (uint)b.id;
+        _current[key] = new Pair { a = a, b = b, trigger = trigger, point = point, normal = normal };
+    }
+
+    // --- events -------------------------------------------------------------------------------------
+
+    private static bool Asleep(ColliderEntry e) => e.owner is null || !e.owner.jb.IsActive;
+
+    private void DispatchEvents()
+    {
+        // Resting bodies are not tested; their pairs go on as they were.
+        foreach (var kv in _previous)
+        {
+            var p = kv.Value;
+            if (_current.ContainsKey(kv.Key)) continue;
+            if (p.a.alive && p.b.alive && Asleep(p.a) && Asleep(p.b) && p.a.owner is not null && p.b.owner is not null)
+                _current[kv.Key] = p;
+        }
+        _events.Clear();
+        foreach (var kv in _current)
+            _events.Add(new PendingEvent { pair = kv.Value, kind = _previous.ContainsKey(kv.Key) ? EventKind.Stay : EventKind.Enter });
+        foreach (var kv in _previous)
+        {
+            var p = kv.Value;
+            // A collider removed by deactivation or destruction leaves without an exit.
+            if (!_current.ContainsKey(kv.Key) && p.a.alive && p.b.alive) _events.Add(new PendingEvent { pair = p, kind = EventKind.Exit });
+        }
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var ev = _events[i];
+            var p = ev.pair;
+            if (ev.kind != EventKind.Exit && (!p.a.alive || !p.b.alive)) continue;
+            Send(p.a, p.b, ev.kind, p.trigger, p.point, p.normal);
+            if (ev.kind != EventKind.Exit && (!p.a.alive || !p.b.alive)) continue;
+            Send(p.b, p.a, ev.kind, p.trigger, p.point, -p.normal);
+        }
+        _events.Clear();
+    }
+
+    private void Send(ColliderEntry self, ColliderEntry other, EventKind kind, bool trigger, Vector3 point, Vector3 normal)
+    {
+        var go = self.collider.gameObject;
+        if (!trigger)
+        {
+            _collision.collider = other.collider;
+            _collision.contactPoint = point;
+            // Points away from the other collider, towards this one.
+            _collision.contactNormal = -normal;
+            _collision.relativeVelocity = VelocityOf(other) - VelocityOf(self);
+        }
+        SendTo(go, other.collider, kind, trigger);
+        var bodyGo = self.owner?.rb?.gameObject;
+        if (bodyGo is not null && bodyGo != go) SendTo(bodyGo, other.collider, kind, trigger);
+    }
+
+    private static Vector3 VelocityOf(ColliderEntry e) => e.owner is { } o ? JConv.V(o.jb.Velocity) : Vector3.Zero;
+
+    private void SendTo(GameObject go, Collider other, EventKind kind, bool trigger)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b._destroyed || !b._awoken || !go._activeInHierarchy) continue;
+            try
+            {
+                if (trigger)
+                {
+                    switch (kind)
+                    {
+                        case EventKind.Enter: b.OnTriggerEnter(other); break;
+                        case EventKind.Stay: b.OnTriggerStay(other); break;
+                        default: b.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    _collision.collider = other;
+                    switch (kind)
+                    {
+                        case EventKind.Enter: b.OnCollisionEnter(_collision); break;
+                        case EventKind.Stay: b.OnCollisionStay(_collision); break;
+                        default: b.OnCollisionExit(_collision); break;
+                    }
+                }
+            }
+            catch (Exception ex) when (!Runtime.ThrowFaults)
+            {
+                Log.Error(ex, $"{b.GetType().Name} contact handler on '{go.name}' failed");
+            }
+        }
+    }
+
+    // --- queries ------------------------------------------------------------------------------------
+
+    internal static Bounds ComputeBounds(Collider c)
+    {
+        if (c.physicsData?.shape is { } s && c.physicsData.owner is not null)
+        {
+            var owner = c.physicsData.owner;
+            s.CalculateBoundingBox(owner.jb.Orientation, owner.jb.Position, out var box);
+            return Bounds.FromMinMax(JConv.V(box.Min), JConv.V(box.Max));
+        }
+        var t = c.transform;
+        var center = t.TransformPoint(c.center);
+        var abs = Vector3.Abs(t.lossyScale);
+        Vector3 ext = c switch
+        {
+            BoxCollider b => Vector3.Abs(b.size) * abs * 0.5f,
+            SphereCollider sp => new Vector3(sp.radius * MathF.Max(abs.X, MathF.Max(abs.Y, abs.Z))),
+            _ => new Vector3(MathF.Max(0.5f, 1f)),
+        };
+        return new Bounds(center, ext);
+    }
+
+    internal static Vector3 ClosestPoint(Collider c, Vector3 point)
+    {
+        if (c.physicsData?.shape is not { } s || c.physicsData.owner is not { } owner) return point;
+        var p = JConv.J(point);
+        var pos = owner.jb.Position;
+        var ori = owner.jb.Orientation;
+        var probe = s_pointProbe;
+        if (NarrowPhase.Distance(s, probe, ori, JQuaternion.Identity, pos, p, out var pa, out _, out _, out float dist) && dist > 0f)
+            return JConv.V(pa);
+        return point;
+    }
+
+    private static readonly SphereShape s_pointProbe = new(1e-4f);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var e in _colliders)
+        {
+            e.alive = false;
+            if (e.collider.physicsData == e) e.collider.physicsData = null;
+        }
+        foreach (var b in _bodies)
+        {
+            b.alive = false;
+            if (b.rb is not null && b.rb.physicsData == b) b.rb.physicsData = null;
+        }
+        _colliders.Clear();
+        _bodies.Clear();
+        _holders.Clear();
+        _current.Clear();
+        _previous.Clear();
+        world.Dispose();
+    }
+
+    internal bool inStep => _inStep;
+    internal List<ColliderEntry> colliders => _colliders;
+}

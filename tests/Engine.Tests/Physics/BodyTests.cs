@@ -1,0 +1,169 @@
+using System.Numerics;
+using SchoolTown.Engine;
+using static SchoolTown.Engine.Tests.Physics.PhysicsFixture;
+
+namespace SchoolTown.Engine.Tests.Physics;
+
+public sealed class BodyTests
+{
+    /// <summary>Moves its body towards a goal each physics step, as the player controller does.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public Vector3 step;
+        public Rigidbody rb = null!;
+        protected override void FixedUpdate() => rb.MovePosition(rb.position + step);
+    }
+
+    private sealed class Pusher : Behaviour
+    {
+        public Vector3 force;
+        public Rigidbody rb = null!;
+        public bool once = true;
+        protected override void FixedUpdate()
+        {
+            if (!once) return;
+            once = false;
+            rb.AddForce(force, ForceMode.Force);
+        }
+    }
+
+    [Fact]
+    public void A_falling_body_lands_reports_the_contact_and_leaving_it_ends_the_contact()
+    {
+        using var host = new HeadlessHost();
+        ContactLog ballLog = null!, floorLog = null!;
+        Rigidbody rb = null!;
+        host.LoadScene("t", _ =>
+        {
+            floorLog = Floor().AddComponent<ContactLog>();
+            rb = Ball("Ball", new Vector3(0, 3, 0));
+            ballLog = rb.gameObject.AddComponent<ContactLog>();
+        });
+        host.RunSeconds(2f);
+
+        Assert.Equal(0.5f, rb.transform.position.Y, 1);
+        Assert.True(rb.velocity.Length() < 0.05f, $"resting velocity {rb.velocity}");
+        Assert.Equal(1, ballLog.Count("CollisionEnter:Floor"));
+        Assert.Equal(1, floorLog.Count("CollisionEnter:Ball"));
+        Assert.True(ballLog.Count("CollisionStay:Floor") > 20);
+        Assert.Equal(0, ballLog.Count("TriggerEnter:Floor"));
+
+        // Lifted away by code: the contact ends once, on both sides.
+        rb.transform.position = new Vector3(0, 10, 0);
+        host.Step(3);
+        Assert.Equal(1, ballLog.Count("CollisionExit:Floor"));
+        Assert.Equal(1, floorLog.Count("CollisionExit:Ball"));
+        Assert.Equal("CollisionEnter,CollisionStay,CollisionExit", ballLog.Runs());
+    }
+
+    [Fact]
+    public void Contact_data_tells_the_other_collider_its_tag_and_the_normal()
+    {
+        using var host = new HeadlessHost();
+        Collision? seen = null;
+        string? tag = null;
+        Vector3 normal = default;
+        Rigidbody rb = null!;
+        host.LoadScene("t", _ =>
+        {
+            var floor = Floor();
+            floor.tag = "Ground";
+            rb = Ball("Ball", new Vector3(0, 1, 0));
+            rb.gameObject.AddComponent<Catcher>().onEnter = c => { seen = c; tag = c.collider.tag; normal = c.contactNormal; };
+        });
+        host.RunSeconds(1f);
+        Assert.NotNull(seen);
+        Assert.Equal("Ground", tag);
+        // Points from the floor towards the ball.
+        Assert.True(normal.Y > 0.99f, $"normal {normal}");
+    }
+
+    private sealed class Catcher : Behaviour
+    {
+        public Action<Collision> onEnter = _ => { };
+        public override void OnCollisionEnter(Collision c) => onEnter(c);
+    }
+
+    [Fact]
+    public void MovePosition_carries_a_body_to_the_target_and_a_wall_stops_it()
+    {
+        using var host = new HeadlessHost();
+        Rigidbody free = null!, blocked = null!;
+        host.LoadScene("t", _ =>
+        {
+            Floor();
+            Box("Wall", new Vector3(0, 1, 4), new Vector3(20, 2, 0.5f));
+            foreach (var (name, x) in new[] { ("Free", 30f), ("Blocked", 0f) })
+            {
+                var go = new GameObject(name);
+                go.transform.position = new Vector3(x, 1f, 0);
+                var cap = go.AddComponent<CapsuleCollider>();
+                cap.radius = 0.4f;
+                cap.height = 2f;
+                var rb = go.AddComponent<Rigidbody>();
+                var w = go.AddComponent<Walker>();
+                w.rb = rb;
+                w.step = new Vector3(0, 0, 0.1f);   // 5 units per second
+                if (name == "Free") free = rb; else blocked = rb;
+            }
+        });
+        host.Step();
+        float z0 = free.position.Z;
+        host.RunSeconds(1f);
+        // Free: 50 steps of 0.1 (one step fewer or more with the frame phase).
+        Assert.InRange(free.position.Z - z0, 4.8f, 5.2f);
+        Assert.Equal(1f, free.position.Y, 1);
+        host.RunSeconds(1f);
+        // Blocked: against the wall's face at z = 3.75, less the radius, never through it.
+        Assert.InRange(blocked.position.Z, 3.75f - 0.4f - 0.1f, 3.75f - 0.4f + 0.02f);
+        Assert.Equal(1f, blocked.position.Y, 1);
+        Assert.True(blocked.velocity.Z < 0.5f, $"no velocity left over from the moves: {blocked.velocity}");
+        // Still upright.
+        Assert.True(Vector3.Dot(blocked.transform.up, Vector3.UnitY) > 0.999f);
+    }
+
+    [Theory]
+    [InlineData(1f, 10f)]
+    [InlineData(2f, 10f)]
+    [InlineData(0.5f, -3f)]
+    public void A_force_over_one_step_changes_velocity_by_force_times_step_over_mass(float mass, float force)
+    {
+        using var host = new HeadlessHost();
+        Rigidbody rb = null!;
+        Pusher p = null!;
+        host.LoadScene("t", _ =>
+        {
+            rb = Ball("Ball", Vector3.Zero, gravity: false);
+            rb.mass = mass;
+            p = rb.gameObject.AddComponent<Pusher>();
+            p.rb = rb;
+            p.force = new Vector3(force, 0, 0);
+        });
+        host.Step(10);
+        Assert.False(p.once);
+        Assert.Equal(force * 0.02f / mass, rb.velocity.X, 4);
+        Assert.Equal(0f, rb.velocity.Y, 5);
+    }
+
+    [Fact]
+    public void A_kinematic_platform_follows_its_transform_and_carries_nothing_through_the_floor()
+    {
+        using var host = new HeadlessHost();
+        Rigidbody platform = null!, ball = null!;
+        host.LoadScene("t", _ =>
+        {
+            platform = Box("Cabin", new Vector3(0, 0, 0), new Vector3(3, 0.2f, 3)).AddComponent<Rigidbody>();
+            platform.isKinematic = true;
+            ball = Ball("Rider", new Vector3(0, 0.6f, 0));
+        });
+        host.RunSeconds(0.5f);
+        // The cabin rises by code; the rider rides on it.
+        for (int i = 0; i < 60; i++)
+        {
+            platform.transform.position += new Vector3(0, 1f / 60f, 0);
+            host.Step();
+        }
+        Assert.Equal(1f, platform.transform.position.Y, 3);
+        Assert.InRange(ball.position.Y, 1.5f, 1.7f);
+    }
+}

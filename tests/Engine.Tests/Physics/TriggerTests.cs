@@ -1,0 +1,134 @@
+using System.Numerics;
+using SchoolTown.Engine;
+using static SchoolTown.Engine.Tests.Physics.PhysicsFixture;
+
+namespace SchoolTown.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    [Fact]
+    public void A_body_passing_a_static_volume_enters_once_stays_and_exits_once_on_both_sides()
+    {
+        using var host = new HeadlessHost();
+        ContactLog volumeLog = null!, bodyLog = null!, childLog = null!;
+        Rigidbody rb = null!;
+        host.LoadScene("t", _ =>
+        {
+            var volume = Box("Counter", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+            volumeLog = volume.AddComponent<ContactLog>();
+            // The body carries its solid collider on a child: events reach the child and the body's object.
+            var mover = new GameObject("Mover");
+            mover.tag = "Player";
+            mover.transform.position = new Vector3(-4, 0, 0);
+            rb = mover.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            var shape = new GameObject("MoverShape", mover.transform);
+            shape.AddComponent<SphereCollider>().radius = 0.25f;
+            childLog = shape.AddComponent<ContactLog>();
+            bodyLog = mover.AddComponent<ContactLog>();
+        });
+        host.Step();
+        rb.velocity = new Vector3(4, 0, 0);
+        host.RunSeconds(2f);
+
+        Assert.True(rb.transform.position.X > 3f, $"moved to {rb.transform.position}");
+        Assert.Equal("TriggerEnter,TriggerStay,TriggerExit", volumeLog.Runs());
+        Assert.Equal(1, volumeLog.Count("TriggerEnter:MoverShape"));
+        Assert.Equal(1, volumeLog.Count("TriggerExit:MoverShape"));
+        // Inside for (2 + 2 * 0.25) / 4 s = 0.625 s, about 31 steps of 0.02 s.
+        Assert.InRange(volumeLog.Count("TriggerStay:MoverShape"), 27, 33);
+        Assert.Equal(volumeLog.events.Count, volumeLog.events.Count(e => e.EndsWith(":MoverShape")));
+        foreach (var log in new[] { childLog, bodyLog })
+        {
+            Assert.Equal("TriggerEnter,TriggerStay,TriggerExit", log.Runs());
+            Assert.Equal(1, log.Count("TriggerEnter:Counter"));
+            Assert.Equal(1, log.Count("TriggerExit:Counter"));
+        }
+        Assert.Equal(volumeLog.events.Count, bodyLog.events.Count);
+    }
+
+    [Fact]
+    public void A_body_resting_in_a_volume_stays_in_it_while_asleep()
+    {
+        using var host = new HeadlessHost();
+        ContactLog log = null!;
+        Rigidbody rb = null!;
+        host.LoadScene("t", _ =>
+        {
+            Floor();
+            log = Box("Counter", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true).AddComponent<ContactLog>();
+            rb = Ball("Player", new Vector3(0, 0.5f, 0));
+        });
+        host.RunSeconds(6f);
+
+        Assert.True(rb.isSleeping, "the resting body should have gone to sleep");
+        Assert.Equal(1, log.Count("TriggerEnter:Player"));
+        Assert.Equal(0, log.Count("TriggerExit:Player"));
+        int stays = log.Count("TriggerStay:Player");
+        host.RunSeconds(1f);
+        Assert.Equal(stays + 50, log.Count("TriggerStay:Player"));
+    }
+
+    [Fact]
+    public void Deactivating_inside_a_volume_gives_no_exit_and_coming_back_gives_a_new_enter()
+    {
+        using var host = new HeadlessHost();
+        ContactLog log = null!;
+        Rigidbody rb = null!;
+        host.LoadScene("t", _ =>
+        {
+            log = Box("Volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true).AddComponent<ContactLog>();
+            rb = Ball("Visitor", Vector3.Zero, gravity: false);
+        });
+        host.Step(5);
+        Assert.Equal(1, log.Count("TriggerEnter:Visitor"));
+
+        rb.gameObject.SetActive(false);
+        host.Step(5);
+        Assert.Equal(0, log.Count("TriggerExit:Visitor"));
+        int stays = log.Count("TriggerStay:Visitor");
+        host.Step(5);
+        Assert.Equal(stays, log.Count("TriggerStay:Visitor"));
+
+        rb.gameObject.SetActive(true);
+        host.Step(5);
+        Assert.Equal(2, log.Count("TriggerEnter:Visitor"));
+        Assert.Equal(0, log.Count("TriggerExit:Visitor"));
+
+        // Destroyed inside: no exit either.
+        EngineObject.Destroy(rb.gameObject);
+        host.Step(5);
+        Assert.Equal(0, log.Count("TriggerExit:Visitor"));
+    }
+
+    [Fact]
+    public void A_trigger_on_a_moving_body_meets_a_static_solid_and_a_carried_trigger_moves_with_its_carrier()
+    {
+        using var host = new HeadlessHost();
+        ContactLog wallLog = null!, itemLog = null!;
+        Rigidbody carrier = null!;
+        GameObject item = null!;
+        host.LoadScene("t", _ =>
+        {
+            wallLog = Box("Wall", new Vector3(0, 0, 10), new Vector3(4, 4, 1)).AddComponent<ContactLog>();
+            item = Box("Item", new Vector3(0, 0, 3), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+            itemLog = item.AddComponent<ContactLog>();
+            carrier = Ball("Carrier", Vector3.Zero, gravity: false);
+            carrier.tag = "Player";
+        });
+        host.Step();
+        carrier.velocity = new Vector3(0, 0, 5);
+        host.RunUntil(() => itemLog.Count("TriggerEnter:Carrier") > 0, 2f);
+        Assert.Equal(1, itemLog.Count("TriggerEnter:Carrier"));
+
+        // Picked up: the item becomes part of the carrier and travels with it into the wall's reach.
+        item.transform.SetParent(carrier.transform, true);
+        Vector3 offset = item.transform.position - carrier.transform.position;
+        host.RunUntil(() => wallLog.Count("TriggerEnter:Item") > 0, 3f);
+        Assert.Equal(1, wallLog.Count("TriggerEnter:Item"));
+        Assert.Same(carrier, item.GetComponent<Collider>()!.attachedRigidbody);
+        // The wall's face is at z = 9.5, the item's half size 0.25: it reached the wall ahead of the carrier.
+        Assert.InRange(item.transform.position.Z, 9.25f - 0.2f, 9.25f + 0.2f);
+        Assert.Equal(offset.Z, item.transform.position.Z - carrier.transform.position.Z, 3);
+    }
+}
