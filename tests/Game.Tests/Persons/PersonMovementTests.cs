@@ -261,3 +261,34 @@ public class PersonMovementTests
         Assert.Equal(30f, p.firstRotation.Y, 3);
     }
 }
+
+public class PersonFrameAllocationTests
+{
+    [Fact]
+    public void Steady_frames_of_walking_following_idle_and_seated_persons_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var persons = new List<Person>();
+        Load(host, _ =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                float z = -10 + 4 * i;
+                persons.Add(MakePerson($"Loop{i}", new Vector3(-10, 0, z), 90, q =>
+                {
+                    q.iMode = i % 3 == 0 ? Person.MODE_WALKLOOP : i % 3 == 1 ? Person.MODE_RUNNING : Person.MODE_WALKLOOP2;
+                    q.positionList = new[] { new Vector3(-10, 0, z), new Vector3(10, 0, z), new Vector3(10, 0, z + 2) };
+                }));
+            }
+            persons.Add(MakePerson("Sitter", new Vector3(0, 0, 12), 0, q => q.iPersonDefaultState = Person.PERSON_SIT));
+            persons.Add(MakePerson("Stander", new Vector3(2, 0, 12), 0, _ => { }));
+            persons.Add(MakePerson("Dancer", new Vector3(4, 0, 12), 0, q => q.iMode = Person.MODE_DANCE));
+        });
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600);   // ten seconds: several route points reached and re-planned
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Contains(persons, p => p.iNextPosition != 1);
+    }
+}
