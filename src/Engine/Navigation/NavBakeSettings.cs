@@ -45,6 +45,8 @@ public sealed class NavBakeSettings
     /// without a body (door leaves) this way.
     /// </summary>
     public Func<Collider, bool>? include;
+    /// <summary>A scene bake takes only objects marked static (the fixed world), leaving out everything else.</summary>
+    public bool staticOnly;
     /// <summary>Optional horizontal bake bounds; when unset the boxes' extent is used.</summary>
     public Vector3? boundsMin;
     public Vector3? boundsMax;

@@ -17,20 +17,20 @@ public sealed partial class NavMesh
     public static NavMesh Bake(Scene scene, NavBakeSettings? settings = null)
     {
         settings ??= new NavBakeSettings();
-        var boxes = CollectBoxes(scene, settings.include);
+        var boxes = CollectBoxes(scene, settings.include, settings.staticOnly);
         var mesh = Build(boxes, settings);
         scene.SetService(mesh);
         return mesh;
     }
 
     /// <summary>The solids the bake sees, as oriented boxes (spheres and capsules by their bounding boxes).</summary>
-    public static List<NavBox> CollectBoxes(Scene scene, Func<Collider, bool>? include = null)
+    public static List<NavBox> CollectBoxes(Scene scene, Func<Collider, bool>? include = null, bool staticOnly = false)
     {
         var boxes = new List<NavBox>(scene.allObjects.Count);
         var colliders = new List<Collider>(4);
         foreach (var go in scene.allObjects)
         {
-            if (!go.activeInHierarchy) continue;
+            if (!go.activeInHierarchy || staticOnly && !go.isStatic) continue;
             colliders.Clear();
             go.GetComponents(colliders);
             if (colliders.Count == 0) continue;

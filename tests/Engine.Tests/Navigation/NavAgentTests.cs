@@ -32,6 +32,11 @@ public sealed class NavAgentTests
         float planned = agent.remainingDistance;
         Assert.Equal(NavFixture.Length(agent.pathCorners), planned, 3);
         Assert.InRange(planned, 25f, 34f);
+        // The debug view: four sides per region, then the path ahead of the agent, ending at the seat.
+        var lines = new List<(Vector3 a, Vector3 b)>();
+        NavDebug.CollectLines(lines);
+        Assert.Equal(4 * NavMesh.active!.regions + agent.pathCorners.Count - agent.nextCorner, lines.Count);
+        Assert.True(Vector3.Distance(lines[^1].b, NavFixture.UpperSeat) < 0.1f);
 
         // Two seconds of walking: close to speed times time (less the start-up), along the path, facing ahead.
         host.RunSeconds(2f);
@@ -114,11 +119,11 @@ public sealed class NavAgentTests
         List<NavBox> boxes = null!;
         host.LoadScene("nav", _ =>
         {
-            var floor = new GameObject("floor");
+            var floor = new GameObject("floor") { isStatic = true };
             floor.transform.position = new Vector3(0, -0.5f, 0);
             floor.transform.localScale = new Vector3(2, 1, 2);
             floor.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);          // 20 x 1 x 20 after scale
-            var turned = new GameObject("turned");
+            var turned = new GameObject("turned") { isStatic = true };
             turned.transform.SetPositionAndRotation(new Vector3(3, 1, 0), Rotation.Euler(0, 90, 0));
             var box = turned.AddComponent<BoxCollider>();
             box.size = new Vector3(4, 2, 0.2f);
@@ -149,6 +154,9 @@ public sealed class NavAgentTests
         Assert.True(Vector3.Distance(new Vector3(4, 1, 0), boxes[1].center) < 1e-4f, $"turned box at {boxes[1].center}");
         Assert.Equal(new Vector3(0.5f), boxes[2].halfExtents);
         Assert.Equal(new Vector3(0.2f, 1.5f, 0.2f), boxes[3].halfExtents);
+        var floorOnly = NavMesh.CollectBoxes(host.scene, include: c => c.gameObject.name != "turned", staticOnly: true);
+        Assert.Single(floorOnly);
+        Assert.Equal(boxes[0].center, floorOnly[0].center);
         // Baking keeps the data with the scene, where agents find it.
         var mesh = NavMesh.Bake(host.scene);
         Assert.Same(mesh, NavMesh.active);
