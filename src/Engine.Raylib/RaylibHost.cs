@@ -14,6 +14,8 @@ public sealed class RaylibHostOptions
     /// <summary>Write a PNG of the last frame here.</summary>
     public string? screenshotPath;
     public string title = "SchoolTown";
+    /// <summary>Show the F3 figures from the start.</summary>
+    public bool showStats;
 }
 
 public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs);
@@ -25,38 +27,130 @@ public static class RaylibHost
     public static FrameStats Run(RaylibHostOptions options, Action start)
     {
         Application.isHeadless = false;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.vsync ? ConfigFlags.VSyncHint : 0));
         Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
+        // Escape belongs to the game (menus), not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+        if (options.fullscreen) ToggleFullscreen();
+        var fontPath = FontLocator.FindJapaneseFont();
+        if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
+        var font = new FontAtlas(fontPath);
+        var renderer = new Renderer3D();
+        var painter = new UiPainter(font);
+        var overlays = new Overlays(painter, font) { showStats = options.showStats };
+        var devices = new Devices();
+        var previousMeasure = TextMetrics.Measure;
         try
         {
+            if (renderer.shaderFailed) Log.Error("The lighting shader did not compile; the 3D view uses the plain shader.");
+            TextMetrics.Measure = font.Measure;
+            UpdateScreenSize();
             start();
+            font.RequireScene(SceneManager.activeScene);
+            font.Refresh();
+            Scene? lastScene = null;
             int frame = 0;
+            int appliedFps = int.MinValue;
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
+                int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
+                if (fps != appliedFps)
+                {
+                    Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, fps));
+                    appliedFps = fps;
+                }
                 double now = Raylib_cs.Raylib.GetTime();
                 Input.BeginFrame();
+                devices.Read();
+                overlays.HandleKeys();
+                if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+                UpdateScreenSize();
                 Runtime.Tick((float)(now - last));
                 last = now;
+
+                var scene = SceneManager.activeScene;
+                if (scene != lastScene)
+                {
+                    font.RequireScene(scene);
+                    lastScene = scene;
+                }
+                font.Refresh();
+
                 Raylib_cs.Raylib.BeginDrawing();
-                Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(140, 190, 240, 255));
-                Raylib_cs.Raylib.EndDrawing();
-                frameMs = (Raylib_cs.Raylib.GetTime() - now) * 1000.0;
+                renderer.ResetCounters();
+                var lines = overlays.CollectDebugLines(scene);
+                if (!renderer.Render(scene, font, Screen.width, Screen.height, lines))
+                    Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+                painter.Paint(scene);
+                Runtime.RunOnGUI();
+                overlays.Paint(renderer, frameMs, Screen.width);
+
                 frame++;
-                if (options.frames > 0 && frame >= options.frames) break;
+                bool lastFrame = options.frames > 0 && frame >= options.frames;
+                // Captures read the finished back buffer, before it is swapped away.
+                double captureSeconds = 0;
+                if (ScreenCapture.hasPending || (lastFrame && options.screenshotPath is not null))
+                {
+                    double c0 = Raylib_cs.Raylib.GetTime();
+                    Rlgl.DrawRenderBatchActive();
+                    while (ScreenCapture.TryTakeRequest(out var path)) WriteScreenshot(path);
+                    if (lastFrame && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
+                    captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
+                }
+                Raylib_cs.Raylib.EndDrawing();
+                // The frame's own cost: writing a PNG is not part of it.
+                frameMs = (Raylib_cs.Raylib.GetTime() - now - captureSeconds) * 1000.0;
+                if (lastFrame) break;
             }
-            if (options.screenshotPath is not null)
-            {
-                var img = Raylib_cs.Raylib.LoadImageFromScreen();
-                Raylib_cs.Raylib.ExportImage(img, options.screenshotPath);
-                Raylib_cs.Raylib.UnloadImage(img);
-            }
-            return new FrameStats(0, 0, frameMs);
+            if (options.frames == 0 && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
+            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs);
         }
         finally
         {
+            TextMetrics.Measure = previousMeasure;
+            renderer.Dispose();
+            font.Dispose();
             Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static void UpdateScreenSize()
+    {
+        Screen.width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        Screen.height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        Screen.fullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib_cs.Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            Raylib_cs.Raylib.SetWindowSize(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        }
+        Raylib_cs.Raylib.ToggleFullscreen();
+        if (!Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.SetWindowSize(1280, 720);
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(img, path);
+            Raylib_cs.Raylib.UnloadImage(img);
+            if (ok) Log.Info($"Screenshot written to {path}.");
+            else Log.Warning($"Screenshot could not be written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
         }
     }
 }

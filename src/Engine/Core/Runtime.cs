@@ -53,6 +53,7 @@ public static class Runtime
         // 2. scene switch
         SceneManager.ProcessPending();
         var scene = SceneManager.activeScene;
+        ControlBindings.Apply(scene);
         UiEvents.Process(scene);
 
         // 3. Start

@@ -1,0 +1,296 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace SchoolTown.Engine.Raylib;
+
+/// <summary>
+/// The characters the glyph atlas must hold: ASCII, kana and common Japanese punctuation from the start, then
+/// every character of every text the scenes show (collected on scene load and whenever an unseen one appears).
+/// </summary>
+public sealed class GlyphSet
+{
+    private readonly HashSet<int> _codepoints = new();
+    private static readonly List<string> s_registered = new();
+
+    public GlyphSet()
+    {
+        AddRange(0x20, 0x7E);      // ASCII
+        AddRange(0xA0, 0xFF);      // Latin-1 (°, ×, é)
+        AddRange(0x2010, 0x2027);  // dashes, quotes, ellipsis
+        AddRange(0x2190, 0x2193);  // arrows
+        AddRange(0x25A0, 0x25CF);  // squares, triangles, circles
+        AddRange(0x2605, 0x2606);  // stars
+        AddRange(0x266A, 0x266B);  // notes
+        AddRange(0x3000, 0x303F);  // Japanese punctuation
+        AddRange(0x3040, 0x309F);  // hiragana
+        AddRange(0x30A0, 0x30FF);  // katakana
+        AddRange(0xFF01, 0xFF5E);  // full-width forms
+        AddRange(0xFF61, 0xFF9F);  // half-width kana
+        lock (s_registered)
+            foreach (var s in s_registered) Add(s);
+    }
+
+    /// <summary>Strings known before any scene shows them (menu texts built on demand, messages).</summary>
+    public static void Register(string text)
+    {
+        lock (s_registered) s_registered.Add(text);
+    }
+
+    public int count => _codepoints.Count;
+    public bool Contains(int codepoint) => _codepoints.Contains(codepoint);
+
+    /// <summary>Adds the characters of a text; true if any was new.</summary>
+    public bool Add(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        bool added = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp < 0x20) continue;
+            if (_codepoints.Add(cp)) added = true;
+        }
+        return added;
+    }
+
+    /// <summary>Whether every character of the text is in the set (no allocation).</summary>
+    public bool Covers(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return true;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp >= 0x20 && !_codepoints.Contains(cp)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Collects the texts of a scene: interface texts, 3D labels, button hot-key labels, binding labels.</summary>
+    public bool AddScene(Scene scene)
+    {
+        bool added = false;
+        var behaviours = scene.allBehaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            switch (behaviours[i])
+            {
+                case Text t: added |= Add(t.text); break;
+                case Button b: added |= Add(b.hotkeyLabel); break;
+            }
+        }
+        var labels = scene.allLabels;
+        for (int i = 0; i < labels.Count; i++) added |= Add(labels[i].text);
+        var binds = ControlBindings.buttons;
+        for (int i = 0; i < binds.Count; i++) added |= Add(binds[i].label);
+        var lines = DebugOverlay.lines;
+        for (int i = 0; i < lines.Count; i++) added |= Add(lines[i].Value);
+        return added;
+    }
+
+    public int[] ToArray()
+    {
+        var a = new int[_codepoints.Count];
+        _codepoints.CopyTo(a);
+        Array.Sort(a);
+        return a;
+    }
+
+    private void AddRange(int from, int to)
+    {
+        for (int c = from; c <= to; c++) _codepoints.Add(c);
+    }
+
+    /// <summary>The codepoint at i (joining surrogate pairs; i is left on the last char used).</summary>
+    public static int NextCodepoint(string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, s[i]);
+        }
+        return c;
+    }
+}
+
+/// <summary>Finds a font file with Japanese glyphs through fontconfig; falls back to any TrueType file listed.</summary>
+public static class FontLocator
+{
+    public static string? FindJapaneseFont()
+    {
+        var file = Run("fc-match", "-f", "%{file}", ":lang=ja");
+        if (IsFont(file)) return file;
+        var list = Run("fc-list", "-f", "%{file}\n", ":lang=ja") + "\n" + Run("fc-list", "-f", "%{file}\n");
+        foreach (var line in list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (IsFont(line)) return line;
+        return null;
+    }
+
+    private static bool IsFont(string? f) =>
+        !string.IsNullOrWhiteSpace(f) && File.Exists(f) &&
+        (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+
+    private static string Run(string exe, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            if (p is null) return "";
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(3000);
+            return output.Trim();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return "";
+        }
+    }
+}
+
+/// <summary>The loaded font: a glyph atlas for the glyph set, metrics, and glyph drawing in 2D and in the 3D view.</summary>
+public sealed unsafe class FontAtlas : IDisposable
+{
+    public struct Glyph
+    {
+        public Rectangle source;
+        public float offsetX, offsetY, width, height, advance;
+    }
+
+    public const float LineSpacing = 1.2f;
+    private readonly Dictionary<int, Glyph> _glyphs = new();
+    private Font _font;
+    private bool _loaded;
+    private bool _ownsFont;
+    private readonly string? _path;
+    public readonly GlyphSet glyphs = new();
+    private bool _pending;
+    public int baseSize { get; private set; } = 40;
+    public Texture2D texture => _font.Texture;
+    public int reloads { get; private set; }
+    public string? path => _path;
+
+    public FontAtlas(string? path, int baseSize = 40)
+    {
+        _path = path;
+        this.baseSize = baseSize;
+    }
+
+    /// <summary>Notes the characters of a text; the atlas is rebuilt before the next frame if any was new.</summary>
+    public void Require(string? text)
+    {
+        if (!glyphs.Covers(text) && glyphs.Add(text)) _pending = true;
+    }
+
+    public void RequireScene(Scene scene)
+    {
+        if (glyphs.AddScene(scene)) _pending = true;
+    }
+
+    /// <summary>Builds the atlas if characters were added since the last build (never mid-frame).</summary>
+    public void Refresh()
+    {
+        if (_loaded && !_pending) return;
+        _pending = false;
+        Unload();
+        var cps = glyphs.ToArray();
+        if (_path is not null)
+        {
+            _font = Raylib_cs.Raylib.LoadFontEx(_path, baseSize, cps, cps.Length);
+            _ownsFont = true;
+        }
+        if (_path is null || _font.GlyphCount == 0 || _font.Texture.Id == 0)
+        {
+            if (_ownsFont) Raylib_cs.Raylib.UnloadFont(_font);
+            _font = Raylib_cs.Raylib.GetFontDefault();
+            _ownsFont = false;
+        }
+        baseSize = _font.BaseSize;
+        Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        _glyphs.Clear();
+        float pad = _font.GlyphPadding;
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            var gi = _font.Glyphs[i];
+            var r = _font.Recs[i];
+            _glyphs[gi.Value] = new Glyph
+            {
+                source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
+                offsetX = gi.OffsetX - pad,
+                offsetY = gi.OffsetY - pad,
+                width = r.Width + 2 * pad,
+                height = r.Height + 2 * pad,
+                advance = gi.AdvanceX != 0 ? gi.AdvanceX : r.Width,
+            };
+        }
+        _loaded = true;
+        reloads++;
+    }
+
+    public bool TryGetGlyph(int codepoint, out Glyph g)
+    {
+        if (_glyphs.TryGetValue(codepoint, out g)) return true;
+        return _glyphs.TryGetValue('?', out g);
+    }
+
+    /// <summary>Advance of a character at a pixel size (the estimate for characters not in the atlas yet).</summary>
+    public float Advance(int codepoint, float size)
+    {
+        if (_glyphs.TryGetValue(codepoint, out var g)) return g.advance * size / baseSize;
+        return codepoint >= 0x2E80 ? size : codepoint == ' ' ? size * 0.3f : size * 0.55f;
+    }
+
+    /// <summary>Width of one line of text (from start to the next line break or the end).</summary>
+    public float LineWidth(string text, int start, float size, out int next)
+    {
+        float w = 0;
+        int i = start;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n') { next = i + 1; return w; }
+            if (c == '\r') continue;
+            int cp = GlyphSet.NextCodepoint(text, ref i);
+            w += Advance(cp, size);
+        }
+        next = i;
+        return w;
+    }
+
+    public Vector2 Measure(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size * LineSpacing);
+        float max = 0;
+        int lines = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            max = MathF.Max(max, LineWidth(text, i, size, out i));
+            lines++;
+        }
+        if (text[^1] == '\n') lines++;
+        return new Vector2(max, lines * size * LineSpacing);
+    }
+
+    /// <summary>Draws one glyph in window pixels with its cell's top-left at pos; returns the advance.</summary>
+    public float DrawGlyph(int codepoint, Vector2 pos, float size, Raylib_cs.Color tint)
+    {
+        if (codepoint == ' ' || !TryGetGlyph(codepoint, out var g)) return Advance(codepoint, size);
+        float k = size / baseSize;
+        var dst = new Rectangle(pos.X + g.offsetX * k, pos.Y + g.offsetY * k, g.width * k, g.height * k);
+        Raylib_cs.Raylib.DrawTexturePro(_font.Texture, g.source, dst, Vector2.Zero, 0f, tint);
+        return g.advance * k;
+    }
+
+    private void Unload()
+    {
+        if (_loaded && _ownsFont) Raylib_cs.Raylib.UnloadFont(_font);
+        _loaded = false;
+        _ownsFont = false;
+    }
+
+    public void Dispose() => Unload();
+}

@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace SchoolTown.Engine.Raylib;
+
+/// <summary>The host's own overlays: F1 bindings, F3 frame figures and diagnostic lines, F4 colliders and navigation.</summary>
+public sealed class Overlays
+{
+    private readonly UiPainter _painter;
+    private readonly FontAtlas _font;
+    private readonly StringBuilder _sb = new(512);
+    private string _statsText = "";
+    private string _bindingsText = "";
+    private int _bindingsCount = -1;
+    private double _nextStatsUpdate;
+    private readonly List<(Vector3 a, Vector3 b, bool trigger)> _physicsLines = new(1024);
+    private readonly List<(Vector3 a, Vector3 b)> _navLines = new(1024);
+    public readonly List<DebugLine> lines = new(2048);
+
+    public bool showBindings, showStats, showDebugView;
+
+    public static readonly Color SolidColor = new(0.2f, 1f, 0.35f);
+    public static readonly Color TriggerColor = new(1f, 0.75f, 0.1f);
+    public static readonly Color NavColor = new(0.25f, 0.7f, 1f);
+
+    public Overlays(UiPainter painter, FontAtlas font)
+    {
+        _painter = painter;
+        _font = font;
+    }
+
+    /// <summary>Host keys, read after the devices: F1, F3, F4 toggle the overlays.</summary>
+    public void HandleKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.F1)) showBindings = !showBindings;
+        if (Input.GetKeyDown(KeyCode.F3)) showStats = !showStats;
+        if (Input.GetKeyDown(KeyCode.F4)) showDebugView = !showDebugView;
+    }
+
+    /// <summary>Lines for the 3D pass when the debug view is on, else null.</summary>
+    public List<DebugLine>? CollectDebugLines(Scene scene)
+    {
+        lines.Clear();
+        if (!showDebugView) return null;
+        _physicsLines.Clear();
+        if (scene.physics is not null) PhysicsDebug.CollectLines(scene, _physicsLines);
+        else ColliderOutlines.Collect(scene, _physicsLines);
+        foreach (var (a, b, trigger) in _physicsLines) lines.Add(new DebugLine(a, b, trigger ? TriggerColor : SolidColor));
+        _navLines.Clear();
+        var focus = Camera.main?.transform.position;
+        NavDebug.CollectLines(scene, _navLines, focus, 80f);
+        foreach (var (a, b) in _navLines) lines.Add(new DebugLine(a, b, NavColor));
+        return lines;
+    }
+
+    public void Paint(Renderer3D renderer, double frameMs, int width)
+    {
+        if (showStats) PaintStats(renderer, frameMs);
+        if (showBindings) PaintBindings(width);
+        if (showDebugView)
+            _painter.PaintText("F4  colliders: green solid, orange trigger; navigation: blue", new Rect(10, Screen.height - 34, 900, 24), 18, TextAnchor.MiddleLeft, Color.white, true);
+    }
+
+    private void PaintStats(Renderer3D renderer, double frameMs)
+    {
+        // Rebuilt a few times a second while shown, so an open overlay costs little and stays readable.
+        double now = Raylib_cs.Raylib.GetTime();
+        if (now >= _nextStatsUpdate)
+        {
+            _nextStatsUpdate = now + 0.25;
+            var inv = CultureInfo.InvariantCulture;
+            _sb.Clear();
+            _sb.Append(inv, $"{Raylib_cs.Raylib.GetFPS()} FPS   frame {frameMs:0.0} ms\n");
+            _sb.Append(inv, $"draw calls {renderer.drawCalls}   triangles {renderer.triangles}\n");
+            _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers}\n");
+            _sb.Append(inv, $"scene {SceneManager.activeScene.name}   glyphs {_font.glyphs.count} (atlas builds {_font.reloads})");
+            foreach (var kv in DebugOverlay.lines) _sb.Append('\n').Append(kv.Value);
+            _statsText = _sb.ToString();
+        }
+        var size = _font.Measure(_statsText, 18);
+        UiPainter.PaintBox(new Rect(6, 6, size.X + 16, size.Y + 12), new Color(0, 0, 0, 0.6f), ImageShape.Rectangle, null, 1f);
+        _painter.PaintText(_statsText, new Rect(14, 12, size.X + 4, size.Y), 18, TextAnchor.UpperLeft, Color.white, false);
+    }
+
+    private void PaintBindings(int width)
+    {
+        var binds = ControlBindings.buttons;
+        if (_bindingsCount != binds.Count)
+        {
+            _bindingsCount = binds.Count;
+            _sb.Clear();
+            _sb.Append("Controls\n");
+            _sb.Append("W A S D / left stick  move\n");
+            _sb.Append("Arrow keys / mouse / right stick  turn\n");
+            foreach (var b in binds)
+                _sb.Append(ControlBindings.Describe(b.key, b.pad)).Append("  ").Append(b.label).Append('\n');
+            _sb.Append("F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
+            _bindingsText = _sb.ToString();
+        }
+        var size = _font.Measure(_bindingsText, 20);
+        float x = width - size.X - 30;
+        UiPainter.PaintBox(new Rect(x - 12, 10, size.X + 24, size.Y + 20), new Color(0, 0, 0, 0.7f), ImageShape.Rounded, null, 1f);
+        _painter.PaintText(_bindingsText, new Rect(x, 20, size.X + 4, size.Y), 20, TextAnchor.UpperLeft, Color.white, false);
+    }
+}
+
+/// <summary>Collider outlines from the collider data alone, for scenes whose physics world is not made yet.</summary>
+public static class ColliderOutlines
+{
+    public static void Collect(Scene scene, List<(Vector3 a, Vector3 b, bool trigger)> lines)
+    {
+        var objs = scene.allObjects;
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var go = objs[i];
+            if (!go.activeInHierarchy) continue;
+            var comps = go._components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is not Collider col || !col.enabled) continue;
+                var t = go.transform;
+                var s = t.lossyScale;
+                var q = t.rotation;
+                var p = t.TransformPoint(col.center);
+                switch (col)
+                {
+                    case BoxCollider b: Box(lines, p, q, b.size * s * 0.5f, col.isTrigger); break;
+                    case SphereCollider sp:
+                    {
+                        float r = sp.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+                        Circle(lines, p, q, Vector3.UnitX, Vector3.UnitY, r, col.isTrigger);
+                        Circle(lines, p, q, Vector3.UnitY, Vector3.UnitZ, r, col.isTrigger);
+                        Circle(lines, p, q, Vector3.UnitZ, Vector3.UnitX, r, col.isTrigger);
+                        break;
+                    }
+                    case CapsuleCollider cc:
+                    {
+                        var axis = cc.direction == 0 ? Vector3.UnitX : cc.direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
+                        var side = cc.direction == 0 ? Vector3.UnitY : Vector3.UnitX;
+                        var third = Vector3.Cross(axis, side);
+                        float r = cc.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+                        float half = MathF.Max(0, cc.height * MathF.Abs(Vector3.Dot(s, axis)) * 0.5f - r);
+                        var up = Vector3.Transform(axis, q) * half;
+                        Circle(lines, p + up, q, side, third, r, col.isTrigger);
+                        Circle(lines, p - up, q, side, third, r, col.isTrigger);
+                        Circle(lines, p, q, axis * (half / MathF.Max(r, 1e-4f) + 1f), side, r, col.isTrigger);
+                        Circle(lines, p, q, axis * (half / MathF.Max(r, 1e-4f) + 1f), third, r, col.isTrigger);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Box(List<(Vector3, Vector3, bool)> lines, Vector3 p, Quaternion q, Vector3 h, bool trig)
+    {
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            c[i] = p + Vector3.Transform(new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z), q);
+        for (int i = 0; i < 8; i++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((i & bit) == 0) lines.Add((c[i], c[i | bit], trig));
+    }
+
+    private static void Circle(List<(Vector3, Vector3, bool)> lines, Vector3 p, Quaternion q, Vector3 u, Vector3 v, float r, bool trig)
+    {
+        const int n = 16;
+        var prev = p + Vector3.Transform(u * r, q);
+        for (int i = 1; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            var next = p + Vector3.Transform((u * MathF.Cos(a) + v * MathF.Sin(a)) * r, q);
+            lines.Add((prev, next, trig));
+            prev = next;
+        }
+    }
+}

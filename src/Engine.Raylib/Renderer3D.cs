@@ -1,0 +1,520 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace SchoolTown.Engine.Raylib;
+
+/// <summary>A mesh uploaded to the GPU in the lighting shader's layout; dynamic ones are refilled every frame.</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    public Raylib_cs.Mesh mesh;
+    public int sourceVersion;
+
+    public static GpuMesh Create(GeometryBuffer g, bool dynamic)
+    {
+        int vc = dynamic ? g.vertexCapacity : g.vertexCount;
+        int ic = dynamic ? g.indices.Length - g.indices.Length % 3 : g.indexCount;
+        var m = new Raylib_cs.Mesh { VertexCount = vc, TriangleCount = ic / 3 };
+        m.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(vc * 3 * sizeof(float)));
+        m.Normals = (float*)NativeMemory.AllocZeroed((nuint)(vc * 3 * sizeof(float)));
+        m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(vc * 4));
+        m.Tangents = (float*)NativeMemory.AllocZeroed((nuint)(vc * 4 * sizeof(float)));
+        m.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(Math.Max(ic, 3) * sizeof(ushort)));
+        int n = Math.Min(vc, g.vertexCount);
+        g.positions.AsSpan(0, n * 3).CopyTo(new Span<float>(m.Vertices, vc * 3));
+        g.normals.AsSpan(0, n * 3).CopyTo(new Span<float>(m.Normals, vc * 3));
+        g.colors.AsSpan(0, n * 4).CopyTo(new Span<byte>(m.Colors, vc * 4));
+        g.extras.AsSpan(0, n * 4).CopyTo(new Span<float>(m.Tangents, vc * 4));
+        g.indices.AsSpan(0, Math.Min(ic, g.indexCount)).CopyTo(new Span<ushort>(m.Indices, Math.Max(ic, 3)));
+        Raylib_cs.Raylib.UploadMesh(ref m, dynamic);
+        // The GPU holds the data now; the CPU copies of the vertices would only double the memory.
+        NativeMemory.Free(m.Vertices); m.Vertices = null;
+        NativeMemory.Free(m.Normals); m.Normals = null;
+        NativeMemory.Free(m.Colors); m.Colors = null;
+        NativeMemory.Free(m.Tangents); m.Tangents = null;
+        // Indices stay: DrawMesh draws indexed only while the CPU index pointer is set.
+        if (dynamic) m.TriangleCount = g.indexCount / 3;
+        return new GpuMesh { mesh = m };
+    }
+
+    /// <summary>Refills a dynamic mesh with this frame's vertices (no allocation).</summary>
+    public void Update(GeometryBuffer g)
+    {
+        int v = g.vertexCount;
+        fixed (float* p = g.positions) Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 0, p, v * 3 * sizeof(float), 0);
+        fixed (float* p = g.normals) Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 2, p, v * 3 * sizeof(float), 0);
+        fixed (byte* p = g.colors) Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 3, p, v * 4, 0);
+        fixed (float* p = g.extras) Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 4, p, v * 4 * sizeof(float), 0);
+        fixed (ushort* p = g.indices) Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 6, p, g.indexCount * sizeof(ushort), 0);
+        mesh.TriangleCount = g.indexCount / 3;
+    }
+
+    public void Dispose()
+    {
+        if (mesh.VaoId != 0 || mesh.VboId != null) Raylib_cs.Raylib.UnloadMesh(mesh);
+        mesh = default;
+    }
+}
+
+/// <summary>A line of the F4 debug view, in the game's frame.</summary>
+public readonly record struct DebugLine(Vector3 a, Vector3 b, Color color);
+
+/// <summary>
+/// Draws the scene from its cameras: the merged static world (culled per tile by the view volume and the fog),
+/// moving objects merged on the CPU into a few dynamic meshes each frame, blob shadows, 3D labels and debug lines.
+/// </summary>
+public sealed unsafe class Renderer3D : IDisposable
+{
+    /// <summary>Meshes up to this many vertices are merged into the dynamic batch; larger ones are drawn on their own.</summary>
+    public const int MergeLimit = 2048;
+    /// <summary>Beyond this distance detailed small parts (character limbs) are drawn as their bounding box.</summary>
+    public float simpleDrawDistance = 30f;
+    public const int DynamicVertices = 32768;
+
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogParams, _locViewPos, _locEmission, _locUnlit;
+    private readonly StaticWorld _static = new();
+    private readonly Chunks _opaque = new(), _transparent = new(), _blobs = new();
+    private readonly Dictionary<Mesh, GpuMesh> _large = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, Mesh> _simple = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _largeOpaque = new(32), _largeTransparent = new(32);
+    private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _cameras = new(4);
+    private Scene? _scene;
+
+    public bool shaderFailed { get; }
+    public int drawCalls { get; private set; }
+    public int triangles { get; private set; }
+    public int staticBatchesDrawn { get; private set; }
+    public int dynamicRenderers { get; private set; }
+    public StaticWorld staticWorld => _static;
+
+    private struct ShadowAnchor
+    {
+        public Vector3 center;
+        public float minY;
+        public float radius;
+        public bool character;
+    }
+
+    private sealed class Chunks
+    {
+        public readonly List<GeometryBuffer> cpu = new();
+        public readonly List<GpuMesh> gpu = new();
+        public int used;
+
+        public void Begin()
+        {
+            for (int i = 0; i < used; i++) cpu[i].Clear();
+            used = 0;
+        }
+
+        public GeometryBuffer For(int vertices, int indexes)
+        {
+            if (used > 0 && cpu[used - 1].CanFit(vertices, indexes)) return cpu[used - 1];
+            if (used == cpu.Count) cpu.Add(new GeometryBuffer(DynamicVertices, DynamicVertices * 3, fixedCapacity: true));
+            cpu[used].Clear();
+            return cpu[used++];
+        }
+    }
+
+    public Renderer3D()
+    {
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        shaderFailed = _shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault();
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locSunDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locFogColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogParams = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogParams");
+        _locViewPos = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locEmission = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissionAdd");
+        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
+        _static.batchRemoved += b =>
+        {
+            (b.gpu as GpuMesh)?.Dispose();
+            b.gpu = null;
+        };
+    }
+
+    public void ResetCounters()
+    {
+        drawCalls = 0;
+        triangles = 0;
+        staticBatchesDrawn = 0;
+        dynamicRenderers = 0;
+    }
+
+    /// <summary>Draws every enabled camera of the scene, lowest depth first. False when no camera draws.</summary>
+    public bool Render(Scene scene, FontAtlas font, int width, int height, List<DebugLine>? debugLines)
+    {
+        if (_scene != scene)
+        {
+            foreach (var g in _large.Values) g.Dispose();
+            _large.Clear();
+            _simple.Clear();
+            _scene = scene;
+        }
+        _static.Update(scene);
+        var batches = _static.batches;
+        for (int i = 0; i < batches.Count; i++)
+            batches[i].gpu ??= GpuMesh.Create(batches[i].geometry, dynamic: false);
+
+        _cameras.Clear();
+        var cams = scene.allCameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].isActiveAndEnabled && cams[i].targetTexture is null) _cameras.Add(cams[i]);
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+        if (_cameras.Count == 0) return false;
+        for (int i = 0; i < _cameras.Count; i++) RenderCamera(scene, _cameras[i], i == 0, font, width, height, debugLines);
+        return true;
+    }
+
+    private void RenderCamera(Scene scene, Camera cam, bool first, FontAtlas font, int width, int height, List<DebugLine>? debugLines)
+    {
+        var rs = scene.renderSettings;
+        var r = cam.rect;
+        int vx = (int)(r.x * width), vy = (int)(r.y * height);
+        int vw = Math.Max(1, (int)(r.width * width)), vh = Math.Max(1, (int)(r.height * height));
+        bool full = vx == 0 && vy == 0 && vw == width && vh == height;
+        ClearFor(cam, rs, first, vx, vy, vw, vh, height);
+
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+        float far = cam.farClipPlane;
+        if (rs.fog) far = MathF.Min(far, rs.fogEnd * 1.05f);
+        var view = ViewMath.View(camPos, camRot);
+        var proj = ViewMath.Perspective(cam.fieldOfView, (float)vw / vh, cam.nearClipPlane, MathF.Max(far, cam.nearClipPlane + 1f));
+        var viewProj = view * proj;
+        var frustum = Frustum.FromViewProjection(viewProj);
+        float cullDistance = rs.fog ? MathF.Min(cam.farClipPlane, rs.fogEnd) : cam.farClipPlane;
+
+        Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        if (!full) Rlgl.Viewport(vx, height - vy - vh, vw, vh);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        SetLighting(rs, camPos);
+        Rlgl.EnableBackfaceCulling();
+
+        // Static world, tile by tile.
+        var batches = _static.batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.transparent || !b.group.isVisible || b.gpu is not GpuMesh g) continue;
+            if (!frustum.Intersects(b.min, b.max)) continue;
+            if (Frustum.DistanceToBox(camPos, b.min, b.max) > cullDistance) continue;
+            Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
+            staticBatchesDrawn++;
+        }
+
+        CollectDynamic(scene, camPos, frustum, cullDistance);
+        for (int i = 0; i < _opaque.used; i++) DrawChunk(_opaque, i);
+        for (int i = 0; i < _largeOpaque.Count; i++) DrawLarge(_largeOpaque[i]);
+
+        // See-through things last, without depth writes, both sides.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        for (int i = 0; i < _blobs.used; i++) DrawChunk(_blobs, i);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.transparent || !b.group.isVisible || b.gpu is not GpuMesh g) continue;
+            if (!frustum.Intersects(b.min, b.max)) continue;
+            if (Frustum.DistanceToBox(camPos, b.min, b.max) > cullDistance) continue;
+            Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
+            staticBatchesDrawn++;
+        }
+        for (int i = 0; i < _transparent.used; i++) DrawChunk(_transparent, i);
+        for (int i = 0; i < _largeTransparent.Count; i++) DrawLarge(_largeTransparent[i]);
+        Rlgl.EnableDepthMask();
+
+        DrawLabels(scene, font, camPos, camRot, frustum, cullDistance);
+        if (debugLines is not null && debugLines.Count > 0)
+        {
+            Rlgl.DisableDepthTest();
+            for (int i = 0; i < debugLines.Count; i++)
+            {
+                var l = debugLines[i];
+                Rlgl.CheckRenderBatchLimit(2);
+                Raylib_cs.Raylib.DrawLine3D(l.a, l.b, ToRl(l.color));
+            }
+            Rlgl.DrawRenderBatchActive();
+            drawCalls++;
+            Rlgl.EnableDepthTest();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndMode3D();
+        if (!full) Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private static void ClearFor(Camera cam, RenderSettings rs, bool first, int x, int y, int w, int h, int height)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                if (first) Raylib_cs.Raylib.ClearBackground(ToRl(rs.fogColor));
+                // Sky: deeper overhead, the fog colour at the horizon.
+                Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h, w, h / 2, ToRl(rs.skyColor), ToRl(Color.Lerp(rs.skyColor, rs.fogColor, 0.6f)));
+                Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h + h / 2, w, h - h / 2, ToRl(Color.Lerp(rs.skyColor, rs.fogColor, 0.6f)), ToRl(rs.fogColor));
+                break;
+            case CameraClearFlags.SolidColor:
+                if (first) Raylib_cs.Raylib.ClearBackground(ToRl(cam.backgroundColor));
+                else Raylib_cs.Raylib.DrawRectangle(x, height - y - h, w, h, ToRl(cam.backgroundColor));
+                break;
+            default:
+                if (first) Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void SetLighting(RenderSettings rs, Vector3 camPos)
+    {
+        var sun = rs.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(rs.sunDirection) : -Vector3.UnitY;
+        SetVec3(_locSunDir, sun);
+        SetVec3(_locSunColor, new Vector3(rs.sunColor.r, rs.sunColor.g, rs.sunColor.b));
+        SetVec3(_locAmbient, new Vector3(rs.ambientColor.r, rs.ambientColor.g, rs.ambientColor.b));
+        SetVec3(_locFogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
+        SetVec3(_locFogParams, new Vector3(rs.fogStart, rs.fogEnd, rs.fog ? 1f : 0f));
+        SetVec3(_locViewPos, camPos);
+    }
+
+    private void SetVec3(int loc, Vector3 v)
+    {
+        if (loc < 0) return;
+        Raylib_cs.Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetFloat(int loc, float v)
+    {
+        if (loc < 0) return;
+        Raylib_cs.Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
+    }
+
+    private void Draw(GpuMesh g, in Matrix4x4 model, Color tint, Color emission, bool lit)
+    {
+        if (g.mesh.TriangleCount == 0) return;
+        _material.Maps[0].Color = ToRl(tint);
+        SetVec3(_locEmission, new Vector3(emission.r, emission.g, emission.b));
+        SetFloat(_locUnlit, lit ? 0f : 1f);
+        Raylib_cs.Raylib.DrawMesh(g.mesh, _material, Matrix4x4.Transpose(model));
+        drawCalls++;
+        triangles += g.mesh.TriangleCount;
+    }
+
+    private void DrawChunk(Chunks c, int i)
+    {
+        var cpu = c.cpu[i];
+        if (cpu.isEmpty) return;
+        while (c.gpu.Count <= i) c.gpu.Add(GpuMesh.Create(c.cpu[c.gpu.Count], dynamic: true));
+        var g = c.gpu[i];
+        g.Update(cpu);
+        Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
+    }
+
+    private void DrawLarge(MeshRenderer r)
+    {
+        var mesh = r.mesh;
+        if (!_large.TryGetValue(mesh, out var g) || g.sourceVersion != mesh.version)
+        {
+            g?.Dispose();
+            var buf = new GeometryBuffer(mesh.vertices.Length, mesh.triangles.Length, fixedCapacity: false);
+            buf.Append(mesh, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.white, Color.black, true);
+            g = GpuMesh.Create(buf, dynamic: false);
+            g.sourceVersion = mesh.version;
+            _large[mesh] = g;
+        }
+        var tr = r.transform;
+        var s = tr.lossyScale;
+        if (ViewMath.SwapWinding(s)) Rlgl.SetCullFace(0); // front faces become the back ones
+        Draw(g, tr.localToWorldMatrix, r.material.color, r.material.emission, r.material.lit);
+        if (ViewMath.SwapWinding(s)) Rlgl.SetCullFace(1);
+    }
+
+    private void CollectDynamic(Scene scene, Vector3 camPos, in Frustum frustum, float cullDistance)
+    {
+        _opaque.Begin();
+        _transparent.Begin();
+        _blobs.Begin();
+        _largeOpaque.Clear();
+        _largeTransparent.Clear();
+        _anchors.Clear();
+        var all = scene.allRenderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.gameObject.isStatic || !r.isVisible) continue;
+            var mesh = r.mesh;
+            if (mesh is null || mesh.triangles.Length == 0) continue;
+            var wb = r.worldBounds;
+            var min = wb.min;
+            var max = wb.max;
+            float dist = Frustum.DistanceToBox(camPos, min, max);
+            if (dist > cullDistance) continue;
+            if (r.castShadow) NoteShadow(r, wb, dist, cullDistance);
+            if (!frustum.Intersects(min, max)) continue;
+            var mat = r.material;
+            dynamicRenderers++;
+            if (mesh.vertices.Length > MergeLimit)
+            {
+                (mat.transparent ? _largeTransparent : _largeOpaque).Add(r);
+                continue;
+            }
+            if (dist > simpleDrawDistance && mesh.vertices.Length > 24) mesh = Simple(mesh);
+            var tr = r.transform;
+            var scale = tr.lossyScale;
+            if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
+            var buf = (mat.transparent ? _transparent : _opaque).For(mesh.vertices.Length, mesh.triangles.Length);
+            buf.Append(mesh, tr.position, tr.rotation, scale, mat.color, mat.emission, mat.lit);
+        }
+        foreach (var (_, a) in _anchors)
+        {
+            float y = a.minY + 0.03f;
+            var buf = _blobs.For(15, 42);
+            buf.AppendBlob(new Vector3(a.center.X, y, a.center.Z), a.radius, 0.42f);
+        }
+    }
+
+    private void NoteShadow(MeshRenderer r, in Bounds wb, float dist, float cullDistance)
+    {
+        if (dist > MathF.Min(cullDistance, 60f)) return;
+        var animator = r.gameObject.GetComponentInParent<Animator>();
+        var anchor = animator is not null ? animator.transform : r.transform;
+        if (_anchors.TryGetValue(anchor, out var a))
+        {
+            a.minY = MathF.Min(a.minY, wb.min.Y);
+            if (!a.character) a.radius = MathF.Max(a.radius, MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f);
+            _anchors[anchor] = a;
+            return;
+        }
+        _anchors[anchor] = new ShadowAnchor
+        {
+            center = animator is not null ? anchor.position : wb.center,
+            minY = wb.min.Y,
+            radius = animator is not null ? 0.42f * MathF.Max(0.3f, anchor.lossyScale.X) : MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f,
+            character = animator is not null,
+        };
+    }
+
+    /// <summary>The bounding box of a detailed mesh, for parts seen from far away.</summary>
+    private Mesh Simple(Mesh mesh)
+    {
+        if (_simple.TryGetValue(mesh, out var s) && s.version == mesh.version) return s;
+        var box = MeshBuilder.Box(mesh.bounds.size);
+        for (int i = 0; i < box.vertices.Length; i++) box.vertices[i] += mesh.bounds.center;
+        if (mesh.colors is { Length: > 0 } cols)
+        {
+            box.colors = new Color[box.vertices.Length];
+            Array.Fill(box.colors, cols[0]);
+        }
+        box.version = mesh.version;
+        _simple[mesh] = box;
+        return box;
+    }
+
+    private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance)
+    {
+        var labels = scene.allLabels;
+        if (labels.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool any = false;
+        uint white = Rlgl.GetTextureIdDefault();
+        var tex = font.texture;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (!l.isVisible) continue;
+            var at = l.transform.position;
+            if (Vector3.Distance(at, camPos) > MathF.Min(cullDistance, 120f)) continue;
+            if (!frustum.Intersects(at - new Vector3(2f), at + new Vector3(2f))) continue;
+            font.Require(l.text);
+            var facing = l.faceCamera ? camRot : l.transform.rotation;
+            var (right, up) = ViewMath.LabelAxes(facing);
+            var forward = Vector3.Transform(Vector3.UnitZ, facing);
+            float size = l.characterSize;
+            var extent = font.Measure(l.text, size);
+            var topLeft = at - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
+            if (l.background.a > 0.001f)
+            {
+                float pad = size * 0.2f;
+                var bgOrigin = topLeft - right * pad + up * pad + forward * 0.01f;
+                Rlgl.SetTexture(white);
+                Quad(bgOrigin, right, up, extent.X + 2 * pad, extent.Y + 2 * pad, 0, 0, 1, 1, ToRl(l.background));
+                Rlgl.SetTexture(0);
+            }
+            Rlgl.SetTexture(tex.Id);
+            var color = ToRl(l.color);
+            float k = size / font.baseSize;
+            float lineHeight = size * FontAtlas.LineSpacing;
+            float y = (lineHeight - size) * 0.5f;
+            int idx = 0;
+            var text = l.text;
+            while (idx < text.Length)
+            {
+                float lineWidth = font.LineWidth(text, idx, size, out int next);
+                float x = (extent.X - lineWidth) * 0.5f;
+                for (int c = idx; c < next; c++)
+                {
+                    char ch = text[c];
+                    if (ch is '\n' or '\r') continue;
+                    int cp = GlyphSet.NextCodepoint(text, ref c);
+                    if (cp != ' ' && font.TryGetGlyph(cp, out var g))
+                    {
+                        var o = topLeft + right * (x + g.offsetX * k) - up * (y + g.offsetY * k) - forward * 0.005f;
+                        Quad(o, right, up, g.width * k, g.height * k,
+                            g.source.X / tex.Width, g.source.Y / tex.Height, (g.source.X + g.source.Width) / tex.Width, (g.source.Y + g.source.Height) / tex.Height, color);
+                    }
+                    x += font.Advance(cp, size);
+                }
+                y += lineHeight;
+                idx = next;
+            }
+            Rlgl.SetTexture(0);
+            any = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (any) drawCalls++;
+    }
+
+    private static void Quad(Vector3 topLeft, Vector3 right, Vector3 up, float w, float h, float u0, float v0, float u1, float v1, RlColor c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        var tr = topLeft + right * w;
+        var bl = topLeft - up * h;
+        var br = bl + right * w;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+    }
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        _static.Clear();
+        foreach (var g in _large.Values) g.Dispose();
+        _large.Clear();
+        foreach (var g in _opaque.gpu) g.Dispose();
+        foreach (var g in _transparent.gpu) g.Dispose();
+        foreach (var g in _blobs.gpu) g.Dispose();
+        Raylib_cs.Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+
+namespace SchoolTown.Engine.Raylib;
+
+/// <summary>One merged mesh of the static world: one tile of one group, opaque or transparent.</summary>
+public sealed class StaticBatch
+{
+    public required StaticGroup group;
+    public required int tileX, tileZ;
+    public required bool transparent;
+    public required GeometryBuffer geometry;
+    public Vector3 min => geometry.min;
+    public Vector3 max => geometry.max;
+    /// <summary>The host's uploaded copy.</summary>
+    public object? gpu;
+}
+
+/// <summary>
+/// Static renderers that are shown and hidden together: everything below one key object that has been seen
+/// switched off (an interior, a hidden floor), or, without a key, the rest of the scene.
+/// </summary>
+public sealed class StaticGroup
+{
+    public required GameObject? key;
+    internal readonly List<StaticWorld.Member> members = new();
+    public readonly List<StaticBatch> batches = new();
+    internal bool dirty = true;
+    public bool isVisible => key is null || key.activeInHierarchy;
+    public int memberCount => members.Count;
+}
+
+/// <summary>
+/// Merges the static world (renderers on objects marked static) per spatial tile, with materials baked into the
+/// vertices, grouped by the object whose visibility they share. Keeps up with later changes: new or removed static
+/// renderers, a renderer or sub-tree switched off on its own (its topmost switched-off object becomes a group of
+/// its own, so toggling it later costs nothing), and material colour changes.
+/// </summary>
+public sealed class StaticWorld
+{
+    internal sealed class Member
+    {
+        public required MeshRenderer renderer;
+        public StaticGroup? group;
+        public bool included;
+        public Material? material;
+    }
+
+    private readonly struct MaterialLook(Material m)
+    {
+        public readonly Color color = m.color, emission = m.emission;
+        public readonly bool lit = m.lit, transparent = m.transparent;
+        public bool Same(Material m) => m.color == color && m.emission == emission && m.lit == lit && m.transparent == transparent;
+    }
+
+    private readonly Dictionary<MeshRenderer, Member> _members = new();
+    private readonly Dictionary<GameObject, StaticGroup> _groups = new();
+    private readonly List<StaticGroup> _groupList = new();
+    private readonly HashSet<GameObject> _splitKeys = new();
+    private readonly Dictionary<Material, MaterialLook> _looks = new();
+    private readonly List<Material> _lookList = new();
+    private readonly List<StaticBatch> _allBatches = new();
+    private readonly List<MeshRenderer> _scratchRemoved = new();
+    private readonly Dictionary<(int, int, bool), GeometryBuffer> _scratchTiles = new();
+    private StaticGroup? _sceneGroup;
+    private Scene? _scene;
+    private int _version = -1;
+
+    public float tileSize { get; }
+    public IReadOnlyList<StaticBatch> batches => _allBatches;
+    public IReadOnlyList<StaticGroup> groups => _groupList;
+    public Scene? scene => _scene;
+    /// <summary>Bumped whenever batches were rebuilt, so the host re-uploads them.</summary>
+    public int rebuildCount { get; private set; }
+
+    /// <summary>Raised for batches that are dropped, so the host frees their uploads.</summary>
+    public event Action<StaticBatch>? batchRemoved;
+
+    public StaticWorld(float tileSize = 40f) { this.tileSize = tileSize; }
+
+    /// <summary>Follows the scene; cheap when nothing changed. True if batches changed.</summary>
+    public bool Update(Scene scene)
+    {
+        if (_scene != scene)
+        {
+            Clear();
+            _scene = scene;
+            _version = -1;
+        }
+        bool materialsChanged = CheckMaterials();
+        if (_version == scene.structureVersion && !materialsChanged) return false;
+        _version = scene.structureVersion;
+        Sync(scene);
+        return RebuildDirty();
+    }
+
+    public void Clear()
+    {
+        foreach (var b in _allBatches) batchRemoved?.Invoke(b);
+        _allBatches.Clear();
+        _members.Clear();
+        _groups.Clear();
+        _groupList.Clear();
+        _sceneGroup = null;
+        _splitKeys.Clear();
+        _looks.Clear();
+        _lookList.Clear();
+        _scene = null;
+    }
+
+    private bool CheckMaterials()
+    {
+        bool changed = false;
+        for (int i = 0; i < _lookList.Count; i++)
+        {
+            var m = _lookList[i];
+            if (_looks[m].Same(m)) continue;
+            _looks[m] = new MaterialLook(m);
+            changed = true;
+            foreach (var member in _members.Values)
+                if (member.material == m && member.group is not null) member.group.dirty = true;
+        }
+        return changed;
+    }
+
+    private void Sync(Scene scene)
+    {
+        var all = scene.allRenderers;
+        // Seen switched off at the start: a sub-tree made to be toggled.
+        if (_members.Count == 0)
+            for (int i = 0; i < all.Count; i++)
+            {
+                var r = all[i];
+                if (r.gameObject.isStatic && !r._destroyed) NoteSwitchedOff(r.gameObject);
+            }
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.gameObject.isStatic || r._destroyed) continue;
+            if (!_members.TryGetValue(r, out var m))
+            {
+                m = new Member { renderer = r };
+                _members[r] = m;
+            }
+        }
+        _scratchRemoved.Clear();
+        foreach (var m in _members.Values)
+        {
+            var r = m.renderer;
+            if (r._destroyed || !r.gameObject.isStatic)
+            {
+                _scratchRemoved.Add(r);
+                if (m.group is not null) { m.group.dirty = true; m.group.members.Remove(m); }
+                continue;
+            }
+            var key = KeyOf(r.gameObject);
+            bool include = Includes(r, key);
+            if (!include && m.group is not null && ReferenceEquals(m.group.key, key) && m.included && NoteSwitchedOff(r.gameObject))
+            {
+                key = KeyOf(r.gameObject);
+                include = Includes(r, key);
+            }
+            var group = GroupOf(key);
+            if (!ReferenceEquals(m.group, group))
+            {
+                if (m.group is not null) { m.group.dirty = true; m.group.members.Remove(m); }
+                group.members.Add(m);
+                m.group = group;
+                group.dirty = true;
+            }
+            if (include != m.included || m.material != r.material)
+            {
+                m.included = include;
+                m.material = r.material;
+                group.dirty = true;
+                if (!_looks.ContainsKey(r.material))
+                {
+                    _looks[r.material] = new MaterialLook(r.material);
+                    _lookList.Add(r.material);
+                }
+            }
+        }
+        foreach (var r in _scratchRemoved) _members.Remove(r);
+    }
+
+    /// <summary>Makes the topmost switched-off object above (or at) this one a group key; true if it is new.</summary>
+    private bool NoteSwitchedOff(GameObject go)
+    {
+        GameObject? top = null;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (!t.gameObject.activeSelf) top = t.gameObject;
+        return top is not null && _splitKeys.Add(top);
+    }
+
+    private GameObject? KeyOf(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (_splitKeys.Contains(t.gameObject)) return t.gameObject;
+        return null;
+    }
+
+    /// <summary>Whether the renderer shows whenever its group key does.</summary>
+    private static bool Includes(MeshRenderer r, GameObject? key)
+    {
+        if (!r.enabled || r.mesh is null || r.mesh.triangles.Length == 0) return false;
+        for (var t = r.transform; t is not null; t = t.parent)
+        {
+            if (ReferenceEquals(t.gameObject, key)) return true;
+            if (!t.gameObject.activeSelf) return false;
+        }
+        return true;
+    }
+
+    private StaticGroup GroupOf(GameObject? key)
+    {
+        if (key is null)
+        {
+            if (_sceneGroup is null)
+            {
+                _sceneGroup = new StaticGroup { key = null };
+                _groupList.Add(_sceneGroup);
+            }
+            return _sceneGroup;
+        }
+        if (_groups.TryGetValue(key, out var g)) return g;
+        g = new StaticGroup { key = key };
+        _groups[key] = g;
+        _groupList.Add(g);
+        return g;
+    }
+
+    private bool RebuildDirty()
+    {
+        bool any = false;
+        for (int gi = _groupList.Count - 1; gi >= 0; gi--)
+        {
+            var g = _groupList[gi];
+            if (!g.dirty) continue;
+            g.dirty = false;
+            any = true;
+            foreach (var b in g.batches)
+            {
+                _allBatches.Remove(b);
+                batchRemoved?.Invoke(b);
+            }
+            g.batches.Clear();
+            if (g.members.Count == 0)
+            {
+                _groupList.RemoveAt(gi);
+                if (g.key is null) _sceneGroup = null;
+                else _groups.Remove(g.key);
+                continue;
+            }
+            Merge(g);
+        }
+        if (any) rebuildCount++;
+        return any;
+    }
+
+    private void Merge(StaticGroup g)
+    {
+        _scratchTiles.Clear();
+        foreach (var m in g.members)
+        {
+            if (!m.included) continue;
+            var r = m.renderer;
+            var mat = r.material;
+            var tr = r.transform;
+            var scale = tr.lossyScale;
+            if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
+            var center = r.worldBounds.center;
+            int tx = (int)MathF.Floor(center.X / tileSize), tz = (int)MathF.Floor(center.Z / tileSize);
+            var k = (tx, tz, mat.transparent);
+            var mesh = r.mesh;
+            if (!_scratchTiles.TryGetValue(k, out var buf) || !buf.CanFit(mesh.vertices.Length, mesh.triangles.Length))
+            {
+                if (buf is not null) Emit(g, k, buf);
+                buf = new GeometryBuffer(Math.Max(256, mesh.vertices.Length), Math.Max(384, mesh.triangles.Length), fixedCapacity: false);
+                _scratchTiles[k] = buf;
+            }
+            if (mesh.vertices.Length > GeometryBuffer.MaxVertices) continue;
+            buf.Append(mesh, tr.position, tr.rotation, scale, mat.color, mat.emission, mat.lit);
+        }
+        foreach (var (k, buf) in _scratchTiles) Emit(g, k, buf);
+        _scratchTiles.Clear();
+    }
+
+    private void Emit(StaticGroup g, (int x, int z, bool transparent) k, GeometryBuffer buf)
+    {
+        if (buf.isEmpty) return;
+        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, geometry = buf };
+        g.batches.Add(b);
+        _allBatches.Add(b);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace SchoolTown.Engine.Raylib;
+
+/// <summary>Paints the interface canvases over the 3D view, in sorting order, element by element in tree order.</summary>
+public sealed class UiPainter
+{
+    private readonly FontAtlas _font;
+    public int elementsPainted { get; private set; }
+
+    public UiPainter(FontAtlas font) { _font = font; }
+
+    public void Paint(Scene scene)
+    {
+        elementsPainted = 0;
+        var order = UiEvents.PaintOrder(scene);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var g = order[i];
+            var canvas = g.gameObject.GetComponentInParent<Canvas>(true);
+            float k = canvas?.scaleFactor ?? 1f;
+            var r = g.rectTransform.screenRect;
+            switch (g)
+            {
+                case Button b:
+                    // A button with its own image shows through that image, tinted by the button's state.
+                    if (b.GetComponent<Image>() is null) PaintBox(r, Tint(b.color, b.currentTint), ImageShape.Rounded, null, k);
+                    break;
+                case Slider s: PaintSlider(s, r, k); break;
+                case Joystick j: PaintJoystick(j, r); break;
+                case Image img:
+                    var owner = img.GetComponent<Button>();
+                    PaintBox(r, owner is null ? img.color : Tint(img.color, owner.currentTint), img.shape, img.outlineColor, k);
+                    break;
+                case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline); break;
+            }
+            elementsPainted++;
+        }
+    }
+
+    private static Color Tint(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    public static void PaintBox(Rect r, Color color, ImageShape shape, Color? outline, float scale)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        var rc = Renderer3D.ToRl(color);
+        var rect = new Rectangle(r.x, r.y, r.width, r.height);
+        float thick = MathF.Max(1f, 2f * scale);
+        switch (shape)
+        {
+            case ImageShape.Circle:
+            {
+                var c = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+                float radius = MathF.Min(r.width, r.height) * 0.5f;
+                if (color.a > 0.001f) Raylib_cs.Raylib.DrawCircleV(c, radius, rc);
+                if (outline is { } o) Raylib_cs.Raylib.DrawRing(c, radius - thick, radius, 0, 360, 48, Renderer3D.ToRl(o));
+                break;
+            }
+            case ImageShape.Rounded:
+            {
+                float corner = MathF.Min(12f * scale, MathF.Min(r.width, r.height) * 0.5f);
+                float roundness = corner * 2f / MathF.Max(1f, MathF.Min(r.width, r.height));
+                if (color.a > 0.001f) Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 8, rc);
+                if (outline is { } o) Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thick, Renderer3D.ToRl(o));
+                break;
+            }
+            default:
+                if (color.a > 0.001f) Raylib_cs.Raylib.DrawRectangleRec(rect, rc);
+                if (outline is { } ol) Raylib_cs.Raylib.DrawRectangleLinesEx(rect, thick, Renderer3D.ToRl(ol));
+                break;
+        }
+    }
+
+    private static void PaintSlider(Slider s, Rect r, float k)
+    {
+        var tint = s.interactable ? Color.white : s.disabledColor;
+        PaintBox(r, Tint(s.backgroundColor, tint), ImageShape.Rounded, null, k);
+        float f = Math.Clamp(s.normalizedValue, 0f, 1f);
+        if (f > 0f) PaintBox(new Rect(r.x, r.y, r.width * f, r.height), Tint(s.fillColor, tint), ImageShape.Rounded, null, k);
+        if (s.draggable && s.interactable)
+        {
+            float radius = r.height * 0.7f;
+            Raylib_cs.Raylib.DrawCircleV(new Vector2(r.x + r.width * f, r.y + r.height * 0.5f), radius, Renderer3D.ToRl(Tint(s.color, s.currentTint)));
+        }
+    }
+
+    private static void PaintJoystick(Joystick j, Rect r)
+    {
+        var c = r.center;
+        float radius = MathF.Min(r.width, r.height) * 0.5f;
+        Raylib_cs.Raylib.DrawCircleV(c, radius, Renderer3D.ToRl(Tint(j.color, j.currentTint)));
+        Raylib_cs.Raylib.DrawRing(c, radius - 2f, radius, 0, 360, 48, new RlColor(255, 255, 255, 110));
+        // Deflection y is up-positive; the screen's y grows down.
+        var handle = c + new Vector2(j.Horizontal, -j.Vertical) * radius * 0.6f;
+        Raylib_cs.Raylib.DrawCircleV(handle, radius * 0.42f, Renderer3D.ToRl(j.handleColor));
+    }
+
+    /// <summary>Text inside a rectangle: lines split at \n (a \r before it is ignored), aligned as asked.</summary>
+    public void PaintText(string text, Rect r, float size, TextAnchor alignment, Color color, bool outline)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f || color.a <= 0.001f) return;
+        _font.Require(text);
+        var extent = _font.Measure(text, size);
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch { 0 => r.y, 1 => r.y + (r.height - extent.Y) * 0.5f, _ => r.yMax - extent.Y };
+        var main = Renderer3D.ToRl(color);
+        var shade = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.a * 200));
+        float lineHeight = size * FontAtlas.LineSpacing;
+        float y = top + (lineHeight - size) * 0.5f;
+        int i = 0;
+        while (i < text.Length)
+        {
+            float w = _font.LineWidth(text, i, size, out int next);
+            float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) * 0.5f, _ => r.xMax - w };
+            if (outline)
+            {
+                float o = MathF.Max(1f, size / 18f);
+                DrawLine(text, i, next, new Vector2(x - o, y), size, shade);
+                DrawLine(text, i, next, new Vector2(x + o, y), size, shade);
+                DrawLine(text, i, next, new Vector2(x, y - o), size, shade);
+                DrawLine(text, i, next, new Vector2(x, y + o), size, shade);
+            }
+            DrawLine(text, i, next, new Vector2(x, y), size, main);
+            y += lineHeight;
+            i = next;
+        }
+    }
+
+    private void DrawLine(string text, int from, int to, Vector2 pos, float size, RlColor c)
+    {
+        for (int i = from; i < to; i++)
+        {
+            char ch = text[i];
+            if (ch is '\n' or '\r') continue;
+            int cp = GlyphSet.NextCodepoint(text, ref i);
+            pos.X += _font.DrawGlyph(cp, pos, size, c);
+        }
+    }
+}

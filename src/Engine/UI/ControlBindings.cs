@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace SchoolTown.Engine;
+
+/// <summary>Face, shoulder and menu buttons of a gamepad, named as the game's controls are.</summary>
+public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu }
+
+/// <summary>What drives a bound on-screen joystick besides the pointer.</summary>
+public enum StickSource
+{
+    /// <summary>W, A, S, D and the gamepad's left stick.</summary>
+    Move,
+    /// <summary>The arrow keys and the gamepad's right stick.</summary>
+    Look,
+}
+
+/// <summary>
+/// Ties on-screen controls to keys and gamepad buttons, so the phone layout works on the desktop.
+/// The frame loop applies the bindings before the interface events; the desktop host feeds the gamepad.
+/// </summary>
+public static class ControlBindings
+{
+    public readonly record struct ButtonBinding(Button button, KeyCode key, GamepadButton pad, string label);
+
+    private struct StickBinding
+    {
+        public Joystick stick;
+        public StickSource source;
+        public Vector2 lastPushed;
+    }
+
+    private static readonly List<ButtonBinding> s_buttons = new(16);
+    private static readonly List<StickBinding> s_sticks = new(4);
+    private static readonly bool[] s_padNow = new bool[8];
+    private static readonly bool[] s_padBefore = new bool[8];
+    private static Vector2 s_leftStick, s_rightStick;
+
+    /// <summary>Bindings of the buttons still alive, for the help overlay.</summary>
+    public static IReadOnlyList<ButtonBinding> buttons => s_buttons;
+
+    /// <summary>Whether a gamepad was seen this frame.</summary>
+    public static bool gamepadConnected { get; private set; }
+
+    /// <summary>A key press or gamepad press clicks the button; re-binding a button replaces its binding.</summary>
+    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        for (int i = 0; i < s_buttons.Count; i++)
+            if (s_buttons[i].button == b) { s_buttons.RemoveAt(i); break; }
+        s_buttons.Add(new ButtonBinding(b, key, pad, label));
+        b.hotkeyLabel ??= Describe(key, pad);
+    }
+
+    /// <summary>The keys (WASD or arrows) and a gamepad stick push this joystick's deflection each frame.</summary>
+    public static void BindJoystick(Joystick j, StickSource src)
+    {
+        ArgumentNullException.ThrowIfNull(j);
+        for (int i = 0; i < s_sticks.Count; i++)
+            if (s_sticks[i].stick == j) { s_sticks.RemoveAt(i); break; }
+        s_sticks.Add(new StickBinding { stick = j, source = src });
+    }
+
+    public static void Unbind(Selectable control)
+    {
+        s_buttons.RemoveAll(b => b.button == control);
+        s_sticks.RemoveAll(s => s.stick == control);
+    }
+
+    /// <summary>Host side: this frame's gamepad state (buttons indexed by <see cref="GamepadButton"/>).</summary>
+    public static void SetGamepad(bool connected, ReadOnlySpan<bool> pressed, Vector2 leftStick, Vector2 rightStick)
+    {
+        Array.Copy(s_padNow, s_padBefore, s_padNow.Length);
+        Array.Clear(s_padNow);
+        for (int i = 0; i < pressed.Length && i < s_padNow.Length; i++) s_padNow[i] = connected && pressed[i];
+        gamepadConnected = connected;
+        s_leftStick = connected ? leftStick : Vector2.Zero;
+        s_rightStick = connected ? rightStick : Vector2.Zero;
+    }
+
+    public static bool GetPadButton(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b];
+    public static bool GetPadButtonDown(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b] && !s_padBefore[(int)b];
+    public static Vector2 GetStick(StickSource src) => src == StickSource.Move ? s_leftStick : s_rightStick;
+
+    /// <summary>Runs once a frame before the interface events: keys and pad buttons press their buttons, sticks push.</summary>
+    public static void Apply(Scene scene)
+    {
+        for (int i = s_buttons.Count - 1; i >= 0; i--)
+        {
+            var bind = s_buttons[i];
+            var b = bind.button;
+            if (b._destroyed) { s_buttons.RemoveAt(i); continue; }
+            if (b.gameObject.scene != scene) continue;
+            bool keyDown = bind.key != KeyCode.None && Input.GetKeyDown(bind.key);
+            bool keyUp = bind.key != KeyCode.None && Input.GetKeyUp(bind.key);
+            bool padDown = GetPadButtonDown(bind.pad);
+            bool padUp = bind.pad != GamepadButton.None && !s_padNow[(int)bind.pad] && s_padBefore[(int)bind.pad];
+            if (keyDown || padDown)
+            {
+                if (b.isActiveAndEnabled && b.interactable) b.isPressed = true;
+                b.Press();
+            }
+            else if (keyUp || padUp) b.isPressed = false;
+        }
+        for (int i = s_sticks.Count - 1; i >= 0; i--)
+        {
+            var s = s_sticks[i];
+            if (s.stick._destroyed) { s_sticks.RemoveAt(i); continue; }
+            if (s.stick.gameObject.scene != scene) continue;
+            Vector2 v = s.source == StickSource.Move
+                ? new Vector2(Key(KeyCode.D) - Key(KeyCode.A), Key(KeyCode.W) - Key(KeyCode.S)) + s_leftStick
+                : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)) + s_rightStick;
+            float l = v.Length();
+            if (l > 1f) v /= l;
+            // Only changes are pushed, so a deflection set by a test or a script stays while the keys are idle.
+            if (v != s.lastPushed)
+            {
+                s.stick.SetDeflection(v.X, v.Y);
+                s.lastPushed = v;
+                s_sticks[i] = s;
+            }
+        }
+    }
+
+    private static float Key(KeyCode k) => Input.GetKey(k) ? 1f : 0f;
+
+    public static string Describe(KeyCode key, GamepadButton pad)
+    {
+        string k = key switch
+        {
+            KeyCode.None => "",
+            >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            KeyCode.Escape => "Esc",
+            KeyCode.Return => "Enter",
+            _ => key.ToString(),
+        };
+        if (pad == GamepadButton.None) return k;
+        return k.Length == 0 ? "(" + pad + ")" : k + " / (" + pad + ")";
+    }
+}
