@@ -1,0 +1,404 @@
+using System.Numerics;
+using SchoolTown.Engine;
+
+namespace SchoolTown.Content.Characters;
+
+/// <summary>
+/// Builds a character model from a look: a root with the animator and the rig, a bone hierarchy, and coloured
+/// primitive parts on the bones. Feet at local y = 0, facing +z, about 1.7 m tall at height 1. No colliders:
+/// the player and person builders add their own.
+/// </summary>
+public static class CharacterFactory
+{
+    private static readonly Dictionary<int, Material> s_materials = new();
+    private static readonly Dictionary<int, Mesh> s_meshes = new();
+    private static AnimatorController? s_controller;
+
+    /// <summary>The controller every character shares: all the state names, "Idle" first.</summary>
+    public static AnimatorController Controller => s_controller ??= new AnimatorController("Character", "Idle", CharacterPoses.StateNames);
+
+    public static GameObject Build(CharacterLook look, string name)
+    {
+        var root = new GameObject(name);
+        var b = new Builder(root.transform, look);
+        b.Skeleton();
+        b.Body();
+        b.Face();
+        b.HairParts();
+        b.Clothes();
+
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = Controller;
+        var rig = root.AddComponent<Rig>();
+        rig.library = CharacterPoses.Default;
+        rig.animator = animator;
+        for (int i = 0; i < Rig.BoneCount; i++)
+            if (b.bones[i] is { } t) rig.Bind((RigBone)i, t);
+        return root;
+    }
+
+    /// <summary>One shared material per colour, so the renderer can batch characters together.</summary>
+    public static Material MaterialFor(Color c)
+    {
+        int key = Quant(c.r) | Quant(c.g) << 8 | Quant(c.b) << 16;
+        lock (s_materials)
+        {
+            if (!s_materials.TryGetValue(key, out var m))
+            {
+                m = new Material($"Char#{key:X6}", new Color(c.r, c.g, c.b));
+                s_materials[key] = m;
+            }
+            return m;
+        }
+    }
+
+    public static int materialCount { get { lock (s_materials) return s_materials.Count; } }
+
+    private static int Quant(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    /// <summary>Open cone section along y, centred, 1 high; top radius 0.5, bottom radius 0.5 × <paramref name="flare"/>.</summary>
+    internal static Mesh Frustum(float flare)
+    {
+        int key = (int)MathF.Round(flare * 100f);
+        lock (s_meshes)
+        {
+            if (s_meshes.TryGetValue(key, out var cached)) return cached;
+            const int seg = 14;
+            float rt = 0.5f, rb = 0.5f * flare, hh = 0.5f;
+            var verts = new Vector3[(seg + 1) * 2];
+            var norms = new Vector3[verts.Length];
+            var uvs = new Vector2[verts.Length];
+            var tris = new int[seg * 6];
+            float slope = rb - rt; // a side that widens downwards faces outwards and a little up
+            for (int s = 0; s <= seg; s++)
+            {
+                float t = 2 * MathF.PI * s / seg;
+                var dir = new Vector3(MathF.Sin(t), 0, MathF.Cos(t));
+                var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
+                verts[2 * s] = dir * rb + new Vector3(0, -hh, 0);
+                verts[2 * s + 1] = dir * rt + new Vector3(0, hh, 0);
+                norms[2 * s] = norms[2 * s + 1] = n;
+                uvs[2 * s] = new((float)s / seg, 0);
+                uvs[2 * s + 1] = new((float)s / seg, 1);
+            }
+            // Same winding as the engine's cylinder side.
+            for (int s = 0; s < seg; s++)
+            {
+                int a = s * 2, o = s * 6;
+                tris[o] = a; tris[o + 1] = a + 1; tris[o + 2] = a + 2;
+                tris[o + 3] = a + 1; tris[o + 4] = a + 3; tris[o + 5] = a + 2;
+            }
+            var m = new Mesh { name = $"Frustum{key}", vertices = verts, normals = norms, uv = uvs, triangles = tris };
+            m.RecalculateBounds();
+            s_meshes[key] = m;
+            return m;
+        }
+    }
+
+    private sealed class Builder
+    {
+        public readonly Transform?[] bones = new Transform?[Rig.BoneCount];
+        private readonly Transform _root;
+        private readonly CharacterLook _look;
+        private readonly float _w; // shoulder/width factor of the build
+
+        public Builder(Transform root, CharacterLook look)
+        {
+            _root = root;
+            _look = look;
+            _w = look.female ? 0.9f : 1f;
+        }
+
+        private Transform Bone(RigBone bone, Transform parent, Vector3 local)
+        {
+            var go = new GameObject(bone.ToString());
+            go.transform.SetParent(parent, false);
+            go.transform.localPosition = local;
+            bones[(int)bone] = go.transform;
+            return go.transform;
+        }
+
+        private Transform B(RigBone bone) => bones[(int)bone]!;
+
+        private MeshRenderer Part(RigBone bone, PrimitiveType type, Vector3 pos, Vector3 scale, Color color, Vector3 euler = default)
+            => Part(B(bone), Mesh.Primitive(type), type.ToString(), pos, scale, color, euler);
+
+        private MeshRenderer Part(Transform parent, Mesh mesh, string name, Vector3 pos, Vector3 scale, Color color, Vector3 euler = default)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent, false);
+            go.transform.localPosition = pos;
+            go.transform.localScale = scale;
+            if (euler != default) go.transform.localRotation = Rotation.Euler(euler);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = mesh;
+            mr.material = MaterialFor(color);
+            return mr;
+        }
+
+        /// <summary>A limb segment hanging down from its joint: a capsule <paramref name="length"/> long.</summary>
+        private MeshRenderer Limb(RigBone bone, float length, float thickness, Color color, float start = 0f)
+            => Part(bone, PrimitiveType.Capsule, new Vector3(0, -start - length * 0.5f, 0),
+                new Vector3(thickness, length * 0.5f, thickness), color);
+
+        public void Skeleton()
+        {
+            float h = _look.height * (_look.female ? 0.95f : 1f);
+            _root.localScale = Vector3.One;
+            var scale = new GameObject("Skeleton");
+            scale.transform.SetParent(_root, false);
+            scale.transform.localScale = new Vector3(h, h, h);
+            var s = scale.transform;
+            var hips = Bone(RigBone.Hips, s, new Vector3(0, 0.9f, 0));
+            var spine = Bone(RigBone.Spine, hips, new Vector3(0, 0.06f, 0));
+            var chest = Bone(RigBone.Chest, spine, new Vector3(0, 0.18f, 0));
+            var neck = Bone(RigBone.Neck, chest, new Vector3(0, 0.25f, 0));
+            Bone(RigBone.Head, neck, new Vector3(0, 0.07f, 0));
+            float sx = 0.185f * _w;
+            var ual = Bone(RigBone.UpperArmL, chest, new Vector3(-sx, 0.21f, 0));
+            var lal = Bone(RigBone.LowerArmL, ual, new Vector3(0, -0.27f, 0));
+            Bone(RigBone.HandL, lal, new Vector3(0, -0.24f, 0));
+            var uar = Bone(RigBone.UpperArmR, chest, new Vector3(sx, 0.21f, 0));
+            var lar = Bone(RigBone.LowerArmR, uar, new Vector3(0, -0.27f, 0));
+            Bone(RigBone.HandR, lar, new Vector3(0, -0.24f, 0));
+            var ull = Bone(RigBone.UpperLegL, hips, new Vector3(-0.095f, -0.05f, 0));
+            var lll = Bone(RigBone.LowerLegL, ull, new Vector3(0, -0.4f, 0));
+            Bone(RigBone.FootL, lll, new Vector3(0, -0.39f, 0));
+            var ulr = Bone(RigBone.UpperLegR, hips, new Vector3(0.095f, -0.05f, 0));
+            var llr = Bone(RigBone.LowerLegR, ulr, new Vector3(0, -0.4f, 0));
+            Bone(RigBone.FootR, llr, new Vector3(0, -0.39f, 0));
+        }
+
+        private bool Bare => _look.outfit is Outfit.BathTowel or Outfit.Swimsuit;
+        private bool ShortSleeves => _look.outfit is Outfit.Casual or Outfit.Dancer or Outfit.BathTowel or Outfit.Swimsuit;
+        private bool SkirtOn => _look.skirt || _look.outfit is Outfit.Sailor or Outfit.BathTowel or Outfit.Dancer;
+
+        private Color SleeveColor => _look.outfit switch
+        {
+            Outfit.Sailor => Color.white,
+            Outfit.Police => _look.topColor,
+            _ => _look.topColor,
+        };
+
+        public void Body()
+        {
+            var skin = _look.skin;
+            // Neck and hands.
+            Part(RigBone.Neck, PrimitiveType.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(0.085f, 0.055f, 0.085f), skin);
+            foreach (var hand in new[] { RigBone.HandL, RigBone.HandR })
+                Part(hand, PrimitiveType.Sphere, new Vector3(0, -0.045f, 0.005f), new Vector3(0.075f, 0.1f, 0.055f), skin);
+
+            // Arms: sleeves over the upper arm, and the forearm unless short-sleeved.
+            var sleeve = SleeveColor;
+            foreach (var (upper, lower) in new[] { (RigBone.UpperArmL, RigBone.LowerArmL), (RigBone.UpperArmR, RigBone.LowerArmR) })
+            {
+                if (Bare) Limb(upper, 0.29f, 0.085f, skin, -0.02f);
+                else if (ShortSleeves)
+                {
+                    Limb(upper, 0.29f, 0.085f, skin, -0.02f);
+                    Limb(upper, 0.15f, 0.105f, sleeve, -0.03f);
+                }
+                else Limb(upper, 0.29f, 0.1f, sleeve, -0.02f);
+                Limb(lower, 0.25f, ShortSleeves || Bare ? 0.075f : 0.088f, ShortSleeves || Bare ? skin : sleeve);
+            }
+
+            // Legs: trousers, or bare legs with socks under a skirt.
+            bool trousers = !SkirtOn && !Bare;
+            foreach (var (upper, lower, foot) in new[] { (RigBone.UpperLegL, RigBone.LowerLegL, RigBone.FootL), (RigBone.UpperLegR, RigBone.LowerLegR, RigBone.FootR) })
+            {
+                if (trousers)
+                {
+                    Limb(upper, 0.42f, 0.135f, _look.bottomColor, -0.02f);
+                    Limb(lower, 0.4f, 0.115f, _look.bottomColor);
+                }
+                else
+                {
+                    Limb(upper, 0.42f, 0.125f, skin, -0.02f);
+                    Limb(lower, 0.4f, 0.1f, skin);
+                    if (!Bare) Limb(lower, 0.26f, 0.108f, _look.sockColor, 0.14f);
+                }
+                var shoe = Bare ? skin : _look.shoeColor;
+                Part(foot, PrimitiveType.Box, new Vector3(0, -0.03f, 0.045f), new Vector3(0.095f, 0.065f, 0.22f), shoe);
+            }
+        }
+
+        public void Face()
+        {
+            var head = B(RigBone.Head);
+            var skin = _look.skin;
+            Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, 0.11f, 0.01f), new Vector3(0.235f, 0.26f, 0.25f), skin);
+            // Ears.
+            Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(-0.115f, 0.1f, 0f), new Vector3(0.035f, 0.06f, 0.045f), skin);
+            Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0.115f, 0.1f, 0f), new Vector3(0.035f, 0.06f, 0.045f), skin);
+            if (_look.sunglasses)
+            {
+                Part(RigBone.Head, PrimitiveType.Box, new Vector3(0, 0.105f, 0.128f), new Vector3(0.2f, 0.045f, 0.02f), new Color(0.05f, 0.05f, 0.06f));
+            }
+            else
+            {
+                // Big eyes: white, coloured iris, a dark pupil; brows in the hair colour.
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    float x = 0.046f * side;
+                    Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(x, 0.1f, 0.121f), new Vector3(0.05f, 0.062f, 0.02f), new Color(0.97f, 0.97f, 0.97f));
+                    Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(x, 0.097f, 0.128f), new Vector3(0.036f, 0.05f, 0.014f), _look.eyeColor);
+                    Part(RigBone.Head, PrimitiveType.Box, new Vector3(x, 0.147f, 0.122f), new Vector3(0.05f, 0.011f, 0.012f), Color.Lerp(_look.hairColor, Color.black, 0.3f), new Vector3(0, 0, -8f * side));
+                }
+                if (_look.glasses)
+                    Part(RigBone.Head, PrimitiveType.Box, new Vector3(0, 0.1f, 0.133f), new Vector3(0.19f, 0.01f, 0.008f), new Color(0.15f, 0.15f, 0.18f));
+            }
+            // Mouth.
+            Part(RigBone.Head, PrimitiveType.Box, new Vector3(0, 0.035f, 0.127f), new Vector3(0.04f, 0.009f, 0.012f), Color.Lerp(skin, new Color(0.75f, 0.25f, 0.3f), 0.6f));
+            if (_look.beard)
+                Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, 0.02f, 0.06f), new Vector3(0.2f, 0.14f, 0.16f), _look.hairColor);
+            _ = head;
+        }
+
+        public void HairParts()
+        {
+            var c = _look.hairColor;
+            var H = RigBone.Head;
+            switch (_look.hair)
+            {
+                case HairStyle.BaldIsh:
+                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.075f, -0.015f), new Vector3(0.255f, 0.14f, 0.255f), c);
+                    break;
+                case HairStyle.Spiky:
+                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.14f, -0.015f), new Vector3(0.265f, 0.26f, 0.265f), c);
+                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.08f, -0.05f), new Vector3(0.25f, 0.2f, 0.2f), c);
+                    for (int i = 0; i < 5; i++)
+                    {
+                        float a = -60f + i * 30f;
+                        Part(H, PrimitiveType.Capsule, new Vector3(MathF.Sin(a * Mathf.Deg2Rad) * 0.07f, 0.25f, -0.02f - MathF.Cos(a * Mathf.Deg2Rad) * 0.02f),
+                            new Vector3(0.06f, 0.05f, 0.06f), c, new Vector3(-25f, 0, -a * 0.6f));
+                    }
+                    break;
+                default:
+                    // Crown that leaves the face open below the fringe, and the back of the head down to the nape.
+                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.135f, -0.015f), new Vector3(0.27f, 0.27f, 0.27f), c);
+                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.07f, -0.05f), new Vector3(0.255f, 0.22f, 0.2f), c);
+                    break;
+            }
+            switch (_look.hair)
+            {
+                case HairStyle.Long:
+                    Part(H, PrimitiveType.Box, new Vector3(0, -0.08f, -0.085f), new Vector3(0.25f, 0.42f, 0.07f), c, new Vector3(8f, 0, 0));
+                    Part(H, PrimitiveType.Box, new Vector3(-0.11f, 0.0f, 0.02f), new Vector3(0.045f, 0.26f, 0.09f), c);
+                    Part(H, PrimitiveType.Box, new Vector3(0.11f, 0.0f, 0.02f), new Vector3(0.045f, 0.26f, 0.09f), c);
+                    break;
+                case HairStyle.Ponytail:
+                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.17f, -0.145f), new Vector3(0.08f, 0.08f, 0.08f), _look.accentColor);
+                    Part(H, PrimitiveType.Capsule, new Vector3(0, 0.02f, -0.19f), new Vector3(0.095f, 0.16f, 0.075f), c, new Vector3(-18f, 0, 0));
+                    break;
+                case HairStyle.TwinTails:
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        Part(H, PrimitiveType.Sphere, new Vector3(0.12f * side, 0.2f, -0.05f), new Vector3(0.06f, 0.06f, 0.06f), _look.accentColor);
+                        Part(H, PrimitiveType.Capsule, new Vector3(0.16f * side, 0.02f, -0.06f), new Vector3(0.085f, 0.18f, 0.085f), c, new Vector3(0, 0, 10f * side));
+                    }
+                    break;
+                case HairStyle.Bob:
+                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.06f, -0.025f), new Vector3(0.3f, 0.24f, 0.28f), c);
+                    break;
+            }
+            if (_look.cap)
+            {
+                var capColor = _look.bottomColor;
+                Part(H, PrimitiveType.Cylinder, new Vector3(0, 0.225f, -0.005f), new Vector3(0.275f, 0.055f, 0.275f), capColor);
+                Part(H, PrimitiveType.Cylinder, new Vector3(0, 0.275f, 0f), new Vector3(0.3f, 0.02f, 0.3f), capColor);
+                Part(H, PrimitiveType.Box, new Vector3(0, 0.19f, 0.14f), new Vector3(0.21f, 0.015f, 0.1f), new Color(0.05f, 0.05f, 0.06f), new Vector3(12f, 0, 0));
+                Part(H, PrimitiveType.Box, new Vector3(0, 0.24f, 0.14f), new Vector3(0.04f, 0.04f, 0.01f), new Color(0.95f, 0.8f, 0.3f));
+            }
+        }
+
+        public void Clothes()
+        {
+            var o = _look.outfit;
+            var top = _look.topColor;
+            var bottom = _look.bottomColor;
+            var skin = _look.skin;
+            var white = new Color(0.96f, 0.96f, 0.95f);
+            float w = _w;
+            var chestColor = o switch
+            {
+                Outfit.Sailor => white,
+                Outfit.BathTowel => white,
+                _ => top,
+            };
+            bool dressShirt = o is Outfit.SchoolBlazer or Outfit.TeacherSuit or Outfit.OfficeSuit or Outfit.Yakuza;
+
+            // Chest: the one part that casts the character's shadow.
+            var chest = o == Outfit.Swimsuit || o == Outfit.Dancer
+                ? Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.1f, 0), new Vector3(0.3f * w, 0.22f, 0.18f), top)
+                : Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.12f, 0), new Vector3(0.32f * w, 0.26f, 0.19f), chestColor);
+            chest.castShadow = true;
+            if (o is Outfit.Swimsuit or Outfit.Dancer or Outfit.BathTowel)
+            {
+                // Bare shoulders above a strapless line.
+                Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.23f, 0), new Vector3(0.31f * w, 0.05f, 0.16f), skin);
+            }
+            // Shoulder caps so that the arms join the torso.
+            foreach (var arm in new[] { RigBone.UpperArmL, RigBone.UpperArmR })
+                Part(arm, PrimitiveType.Sphere, new Vector3(0, -0.01f, 0), new Vector3(0.115f, 0.11f, 0.115f), Bare || o == Outfit.Dancer ? skin : SleeveColor);
+
+            // Waist and hips.
+            var waistColor = o switch
+            {
+                Outfit.BathTowel => white,
+                Outfit.Sailor or Outfit.Dancer => o == Outfit.Dancer ? skin : white,
+                Outfit.Police or Outfit.Casual => top,
+                _ => top,
+            };
+            Part(RigBone.Spine, PrimitiveType.Box, new Vector3(0, 0.09f, 0), new Vector3(0.27f * w, 0.16f, 0.17f), waistColor);
+            var hipsColor = o switch
+            {
+                Outfit.BathTowel => white,
+                Outfit.Swimsuit => top,
+                _ => bottom,
+            };
+            Part(RigBone.Hips, PrimitiveType.Box, new Vector3(0, -0.015f, 0), new Vector3(0.29f * w, 0.15f, 0.185f), hipsColor);
+
+            if (dressShirt)
+            {
+                // Open front of the jacket: shirt and tie (the yakuza wears his shirt open, no tie).
+                var shirt = o == Outfit.Yakuza ? _look.accentColor : white;
+                Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.17f, 0.093f), new Vector3(0.09f, 0.17f, 0.012f), shirt);
+                if (o != Outfit.Yakuza)
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.13f, 0.101f), new Vector3(0.035f, 0.2f, 0.01f), _look.accentColor);
+                else
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.215f, 0.1f), new Vector3(0.05f, 0.05f, 0.01f), skin);
+            }
+            switch (o)
+            {
+                case Outfit.Sailor:
+                    // Dark collar over the back and down the front in a V, with the scarf tied at the chest.
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.2f, -0.07f), new Vector3(0.3f * w, 0.14f, 0.06f), bottom);
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(-0.06f, 0.2f, 0.09f), new Vector3(0.06f, 0.12f, 0.015f), bottom, new Vector3(0, 0, 30f));
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0.06f, 0.2f, 0.09f), new Vector3(0.06f, 0.12f, 0.015f), bottom, new Vector3(0, 0, -30f));
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.145f, 0.1f), new Vector3(0.08f, 0.05f, 0.02f), _look.accentColor);
+                    break;
+                case Outfit.Police:
+                    Part(RigBone.Spine, PrimitiveType.Box, new Vector3(0, 0.02f, 0), new Vector3(0.28f * w, 0.04f, 0.18f), new Color(0.08f, 0.08f, 0.08f));
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.14f, 0.1f), new Vector3(0.03f, 0.19f, 0.01f), bottom);
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(-0.08f, 0.17f, 0.098f), new Vector3(0.035f, 0.04f, 0.01f), new Color(0.95f, 0.8f, 0.3f));
+                    break;
+                case Outfit.Casual:
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.13f, 0.097f), new Vector3(0.12f, 0.1f, 0.01f), _look.accentColor);
+                    break;
+                case Outfit.Swimsuit:
+                    Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.11f, 0.093f), new Vector3(0.2f, 0.03f, 0.01f), _look.accentColor);
+                    break;
+                case Outfit.Dancer:
+                    Part(RigBone.Spine, PrimitiveType.Box, new Vector3(0, 0.02f, 0), new Vector3(0.275f * w, 0.035f, 0.175f), _look.accentColor);
+                    break;
+            }
+            if (SkirtOn)
+            {
+                float length = o == Outfit.TeacherSuit || o == Outfit.OfficeSuit ? 0.44f : o == Outfit.Dancer ? 0.24f : 0.32f;
+                float flare = o == Outfit.BathTowel ? 1.1f : o == Outfit.Dancer ? 1.9f : o is Outfit.TeacherSuit or Outfit.OfficeSuit ? 1.15f : 1.6f;
+                var skirtColor = o == Outfit.BathTowel ? white : bottom;
+                Part(B(RigBone.Hips), Frustum(flare), "Skirt", new Vector3(0, -0.03f - length * 0.5f + 0.04f, 0), new Vector3(0.3f * w, length, 0.22f), skirtColor);
+            }
+        }
+    }
+}

@@ -1,0 +1,544 @@
+using SchoolTown.Engine;
+using static SchoolTown.Engine.RigBone;
+
+namespace SchoolTown.Content.Characters;
+
+/// <summary>
+/// The pose sequences of every animation state the player, persons and teachers play. Angles follow the rig's
+/// frame: on a hanging limb a negative pitch (x) swings it forward, a positive pitch on a shin or forearm bends
+/// the knee back / a negative one bends the elbow forward; a positive roll (z) lifts the right arm outwards
+/// (the left arm mirrored); a positive pitch on the spine or head leans forward.
+/// </summary>
+public static class CharacterPoses
+{
+    /// <summary>Every state name the behaviours play on a character model.</summary>
+    public static readonly string[] StateNames =
+    [
+        "Idle", "Walk", "Run",
+        "PistolIdle", "PistolWalk", "PistolRun",
+        "RifleIdle", "RifleWalk", "RifleRun",
+        "Kick", "Punch", "PistolAttack", "RifleAttack",
+        "Sit", "Sleep", "Greet", "Kiss",
+        "Damage", "PistolDamage", "RifleDamage", "Down",
+        "Kick_22", "Guard", "LieDown", "Drink", "Wink", "Refuse", "Refuse_01",
+        "Dance01", "Dance02", "Dance03", "Dance04", "Dance05", "Dance06", "Dance_04",
+        // Teachers name their hit and fall states so.
+        "Damege", "Liedown",
+    ];
+
+    private static PoseLibrary? s_default;
+
+    /// <summary>The shared library; unknown names show the idle pose.</summary>
+    public static PoseLibrary Default => s_default ??= Create();
+
+    private static readonly RigBone[] ArmBones = [UpperArmL, LowerArmL, HandL, UpperArmR, LowerArmR, HandR];
+    private static readonly RigBone[] ArmsAndHead = [UpperArmL, LowerArmL, HandL, UpperArmR, LowerArmR, HandR, Neck, Head];
+
+    private static PoseLibrary Create()
+    {
+        var idle = Cycle("Idle", 3.2f, 8, Idle);
+        var lib = new PoseLibrary("Character", idle);
+        lib.Add(idle);
+        lib.Add(Cycle("Walk", 0.95f, 12, Walk));
+        lib.Add(Cycle("Run", 0.62f, 12, Run));
+
+        lib.Add(Cycle("PistolIdle", 3.2f, 8, t => Idle(t).With(PistolLow(t), ArmBones)));
+        lib.Add(Cycle("PistolWalk", 0.95f, 12, t => Walk(t).With(PistolLow(t), ArmBones)));
+        lib.Add(Cycle("PistolRun", 0.62f, 12, t => Run(t).With(PistolUp(t), ArmBones)));
+        lib.Add(Cycle("RifleIdle", 3.2f, 8, t => RifleHold(Idle(t), t)));
+        lib.Add(Cycle("RifleWalk", 0.95f, 12, t => RifleHold(Walk(t), t)));
+        lib.Add(Cycle("RifleRun", 0.62f, 12, t => RifleHold(Run(t), t)));
+
+        lib.Add(Kick());
+        lib.Add(Kick22());
+        lib.Add(Punch());
+        lib.Add(Cycle("Guard", 0.7f, 8, Guard));
+        lib.Add(PistolAttack());
+        lib.Add(RifleAttack());
+
+        lib.Add(PoseClip.Still("Sit", Sit()));
+        lib.Add(Cycle("Sleep", 4f, 6, Sleep));
+        lib.Add(Greet());
+        lib.Add(Kiss());
+        lib.Add(Wink());
+        lib.Add(Refuse());
+        lib.Add(Refuse01());
+        lib.Add(Cycle("Drink", 4f, 16, Drink));
+
+        var damage = Damage("Damage", null);
+        lib.Add(damage);
+        lib.Add(damage, "Damege");
+        lib.Add(Damage("PistolDamage", PistolLow(0)));
+        lib.Add(Damage("RifleDamage", RifleHold(Stand(), 0)));
+        lib.Add(Fall("Down", backwards: true));
+        var lie = Fall("LieDown", backwards: false);
+        lib.Add(lie);
+        lib.Add(lie, "Liedown");
+
+        lib.Add(Cycle("Dance01", 1.2f, 16, Dance01));
+        lib.Add(Cycle("Dance02", 1.0f, 16, Dance02));
+        lib.Add(Cycle("Dance03", 0.8f, 12, Dance03));
+        lib.Add(Cycle("Dance04", 1.6f, 16, Dance04));
+        lib.Add(Dance05());
+        lib.Add(Cycle("Dance06", 2.4f, 24, Dance06));
+        lib.Add(Cycle("Dance_04", 1.1f, 16, DanceIdol));
+        return lib;
+    }
+
+    // ---- building blocks -------------------------------------------------------------------------------
+
+    /// <summary>A looping clip sampled from a function of the phase angle (0..2π over one cycle).</summary>
+    private static PoseClip Cycle(string name, float period, int samples, Func<float, Pose> at)
+    {
+        var keys = new (float, Pose)[samples];
+        for (int i = 0; i < samples; i++)
+            keys[i] = (period * i / samples, at(MathF.Tau * i / samples));
+        return new PoseClip(name, keys, loop: true, cycle: period);
+    }
+
+    /// <summary>A gesture played once and held on its last key, eased between keys.</summary>
+    private static PoseClip Once(string name, params (float time, Pose pose)[] keys) => new(name, keys, loop: false, eased: true);
+
+    private static float S(float t) => MathF.Sin(t);
+    private static float C(float t) => MathF.Cos(t);
+    private static float Pos(float v) => MathF.Max(0f, v);
+
+    /// <summary>Relaxed standing: arms a little out and bent.</summary>
+    private static Pose Stand() => new Pose()
+        .Both(UpperArmR, 2f, 0f, 7f)
+        .Both(LowerArmR, -10f)
+        .Both(HandR, 0f, 0f, -4f)
+        .Both(UpperLegR, 0f, 0f, 2f);
+
+    private static Pose Idle(float t) => Stand()
+        .Set(Spine, 1f * S(t))
+        .Set(Chest, -1.5f * S(t))
+        .Set(Head, 2f * S(t + 1f), 4f * S(t * 0.5f))
+        .Both(UpperArmR, 2f + 1.5f * S(t), 0f, 7f + 1.5f * S(t))
+        .Hips(0f, -0.004f * (1f + S(t)), 0f);
+
+    private static Pose Walk(float t)
+    {
+        float s = S(t);
+        var p = new Pose()
+            .Set(UpperLegR, -26f * s)
+            .Set(UpperLegL, 26f * s)
+            .Set(LowerLegR, 6f + 42f * Pos(C(t)))
+            .Set(LowerLegL, 6f + 42f * Pos(-C(t)))
+            .Set(FootR, 18f * Pos(C(t)) - 10f * Pos(s))
+            .Set(FootL, 18f * Pos(-C(t)) - 10f * Pos(-s))
+            .Set(UpperArmR, 22f * s, 0f, 7f)
+            .Set(UpperArmL, -22f * s, 0f, -7f)
+            .Set(LowerArmR, -14f - 10f * Pos(-s))
+            .Set(LowerArmL, -14f - 10f * Pos(s))
+            .Set(Spine, 3f, -6f * s)
+            .Set(Chest, 1f, 9f * s)
+            .Set(Head, 0f, -3f * s)
+            .Hips(0f, 0.018f * C(2f * t) - 0.012f, 0f);
+        return p;
+    }
+
+    private static Pose Run(float t)
+    {
+        float s = S(t);
+        return new Pose()
+            .Set(UpperLegR, -48f * s - 8f)
+            .Set(UpperLegL, 48f * s - 8f)
+            .Set(LowerLegR, 20f + 85f * Pos(C(t)) + 20f * Pos(s))
+            .Set(LowerLegL, 20f + 85f * Pos(-C(t)) + 20f * Pos(-s))
+            .Set(FootR, 20f * Pos(C(t)))
+            .Set(FootL, 20f * Pos(-C(t)))
+            .Set(UpperArmR, 45f * s, 0f, 10f)
+            .Set(UpperArmL, -45f * s, 0f, -10f)
+            .Set(LowerArmR, -85f)
+            .Set(LowerArmL, -85f)
+            .Set(Spine, 10f, -8f * s)
+            .Set(Chest, 3f, 12f * s)
+            .Set(Head, -6f, -4f * s)
+            .Hips(0f, 0.035f * MathF.Abs(C(t)) - 0.05f, 0f);
+    }
+
+    /// <summary>Pistol held low in both hands in front of the belly.</summary>
+    private static Pose PistolLow(float t) => new Pose()
+        .Set(UpperArmR, -30f + 1f * S(t), 0f, -6f)
+        .Set(LowerArmR, -50f)
+        .Set(HandR, -10f)
+        .Set(UpperArmL, -28f + 1f * S(t), 0f, 18f)
+        .Set(LowerArmL, -60f, -25f)
+        .Set(HandL, 0f);
+
+    /// <summary>Pistol raised in both hands, pointing ahead.</summary>
+    private static Pose PistolUp(float t) => new Pose()
+        .Set(UpperArmR, -75f + 3f * S(2f * t), 0f, -8f)
+        .Set(LowerArmR, -12f)
+        .Set(UpperArmL, -70f + 3f * S(2f * t), 0f, 26f)
+        .Set(LowerArmL, -25f, -20f);
+
+    /// <summary>A rifle carried across the body: right hand at the grip by the hip, left hand under the barrel.</summary>
+    private static Pose RifleHold(Pose body, float t)
+    {
+        var p = body.Clone()
+            .Set(UpperArmR, -18f + 1f * S(t), -10f, 14f)
+            .Set(LowerArmR, -80f, -25f)
+            .Set(HandR, 0f, 0f, 0f)
+            .Set(UpperArmL, -48f + 1f * S(t), 0f, 22f)
+            .Set(LowerArmL, -42f, -30f)
+            .Set(HandL, 0f);
+        p[Chest] = p[Chest] + new System.Numerics.Vector3(0f, -10f, 0f);
+        return p;
+    }
+
+    private static Pose Guard(float t) => new Pose()
+        .Set(UpperLegR, -12f, 0f, 6f)
+        .Set(UpperLegL, 10f, 0f, -6f)
+        .Both(LowerLegR, 14f + 4f * S(t))
+        .Set(UpperArmR, -40f, -10f, -10f)
+        .Set(LowerArmR, -120f)
+        .Set(UpperArmL, -55f, 10f, 10f)
+        .Set(LowerArmL, -115f)
+        .Both(HandR, 10f)
+        .Set(Spine, 10f, -20f)
+        .Set(Chest, 4f, 5f)
+        .Set(Head, 6f, 15f)
+        .Hips(0f, -0.04f - 0.015f * S(t), 0f);
+
+    private static PoseClip Kick()
+    {
+        var guard = Guard(0f);
+        var chamber = guard.Clone()
+            .Set(UpperLegR, -75f).Set(LowerLegR, 100f).Set(FootR, 20f)
+            .Set(UpperLegL, 0f, 0f, -4f).Set(LowerLegL, 10f)
+            .Set(Spine, -5f, -10f).Hips(0f, -0.02f, -0.03f);
+        var extend = chamber.Clone()
+            .Set(UpperLegR, -88f).Set(LowerLegR, 5f).Set(FootR, 35f)
+            .Set(Spine, -18f, -10f).Set(Head, 15f, 10f)
+            .Set(UpperArmR, -10f, 0f, 30f).Set(LowerArmR, -90f)
+            .Hips(0f, -0.02f, -0.06f);
+        return Once("Kick", (0f, guard), (0.14f, chamber), (0.26f, extend), (0.4f, extend), (0.55f, chamber), (0.75f, Stand()));
+    }
+
+    /// <summary>A roundhouse kick: the body turns away and the leg sweeps out to the side and round.</summary>
+    private static PoseClip Kick22()
+    {
+        var guard = Guard(0f);
+        var chamber = guard.Clone()
+            .Set(UpperLegR, -60f, 0f, 40f).Set(LowerLegR, 95f)
+            .Set(Spine, -4f, -25f, 8f).Hips(0f, -0.02f, 0f);
+        var sweep = guard.Clone()
+            .Set(UpperLegR, -55f, 0f, 80f).Set(LowerLegR, 8f).Set(FootR, 30f)
+            .Set(UpperLegL, 0f, 0f, -6f).Set(LowerLegL, 8f)
+            .Set(Spine, -6f, -35f, 25f).Set(Chest, 0f, 10f, 5f).Set(Head, 10f, 25f, -20f)
+            .Set(UpperArmR, -20f, 0f, 60f).Set(LowerArmR, -60f)
+            .Set(UpperArmL, -50f, 0f, -20f)
+            .Hips(0.03f, -0.03f, 0f);
+        return Once("Kick_22", (0f, guard), (0.15f, chamber), (0.3f, sweep), (0.42f, sweep), (0.6f, chamber), (0.8f, guard));
+    }
+
+    private static PoseClip Punch()
+    {
+        var guard = Guard(0f);
+        var jab = guard.Clone()
+            .Set(UpperArmR, -88f, 0f, -6f).Set(LowerArmR, -4f).Set(HandR, 0f)
+            .Set(Spine, 12f, -30f).Set(Chest, 4f, -12f).Set(Head, 4f, 35f)
+            .Set(UpperLegR, 10f, 0f, 4f).Set(UpperLegL, -18f, 0f, -6f)
+            .Hips(0f, -0.05f, 0.04f);
+        return Once("Punch", (0f, guard), (0.1f, jab), (0.22f, jab), (0.4f, guard), (0.65f, Stand()));
+    }
+
+    private static PoseClip PistolAttack()
+    {
+        var aim = Stand()
+            .Set(UpperArmR, -88f, 0f, -10f).Set(LowerArmR, 0f).Set(HandR, -5f)
+            .Set(UpperArmL, -80f, 0f, 28f).Set(LowerArmL, -20f, -25f)
+            .Set(Spine, 2f, 0f).Set(Head, 4f)
+            .Set(UpperLegR, 6f, 0f, 4f).Set(UpperLegL, -10f, 0f, -4f);
+        var recoil = aim.Clone()
+            .Set(UpperArmR, -104f, 0f, -10f).Set(LowerArmR, -18f)
+            .Set(UpperArmL, -96f, 0f, 28f).Set(LowerArmL, -32f, -25f)
+            .Set(Spine, -3f).Set(Head, -4f);
+        return Once("PistolAttack", (0f, aim), (0.06f, recoil), (0.25f, aim));
+    }
+
+    private static PoseClip RifleAttack()
+    {
+        var aim = Stand()
+            .Set(UpperArmR, -60f, 0f, 35f).Set(LowerArmR, -75f, -40f)
+            .Set(UpperArmL, -85f, 0f, 25f).Set(LowerArmL, -10f, -30f)
+            .Set(Spine, 4f, -12f).Set(Chest, 0f, -8f).Set(Head, 10f, 18f, -8f)
+            .Set(UpperLegR, 10f, 0f, 6f).Set(UpperLegL, -14f, 0f, -6f).Both(LowerLegR, 8f)
+            .Hips(0f, -0.02f, 0f);
+        var recoil = aim.Clone()
+            .Set(UpperArmR, -66f, 0f, 38f).Set(UpperArmL, -92f, 0f, 25f)
+            .Set(Spine, -2f, -14f).Set(Head, 4f, 18f, -8f)
+            .Hips(0f, -0.02f, -0.03f);
+        return Once("RifleAttack", (0f, aim), (0.05f, recoil), (0.18f, aim));
+    }
+
+    /// <summary>Seated on a chair whose seat is about 0.45 m up; hands on the thighs.</summary>
+    private static Pose Sit() => new Pose()
+        .Both(UpperLegR, -88f, 4f, 4f)
+        .Both(LowerLegR, 86f)
+        .Both(FootR, -2f)
+        .Both(UpperArmR, -28f, 0f, 6f)
+        .Both(LowerArmR, -52f)
+        .Set(Spine, -2f)
+        .Set(Chest, 2f)
+        .Set(Head, 5f)
+        .Hips(0f, -0.42f, -0.08f);
+
+    /// <summary>Lying on the back (the body rests about 0.1 m above the model's origin), breathing.</summary>
+    private static Pose Sleep(float t) => new Pose()
+        .Set(Hips, -90f)
+        .Both(UpperLegR, -4f, 0f, 4f)
+        .Both(LowerLegR, 6f)
+        .Both(FootR, -50f)
+        .Both(UpperArmR, -4f, 0f, 14f)
+        .Both(LowerArmR, -20f)
+        .Set(Chest, -1.5f * S(t))
+        .Set(Neck, 8f)
+        .Set(Head, 10f, 20f)
+        .Hips(0f, -0.8f, 0f);
+
+    private static PoseClip Greet()
+    {
+        var stand = Stand();
+        Pose Wave(float side) => stand.Clone()
+            .Set(UpperArmR, -10f, 0f, 140f).Set(LowerArmR, -20f, 0f, -30f + 25f * side).Set(HandR, 0f, 0f, 10f * side)
+            .Set(Head, 4f, 0f, -6f).Set(Spine, 0f, 0f, 3f);
+        var bow = stand.Clone()
+            .Set(Spine, 20f).Set(Chest, 12f).Set(Head, 12f)
+            .Both(UpperArmR, -6f, 0f, 2f).Both(LowerArmR, -10f)
+            .Hips(0f, 0f, -0.04f);
+        return Once("Greet", (0f, stand), (0.25f, Wave(-1f)), (0.45f, Wave(1f)), (0.65f, Wave(-1f)), (0.85f, Wave(1f)),
+            (1.1f, stand), (1.45f, bow), (1.9f, bow), (2.3f, stand));
+    }
+
+    private static PoseClip Kiss()
+    {
+        var stand = Stand();
+        var lean = stand.Clone()
+            .Set(Spine, 8f).Set(Chest, 6f).Set(Neck, 10f).Set(Head, 6f, 0f, 14f)
+            .Set(UpperArmR, -55f, -20f, -12f).Set(LowerArmR, -55f, -20f)
+            .Set(UpperArmL, -55f, 20f, 12f).Set(LowerArmL, -55f, 20f)
+            .Both(FootR, 28f).Both(LowerLegR, 4f)
+            .Hips(0f, 0.04f, 0.04f);
+        return Once("Kiss", (0f, stand), (0.45f, lean), (1.6f, lean), (2.1f, stand));
+    }
+
+    private static PoseClip Wink()
+    {
+        var stand = Stand();
+        var pose = stand.Clone()
+            .Set(UpperArmR, -25f, -15f, -12f).Set(LowerArmR, -135f, 0f, 0f).Set(HandR, 0f, 0f, 20f)
+            .Set(UpperArmL, 8f, 0f, -14f).Set(LowerArmL, -40f)
+            .Set(Head, 0f, 8f, -16f).Set(Spine, 0f, 6f, 5f)
+            .Set(UpperLegL, -10f, 0f, 4f).Set(LowerLegL, 18f)
+            .Hips(0.02f, -0.01f, 0f);
+        return Once("Wink", (0f, stand), (0.3f, pose), (0.5f, pose.Clone().Set(Head, 0f, 10f, -20f)), (0.8f, pose));
+    }
+
+    /// <summary>Declining: hands raised palms out, shaking the head, then turning a little away.</summary>
+    private static PoseClip Refuse()
+    {
+        var stand = Stand();
+        Pose Shake(float side) => stand.Clone()
+            .Set(UpperArmR, -45f, 0f, -6f).Set(LowerArmR, -95f, 0f, 0f).Set(HandR, 50f)
+            .Set(UpperArmL, -45f, 0f, 6f).Set(LowerArmL, -95f).Set(HandL, 50f)
+            .Set(Spine, -6f).Set(Head, -4f, 28f * side)
+            .Hips(0f, 0f, -0.03f);
+        var away = stand.Clone().Set(Spine, -3f, 20f).Set(Head, 0f, 25f, 6f).Both(UpperArmR, -10f, 0f, 10f);
+        return Once("Refuse", (0f, stand), (0.2f, Shake(1f)), (0.4f, Shake(-1f)), (0.6f, Shake(1f)), (0.8f, Shake(-1f)), (1.2f, away));
+    }
+
+    /// <summary>Insulted: turns away with the arms crossed and the chin up.</summary>
+    private static PoseClip Refuse01()
+    {
+        var stand = Stand();
+        var huff = stand.Clone()
+            .Set(UpperArmR, -30f, -45f, 0f).Set(LowerArmR, -105f)
+            .Set(UpperArmL, -32f, 45f, 0f).Set(LowerArmL, -100f)
+            .Set(Spine, -4f, 25f).Set(Chest, 0f, 10f).Set(Head, -14f, 35f, 6f)
+            .Set(UpperLegR, -6f, 0f, 6f).Set(LowerLegR, 10f)
+            .Hips(0.02f, 0f, 0f);
+        var stomp = huff.Clone().Set(UpperLegL, -20f).Set(LowerLegL, 35f).Hips(0.02f, 0.01f, 0f);
+        return Once("Refuse_01", (0f, stand), (0.3f, huff), (0.45f, stomp), (0.6f, huff));
+    }
+
+    /// <summary>Drinking from a can in the right hand, a sip every few seconds.</summary>
+    private static Pose Drink(float t)
+    {
+        // 0..1: how far the can is raised; a quick rise, a long sip, a slow lowering.
+        float ph = t / MathF.Tau;
+        float up = ph < 0.15f ? ph / 0.15f : ph < 0.55f ? 1f : ph < 0.75f ? 1f - (ph - 0.55f) / 0.2f : 0f;
+        up = up * up * (3f - 2f * up);
+        var p = Stand()
+            .Set(UpperArmR, -30f - 20f * up, -10f * up, -10f * up)
+            .Set(LowerArmR, -70f - 60f * up)
+            .Set(HandR, -10f - 20f * up)
+            .Set(Head, -18f * up)
+            .Set(Neck, -6f * up);
+        return p;
+    }
+
+    private static PoseClip Damage(string name, Pose? arms)
+    {
+        var stand = arms is null ? Stand() : Stand().With(arms, ArmBones);
+        var hit = stand.Clone()
+            .Set(Spine, -16f, 8f).Set(Chest, -8f).Set(Head, -22f, -10f)
+            .Both(UpperArmR, -10f, 0f, 32f).Both(LowerArmR, -45f)
+            .Set(UpperLegR, 12f).Set(LowerLegR, 16f).Set(UpperLegL, -8f).Set(LowerLegL, 10f)
+            .Hips(0f, -0.03f, -0.06f);
+        if (arms is not null) hit = hit.With(arms, ArmBones).Set(Spine, -16f, 8f);
+        var recover = stand.Clone().Set(Spine, 8f).Set(Head, 10f).Hips(0f, -0.02f, -0.02f);
+        return Once(name, (0f, stand), (0.09f, hit), (0.35f, recover), (0.65f, stand));
+    }
+
+    /// <summary>Falling down and staying down: backwards onto the back, or forwards onto the front.</summary>
+    private static PoseClip Fall(string name, bool backwards)
+    {
+        var stand = Stand();
+        float dir = backwards ? 1f : -1f;
+        var buckle = stand.Clone()
+            .Set(Spine, -15f * dir).Set(Head, -25f * dir)
+            .Both(UpperArmR, -20f * dir, 0f, 40f).Both(LowerArmR, -40f)
+            .Both(UpperLegR, -10f).Both(LowerLegR, 40f)
+            .Hips(0f, -0.2f, -0.1f * dir);
+        var kneel = stand.Clone()
+            .Set(Hips, -30f * dir)
+            .Both(UpperLegR, backwards ? -50f : 10f).Both(LowerLegR, 70f)
+            .Both(UpperArmR, -50f * dir, 0f, 50f).Both(LowerArmR, -30f)
+            .Set(Head, -20f * dir)
+            .Hips(0f, -0.5f, -0.3f * dir);
+        var down = new Pose()
+            .Set(Hips, -90f * dir)
+            .Set(UpperLegR, -6f, 0f, 10f).Set(UpperLegL, 8f, 0f, -6f)
+            .Set(LowerLegR, 22f).Set(LowerLegL, 4f)
+            .Both(FootR, backwards ? -45f : 45f)
+            .Set(UpperArmR, 0f, 0f, 70f).Set(LowerArmR, -30f)
+            .Set(UpperArmL, 10f, 0f, -35f).Set(LowerArmL, -15f)
+            .Set(Head, backwards ? 0f : -10f, 50f, 0f)
+            .Hips(0f, -0.8f, -0.55f * dir);
+        return Once(name, (0f, stand), (0.18f, buckle), (0.45f, kneel), (0.8f, down));
+    }
+
+    // ---- dances -----------------------------------------------------------------------------------------
+
+    /// <summary>Side steps with alternating arm waves overhead.</summary>
+    private static Pose Dance01(float t)
+    {
+        float s = S(t);
+        return new Pose()
+            .Set(UpperLegR, -8f * Pos(s), 0f, 10f + 8f * s)
+            .Set(UpperLegL, -8f * Pos(-s), 0f, -10f + 8f * s)
+            .Both(LowerLegR, 12f + 10f * MathF.Abs(C(t)))
+            .Set(UpperArmR, -20f, 0f, 90f + 60f * Pos(s))
+            .Set(LowerArmR, 0f, 0f, -30f * s)
+            .Set(UpperArmL, -20f, 0f, -90f - 60f * Pos(-s))
+            .Set(LowerArmL, 0f, 0f, -30f * s)
+            .Set(Spine, 0f, 0f, -10f * s)
+            .Set(Head, 0f, 10f * s, 8f * s)
+            .Hips(0.06f * s, -0.04f - 0.03f * MathF.Abs(C(t)), 0f);
+    }
+
+    /// <summary>Pointing up on one side and down across on the other, with a knee bounce.</summary>
+    private static Pose Dance02(float t)
+    {
+        float s = S(t), b = MathF.Abs(S(t * 2f));
+        float up = Pos(s), down = Pos(-s);
+        return new Pose()
+            .Set(UpperArmR, -30f * down, 0f, 30f + 130f * up - 20f * down)
+            .Set(LowerArmR, -10f * up - 60f * down, -40f * down)
+            .Set(UpperArmL, -30f * up, 0f, -30f - 130f * down + 20f * up)
+            .Set(LowerArmL, -10f * down - 60f * up, 40f * up)
+            .Both(UpperLegR, -12f * b, 0f, 6f)
+            .Both(LowerLegR, 22f * b)
+            .Set(Spine, 0f, 15f * s, -8f * s)
+            .Set(Head, -8f * up, 20f * s)
+            .Hips(0f, -0.05f * b, 0f);
+    }
+
+    /// <summary>Bouncing with both arms up, clapping overhead on every beat.</summary>
+    private static Pose Dance03(float t)
+    {
+        float b = Pos(-C(t));
+        float clap = Pos(C(t));
+        return new Pose()
+            .Both(UpperLegR, -20f * b, 0f, 6f)
+            .Both(LowerLegR, 40f * b)
+            .Both(FootR, 10f * b)
+            .Both(UpperArmR, -10f, 0f, 150f + 18f * clap)
+            .Both(LowerArmR, -10f, 0f, -20f * clap)
+            .Set(Spine, 8f * b)
+            .Set(Head, -10f * clap)
+            .Hips(0f, -0.1f * b + 0.03f * clap, 0f);
+    }
+
+    /// <summary>Slow hip sway with the arms sweeping wide.</summary>
+    private static Pose Dance04(float t)
+    {
+        float s = S(t), c = C(t);
+        return new Pose()
+            .Set(Spine, 0f, 0f, -12f * s)
+            .Set(Chest, 0f, 10f * c, 6f * s)
+            .Set(UpperArmR, -30f * c, 0f, 70f + 20f * s)
+            .Set(LowerArmR, -40f, 0f, -20f * s)
+            .Set(UpperArmL, 30f * c, 0f, -70f + 20f * s)
+            .Set(LowerArmL, -40f, 0f, -20f * s)
+            .Set(UpperLegR, -10f * Pos(s), 0f, 6f)
+            .Set(UpperLegL, -10f * Pos(-s), 0f, -6f)
+            .Set(LowerLegR, 8f + 22f * Pos(-s))
+            .Set(LowerLegL, 8f + 22f * Pos(s))
+            .Set(Head, 0f, -10f * c, 8f * s)
+            .Hips(0.05f * s, -0.03f, 0f);
+    }
+
+    /// <summary>Robot moves: held angular poses switched sharply.</summary>
+    private static PoseClip Dance05()
+    {
+        var a = Stand().Set(UpperArmR, 0f, 0f, 90f).Set(LowerArmR, -90f).Set(UpperArmL, -90f).Set(LowerArmL, 0f, 0f, 0f)
+            .Set(Head, 0f, 30f).Set(UpperLegR, 0f, 0f, 10f).Set(UpperLegL, 0f, 0f, -10f);
+        var b = Stand().Set(UpperArmR, -90f).Set(LowerArmR, 0f).Set(UpperArmL, 0f, 0f, -90f).Set(LowerArmL, -90f)
+            .Set(Head, 0f, -30f).Set(UpperLegR, 0f, 0f, 10f).Set(UpperLegL, 0f, 0f, -10f);
+        var c = Stand().Both(UpperArmR, 0f, 0f, 90f).Both(LowerArmR, 0f, 0f, 90f).Set(Spine, 0f, 30f).Both(LowerLegR, 20f).Hips(0f, -0.05f, 0f);
+        var d = Stand().Both(UpperArmR, -90f).Both(LowerArmR, -90f, 0f, 0f).Set(Spine, 0f, -30f).Set(Head, 15f).Both(LowerLegR, 20f).Hips(0f, -0.05f, 0f);
+        // Each pose is reached quickly and then held until the next beat.
+        return new PoseClip("Dance05",
+            [(0f, a), (0.4f, a), (0.5f, b), (0.9f, b), (1.0f, c), (1.4f, c), (1.5f, d), (1.9f, d)], loop: true, cycle: 2f);
+    }
+
+    /// <summary>Turning from side to side with the arms out like wings.</summary>
+    private static Pose Dance06(float t)
+    {
+        float s = S(t), c = C(t);
+        float q = S(2f * t);
+        return new Pose()
+            .Set(Hips, 0f, 55f * s)
+            .Set(Spine, 0f, 15f * s, 0f)
+            .Both(UpperArmR, -10f + 30f * q, 0f, 80f + 10f * c)
+            .Both(LowerArmR, -20f, 0f, -10f)
+            .Set(UpperLegR, -25f * Pos(q), 0f, 5f)
+            .Set(UpperLegL, -25f * Pos(-q), 0f, -5f)
+            .Set(LowerLegR, 40f * Pos(q))
+            .Set(LowerLegL, 40f * Pos(-q))
+            .Set(Head, 0f, -25f * s)
+            .Hips(0f, -0.02f - 0.03f * MathF.Abs(q), 0f);
+    }
+
+    /// <summary>An idol routine: heart hands at the chest, then a jump with a fist punched up.</summary>
+    private static Pose DanceIdol(float t)
+    {
+        float s = S(t);
+        float heart = Pos(s), punch = Pos(-s);
+        float hop = Pos(-S(2f * t)) * punch;
+        return new Pose()
+            .Set(UpperArmR, -45f * heart - 10f * punch, 0f, -10f * heart + 165f * punch)
+            .Set(LowerArmR, -100f * heart, -40f * heart)
+            .Set(UpperArmL, -45f * heart + 10f * punch, 0f, 10f * heart - 25f * punch)
+            .Set(LowerArmL, -100f * heart - 80f * punch, 40f * heart)
+            .Set(Spine, 6f * heart, 0f, 10f * heart * C(3f * t))
+            .Set(Head, 6f * heart, 0f, 14f * heart)
+            .Set(UpperLegR, -10f * heart, 0f, 4f).Set(LowerLegR, 25f * heart + 20f * hop)
+            .Set(UpperLegL, -30f * hop, 0f, -4f).Set(LowerLegL, 50f * hop)
+            .Hips(0f, -0.03f * heart + 0.06f * hop, 0f);
+    }
+}

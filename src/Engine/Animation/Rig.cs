@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace SchoolTown.Engine;
+
+/// <summary>
+/// Poses a character's bones from its <see cref="Animator"/>: each frame it samples the clip of the current
+/// state at the state's time, cross-fades from the previous state's clip while the animator blends, and writes
+/// the bones' local rotations (and the hips offset). Models far from the main camera are posed only every few
+/// frames. Steady frames allocate nothing; the clip is looked up once per state change.
+/// </summary>
+public sealed class Rig : Behaviour
+{
+    public const int BoneCount = Pose.BoneCount;
+
+    /// <summary>Bone transforms by <see cref="RigBone"/>; null for a bone the model lacks.</summary>
+    public Transform?[] bones = new Transform?[BoneCount];
+    public PoseLibrary? library;
+    /// <summary>The animator read each frame; found on this object or a parent when not set.</summary>
+    public Animator? animator;
+    /// <summary>Beyond this distance from the main camera the model is posed only every <see cref="farFrameInterval"/> frames.</summary>
+    public float farDistance = 60f;
+    public int farFrameInterval = 4;
+
+    /// <summary>How many times the pose was computed and written (tests and the debug view).</summary>
+    public int evaluationCount { get; private set; }
+    public bool isFar { get; private set; }
+
+    private Quaternion[] _rest = new Quaternion[BoneCount];
+    private Vector3 _hipsRest;
+    private Quaternion[] _current = new Quaternion[BoneCount];
+    private Quaternion[] _previous = new Quaternion[BoneCount];
+    private bool _restTaken;
+
+    private string? _currentName;
+    private PoseClip? _currentClip;
+    private string? _previousName;
+    private PoseClip? _previousClip;
+    private PoseClip? _settledClip;
+    private int _phase;
+    private int _playCount = -1;
+
+    /// <summary>Sets a bone; its present local rotation and (for the hips) position become its rest pose.</summary>
+    public void Bind(RigBone bone, Transform transform)
+    {
+        int i = (int)bone;
+        bones[i] = transform;
+        _rest[i] = transform.localRotation;
+        if (bone == RigBone.Hips) _hipsRest = transform.localPosition;
+        _restTaken = true;
+    }
+
+    public Transform? this[RigBone bone] => bones[(int)bone];
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>() ?? GetComponentInParent<Animator>();
+        if (!_restTaken)
+        {
+            for (int i = 0; i < BoneCount; i++)
+                _rest[i] = bones[i] is { } t ? t.localRotation : Quaternion.Identity;
+            if (bones[0] is { } hips) _hipsRest = hips.localPosition;
+            _restTaken = true;
+        }
+        // Spread the far models' updates over the frames instead of posing them all on the same one.
+        _phase = (int)((uint)GetHashCode() % 16u);
+    }
+
+    protected override void OnEnable()
+    {
+        _settledClip = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        var anim = animator;
+        var lib = library;
+        if (anim is null || lib is null) return;
+
+        isFar = IsFarFromCamera();
+        if (isFar && farFrameInterval > 1 && (Time.frameCount + _phase) % farFrameInterval != 0) return;
+
+        string state = anim.currentState;
+        if (anim.playCount != _playCount)
+        {
+            // Replaying the held state restarts it even without a fade.
+            _playCount = anim.playCount;
+            _settledClip = null;
+        }
+        if (!ReferenceEquals(state, _currentName))
+        {
+            _currentName = state;
+            _currentClip = lib.Get(state);
+            _settledClip = null;
+        }
+        var clip = _currentClip!;
+        float blend = anim.blend;
+        bool fading = blend < 1f && anim.previousState.Length > 0;
+
+        // A held clip at its last key with no fade in progress: the bones already show it.
+        if (!fading && ReferenceEquals(_settledClip, clip)) return;
+
+        clip.Sample(anim.stateTime, _current, out var hips);
+        if (fading)
+        {
+            string prev = anim.previousState;
+            if (!ReferenceEquals(prev, _previousName))
+            {
+                _previousName = prev;
+                _previousClip = lib.Get(prev);
+            }
+            _previousClip!.Sample(anim.previousStateTime, _previous, out var prevHips);
+            for (int i = 0; i < BoneCount; i++) _current[i] = Quaternion.Slerp(_previous[i], _current[i], blend);
+            hips = Vector3.Lerp(prevHips, hips, blend);
+        }
+        Apply(hips);
+        evaluationCount++;
+        _settledClip = !fading && clip.IsSettled(anim.stateTime) ? clip : null;
+    }
+
+    /// <summary>Poses the bones from a clip directly, without an animator (tools and previews).</summary>
+    public void ShowClip(PoseClip clip, float time)
+    {
+        clip.Sample(time, _current, out var hips);
+        Apply(hips);
+        _settledClip = null;
+    }
+
+    /// <summary>The local rotation the rig last wrote to a bone, relative to its rest rotation.</summary>
+    public Quaternion PosedRotation(RigBone bone) => _current[(int)bone];
+
+    private void Apply(Vector3 hips)
+    {
+        var b = bones;
+        for (int i = 0; i < BoneCount; i++)
+        {
+            var t = b[i];
+            if (t is null) continue;
+            t.localRotation = _rest[i] * _current[i];
+        }
+        if (b[0] is { } h) h.localPosition = _hipsRest + hips;
+    }
+
+    private bool IsFarFromCamera()
+    {
+        var cam = Camera.main;
+        if (cam is null) return false;
+        float d2 = Vector3.DistanceSquared(cam.transform.position, transform.position);
+        return d2 > farDistance * farDistance;
+    }
+}
