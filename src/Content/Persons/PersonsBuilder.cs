@@ -37,6 +37,14 @@ public static class PersonsBuilder
         foreach (var r in PersonRoster.Yakuza()) controller.personList.Add(Place(r, root.transform));
 
         Validate(controller);
+
+        if (PersonsStart.eventCommand is int command)
+        {
+            var e = root.AddComponent<StartEvent>();
+            e.command = command;
+            e.delay = PersonsStart.delay;
+            e.controller = controller;
+        }
     }
 
     /// <summary>The controller on the object tagged "Player"; the player is built before the persons.</summary>

@@ -1,0 +1,28 @@
+using SchoolTown.Engine;
+using SchoolTown.Game.Player;
+
+namespace SchoolTown.Content.Persons;
+
+/// <summary>An event-menu entry to run as soon as the game scene starts, named on the command line.</summary>
+public static class PersonsStart
+{
+    /// <summary>1 home, 2 morning assembly, 3 lunch, 9 toilet; null runs nothing.</summary>
+    public static int? eventCommand;
+    /// <summary>Seconds of game time to wait first, so a screenshot can catch the persons on their way or seated.</summary>
+    public static float delay;
+}
+
+/// <summary>Runs the command-line event once, after the persons have started.</summary>
+internal sealed class StartEvent : Behaviour
+{
+    public int command;
+    public float delay;
+    public PlayerMoveController controller = null!;
+
+    protected override void Update()
+    {
+        if (Time.time < delay) return;
+        controller.EventButton(command);
+        enabled = false;
+    }
+}
