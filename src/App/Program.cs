@@ -20,18 +20,32 @@ public static class Program
         var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0." };
         var screenshotOption = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
         var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: draw calls, triangles and frame time of the last frame." };
+        var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24)." };
+        var characterOption = new Option<int?>("--character") { Description = "Game scene: the character model to play (0 to 16)." };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
-            sceneOption, headlessOption, framesOption, screenshotOption, statsOption,
+            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption,
         };
         framesOption.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more.");
         });
 
+        spotOption.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0 or > 24) r.AddError("--spot must be 0 to 24.");
+        });
+        characterOption.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0 or >= SchoolTown.Content.Player.PlayerBuilder.ModelCount)
+                r.AddError($"--character must be 0 to {SchoolTown.Content.Player.PlayerBuilder.ModelCount - 1}.");
+        });
+
         root.SetAction(parse =>
         {
+            SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
+            if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
                 parse.GetValue(headlessOption),

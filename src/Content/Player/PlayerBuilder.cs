@@ -1,12 +1,162 @@
+using System.Numerics;
 using SchoolTown.Content.World;
 using SchoolTown.Engine;
+using SchoolTown.Game.Common;
+using SchoolTown.Game.Player;
 
 namespace SchoolTown.Content.Player;
+
+/// <summary>Where the player starts when the game scene is entered; the command line may name a go-menu spot.</summary>
+public static class PlayerStart
+{
+    /// <summary>A go-menu spot to teleport to once the scene runs, or null to stay at the school gate.</summary>
+    public static int? spot;
+}
+
+/// <summary>What the rest of the scene (and tests) need of the built player.</summary>
+public sealed class PlayerRefs
+{
+    public GameObject root = null!;
+    public GameObject body = null!;
+    public PlayerMoveController controller = null!;
+    public Rigidbody rigidbody = null!;
+    public CapsuleCollider solid = null!;
+    public CapsuleCollider trigger = null!;
+    public Camera mainCamera = null!, frontCamera = null!, sleepCamera = null!;
+    public PlayerInterfaceRefs ui = null!;
+}
 
 /// <summary>Builds the player object, its models, cameras and the head-up interface.</summary>
 public static class PlayerBuilder
 {
+    /// <summary>Models the player can wear: the character-select choices plus the bath-towel and swimsuit models.</summary>
+    public const int ModelCount = 17;
+
+    /// <summary>Everything a body needs for the solid capsule: a student's height and shoulder width.</summary>
+    private const float BodyHeight = 1.6f, BodyRadius = 0.28f;
+
     public static void Build(Scene scene, WorldRefs world)
     {
+        var spawn = new Vector3(-31.98653f, -0.5f, -36.41262f);
+        Build(scene, world.schoolInterior, spawn, 0f);
+    }
+
+    /// <summary>Builds the player at a pose; the school interior is the object the go menu shows and hides.</summary>
+    public static PlayerRefs Build(Scene scene, GameObject schoolInterior, Vector3 position, float heading)
+    {
+        _ = scene;
+        var refs = new PlayerRefs();
+
+        // "PlayerVariant" holds the whole player; "Player" is the moving body with the controller.
+        var root = new GameObject("PlayerVariant");
+        var body = new GameObject("Player", root.transform) { tag = "Player" };
+        body.transform.position = position;
+        body.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        refs.root = root;
+        refs.body = body;
+
+        var rb = body.AddComponent<Rigidbody>();
+        rb.mass = 50f;
+        rb.useGravity = true;
+        rb.freezeRotation = true;
+        refs.rigidbody = rb;
+
+        var solid = body.AddComponent<CapsuleCollider>();
+        solid.radius = BodyRadius;
+        solid.height = BodyHeight;
+        solid.center = new Vector3(0f, BodyHeight * 0.5f, 0f);
+        refs.solid = solid;
+        var trigger = body.AddComponent<CapsuleCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = BodyRadius + 0.17f;
+        trigger.height = BodyHeight + 0.1f;
+        trigger.center = new Vector3(0f, BodyHeight * 0.5f, 0f);
+        refs.trigger = trigger;
+
+        // The models: built hidden, so only the one the controller shows ever wakes.
+        var pmc = body.AddComponent<PlayerMoveController>();
+        for (int i = 0; i < ModelCount; i++)
+        {
+            var model = PlayerModels.Build(i);
+            model.transform.SetParent(body.transform, false);
+            model.transform.localPosition = Vector3.Zero;
+            model.transform.localRotation = Quaternion.Identity;
+            pmc.characterList.Add(model.GetComponent<Character>() ?? model.AddComponent<Character>());
+        }
+
+        var muzzle = new GameObject("Muzzle", body.transform);
+        muzzle.transform.localPosition = new Vector3(0.18f, 1.25f, 0.55f);
+        pmc.muzzle = muzzle.transform;
+
+        pmc.piss00 = BuildToiletEffect(body.transform);
+        pmc.schoolInterior = schoolInterior;
+
+        BuildCameras(body.transform, pmc, refs);
+        refs.ui = PlayerInterface.Build(pmc);
+        refs.controller = pmc;
+
+        if (PlayerStart.spot is int spot) body.AddComponent<StartAtSpot>().spot = spot;
+        return refs;
+    }
+
+    private static void BuildCameras(Transform body, PlayerMoveController pmc, PlayerRefs refs)
+    {
+        var main = new GameObject("Main Camera") { tag = "MainCamera" };
+        var mainCam = main.AddComponent<Camera>();
+        mainCam.fieldOfView = 55f;
+        mainCam.nearClipPlane = 0.1f;
+        mainCam.farClipPlane = 600f;
+        var follow = main.AddComponent<PlayerCameraFollow>();
+        follow.target = body;
+        main.transform.position = body.position + new Vector3(0f, follow.height, 0f) - body.forward * follow.distance;
+        pmc.mainCamera = main;
+        refs.mainCamera = mainCam;
+
+        // In front of the face, looking back at it (the toilet view).
+        var front = new GameObject("FrontCamera", body);
+        front.transform.localPosition = new Vector3(0f, 1.55f, 1.6f);
+        front.transform.localRotation = Rotation.Euler(12f, 180f, 0f);
+        var frontCam = front.AddComponent<Camera>();
+        frontCam.fieldOfView = 45f;
+        frontCam.nearClipPlane = 0.1f;
+        frontCam.depth = 1f;
+        pmc.frontCamera = front;
+        refs.frontCamera = frontCam;
+
+        // Above the player, looking down (for lying in bed).
+        var sleep = new GameObject("SleepCamera", body);
+        sleep.transform.localPosition = new Vector3(0f, 3.2f, 0.4f);
+        sleep.transform.localRotation = Rotation.Euler(80f, 180f, 0f);
+        var sleepCam = sleep.AddComponent<Camera>();
+        sleepCam.fieldOfView = 50f;
+        sleepCam.nearClipPlane = 0.1f;
+        sleepCam.depth = 2f;
+        pmc.sleepCamera = sleep;
+        refs.sleepCamera = sleepCam;
+    }
+
+    /// <summary>A small pale-yellow stream shown while the player uses a toilet.</summary>
+    private static GameObject BuildToiletEffect(Transform body)
+    {
+        var fx = new GameObject("piss00", body);
+        fx.transform.localPosition = new Vector3(0f, 0.45f, 0.25f);
+        var stream = GameObject.CreatePrimitive(PrimitiveType.Cylinder, new Material("ToiletEffect", new Color(1f, 0.93f, 0.45f, 0.7f)) { lit = false }, false);
+        stream.name = "Stream";
+        stream.transform.SetParent(fx.transform, false);
+        stream.transform.localScale = new Vector3(0.03f, 0.2f, 0.03f);
+        stream.transform.localRotation = Rotation.Euler(35f, 0f, 0f);
+        return fx;
+    }
+}
+
+/// <summary>Teleports the player to the spot named on the command line, once the controller has started.</summary>
+internal sealed class StartAtSpot : Behaviour
+{
+    public int spot;
+
+    protected override void Start()
+    {
+        GetComponent<PlayerMoveController>()!.MoveSpot(spot);
+        enabled = false;
     }
 }

@@ -45,7 +45,9 @@ public static class UiEvents
     public static IReadOnlyList<Graphic> PaintOrder(Scene scene)
     {
         s_paintOrder.Clear();
-        foreach (var canvas in CanvasesInOrder(scene)) Collect(canvas.transform, s_paintOrder);
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var canvases = CanvasesInOrder(scene);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].transform, s_paintOrder);
         return s_paintOrder;
     }
 

@@ -252,6 +252,9 @@ public partial class PlayerMoveController
         if (iSpot < 0 || iSpot >= positionArray.Length) return;
         _transform.position = positionArray[iSpot];
         _transform.eulerAngles = positionAngleArray[iSpot];
+        // A walking step handed to the body earlier this frame still aims at the old place; aim it at the new one,
+        // or the next physics step would carry the player all the way back.
+        _rigidbody.MovePosition(positionArray[iSpot]);
         if (positionState[iSpot] == 2) ShowSchoolInterior(true);
         else if (positionState[iSpot] == 1) ShowSchoolInterior(false);
     }

@@ -1,0 +1,355 @@
+using System.Numerics;
+using SchoolTown.Engine;
+using SchoolTown.Game.Player;
+using static SchoolTown.Content.Player.UiKit;
+
+namespace SchoolTown.Content.Player;
+
+/// <summary>The controls and panels of the game scene's interface, as the player controller references them.</summary>
+public sealed class PlayerInterfaceRefs
+{
+    public Joystick leftStick = null!, rightStick = null!;
+    public Button buttonA = null!, buttonB = null!, buttonX = null!, buttonY = null!, buttonL1 = null!, buttonR1 = null!;
+    public Button buttonMenu = null!, buttonLanguage = null!, buttonAdCoin = null!;
+    public Button[] goButtons = Array.Empty<Button>();
+    public Button[] eventButtons = Array.Empty<Button>();
+    public Button buttonCloseMenu = null!;
+    public Button[] personButtons = Array.Empty<Button>();
+    public Button[] sushiButtons = Array.Empty<Button>();
+    public Button[] cafeButtons = Array.Empty<Button>();
+    public Button ramenOrderButton = null!;
+    public Button buttonContinue = null!, buttonGoTitle = null!;
+    /// <summary>Operations the controls name that the controller does not offer yet.</summary>
+    public IReadOnlyList<string> unboundOperations = Array.Empty<string>();
+}
+
+/// <summary>Builds the head-up interface, the go/event menu and the panels, and wires them to the controller.</summary>
+internal static class PlayerInterface
+{
+    private const int GoColumns = 5;
+    /// <summary>The go-menu entry without a place; its button is left out of the menu.</summary>
+    private const int UnusedSpot = 22;
+    private static readonly int[] s_eventEntries = { 0, 1, 2, 3, 4, 9 };
+
+    public static PlayerInterfaceRefs Build(PlayerMoveController pmc)
+    {
+        var refs = new PlayerInterfaceRefs();
+        var bind = new OperationBinding(pmc);
+
+        BuildHeadUp(pmc, refs, bind);
+        BuildMenu(pmc, refs, bind);
+        BuildInfo(pmc, bind);
+        BuildItem(pmc, bind);
+        BuildPerson(pmc, refs, bind);
+        BuildShops(pmc, refs, bind);
+        BuildGameOver(pmc, refs, bind);
+        BuildMessages(pmc, bind);
+
+        refs.unboundOperations = bind.unbound;
+        return refs;
+    }
+
+    // --- head-up interface -------------------------------------------------------------------------
+
+    private static void BuildHeadUp(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    {
+        var ui = Canvas("CanvasUI", 0);
+        pmc.canvasUI = ui;
+        var t = ui.transform;
+
+        // Who and how much, top left.
+        var status = Panel(t, "StatusPanel", TopLeft, new Vector2(16, 16), new Vector2(360, 124));
+        pmc.textCanvasMyName = Label(status.transform, "TextCanvasMyName", "", TopLeft, new Vector2(14, 8), new Vector2(340, 34), 24);
+        pmc.textCanvasMoney = Label(status.transform, "TextCanvasMoney", "", TopLeft, new Vector2(14, 44), new Vector2(340, 34), 24);
+        Label(status.transform, "TextHpCaption", "HP", TopLeft, new Vector2(14, 84), new Vector2(48, 30), 22);
+        var hpGo = new GameObject("SliderHP", status.transform);
+        RectTransform.Of(hpGo).Place(TopLeft, new Vector2(62, 88), new Vector2(280, 22));
+        var hp = hpGo.AddComponent<Slider>();
+        hp.minValue = 0;
+        hp.maxValue = 100;
+        hp.wholeNumbers = true;
+        hp.draggable = false;
+        hp.raycastTarget = false;
+        hp.fillColor = new Color(0.9f, 0.25f, 0.3f);
+        hp.backgroundColor = new Color(0.12f, 0.12f, 0.14f, 0.9f);
+        pmc.sliderHP = hp;
+
+        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows them).
+        var diag = new GameObject("Diagnostics", t);
+        RectTransform.Of(diag).Stretch();
+        pmc.textFps = Label(diag.transform, "TextFps", "", TopLeft, new Vector2(400, 16), new Vector2(200, 30), 20);
+        pmc.textLeftJoystic = Label(diag.transform, "TextLeftJoystic", "", TopLeft, new Vector2(400, 50), new Vector2(200, 120), 20);
+        pmc.textRightJoystic = Label(diag.transform, "TextRightJoystic", "", TopLeft, new Vector2(600, 50), new Vector2(200, 120), 20);
+        diag.SetActive(false);
+        var mirror = ui.AddComponent<DebugOverlayMirror>();
+        mirror.Add("FPS", pmc.textFps);
+        mirror.Add("Left stick", pmc.textLeftJoystic);
+        mirror.Add("Right stick", pmc.textRightJoystic);
+
+        // Menu, language and reward coins, top right.
+        var (menu, _) = Button(t, "ButtonMenu", "Menu", TopRight, new Vector2(-16, 16), new Vector2(150, 60), 26);
+        menu.onClick.AddListener(pmc.ShowMenu);
+        refs.buttonMenu = menu;
+        var (lang, langText) = Button(t, "ButtonLanguage", "English", TopRight, new Vector2(-180, 16), new Vector2(150, 60), 24);
+        lang.onClick.AddListener(pmc.ChangeLanguage);
+        pmc.textLanguage = langText;
+        refs.buttonLanguage = lang;
+        var (coin, coinText) = Button(t, "ButtonAdCoin", "", TopRight, new Vector2(-16, 88), new Vector2(314, 56), 22,
+            new Color(0.78f, 0.55f, 0.08f, 0.95f));
+        bind.Bind(coin, "RewordAdCoin");
+        pmc.textAdCoin = coinText;
+        refs.buttonAdCoin = coin;
+
+        // Sticks in the bottom corners.
+        refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
+        refs.rightStick = Stick(t, "RightJoystick", BottomRight, new Vector2(-40, -40), 220);
+        pmc.leftController = refs.leftStick;
+        pmc.rightController = refs.rightStick;
+
+        // Face buttons in a diamond left of the right stick; shoulder buttons above it.
+        var faceCentre = new Vector2(-380, -150);
+        const float gap = 78f;
+        var face = new Vector2(72, 72);
+        refs.buttonA = FaceButton(t, "ButtonA", "A", faceCentre + new Vector2(0, gap), face, new Color(0.75f, 0.2f, 0.2f, 0.9f));
+        refs.buttonB = FaceButton(t, "ButtonB", "B", faceCentre + new Vector2(gap, 0), face, new Color(0.85f, 0.6f, 0.1f, 0.9f));
+        refs.buttonX = FaceButton(t, "ButtonX", "X", faceCentre + new Vector2(-gap, 0), face, new Color(0.2f, 0.45f, 0.85f, 0.9f));
+        refs.buttonY = FaceButton(t, "ButtonY", "Y", faceCentre + new Vector2(0, -gap), face, new Color(0.2f, 0.65f, 0.3f, 0.9f));
+        refs.buttonL1 = Button(t, "ButtonL1", "L1", BottomRight, new Vector2(-156, -280), new Vector2(100, 54), 24).button;
+        refs.buttonR1 = Button(t, "ButtonR1", "R1", BottomRight, new Vector2(-40, -280), new Vector2(100, 54), 24).button;
+        bind.Bind(refs.buttonA, "PushButtonA");
+        bind.Bind(refs.buttonB, "PushButtonB");
+        bind.Bind(refs.buttonX, "PushButtonX");
+        bind.Bind(refs.buttonY, "PushButtonY");
+        bind.Bind(refs.buttonL1, "PushButtonL1");
+        bind.Bind(refs.buttonR1, "PushButtonR1");
+
+        // The desktop drives the same controls (F1 lists these).
+        ControlBindings.BindJoystick(refs.leftStick, StickSource.Move);
+        ControlBindings.BindJoystick(refs.rightStick, StickSource.Look);
+        ControlBindings.BindButton(refs.buttonA, KeyCode.J, GamepadButton.A, "A");
+        ControlBindings.BindButton(refs.buttonB, KeyCode.K, GamepadButton.B, "B");
+        ControlBindings.BindButton(refs.buttonX, KeyCode.L, GamepadButton.X, "X");
+        ControlBindings.BindButton(refs.buttonY, KeyCode.I, GamepadButton.Y, "Y");
+        ControlBindings.BindButton(refs.buttonL1, KeyCode.U, GamepadButton.L1, "L1");
+        ControlBindings.BindButton(refs.buttonR1, KeyCode.Space, GamepadButton.R1, "R1");
+        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu");
+    }
+
+    private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
+        Button(parent, name, label, BottomRight, pos, size, 30, color).button;
+
+    // --- go / event menu ---------------------------------------------------------------------------
+
+    private static void BuildMenu(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    {
+        var canvas = Canvas("CanvasMenu", 20);
+        pmc.canvasMenu = canvas;
+        Backdrop(canvas.transform, "Backdrop");
+        var panel = Panel(canvas.transform, "MenuPanel", Center, Vector2.Zero, new Vector2(1240, 660));
+        var p = panel.transform;
+
+        var labels = new Text[25];
+        refs.goButtons = new Button[25];
+        var size = new Vector2(176, 64);
+        for (int i = 0; i < 25; i++)
+        {
+            int col = i % GoColumns, row = i / GoColumns;
+            var pos = new Vector2(24 + col * (size.X + 10), 80 + row * (size.Y + 14));
+            var (b, text) = Button(p, "ButtonGo" + i, "", TopLeft, pos, size, 22);
+            int spot = i;
+            b.onClick.AddListener(() => pmc.MoveSpot(spot));
+            // Arriving at a spot closes the menu, so the player sees where they are at once.
+            b.onClick.AddListener(pmc.CloseMenu);
+            labels[i] = text;
+            refs.goButtons[i] = b;
+            if (i == UnusedSpot) b.gameObject.SetActive(false);
+        }
+        pmc.textGoList = labels;
+
+        var eventLabels = new Text[10];
+        refs.eventButtons = new Button[10];
+        int shown = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            bool used = Array.IndexOf(s_eventEntries, i) >= 0;
+            var pos = new Vector2(-24, 80 + (used ? shown : 0) * 78);
+            var (b, text) = Button(p, "ButtonEvent" + i, "", TopRight, pos, new Vector2(260, 64), 22,
+                new Color(0.42f, 0.22f, 0.58f, 0.92f));
+            bind.Bind(b, "EventButton", i);
+            b.onClick.AddListener(pmc.CloseMenu);
+            eventLabels[i] = text;
+            refs.eventButtons[i] = b;
+            if (used) shown++;
+            else b.gameObject.SetActive(false);
+        }
+        pmc.textEventList = eventLabels;
+
+        var (close, _) = Button(p, "ButtonCloseMenu", "×", TopRight, new Vector2(-16, 10), new Vector2(60, 56), 34,
+            new Color(0.55f, 0.18f, 0.18f, 0.95f));
+        close.onClick.AddListener(pmc.CloseMenu);
+        refs.buttonCloseMenu = close;
+        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu");
+        canvas.AddComponent<MenuKeyToggle>().close = close;
+    }
+
+    // --- panels ------------------------------------------------------------------------------------
+
+    private static void BuildInfo(PlayerMoveController pmc, OperationBinding bind)
+    {
+        var canvas = Canvas("CanvasInfo", 10);
+        pmc.canvasInfo = canvas;
+        var panel = Panel(canvas.transform, "InfoPanel", Center, new Vector2(0, -20), new Vector2(520, 520));
+        var p = panel.transform;
+        Text Row(string name, int row, int fontSize = 24) =>
+            Label(p, name, "", TopLeft, new Vector2(28, 20 + row * 44), new Vector2(464, 40), fontSize);
+        pmc.textMyInfo = Row("TextMyInfo", 0, 28);
+        pmc.textMyName = Row("TextMyName", 1);
+        pmc.textMyNo = Row("TextMyNo", 2);
+        pmc.textMyHp = Row("TextMyHp", 3);
+        pmc.textMyToilet = Row("TextMyToilet", 4);
+        pmc.textMyMoney = Row("TextMyMoney", 5);
+        pmc.textMyRelationship = Row("TextMyRelationship", 6);
+        pmc.textMyReserve0 = Row("TextMyReserve0", 7);
+        pmc.textMyReserve1 = Row("TextMyReserve1", 8);
+        pmc.textMyReserve2 = Row("TextMyReserve2", 9);
+        var (close, _) = CloseButton(p);
+        bind.Bind(close, "ButtonCloseInfo");
+    }
+
+    private static void BuildItem(PlayerMoveController pmc, OperationBinding bind)
+    {
+        var canvas = Canvas("CanvasItem", 10);
+        pmc.canvasItem = canvas;
+        var panel = Panel(canvas.transform, "ItemPanel", Center, new Vector2(0, -20), new Vector2(520, 360));
+        var (close, _) = CloseButton(panel.transform);
+        bind.Bind(close, "DisplayItemInfo", false);
+    }
+
+    private static void BuildPerson(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    {
+        var canvas = Canvas("CanvasPerson", 10);
+        pmc.canvasPerson = canvas;
+        var panel = Panel(canvas.transform, "PersonPanel", Center, Vector2.Zero, new Vector2(900, 520));
+        var p = panel.transform;
+        Text Row(string name, int row) =>
+            Label(p, name, "", TopLeft, new Vector2(28, 20 + row * 44), new Vector2(420, 40), 24);
+        pmc.textPersonInfo = Row("TextPersonInfo", 0);
+        pmc.textPersonNo = Row("TextPersonNo", 1);
+        pmc.textPersonName = Row("TextPersonName", 2);
+        pmc.textPersonHp = Row("TextPersonHp", 3);
+        pmc.textPersonToilet = Row("TextPersonToilet", 4);
+        pmc.textPersonFriendship = Row("TextPersonFriendship", 5);
+        pmc.textPersonMoney = Row("TextPersonMoney", 6);
+        pmc.textPersonRelationship = Row("TextPersonRelationship", 7);
+        pmc.textPersonReserve0 = Row("TextPersonReserve0", 8);
+        pmc.textPersonReserve1 = Row("TextPersonReserve1", 9);
+
+        var labels = new Text[8];
+        refs.personButtons = new Button[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var (b, text) = Button(p, "ButtonAction" + i, "", TopRight, new Vector2(-28, 80 + i * 52), new Vector2(360, 46), 22,
+                new Color(0.7f, 0.25f, 0.45f, 0.92f));
+            bind.Bind(b, "ActionPerson", i);
+            labels[i] = text;
+            refs.personButtons[i] = b;
+        }
+        pmc.textActionPersonList = labels;
+        var (close, _) = CloseButton(p);
+        bind.Bind(close, "ButtonClosePerson");
+    }
+
+    private static void BuildShops(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    {
+        (pmc.canvasBuySushi, pmc.textActionSushiList, refs.sushiButtons) = ShopMenu("CanvasBuySushi", "Sushi", out var sushiClose);
+        bind.Bind(refs.sushiButtons[4], "CancelBuySushi");
+        bind.Bind(sushiClose, "ButtonCloseBuySushi");
+
+        (pmc.canvasBuyCafe, pmc.textActionCafeList, refs.cafeButtons) = ShopMenu("CanvasBuyCafe", "Cafe", out var cafeClose);
+        for (int i = 0; i < 4; i++) bind.Bind(refs.cafeButtons[i], "ActionBuy", i);
+        bind.Bind(refs.cafeButtons[4], "CancelBuyCafe");
+        bind.Bind(cafeClose, "ButtonCloseBuyCafe");
+
+        // Ramen and the school cafeteria have their own scene-made menus and close by hiding themselves.
+        var ramen = Canvas("CanvasBuyRamen", 12);
+        var ramenPanel = Panel(ramen.transform, "RamenPanel", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(420, 220));
+        Label(ramenPanel.transform, "Title", "Ramen / ラーメン", TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter);
+        refs.ramenOrderButton = Button(ramenPanel.transform, "ButtonRamen", "Ramen 800Yen", TopCenter, new Vector2(0, 80), new Vector2(340, 56), 24).button;
+        var (ramenClose, _) = CloseButton(ramenPanel.transform);
+        ramenClose.onClick.AddListener(() => ramen.SetActive(false));
+        ramen.SetActive(false);
+        pmc.canvasBuyRamen = ramen;
+
+        var cafeteria = Canvas("CanvasBuySchoolCafeteria", 12);
+        var cafPanel = Panel(cafeteria.transform, "CafeteriaPanel", Center, new Vector2(0, -40), new Vector2(420, 180));
+        Label(cafPanel.transform, "Title", "Cafeteria / 食堂", TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter);
+        var (cafClose, _) = CloseButton(cafPanel.transform);
+        cafClose.onClick.AddListener(() => cafeteria.SetActive(false));
+        cafeteria.SetActive(false);
+        pmc.canvasBuySchoolCafeteria = cafeteria;
+    }
+
+    /// <summary>A shop menu on the right of the screen: four orders and a cancel entry, labelled by the controller.</summary>
+    private static (GameObject canvas, Text[] labels, Button[] buttons) ShopMenu(string name, string title, out Button close)
+    {
+        var canvas = Canvas(name, 12);
+        var panel = Panel(canvas.transform, title + "Panel", new Vector2(1f, 0.5f), new Vector2(-20, -30), new Vector2(380, 420));
+        var p = panel.transform;
+        var labels = new Text[5];
+        var buttons = new Button[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var (b, text) = Button(p, "ButtonBuy" + i, "", TopLeft, new Vector2(20, 76 + i * 66), new Vector2(340, 56), 22,
+                i == 4 ? new Color(0.4f, 0.4f, 0.45f, 0.92f) : null);
+            labels[i] = text;
+            buttons[i] = b;
+        }
+        close = CloseButton(p).button;
+        return (canvas, labels, buttons);
+    }
+
+    private static void BuildGameOver(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    {
+        var canvas = Canvas("CanvasGameOver", 30);
+        pmc.canvasGameOver = canvas;
+        Backdrop(canvas.transform, "Backdrop", 0.6f);
+        var panel = Panel(canvas.transform, "GameOverPanel", Center, Vector2.Zero, new Vector2(560, 320));
+        Label(panel.transform, "Title", "GAME OVER", TopCenter, new Vector2(0, 30), new Vector2(500, 70), 52, TextAnchor.MiddleCenter);
+        refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
+            new Color(0.2f, 0.6f, 0.3f, 0.95f)).button;
+        refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
+        bind.Bind(refs.buttonContinue, "ShowContinueVideo");
+        bind.Bind(refs.buttonGoTitle, "GoTitle");
+    }
+
+    private static void BuildMessages(PlayerMoveController pmc, OperationBinding bind)
+    {
+        var canvas = Canvas("CanvasMessage", 15);
+
+        // The message panel: one message until the player taps it.
+        var (message, messageText) = Button(canvas.transform, "ButtonMessage", "", TopCenter, new Vector2(0, 160), new Vector2(720, 90), 26,
+            new Color(0.05f, 0.05f, 0.1f, 0.9f));
+        bind.Bind(message, "PushButtonMessage");
+        pmc.buttonMessage = message;
+        pmc.textMessage = messageText;
+
+        // The comment bubble: a prompt while the player is near something to use.
+        var bubbleGo = new GameObject("ImageComment", canvas.transform);
+        RectTransform.Of(bubbleGo).Place(BottomCenter, new Vector2(0, -200), new Vector2(560, 70));
+        var bubble = bubbleGo.AddComponent<Image>();
+        bubble.color = new Color(1f, 1f, 1f, 0.92f);
+        bubble.shape = ImageShape.Rounded;
+        bubble.raycastTarget = false;
+        var commentGo = new GameObject("TextComment", bubbleGo.transform);
+        RectTransform.Of(commentGo).Stretch(8f);
+        var comment = commentGo.AddComponent<Text>();
+        comment.fontSize = 24;
+        comment.alignment = TextAnchor.MiddleCenter;
+        comment.color = new Color(0.08f, 0.08f, 0.12f);
+        pmc.imageComment = bubble;
+        pmc.textComment = comment;
+    }
+
+    private static (Button button, Text label) CloseButton(Transform panel) =>
+        Button(panel, "ButtonClose", "×", TopRight, new Vector2(-10, 10), new Vector2(56, 52), 32, new Color(0.55f, 0.18f, 0.18f, 0.95f));
+}

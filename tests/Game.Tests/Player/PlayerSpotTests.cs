@@ -1,0 +1,85 @@
+using System.Numerics;
+using SchoolTown.Engine;
+using SchoolTown.Game.Player;
+
+namespace SchoolTown.Game.Tests.Player;
+
+public class PlayerSpotTests
+{
+    [Theory]
+    [InlineData(25)]
+    [InlineData(-1)]
+    public void A_spot_outside_the_table_changes_nothing(int spot)
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        f.interior.SetActive(true);
+        var pose = (f.pmc.transform.position, f.pmc.transform.rotation);
+        f.pmc.MoveSpot(spot);
+        Assert.Equal(pose, (f.pmc.transform.position, f.pmc.transform.rotation));
+        Assert.True(f.interior.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(22, 0f, 0f, 0f, 0f, false)]
+    [InlineData(4, 22.20246f, 3.51249f, 20.18761f, 270f, true)]
+    [InlineData(12, 38.986f, -0.247f, -76.47f, 180f, false)]
+    [InlineData(21, -353.6f, -0.5f, 43f, 270f, false)]
+    [InlineData(1, -51.2f, 0f, 31.09f, 0f, true)]
+    public void A_spot_places_the_player_and_shows_or_hides_the_interior(int spot, float x, float y, float z, float heading, bool interior)
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        f.interior.SetActive(!interior);
+        f.pmc.iPlayerState = PlayerMoveController.PLAYER_SIT;
+        f.pmc.MoveSpot(spot);
+        Assert.Equal(new Vector3(x, y, z), f.pmc.transform.position);
+        Assert.Equal(heading, f.Heading, 2);
+        Assert.Equal(interior, f.interior.activeSelf);
+        Assert.Equal(PlayerMoveController.PLAYER_SIT, f.pmc.iPlayerState);
+    }
+
+    [Fact]
+    public void The_go_menu_opens_from_the_menu_button_and_each_entry_travels_and_closes_it()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        var ui = f.refs.ui;
+        Assert.True(host.Click(ui.buttonMenu));
+        Assert.True(f.pmc.canvasMenu.activeSelf);
+        Assert.False(f.pmc.canvasUI.activeSelf);
+        Assert.Equal("Staff Room", ui.goButtons[3].GetComponentInChildren<Text>()!.text);
+        Assert.False(ui.goButtons[22].gameObject.activeSelf);
+
+        Assert.True(host.Click(ui.goButtons[3]));
+        AssertAtSpot(f, 3);
+        Assert.True(f.interior.activeSelf);
+        Assert.False(f.pmc.canvasMenu.activeSelf);
+        Assert.True(f.pmc.canvasUI.activeSelf);
+
+        // Tab opens the menu, Tab again closes it without travelling.
+        host.PressKey(KeyCode.Tab);
+        Assert.True(f.pmc.canvasMenu.activeSelf);
+        host.PressKey(KeyCode.Tab);
+        Assert.False(f.pmc.canvasMenu.activeSelf);
+        Assert.True(f.pmc.canvasUI.activeSelf);
+
+        host.Click(ui.buttonMenu);
+        Assert.True(host.Click(ui.buttonCloseMenu));
+        Assert.False(f.pmc.canvasMenu.activeSelf);
+        AssertAtSpot(f, 3);
+    }
+
+    /// <summary>At the spot's place on the ground plan; the fixture has no floor there, so the player has begun to fall.</summary>
+    private static void AssertAtSpot(PlayerFixture f, int spot)
+    {
+        var at = f.pmc.transform.position;
+        var want = f.pmc.positionArray[spot];
+        Assert.Equal(want.X, at.X, 3);
+        Assert.Equal(want.Z, at.Z, 3);
+        Assert.InRange(at.Y, want.Y - 0.5f, want.Y + 0.01f);
+    }
+}

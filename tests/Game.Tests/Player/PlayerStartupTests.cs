@@ -1,0 +1,147 @@
+using SchoolTown.Engine;
+using SchoolTown.Game.Player;
+
+namespace SchoolTown.Game.Tests.Player;
+
+public class PlayerStartupTests
+{
+    [Fact]
+    public void The_first_frame_sets_up_the_interface_and_full_hit_points()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host, configure: pmc =>
+        {
+            pmc.iHP = 30;
+            pmc.MAX_HP = 80;
+        });
+        var pmc = f.pmc;
+        Assert.Same(pmc, PlayerMoveController.player);
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.False(pmc.buttonMessage.gameObject.activeSelf);
+        Assert.False(pmc.imageComment.gameObject.activeSelf);
+        Assert.True(pmc.mainCamera.activeSelf);
+        Assert.False(pmc.frontCamera.activeSelf || pmc.sleepCamera.activeSelf || pmc.piss00.activeSelf);
+
+        host.Step();
+        Assert.Equal(80, pmc.iHP);
+        Assert.Equal(80f, pmc.sliderHP.value);
+        Assert.True(pmc.canvasUI.activeSelf);
+        Assert.False(pmc.canvasMenu.activeSelf || pmc.canvasInfo.activeSelf || pmc.canvasItem.activeSelf || pmc.canvasPerson.activeSelf
+                     || pmc.canvasBuySushi.activeSelf || pmc.canvasBuyCafe.activeSelf || pmc.canvasBuyRamen.activeSelf
+                     || pmc.canvasBuySchoolCafeteria.activeSelf || pmc.canvasGameOver.activeSelf);
+        Assert.False(f.interior.activeSelf);
+        Assert.True(Advertisement.isInitialized);
+        Assert.Equal("English", pmc.textLanguage.text);
+        Assert.Equal("School Gate", pmc.textGoList[0].text);
+        Assert.Equal("Police", pmc.textGoList[24].text);
+        Assert.Equal("Watch the video coins", pmc.textAdCoin.text);
+        Assert.Equal("Kiss", pmc.textActionPersonList[3].text);
+        Assert.Equal("Toilet", pmc.textEventList[9].text);
+        Assert.Equal("", pmc.textEventList[5].text);
+        Assert.Equal("Cancel", pmc.textActionCafeList[4].text);
+    }
+
+    [Fact]
+    public void A_saved_japanese_language_labels_the_menus_in_japanese()
+    {
+        SavedLanguage.ReadInt = key => key == "Language" ? 1 : null;
+        try
+        {
+            using var host = new HeadlessHost();
+            var f = PlayerFixture.Load(host);
+            host.Step();
+            Assert.Equal(1, f.pmc.iLanguage);
+            Assert.Equal("日本語", f.pmc.textLanguage.text);
+            Assert.Equal("校門", f.pmc.textGoList[0].text);
+            Assert.Equal("キス", f.pmc.textActionPersonList[3].text);
+            Assert.Equal("動画を見てコイン", f.pmc.textAdCoin.text);
+
+            f.pmc.ChangeLanguage();
+            Assert.Equal("English", f.pmc.textLanguage.text);
+            Assert.Equal("School Gate", f.pmc.textGoList[0].text);
+        }
+        finally
+        {
+            SavedLanguage.ReadInt = static _ => null;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, "PistolIdle")]
+    [InlineData(2, "RifleIdle")]
+    [InlineData(0, "Idle")]
+    public void The_first_animation_is_the_idle_of_the_weapon(int weapon, string state)
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host, configure: pmc => pmc.iWeaponType = weapon);
+        Assert.Equal(state, f.animator.lastPlayed);
+        Assert.Equal(state, f.animator.currentState);
+    }
+
+    [Fact]
+    public void The_selected_character_alone_shows_and_clothes_switch_between_models()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host, selectedCharacter: 5);
+        var pmc = f.pmc;
+        Assert.Equal(17, pmc.characterList.Count);
+        Assert.Equal([5], f.ShownModels());
+        Assert.Equal(5, pmc.iSelectedCharacter);
+        Assert.Equal(5, pmc.iNormalCharacter);
+        Assert.Same(f.ModelAnimator(5), pmc._animator);
+        host.Step();
+
+        pmc.SwitchCharacterCloth(PlayerMoveController.CLOTH_BATHING);
+        Assert.Equal([12], f.ShownModels());
+        pmc.SwitchCharacterCloth(PlayerMoveController.CLOTH_BATHTOWEL);
+        Assert.Equal([12], f.ShownModels());
+        pmc.SwitchCharacterCloth(PlayerMoveController.CLOTH_POOL);
+        Assert.Equal([16], f.ShownModels());
+        Assert.Same(f.ModelAnimator(16), pmc._animator);
+        pmc.SwitchCharacterCloth(4);
+        pmc.SwitchCharacterCloth(-1);
+        Assert.Equal([16], f.ShownModels());
+        pmc.SwitchCharacterCloth(PlayerMoveController.CLOTH_NORMAL);
+        Assert.Equal([5], f.ShownModels());
+        Assert.Equal(5, pmc.iNormalCharacter);
+    }
+
+    [Fact]
+    public void Switching_models_keeps_walking_and_leaves_a_seated_model_in_its_default_state()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        var pmc = f.pmc;
+        host.Step();
+        f.left.SetDeflection(0f, 1f);
+        host.Step();
+        Assert.Equal(PlayerMoveController.PLAYER_WALK, pmc.iPlayerState);
+
+        pmc.SwitchCharacter(3);
+        Assert.Same(f.ModelAnimator(3), pmc._animator);
+        Assert.Equal("Walk", f.ModelAnimator(3).currentState);
+        host.Step(3);
+        Assert.Equal(PlayerMoveController.PLAYER_WALK, pmc.iPlayerState);
+        Assert.Equal("Walk", f.ModelAnimator(3).currentState);
+
+        // Later actions play on the new model.
+        f.left.SetDeflection(0f, 0f);
+        host.Step();
+        Assert.Equal("Idle", f.ModelAnimator(3).lastPlayed);
+
+        pmc.iPlayerState = PlayerMoveController.PLAYER_SIT;
+        f.ModelAnimator(3).Play("Sit");
+        pmc.SwitchCharacter(7);
+        var seven = f.ModelAnimator(7);
+        Assert.Equal(0, seven.playCount);
+        Assert.Equal("Idle", seven.currentState);
+        Assert.Equal(PlayerMoveController.PLAYER_SIT, pmc.iPlayerState);
+        host.Step();
+        Assert.Equal(PlayerMoveController.PLAYER_SIT, pmc.iPlayerState);
+
+        // The dead do not change clothes.
+        pmc.iPlayerState = PlayerMoveController.PLAYER_DIE;
+        pmc.SwitchCharacter(2);
+        Assert.Equal([7], f.ShownModels());
+    }
+}
