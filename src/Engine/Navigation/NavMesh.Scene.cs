@@ -34,9 +34,9 @@ public sealed partial class NavMesh
             colliders.Clear();
             go.GetComponents(colliders);
             if (colliders.Count == 0) continue;
-            // Whatever moves (a body, a walker and everything it carries) is no ground to plan on.
-            if (go.GetComponentInParent<Rigidbody>(true) is not null || go.GetComponentInParent<NavAgent>(true) is not null
-                || go.GetComponentInChildren<NavAgent>(true) is not null) continue;
+            // Whatever moves (a body, a walker, a character mover and everything they carry) is no ground to plan on.
+            if (go.GetComponentInParent<Rigidbody>(true) is not null || go.GetComponentInParent<CharacterController>(true) is not null
+                || go.GetComponentInParent<NavAgent>(true) is not null || go.GetComponentInChildren<NavAgent>(true) is not null) continue;
             foreach (var c in colliders)
             {
                 if (!c.enabled || c.isTrigger) continue;

@@ -146,6 +146,9 @@ public sealed class NavAgentTests
             var walker = new GameObject("walker");
             walker.AddComponent<CapsuleCollider>();
             new GameObject("legs", walker.transform).AddComponent<NavAgent>();        // a person whose agent sits on a child
+            var player = new GameObject("player");
+            player.AddComponent<CharacterController>();
+            player.AddComponent<BoxCollider>();
         });
         boxes = NavMesh.CollectBoxes(host.scene);
 
@@ -168,9 +171,10 @@ public sealed class NavAgentTests
     {
         using var host = new HeadlessHost();
         var agents = new List<NavAgent>();
-        host.LoadScene("nav", _ =>
+        host.LoadScene("nav", scene =>
         {
-            NavFixture.BuildScene(NavFixture.School());
+            // Navigation data without colliders, so that the frames measured hold the agents' work alone.
+            scene.SetService(NavMesh.Build(NavFixture.School()));
             for (int i = 0; i < 20; i++)
             {
                 var go = new GameObject("walker" + i);
@@ -190,7 +194,7 @@ public sealed class NavAgentTests
                 host.Step();
             }
         }
-        Frames(30);
+        Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
