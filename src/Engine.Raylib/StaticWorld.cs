@@ -42,6 +42,7 @@ public sealed class StaticWorld
         public required MeshRenderer renderer;
         public StaticGroup? group;
         public bool included;
+        public bool enabled;
         public Material? material;
     }
 
@@ -53,6 +54,7 @@ public sealed class StaticWorld
     }
 
     private readonly Dictionary<MeshRenderer, Member> _members = new();
+    private readonly List<Member> _memberList = new();
     private readonly Dictionary<GameObject, StaticGroup> _groups = new();
     private readonly List<StaticGroup> _groupList = new();
     private readonly HashSet<GameObject> _splitKeys = new();
@@ -87,7 +89,7 @@ public sealed class StaticWorld
             _version = -1;
         }
         bool materialsChanged = CheckMaterials();
-        if (_version == scene.structureVersion && !materialsChanged) return false;
+        if (_version == scene.structureVersion && !materialsChanged && !RenderersToggled()) return false;
         _version = scene.structureVersion;
         Sync(scene);
         return RebuildDirty();
@@ -98,6 +100,7 @@ public sealed class StaticWorld
         foreach (var b in _allBatches) batchRemoved?.Invoke(b);
         _allBatches.Clear();
         _members.Clear();
+        _memberList.Clear();
         _groups.Clear();
         _groupList.Clear();
         _sceneGroup = null;
@@ -105,6 +108,17 @@ public sealed class StaticWorld
         _looks.Clear();
         _lookList.Clear();
         _scene = null;
+    }
+
+    // Switching a renderer on or off is not a structure change of the scene, so look at the flags themselves.
+    private bool RenderersToggled()
+    {
+        for (int i = 0; i < _memberList.Count; i++)
+        {
+            var m = _memberList[i];
+            if (m.renderer.enabled != m.enabled || !ReferenceEquals(m.renderer.material, m.material) && m.included) return true;
+        }
+        return false;
     }
 
     private bool CheckMaterials()
@@ -140,6 +154,7 @@ public sealed class StaticWorld
             {
                 m = new Member { renderer = r };
                 _members[r] = m;
+                _memberList.Add(m);
             }
         }
         _scratchRemoved.Clear();
@@ -167,7 +182,8 @@ public sealed class StaticWorld
                 m.group = group;
                 group.dirty = true;
             }
-            if (include != m.included || m.material != r.material)
+            m.enabled = r.enabled;
+            if (include != m.included || !ReferenceEquals(m.material, r.material))
             {
                 m.included = include;
                 m.material = r.material;
@@ -179,7 +195,11 @@ public sealed class StaticWorld
                 }
             }
         }
-        foreach (var r in _scratchRemoved) _members.Remove(r);
+        foreach (var r in _scratchRemoved)
+        {
+            _memberList.Remove(_members[r]);
+            _members.Remove(r);
+        }
     }
 
     /// <summary>Makes the topmost switched-off object above (or at) this one a group key; true if it is new.</summary>

@@ -1,0 +1,83 @@
+using System.Numerics;
+using SchoolTown.Engine.Raylib;
+
+namespace SchoolTown.Engine.Tests.Host;
+
+public sealed class GlyphAndGeometryTests
+{
+    [Fact]
+    public void The_glyph_set_holds_ascii_and_kana_from_the_start_and_gathers_every_text_of_a_scene()
+    {
+        using var host = new HeadlessHost();
+        Text sign = null!;
+        var scene = host.LoadScene("texts", _ =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var t = new GameObject("Title", canvas.transform);
+            sign = t.AddComponent<Text>();
+            sign.text = "購買部\r\nへようこそ";
+            var hidden = new GameObject("Hidden", canvas.transform);
+            hidden.AddComponent<Text>().text = "保健室";
+            hidden.SetActive(false);
+            var label = new GameObject("Label");
+            label.AddComponent<TextLabel3D>().text = "交番 🚓";
+        });
+        var set = new GlyphSet();
+        foreach (int cp in "Az09?!あンー。「」ｱ") Assert.True(set.Contains(cp), $"U+{cp:X4} missing from the start");
+        Assert.False(set.Covers("購買部"));
+
+        Assert.True(set.AddScene(scene));
+        // Hidden texts count: they can be shown later without a visible reload.
+        foreach (var s in new[] { "購買部へようこそ", "保健室", "交番" }) Assert.True(set.Covers(s), s);
+        Assert.True(set.Contains(0x1F693), "a character outside the basic plane is one codepoint");
+        Assert.False(set.Contains('\r'));
+        Assert.False(set.AddScene(scene), "nothing new the second time");
+        sign.text = "図書館";
+        Assert.True(set.AddScene(scene));
+    }
+
+    [Fact]
+    public void Merged_normals_stay_perpendicular_to_stretched_faces_and_mirrored_parts_keep_their_winding()
+    {
+        var buf = new GeometryBuffer(64, 64, fixedCapacity: false);
+        var mesh = MeshBuilder.Sphere(0.5f, 8, 6);
+        var rot = Rotation.Euler(0f, 30f, 20f);
+        var scale = new Vector3(4f, 1f, 0.5f);
+        buf.Append(mesh, new Vector3(1, 2, 3), rot, scale, Color.white, Color.black, true);
+        Assert.Equal(mesh.vertices.Length, buf.vertexCount);
+        // On an ellipsoid the true normal is the gradient of the implicit surface: local p / s², turned into the world.
+        for (int i = 0; i < mesh.vertices.Length; i++)
+        {
+            var local = mesh.vertices[i];
+            var expected = Vector3.Normalize(Vector3.Transform(local * scale / (scale * scale), rot));
+            var got = new Vector3(buf.normals[i * 3], buf.normals[i * 3 + 1], buf.normals[i * 3 + 2]);
+            Assert.True(Vector3.Dot(expected, got) > 0.999f, $"normal {i} is off: {got} vs {expected}");
+        }
+
+        var box = Mesh.Primitive(PrimitiveType.Box);
+        var plain = new GeometryBuffer(24, 36, fixedCapacity: true);
+        var mirrored = new GeometryBuffer(24, 36, fixedCapacity: true);
+        plain.Append(box, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.white, Color.black, true);
+        mirrored.Append(box, Vector3.Zero, Quaternion.Identity, new Vector3(-1, 1, 1), Color.white, Color.black, true);
+        Assert.Equal(plain.indices[1], mirrored.indices[2]);
+        Assert.Equal(plain.indices[2], mirrored.indices[1]);
+        // A full fixed buffer refuses what does not fit instead of overrunning.
+        plain.Append(box, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.white, Color.black, true);
+        Assert.Equal(24, plain.vertexCount);
+    }
+
+    [Fact]
+    public void Screenshot_requests_without_a_folder_go_to_the_screenshot_folder_as_png()
+    {
+        ScreenCapture.ClearRequests();
+        var full = ScreenCapture.CaptureScreenshot("town");
+        Assert.Equal(Path.Combine(ScreenCapture.folder, "town.png"), full);
+        var abs = ScreenCapture.CaptureScreenshot("/tmp/shots/a.png");
+        Assert.True(ScreenCapture.TryTakeRequest(out var first));
+        Assert.Equal(full, first);
+        Assert.True(ScreenCapture.TryTakeRequest(out var second));
+        Assert.Equal(abs, second);
+        Assert.False(ScreenCapture.TryTakeRequest(out _));
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using SchoolTown.Engine.Raylib;
+
+namespace SchoolTown.Engine.Tests.Host;
+
+public sealed class StaticWorldTests
+{
+    private static GameObject Block(string name, Vector3 at, Material m, Transform? parent = null, bool isStatic = true)
+    {
+        var go = GameObject.CreatePrimitive(PrimitiveType.Box, m, withCollider: false);
+        go.name = name;
+        go.isStatic = isStatic;
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.position = at;
+        return go;
+    }
+
+    private static int Triangles(StaticWorld w, Func<StaticBatch, bool>? where = null)
+    {
+        int n = 0;
+        foreach (var b in w.batches) if (where is null || where(b)) n += b.geometry.triangleCount;
+        return n;
+    }
+
+    [Fact]
+    public void Static_objects_merge_per_tile_with_their_materials_baked_in_and_moving_ones_stay_out()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material("Red", new Color(1f, 0f, 0f));
+        var blue = new Material("Blue", new Color(0f, 0f, 1f));
+        var glass = new Material("Glass", new Color(0.8f, 0.9f, 1f, 0.4f));
+        var scene = host.LoadScene("tiles", _ =>
+        {
+            Block("A", new Vector3(1, 0, 1), red);
+            Block("B", new Vector3(5, 0, 3), blue);       // same tile as A, other material: same batch
+            Block("C", new Vector3(45, 0, 2), red);       // next tile east
+            Block("D", new Vector3(-3, 0, -90), red);     // two tiles south, one west
+            Block("Glass", new Vector3(2, 0, 2), glass);  // see-through: its own batch
+            Block("Mover", new Vector3(0, 0, 0), red, isStatic: false);
+        });
+        var world = new StaticWorld(40f);
+        Assert.True(world.Update(scene));
+
+        Assert.Equal(4, world.batches.Count);
+        var home = world.batches.Single(b => b.tileX == 0 && b.tileZ == 0 && !b.transparent);
+        Assert.Equal(24, home.geometry.triangleCount);
+        Assert.Contains(world.batches, b => b.tileX == 1 && b.tileZ == 0);
+        Assert.Contains(world.batches, b => b.tileX == -1 && b.tileZ == -3);
+        Assert.Single(world.batches, b => b.transparent);
+        Assert.Equal(5 * 12, Triangles(world));
+        // Both materials' colours went into the vertices; the shared bounds cover both blocks.
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int i = 0; i < home.geometry.vertexCount; i++)
+            colours.Add((home.geometry.colors[i * 4], home.geometry.colors[i * 4 + 1], home.geometry.colors[i * 4 + 2]));
+        Assert.Equal(new HashSet<(byte, byte, byte)> { (255, 0, 0), (0, 0, 255) }, colours);
+        Assert.Equal(0.5f, home.min.X, 3);
+        Assert.Equal(5.5f, home.max.X, 3);
+        Assert.False(world.Update(scene), "nothing changed, nothing rebuilt");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hiding_an_interior_hides_its_batches_only_and_showing_it_again_costs_no_rebuild(bool interiorRootIsStatic)
+    {
+        using var host = new HeadlessHost();
+        var m = new Material("Wall", Color.white);
+        GameObject interior = null!;
+        var scene = host.LoadScene("school", _ =>
+        {
+            var school = new GameObject("School");
+            Block("Outer", new Vector3(0, 0, 0), m, school.transform);
+            interior = new GameObject("Interior", school.transform) { isStatic = interiorRootIsStatic };
+            Block("Desk1", new Vector3(1, 0, 1), m, interior.transform);
+            Block("Desk2", new Vector3(2, 0, 1), m, interior.transform);
+        });
+        var world = new StaticWorld();
+        world.Update(scene);
+        Assert.Equal(36, Triangles(world, b => b.group.isVisible));
+
+        interior.SetActive(false);
+        world.Update(scene);
+        Assert.Equal(12, Triangles(world, b => b.group.isVisible));
+        Assert.Equal(24, Triangles(world, b => !b.group.isVisible));
+        int rebuilds = world.rebuildCount;
+
+        interior.SetActive(true);
+        Assert.False(world.Update(scene));
+        Assert.Equal(36, Triangles(world, b => b.group.isVisible));
+        interior.SetActive(false);
+        Assert.False(world.Update(scene));
+        Assert.Equal(rebuilds, world.rebuildCount);
+        Assert.Equal(12, Triangles(world, b => b.group.isVisible));
+    }
+
+    [Fact]
+    public void A_part_hidden_from_the_start_gets_its_own_group_and_single_changes_are_followed()
+    {
+        using var host = new HeadlessHost();
+        var m = new Material("Wall", Color.white);
+        GameObject upstairs = null!, lamp = null!, shed = null!;
+        var scene = host.LoadScene("start", _ =>
+        {
+            upstairs = new GameObject("Upstairs");
+            Block("Floor", new Vector3(0, 3.5f, 0), m, upstairs.transform);
+            upstairs.SetActive(false);
+            lamp = Block("Lamp", new Vector3(3, 0, 0), m);
+            shed = Block("Shed", new Vector3(6, 0, 0), m);
+        });
+        var world = new StaticWorld();
+        world.Update(scene);
+        Assert.Equal(2, world.groups.Count);
+        Assert.Equal(24, Triangles(world, b => b.group.isVisible));
+        upstairs.SetActive(true);
+        Assert.False(world.Update(scene));
+        Assert.Equal(36, Triangles(world, b => b.group.isVisible));
+
+        // A renderer switched off, an object removed, a colour changed: the merged data follows.
+        lamp.GetComponent<MeshRenderer>()!.enabled = false;
+        Assert.True(world.Update(scene));
+        Assert.Equal(24, Triangles(world, b => b.group.isVisible));
+        EngineObject.Destroy(shed);
+        host.Step();
+        world.Update(scene);
+        Assert.Equal(12, Triangles(world, b => b.group.isVisible));
+        m.color = new Color(0f, 1f, 0f);
+        Assert.True(world.Update(scene));
+        var b0 = world.batches[0].geometry;
+        Assert.Equal((byte)0, b0.colors[0]);
+        Assert.Equal((byte)255, b0.colors[1]);
+    }
+}
