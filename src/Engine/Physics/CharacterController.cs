@@ -77,6 +77,8 @@ public sealed class CharacterController : Collider
         var pos = start + offset;
         pos += Physics.Depenetrate(w, self, _probe, pos, skin);
         var flags = CollisionFlags.None;
+        // Edges higher than this above the feet are not steps.
+        float edgeLimit = pos.Y - half - r + MathF.Max(0f, stepOffset) + skin * 2f;
         var horiz = new Vector3(motion.X, 0f, motion.Z);
         float vert = motion.Y;
         bool walking = horiz.LengthSquared() > 1e-12f;
@@ -99,7 +101,7 @@ public sealed class CharacterController : Collider
             var slideFlags = Slide(w, self, r, half, ref pos, horiz, skin, cosLimit);
             flags |= slideFlags;
             // A step onto a surface too steep to stand on does not count: walk it without the lift.
-            if (liftUsed > 0f && !Probe(w, self, r, half, pos, liftUsed + skin * 4f, skin, cosLimit, out _, out _))
+            if (liftUsed > 0f && !Probe(w, self, r, half, pos, liftUsed + skin * 4f, cosLimit, edgeLimit))
             {
                 pos = before - new Vector3(0f, liftUsed, 0f);
                 liftUsed = 0f;
@@ -111,11 +113,11 @@ public sealed class CharacterController : Collider
         // 3. Down: back from the step, the fall asked for, and a short probe for ground.
         float down = liftUsed + MathF.Max(0f, -vert);
         float probe = down + skin * 2f;
-        if (Physics.SweepCapsule(w, self, r, half, pos, -Vector3.UnitY, probe + skin, out var n, out float lambda, out _))
+        if (Physics.SweepCapsule(w, self, r, half, pos, -Vector3.UnitY, probe + skin, out var n, out float lambda, out _, out var contact))
         {
             float travel = MathF.Max(0f, lambda - skin);
             pos.Y -= MathF.Min(travel, probe);
-            if (n.Y >= cosLimit - 1e-4f) flags |= CollisionFlags.Below;
+            if (Standable(w, self, n, contact, cosLimit, edgeLimit)) flags |= CollisionFlags.Below;
             else if (n.Y > 0f)
             {
                 // Too steep: slide off it instead of standing.
@@ -147,10 +149,24 @@ public sealed class CharacterController : Collider
         return travel;
     }
 
-    private static bool Probe(PhysicsWorld w, BodyEntry? self, float r, float half, Vector3 pos, float distance, float skin, float cosLimit, out Vector3 normal, out float lambda)
+    /// <summary>Whether the capsule, lifted for a step, would come down on something it can stand on.</summary>
+    private static bool Probe(PhysicsWorld w, BodyEntry? self, float r, float half, Vector3 pos, float distance, float cosLimit, float edgeLimit)
     {
-        bool hit = Physics.SweepCapsule(w, self, r, half, pos, -Vector3.UnitY, distance, out normal, out lambda, out _);
-        return hit && normal.Y >= cosLimit - 1e-4f;
+        if (!Physics.SweepCapsule(w, self, r, half, pos, -Vector3.UnitY, distance, out var normal, out _, out _, out var point)) return false;
+        return Standable(w, self, normal, point, cosLimit, edgeLimit);
+    }
+
+    /// <summary>A surface met from above that the capsule can stand on: flat enough, or the edge of a flat top.</summary>
+    private static bool Standable(PhysicsWorld w, BodyEntry? self, Vector3 normal, Vector3 point, float cosLimit, float edgeLimit)
+    {
+        if (normal.Y >= cosLimit - 1e-4f) return true;
+        if (normal.Y <= 0f || point.Y > edgeLimit) return false;
+        // Resting on an edge reads as steep; what counts is the face behind the edge: a kerb's top, or the slope itself.
+        var inward = new Vector3(-normal.X, 0f, -normal.Z);
+        float len = inward.Length();
+        if (len < 1e-5f) return false;
+        var origin = point + inward / len * 0.02f + new Vector3(0f, 0.05f, 0f);
+        return Physics.Ray(w, self, origin, -Vector3.UnitY, 0.1f, out var top, out _) && top.Y >= cosLimit - 1e-4f;
     }
 
     private static CollisionFlags Slide(PhysicsWorld w, BodyEntry? self, float r, float half, ref Vector3 pos, Vector3 motion, float skin, float cosLimit)

@@ -167,7 +167,22 @@ public static class Physics
     // --- for the character controller ------------------------------------------------------------------
 
     internal static bool SweepCapsule(PhysicsWorld w, BodyEntry? ignore, float radius, float halfLength, Vector3 position, Vector3 dir, float distance,
-        out Vector3 normal, out float lambda, out Collider? collider)
+        out Vector3 normal, out float lambda, out Collider? collider) =>
+        SweepCapsule(w, ignore, radius, halfLength, position, dir, distance, out normal, out lambda, out collider, out _);
+
+    /// <summary>A ray for the controller: solid shapes only, its own body left out.</summary>
+    internal static bool Ray(PhysicsWorld w, BodyEntry? ignore, Vector3 origin, Vector3 dir, float distance, out Vector3 normal, out float lambda)
+    {
+        s_mask = AllLayers;
+        s_ignore = ignore;
+        bool hit = w.world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), distance, s_rayPre, null, out _, out var n, out lambda);
+        s_ignore = null;
+        normal = hit ? SafeNormal(JConv.V(n), -dir) : default;
+        return hit;
+    }
+
+    internal static bool SweepCapsule(PhysicsWorld w, BodyEntry? ignore, float radius, float halfLength, Vector3 position, Vector3 dir, float distance,
+        out Vector3 normal, out float lambda, out Collider? collider, out Vector3 point)
     {
         s_mask = AllLayers;
         s_ignore = ignore;
@@ -177,15 +192,17 @@ public static class Physics
         var p = JConv.J(position);
         var d = JConv.J(dir);
         bool hit = w.world.DynamicTree.SweepCastCapsule(radius, halfLength, ori, p, d, distance, s_sweepPre, s_sweepPost,
-            out var proxy, out _, out _, out var n, out lambda);
+            out var proxy, out _, out var pb, out var n, out lambda);
         s_ignore = null;
         s_rejectNotApproaching = false;
         if (!hit)
         {
             normal = default;
             collider = null;
+            point = default;
             return false;
         }
+        point = JConv.V(pb);
         // The library's normal points from the caster into the surface.
         normal = SafeNormal(-JConv.V(n), -dir);
         collider = ((ColliderShape)proxy!).entry.collider;

@@ -1,0 +1,72 @@
+using System.Numerics;
+using SchoolTown.Engine;
+using static SchoolTown.Engine.Tests.Physics.PhysicsFixture;
+using PhysicsQueries = SchoolTown.Engine.Physics;
+
+namespace SchoolTown.Engine.Tests.Physics;
+
+public sealed class QueryTests
+{
+    [Fact]
+    public void A_ray_reports_the_nearest_solid_and_passes_through_triggers()
+    {
+        using var host = new HeadlessHost();
+        Rigidbody ball = null!;
+        host.LoadScene("t", _ =>
+        {
+            Box("Sensor", new Vector3(0, 0, 2), new Vector3(3, 3, 1), trigger: true);
+            Box("Far", new Vector3(0, 0, 12), new Vector3(3, 3, 1));
+            Box("Near", new Vector3(0, 0, 6), new Vector3(3, 3, 1)).tag = "Wall";
+            ball = Ball("Ball", new Vector3(4, 0, 0), gravity: false);
+        });
+        host.Step();
+
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var hit, 100f));
+        Assert.Equal("Near", hit.collider.name);
+        Assert.Equal("Wall", hit.collider.tag);
+        Assert.Equal(5.5f, hit.distance, 3);
+        Assert.Equal(new Vector3(0, 0, 5.5f), hit.point);
+        Assert.Equal(-1f, hit.normal.Z, 3);
+
+        Assert.False(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, 5f));
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, 6f));
+        // Bodies are hit where their transform was last put, also between steps.
+        ball.transform.position = new Vector3(0, 0, 3);
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal("Ball", hit.collider.name);
+        Assert.Equal(2.5f, hit.distance, 3);
+        Assert.Same(ball, hit.rigidbody);
+
+        Assert.True(PhysicsQueries.SphereCast(new Vector3(0, 0, -1), 0.5f, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal("Ball", hit.collider.name);
+        Assert.Equal(3f, hit.distance, 2);
+
+        var found = new List<Collider>();
+        Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(0, 0, 4.2f), 1f, found));
+        Assert.Equal("Ball", found[0].name);
+    }
+
+    [Fact]
+    public void Debug_outlines_cover_every_collider_and_mark_triggers()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("t", _ =>
+        {
+            Box("Solid", new Vector3(1, 2, 3), new Vector3(2, 2, 2));
+            Box("Volume", Vector3.Zero, new Vector3(1, 1, 1), trigger: true);
+            Ball("Ball", new Vector3(5, 0, 0), gravity: false);
+        });
+        host.Step();
+        var lines = new List<(Vector3 a, Vector3 b, bool trigger)>();
+        PhysicsDebug.CollectLines(host.scene, lines);
+        Assert.Equal(12, lines.Count(l => l.trigger));
+        var solidBox = lines.Where(l => !l.trigger && l.a.X is >= -0.01f and <= 2.01f).ToList();
+        Assert.Equal(12, solidBox.Count);
+        Assert.All(solidBox, l => Assert.Equal(2f, Vector3.Distance(l.a, l.b), 3));
+        Assert.Contains(solidBox, l => l.a == new Vector3(0, 1, 2) || l.b == new Vector3(0, 1, 2));
+        // The sphere: three circles around its centre.
+        var sphere = lines.Where(l => !l.trigger && l.a.X > 4f).ToList();
+        Assert.Equal(48, sphere.Count);
+        Assert.All(sphere, l => Assert.Equal(0.5f, Vector3.Distance(l.a, new Vector3(5, 0, 0)), 3));
+    }
+}
