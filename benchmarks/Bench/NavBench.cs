@@ -106,8 +106,28 @@ public sealed class NavBakeBench : IBench
             mesh = NavMesh.Build(boxes);
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        // The same town as scene objects with box colliders: collecting them and baking.
+        double sceneBakeMs;
+        using (var host = new HeadlessHost())
+        {
+            host.LoadScene("nav-bench", _ =>
+            {
+                int n = 0;
+                foreach (var b in boxes)
+                {
+                    var go = new GameObject("solid" + n++) { isStatic = true };
+                    go.transform.SetPositionAndRotation(b.center, b.rotation);
+                    go.AddComponent<BoxCollider>().size = b.halfExtents * 2;
+                }
+            });
+            GC.Collect();
+            long t0 = Stopwatch.GetTimestamp();
+            NavMesh.Bake(host.scene);
+            sceneBakeMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
         var figures = BenchReport.Summary(samples);
         figures["budget_ms"] = 1000;
+        figures["scene_bake_ms"] = Math.Round(sceneBakeMs, 1);
         figures["boxes"] = boxes.Count;
         figures["regions"] = mesh.regions;
         figures["portals"] = mesh.portalCount;
@@ -154,26 +174,23 @@ public sealed class NavPath200Bench : IBench
     }
 }
 
-/// <summary>200 agents walking across the town in the headless host: frame time and bytes per frame.</summary>
+/// <summary>
+/// 200 agents walking across the town in the headless host: frame time and bytes per frame. The scene holds
+/// the navigation data without colliders, so the frames measure the agents and not the physics.
+/// </summary>
 public sealed class NavWalkBench : IBench
 {
     public string Name => "nav.walk200";
 
     public void Run(BenchReport report)
     {
-        var boxes = NavTown.Make(out var spots);
+        var mesh = NavMesh.Build(NavTown.Make(out var spots));
         var pairs = NavTown.CrossTownPairs(spots, 200);
         using var host = new HeadlessHost();
         var agents = new List<NavAgent>(pairs.Count);
-        host.LoadScene("nav-bench", _ =>
+        host.LoadScene("nav-bench", scene =>
         {
-            int n = 0;
-            foreach (var b in boxes)
-            {
-                var go = new GameObject("solid" + n++) { isStatic = true };
-                go.transform.SetPositionAndRotation(b.center, b.rotation);
-                go.AddComponent<BoxCollider>().size = b.halfExtents * 2;
-            }
+            scene.SetService(mesh);
             for (int i = 0; i < pairs.Count; i++)
             {
                 var go = new GameObject("walker" + i);
@@ -181,16 +198,12 @@ public sealed class NavWalkBench : IBench
                 agents.Add(go.AddComponent<NavAgent>());
             }
         });
-        long t0 = Stopwatch.GetTimestamp();
-        var mesh = NavMesh.Bake(host.scene);
-        double bakeMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         host.Step();
         for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(pairs[i].to);
-        report.Frames(Name, warmup: 60, runs: 600, () => host.Step(), new Dictionary<string, object>
+        report.Frames(Name, warmup: 120, runs: 600, () => host.Step(), new Dictionary<string, object>
         {
             ["agents"] = agents.Count,
-            ["scene_bake_ms"] = Math.Round(bakeMs, 1),
-            ["regions"] = mesh.regions,
+            ["still_walking"] = agents.Count(a => a.hasPath),
         });
     }
 }
