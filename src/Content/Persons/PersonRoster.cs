@@ -14,30 +14,36 @@ public static class PersonRoster
     /// <summary>Rows of seats in a room: first seat, step along a row, step between rows, facing.</summary>
     public sealed record SeatBlock(Vector3 first, Vector3 along, Vector3 across, int perRow, float heading);
 
-    /// <summary>Classroom 2 (ground floor) and classroom 1 (upper floor): 12 desks each, facing the board.</summary>
-    public static readonly SeatBlock Classroom2Seats = new(new(-16.2f, 0f, 33.6f), new(1.4f, 0, 0), new(0, 0, 1.5f), 4, 0f);
-    public static readonly SeatBlock Classroom1Seats = new(new(19.4f, 3.561253f, 33.8f), new(1.4f, 0, 0), new(0, 0, 1.5f), 4, 0f);
+    // The school's floors: outdoor ground, ground floor, upper floor.
+    private const float Outdoor = -0.5f, Ground = 0f, Upper = 3.5f;
+
+    /// <summary>
+    /// Classroom 2 (ground floor) and classroom 1 (upper floor): the chairs of the three back rows of desks,
+    /// four to a row, facing the blackboard on the north wall.
+    /// </summary>
+    public static readonly SeatBlock Classroom2Seats = new(new(-16.25f, Ground, 31.1f), new(1.8333f, 0, 0), new(0, 0, 1.3f), 4, 0f);
+    public static readonly SeatBlock Classroom1Seats = new(new(20f, Upper, 31.1f), new(2f, 0, 0), new(0, 0, 1.3f), 4, 0f);
 
     public static Vector3 Seat(SeatBlock b, int i) => b.first + b.along * (i % b.perRow) + b.across * (i / b.perRow);
 
-    /// <summary>Walking routes round the school: closed loops over the grounds and the paths.</summary>
+    /// <summary>Walking routes round the school: closed loops over the grounds, the paths and the sports field.</summary>
     public static readonly Vector3[][] SchoolRoutes =
     {
-        new Vector3[] { new(-31.98653f, -0.5f, -33f), new(-26f, -0.5f, -10f), new(-22.87f, -0.5f, 20f) },
-        new Vector3[] { new(-22.87f, -0.5f, 20f), new(-20f, -0.5f, 50f), new(-16.47f, -0.5f, 70f) },
-        new Vector3[] { new(-12f, -0.5f, 72f), new(-24f, -0.5f, 78f) },
-        new Vector3[] { new(-29f, -0.5f, -30f), new(-38f, -0.5f, -30f) },
-        new Vector3[] { new(46.64f, -0.5f, -13f), new(40f, -0.5f, -22f), new(30f, -0.5f, -26f) },
-        new Vector3[] { new(-16.47f, -0.5f, 66f), new(-8f, -0.5f, 66f), new(-8f, -0.5f, 80f), new(-22f, -0.5f, 80f) },
-        new Vector3[] { new(-24f, -0.5f, 24f), new(-24f, -0.5f, 10f) },
-        new Vector3[] { new(44f, -0.5f, -18f), new(52f, -0.5f, -18f) },
+        new Vector3[] { new(-31.98653f, Outdoor, -33f), new(-26f, Outdoor, -10f), new(-22.87f, Outdoor, 20f) },
+        new Vector3[] { new(-22.87f, Outdoor, 20f), new(-20f, Outdoor, 50f), new(-16.47f, Outdoor, 70f) },
+        new Vector3[] { new(-12f, Outdoor, 72f), new(-24f, Outdoor, 78f) },
+        new Vector3[] { new(-29f, Outdoor, -30f), new(-38f, Outdoor, -30f) },
+        new Vector3[] { new(46.64f, Outdoor, -13f), new(40f, Outdoor, -22f), new(30f, Outdoor, -26f) },
+        new Vector3[] { new(-16.47f, Outdoor, 66f), new(-8f, Outdoor, 66f), new(-8f, Outdoor, 80f), new(-22f, Outdoor, 80f) },
+        new Vector3[] { new(-24f, Outdoor, 22f), new(-24f, Outdoor, 10f) },
+        new Vector3[] { new(38f, Outdoor, -20f), new(46f, Outdoor, -20f) },
     };
 
     /// <summary>Where students stand and chat: a centre; members stand round it facing in.</summary>
     public static readonly Vector3[] StudentGroups =
     {
-        new(-18f, -0.5f, 72f), new(-13f, -0.5f, 77f), new(-22.87f, -0.5f, 26f),
-        new(12.5f, 0f, -1.5f), new(17f, 0f, -4.5f), new(-2f, 0.023f, 32.8f),
+        new(-18f, Outdoor, 72f), new(-13f, Outdoor, 77f), new(-30f, Outdoor, 10f),
+        new(12.5f, Ground, -1.5f), new(17f, Ground, -6.5f), new(-1.0f, Ground, 33.1f),
     };
 
     // --- names --------------------------------------------------------------------------------------
@@ -166,15 +172,16 @@ public static class PersonRoster
 
     public static IReadOnlyList<PersonRecord> Teachers()
     {
-        var staffRoom = new Vector3(-0.86f, 3.583f, 31.05f);
+        // Staff room desks stand in islands; teachers sit on their south sides, facing north.
         var t = new (Name2 family, Name2 given, bool female, Vector3 pos, float heading, int state)[]
         {
-            (new("Kiyohara", "清原"), new("Masato", "正人"), false, staffRoom + new Vector3(-1.6f, 0, 1.4f), 90f, PERSON_SIT),
-            (new("Aoyama", "青山"), new("Kyoko", "京子"), true, staffRoom + new Vector3(1.6f, 0, 1.4f), 270f, PERSON_SIT),
-            (new("Nishida", "西田"), new("Hiroshi", "浩"), false, staffRoom + new Vector3(-1.6f, 0, -1.2f), 90f, PERSON_SIT),
-            (new("Morita", "森田"), new("Yoko", "洋子"), true, staffRoom + new Vector3(1.6f, 0, -1.2f), 270f, PERSON_SIT),
-            (new("Fujimoto", "藤本"), new("Takeshi", "健"), false, Seat(Classroom2Seats, 1) + new Vector3(0.7f, 0, 5.6f), 180f, PERSON_IDLE),
-            (new("Ueda", "上田"), new("Mayumi", "真由美"), true, Seat(Classroom1Seats, 1) + new Vector3(0.7f, 0, 5.4f), 180f, PERSON_IDLE),
+            (new("Kiyohara", "清原"), new("Masato", "正人"), false, new(-5.2f, Upper, 33.3f), 0f, PERSON_SIT),
+            (new("Aoyama", "青山"), new("Kyoko", "京子"), true, new(-0.4f, Upper, 33.3f), 0f, PERSON_SIT),
+            (new("Nishida", "西田"), new("Hiroshi", "浩"), false, new(2.0f, Upper, 33.3f), 0f, PERSON_SIT),
+            (new("Morita", "森田"), new("Yoko", "洋子"), true, new(-1.6f, Upper, 36.6f), 0f, PERSON_SIT),
+            // At the front of each classroom, beside the teacher's desk, facing the class.
+            (new("Fujimoto", "藤本"), new("Takeshi", "健"), false, new(-15.0f, Ground, 38.6f), 180f, PERSON_IDLE),
+            (new("Ueda", "上田"), new("Mayumi", "真由美"), true, new(21.4f, Upper, 38.6f), 180f, PERSON_IDLE),
         };
         var list = new List<PersonRecord>(t.Length);
         for (int i = 0; i < t.Length; i++)
@@ -186,14 +193,14 @@ public static class PersonRoster
 
     public static IReadOnlyList<PersonRecord> Staff()
     {
-        var office = new Vector3(11.02612f, 3.583f, 35.73927f);
         var town = new Vector3(-186f, -0.5f, -70f);
         var gate = new Vector3(-31.98653f, -0.5f, -36.41262f);
         var t = new (Name2 family, Name2 given, bool female, Vector3 pos, float heading, int state, PersonRole role)[]
         {
-            (new("Ono", "小野"), new("Akiko", "明子"), true, office + new Vector3(-1.5f, 0, -1.2f), 0f, PERSON_SIT, PersonRole.Staff),
-            (new("Kondo", "近藤"), new("Satoshi", "聡"), false, office + new Vector3(1.5f, 0, -1.2f), 0f, PERSON_SIT, PersonRole.Staff),
-            (new("Murata", "村田"), new("Emiko", "恵美子"), true, office + new Vector3(0f, 0, 1.6f), 180f, PERSON_IDLE, PersonRole.Staff),
+            // The school office: two at their desks by the north wall, one behind the counter.
+            (new("Ono", "小野"), new("Akiko", "明子"), true, new(7f, Upper, 37.5f), 0f, PERSON_SIT, PersonRole.Staff),
+            (new("Kondo", "近藤"), new("Satoshi", "聡"), false, new(10.2f, Upper, 37.5f), 0f, PERSON_SIT, PersonRole.Staff),
+            (new("Murata", "村田"), new("Emiko", "恵美子"), true, new(7.5f, Upper, 33.5f), 180f, PERSON_IDLE, PersonRole.Staff),
             (new("Sakai", "酒井"), new("Jun", "純"), false, town + new Vector3(-1.2f, 0, 1.5f), 180f, PERSON_IDLE, PersonRole.Staff),
             (new("Endo", "遠藤"), new("Mika", "美香"), true, town + new Vector3(1.2f, 0, 1.5f), 180f, PERSON_IDLE, PersonRole.Staff),
             (new("Ishida", "石田"), new("Goro", "五郎"), false, gate + new Vector3(3f, 0, 1f), 180f, PERSON_IDLE, PersonRole.SecurityGuard),
