@@ -105,7 +105,20 @@ public sealed class NavAgent : Behaviour
             if (scene is null) return null;
             var mesh = scene.FindService<NavMesh>();
             // A scene that never baked gets its data on first use, once it is fully built.
-            if (mesh is null && !scene.isBuilding) mesh = NavMesh.Bake(scene);
+            if (mesh is null && !scene.isBuilding)
+            {
+                try
+                {
+                    mesh = NavMesh.Bake(scene);
+                }
+                catch (ArgumentException e)
+                {
+                    // Keep an empty mesh so the failure is reported once, not on every destination.
+                    Log.Error($"Navigation bake of scene '{scene.name}' failed: {e.Message}");
+                    mesh = NavMesh.Build([]);
+                    scene.SetService(mesh);
+                }
+            }
             return mesh;
         }
     }

@@ -33,7 +33,6 @@ internal static class NavMeshBuilder
         for (int i = 0; i < boxes.Count; i++) Rasterize(boxes[i], minX, minZ, w, d, cs, cosSlope, raw);
 
         BuildWalkableSpans(raw, n, s.agentHeight, out int[] colStart, out float[] spanY, out float[] spanCeil);
-        raw = null!;
 
         int spanCount = spanY.Length;
         uint[] con = new uint[spanCount];
