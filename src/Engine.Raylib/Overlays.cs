@@ -74,7 +74,7 @@ public sealed class Overlays
             _sb.Clear();
             _sb.Append(inv, $"{Raylib_cs.Raylib.GetFPS()} FPS   frame {frameMs:0.0} ms\n");
             _sb.Append(inv, $"draw calls {renderer.drawCalls}   triangles {renderer.triangles}\n");
-            _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers}\n");
+            _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers} (merged in {renderer.batchMs:0.00} ms)\n");
             _sb.Append(inv, $"scene {SceneManager.activeScene.name}   glyphs {_font.glyphs.count} (atlas builds {_font.reloads})");
             foreach (var kv in DebugOverlay.lines) _sb.Append('\n').Append(kv.Value);
             _statsText = _sb.ToString();

@@ -16,6 +16,10 @@ public sealed class RaylibHostOptions
     public string title = "SchoolTown";
     /// <summary>Show the F3 figures from the start.</summary>
     public bool showStats;
+    /// <summary>Show the F4 collider and navigation view from the start.</summary>
+    public bool showDebugView;
+    /// <summary>Show the F1 bindings from the start.</summary>
+    public bool showBindings;
 }
 
 public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs);
@@ -39,7 +43,7 @@ public static class RaylibHost
         var font = new FontAtlas(fontPath);
         var renderer = new Renderer3D();
         var painter = new UiPainter(font);
-        var overlays = new Overlays(painter, font) { showStats = options.showStats };
+        var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
         var devices = new Devices();
         var previousMeasure = TextMetrics.Measure;
         try

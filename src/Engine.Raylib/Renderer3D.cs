@@ -89,6 +89,8 @@ public sealed unsafe class Renderer3D : IDisposable
     public int triangles { get; private set; }
     public int staticBatchesDrawn { get; private set; }
     public int dynamicRenderers { get; private set; }
+    /// <summary>CPU time spent merging moving objects this frame.</summary>
+    public double batchMs { get; private set; }
     public StaticWorld staticWorld => _static;
 
     private struct ShadowAnchor
@@ -147,6 +149,7 @@ public sealed unsafe class Renderer3D : IDisposable
         triangles = 0;
         staticBatchesDrawn = 0;
         dynamicRenderers = 0;
+        batchMs = 0;
     }
 
     /// <summary>Draws every enabled camera of the scene, lowest depth first. False when no camera draws.</summary>
@@ -218,7 +221,9 @@ public sealed unsafe class Renderer3D : IDisposable
             staticBatchesDrawn++;
         }
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectDynamic(scene, camPos, frustum, cullDistance);
+        batchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < _opaque.used; i++) DrawChunk(_opaque, i);
         for (int i = 0; i < _largeOpaque.Count; i++) DrawLarge(_largeOpaque[i]);
 
@@ -383,6 +388,10 @@ public sealed unsafe class Renderer3D : IDisposable
         foreach (var (_, a) in _anchors)
         {
             float y = a.minY + 0.03f;
+            // A thing off the ground casts its blob on what lies below it (characters stand on theirs).
+            if (!a.character && scene.physics is not null &&
+                Physics.Raycast(new Vector3(a.center.X, a.minY - 0.02f, a.center.Z), -Vector3.UnitY, out var hit, 30f))
+                y = hit.point.Y + 0.03f;
             var buf = _blobs.For(15, 42);
             buf.AppendBlob(new Vector3(a.center.X, y, a.center.Z), a.radius, 0.42f);
         }
@@ -395,15 +404,16 @@ public sealed unsafe class Renderer3D : IDisposable
         var anchor = animator is not null ? animator.transform : r.transform;
         if (_anchors.TryGetValue(anchor, out var a))
         {
-            a.minY = MathF.Min(a.minY, wb.min.Y);
+            if (!a.character) a.minY = MathF.Min(a.minY, wb.min.Y);
             if (!a.character) a.radius = MathF.Max(a.radius, MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f);
             _anchors[anchor] = a;
             return;
         }
+        // A character's model stands with its root at the feet; other things cast from their lowest point.
         _anchors[anchor] = new ShadowAnchor
         {
             center = animator is not null ? anchor.position : wb.center,
-            minY = wb.min.Y,
+            minY = animator is not null ? MathF.Min(anchor.position.Y, wb.min.Y) : wb.min.Y,
             radius = animator is not null ? 0.42f * MathF.Max(0.3f, anchor.lossyScale.X) : MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f,
             character = animator is not null,
         };
