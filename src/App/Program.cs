@@ -22,10 +22,12 @@ public static class Program
         var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: draw calls, triangles and frame time of the last frame." };
         var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24)." };
         var characterOption = new Option<int?>("--character") { Description = "Game scene: the character model to play (0 to 16)." };
+        var eventOption = new Option<int?>("--event") { Description = "Game scene: run this event-menu entry at the start (1 home, 2 assembly, 3 lunch, 9 toilet)." };
+        var eventDelayOption = new Option<float?>("--event-delay") { Description = "Game scene: seconds of game time before --event runs." };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
-            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption,
+            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, eventOption, eventDelayOption,
         };
         framesOption.Validators.Add(r =>
         {
@@ -45,6 +47,8 @@ public static class Program
         root.SetAction(parse =>
         {
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
+            SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
+            SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
