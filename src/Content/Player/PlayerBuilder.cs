@@ -32,8 +32,11 @@ public static class PlayerBuilder
     /// <summary>Models the player can wear: the character-select choices plus the bath-towel and swimsuit models.</summary>
     public const int ModelCount = 17;
 
-    /// <summary>Everything a body needs for the solid capsule: a student's height and shoulder width.</summary>
+    /// <summary>The solid capsule: a student's height and shoulder width.</summary>
     private const float BodyHeight = 1.6f, BodyRadius = 0.28f;
+
+    /// <summary>Layer of the player's own colliders, which the follow camera's wall test looks through.</summary>
+    public const int PlayerLayer = 2;
 
     public static void Build(Scene scene, WorldRefs world)
     {
@@ -49,7 +52,7 @@ public static class PlayerBuilder
 
         // "PlayerVariant" holds the whole player; "Player" is the moving body with the controller.
         var root = new GameObject("PlayerVariant");
-        var body = new GameObject("Player", root.transform) { tag = "Player" };
+        var body = new GameObject("Player", root.transform) { tag = "Player", layer = PlayerLayer };
         body.transform.position = position;
         body.transform.eulerAngles = new Vector3(0f, heading, 0f);
         refs.root = root;
@@ -108,6 +111,7 @@ public static class PlayerBuilder
         mainCam.farClipPlane = 600f;
         var follow = main.AddComponent<PlayerCameraFollow>();
         follow.target = body;
+        follow.wallLayers = ~(1 << PlayerLayer);
         main.transform.position = body.position + new Vector3(0f, follow.height, 0f) - body.forward * follow.distance;
         pmc.mainCamera = main;
         refs.mainCamera = mainCam;

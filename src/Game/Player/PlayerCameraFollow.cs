@@ -22,6 +22,8 @@ public sealed class PlayerCameraFollow : Behaviour
     public float wallMargin = 0.25f;
     /// <summary>A jump of the player farther than this (a teleport) moves the camera at once.</summary>
     public float snapDistance = 15f;
+    /// <summary>Layers that can stand between the player and the camera.</summary>
+    public int wallLayers = Physics.AllLayers;
 
     private bool _placed;
 
@@ -69,6 +71,10 @@ public sealed class PlayerCameraFollow : Behaviour
     private bool WallBetween(Vector3 origin, Vector3 dir, float maxDistance, out float hitDistance)
     {
         hitDistance = 0f;
-        return false;
+        if (!Physics.Raycast(origin, dir, out var hit, maxDistance, wallLayers)) return false;
+        // The player's own body and whoever walks past are not walls.
+        if (hit.collider.attachedRigidbody is not null) return false;
+        hitDistance = hit.distance;
+        return true;
     }
 }

@@ -89,11 +89,27 @@ public partial class PlayerMoveController
         if (!StepState(x, y, dis)) return;
 
         float step = Time.deltaTime * speedMovements;
-        Vector3 target = _transform.position + _transform.forward * (y * step) + _transform.right * (x * step);
+        Vector3 target = MoveBase() + _transform.forward * (y * step) + _transform.right * (x * step);
         _rigidbody.MovePosition(target);
+        _handedMove = target;
 
         if (iPlayerState != PLAYER_SLEEP && continuousRightController)
             UpdateAim(new Vector2(rightController.Horizontal, rightController.Vertical));
+        _handedFixedTime = Time.fixedTime;
+        _handedVersion = _transform.version;
+    }
+
+    // The body carries out a handed move in its next physics step. Frames come faster than physics steps, so a
+    // frame may pass without one: the move then still waits, and this frame's step has to start where that one
+    // ends, or every frame without a physics step would lose its share of the walk.
+    private Vector3 _handedMove;
+    private float _handedFixedTime = float.NaN;
+    private int _handedVersion = -1;
+
+    private Vector3 MoveBase()
+    {
+        bool stillPending = Time.fixedTime == _handedFixedTime && _transform.version == _handedVersion;
+        return stillPending ? _handedMove : _transform.position;
     }
 
     /// <summary>Advances the player state by the left stick; false when the player may neither move nor turn.</summary>
@@ -255,6 +271,7 @@ public partial class PlayerMoveController
         // A walking step handed to the body earlier this frame still aims at the old place; aim it at the new one,
         // or the next physics step would carry the player all the way back.
         _rigidbody.MovePosition(positionArray[iSpot]);
+        _handedFixedTime = float.NaN;
         if (positionState[iSpot] == 2) ShowSchoolInterior(true);
         else if (positionState[iSpot] == 1) ShowSchoolInterior(false);
     }
