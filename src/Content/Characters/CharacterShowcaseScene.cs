@@ -69,8 +69,9 @@ public static class CharacterShowcaseScene
 
     private static void Place(GameObject model, Vector3 position, int offset)
     {
-        // Face the camera, which looks along +z.
-        model.transform.SetPositionAndRotation(position, Rotation.Euler(0, 180, 0));
+        // Turned three quarters towards the camera (which looks along +z), so that both the face and the
+        // forward swing of the limbs show.
+        model.transform.SetPositionAndRotation(position, Rotation.Euler(0, 145, 0));
         var labelGo = new GameObject("StateLabel");
         labelGo.transform.SetParent(model.transform, false);
         labelGo.transform.localPosition = new Vector3(0, 1.95f, 0);

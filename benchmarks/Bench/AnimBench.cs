@@ -1,0 +1,43 @@
+using System.Numerics;
+using SchoolTown.Content.Characters;
+using SchoolTown.Engine;
+
+namespace SchoolTown.Bench;
+
+/// <summary>
+/// 150 character models in view of the camera, all in looping states (walk, run, idle, dances), so that every
+/// rig poses every frame. The ".animators" run has the rigs switched off: the difference is the posing cost.
+/// </summary>
+public sealed class Pose150Bench : IBench
+{
+    public string Name => "anim.pose150";
+
+    private static readonly string[] Loops = ["Walk", "Run", "Idle", "PistolWalk", "RifleRun", "Dance01", "Dance04", "Guard", "Drink"];
+
+    public void Run(BenchReport report)
+    {
+        foreach (bool rigs in new[] { true, false })
+        {
+            using var host = new HeadlessHost();
+            var models = new List<GameObject>();
+            host.LoadScene("bench", _ =>
+            {
+                var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+                cam.AddComponent<Camera>();
+                cam.transform.position = new Vector3(0, 10, -10);
+                for (int i = 0; i < 150; i++)
+                {
+                    var m = CharacterFactory.Build(CharacterLooks.Student(i), "S" + i);
+                    m.transform.position = new Vector3(i % 15 * 2f, 0, i / 15 * 2f);
+                    models.Add(m);
+                }
+            });
+            for (int i = 0; i < models.Count; i++)
+            {
+                models[i].GetComponent<Animator>()!.Play(Loops[i % Loops.Length]);
+                models[i].GetComponent<Rig>()!.enabled = rigs;
+            }
+            report.Frames(rigs ? Name : Name + ".animators", warmup: 200, runs: 1500, () => host.Step());
+        }
+    }
+}
