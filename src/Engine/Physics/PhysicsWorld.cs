@@ -43,6 +43,12 @@ internal sealed class ColliderEntry
     public Vector3 builtScale;
     public Vector3 localPosition;
     public Quaternion localRotation = Quaternion.Identity;
+    /// <summary>Behaviours told of this collider's contacts: on its object, then on its body's object.</summary>
+    public readonly List<Behaviour> listeners = new(2);
+    // The child's own local pose when its shape pose was last computed (direct children of the body only).
+    public Vector3 seenLocalPosition = new(float.NaN);
+    public Quaternion seenLocalRotation;
+    public Vector3 seenLocalScale;
 
     public ColliderEntry(Collider collider, int id)
     {
@@ -165,6 +171,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         world.Gravity = JConv.J(gravity);
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
+        world.EnableAuxiliaryContactPoints = false;
     }
 
     /// <summary>The physics world of a scene, made on first use.</summary>
@@ -292,6 +299,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         {
             var e = _colliders[i];
             var want = FindBody(e.collider.transform);
+            CollectListeners(e, want);
             if (want is null)
             {
                 // Its own holder: static, or kinematic for a character controller.
@@ -309,6 +317,46 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
                 Attach(e, want);
             }
         }
+    }
+
+    private static readonly Dictionary<Type, bool> s_listens = new();
+
+    /// <summary>Whether a behaviour type overrides any contact hook; the others need not be called.</summary>
+    private static bool Listens(Type t)
+    {
+        if (s_listens.TryGetValue(t, out bool yes)) return yes;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+        yes = false;
+        foreach (var name in s_hookNames)
+        {
+            foreach (var m in t.GetMethods(flags))
+                if (m.Name == name && m.DeclaringType != typeof(Behaviour)) { yes = true; break; }
+            if (yes) break;
+        }
+        s_listens[t] = yes;
+        return yes;
+    }
+
+    private static readonly string[] s_hookNames =
+    [
+        nameof(Behaviour.OnTriggerEnter), nameof(Behaviour.OnTriggerStay), nameof(Behaviour.OnTriggerExit),
+        nameof(Behaviour.OnCollisionEnter), nameof(Behaviour.OnCollisionStay), nameof(Behaviour.OnCollisionExit),
+    ];
+
+    private static void CollectListeners(ColliderEntry e, BodyEntry? body)
+    {
+        e.listeners.Clear();
+        var go = e.collider.gameObject;
+        AddListeners(e.listeners, go);
+        var bodyGo = body?.rb?.gameObject;
+        if (bodyGo is not null && bodyGo != go) AddListeners(e.listeners, bodyGo);
+    }
+
+    private static void AddListeners(List<Behaviour> into, GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b._destroyed && Listens(b.GetType())) into.Add(b);
     }
 
     private void Detach(ColliderEntry e)
@@ -473,7 +521,17 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         for (int i = 0; i < b.shapes.Count; i++)
         {
             var e = b.shapes[i];
-            if (e.collider.transform == t || e.shape is null) continue;
+            var ct = e.collider.transform;
+            if (ct == t || e.shape is null) continue;
+            // A direct child that kept its local pose keeps its place on the body.
+            bool direct = ct._parent == t;
+            if (direct && ct.localPosition == e.seenLocalPosition && ct.localRotation == e.seenLocalRotation && ct.localScale == e.seenLocalScale) continue;
+            if (direct)
+            {
+                e.seenLocalPosition = ct.localPosition;
+                e.seenLocalRotation = ct.localRotation;
+                e.seenLocalScale = ct.localScale;
+            }
             ComputeLocalPose(e, out var lp, out var lr);
             if (Vector3.DistanceSquared(lp, e.localPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(lr, e.localRotation)) > 0.999999f) continue;
             e.localPosition = lp;
@@ -610,11 +668,43 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         bool ta = ea.collider.isTrigger, tb = eb.collider.isTrigger;
         if (!ta && !tb) return true;
         if (ea.owner!.motion == MotionType.Static && eb.owner!.motion == MotionType.Static) return false;
-        var ba = a.RigidBody.Data;
-        var bb = b.RigidBody.Data;
-        if (NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
-            Record(ea, eb, true, Vector3.Zero, Vector3.Zero);
+        if (Overlap(a, b)) Record(ea, eb, true, Vector3.Zero, Vector3.Zero);
         return false;
+    }
+
+    /// <summary>Whether two shapes overlap: exact and cheap for spheres against spheres and boxes, the general test otherwise.</summary>
+    private static bool Overlap(ColliderShape a, ColliderShape b)
+    {
+        ref var ba = ref a.RigidBody.Data;
+        ref var bb = ref b.RigidBody.Data;
+        if (b.OriginalShape is SphereShape && a.OriginalShape is not SphereShape) (a, b) = (b, a);
+        if (a.OriginalShape is SphereShape sa)
+        {
+            ref var da = ref a.RigidBody.Data;
+            ref var db = ref b.RigidBody.Data;
+            var qa = JConv.Q(da.Orientation);
+            var ca = JConv.V(da.Position) + Vector3.Transform(a.entry.localPosition, qa);
+            var qb = JConv.Q(db.Orientation);
+            var cb = JConv.V(db.Position) + Vector3.Transform(b.entry.localPosition, qb);
+            float r = sa.Radius;
+            switch (b.OriginalShape)
+            {
+                case SphereShape sb:
+                {
+                    float rr = r + sb.Radius;
+                    return Vector3.DistanceSquared(ca, cb) <= rr * rr;
+                }
+                case BoxShape box:
+                {
+                    var rot = qb * b.entry.localRotation;
+                    var local = Vector3.Transform(ca - cb, Quaternion.Conjugate(rot));
+                    var h = JConv.V(box.Size) * 0.5f;
+                    var closest = Vector3.Clamp(local, -h, h);
+                    return Vector3.DistanceSquared(local, closest) <= r * r;
+                }
+            }
+        }
+        return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -681,7 +771,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
 
     private void Send(ColliderEntry self, ColliderEntry other, EventKind kind, bool trigger, Vector3 point, Vector3 normal)
     {
-        var go = self.collider.gameObject;
+        var listeners = self.listeners;
+        if (listeners.Count == 0) return;
         if (!trigger)
         {
             _collision.collider = other.collider;
@@ -690,19 +781,19 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             _collision.contactNormal = -normal;
             _collision.relativeVelocity = VelocityOf(other) - VelocityOf(self);
         }
-        SendTo(go, other.collider, kind, trigger);
-        var bodyGo = self.owner?.rb?.gameObject;
-        if (bodyGo is not null && bodyGo != go) SendTo(bodyGo, other.collider, kind, trigger);
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            var b = listeners[i];
+            if (b._destroyed || !b._awoken || !b.gameObject._activeInHierarchy) continue;
+            Call(b, other.collider, kind, trigger);
+        }
     }
 
     private static Vector3 VelocityOf(ColliderEntry e) => e.owner is { } o ? JConv.V(o.jb.Velocity) : Vector3.Zero;
 
-    private void SendTo(GameObject go, Collider other, EventKind kind, bool trigger)
+    private void Call(Behaviour b, Collider other, EventKind kind, bool trigger)
     {
-        var comps = go._components;
-        for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b._destroyed || !b._awoken || !go._activeInHierarchy) continue;
             try
             {
                 if (trigger)
@@ -727,7 +818,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             }
             catch (Exception ex) when (!Runtime.ThrowFaults)
             {
-                Log.Error(ex, $"{b.GetType().Name} contact handler on '{go.name}' failed");
+                Log.Error(ex, $"{b.GetType().Name} contact handler on '{b.name}' failed");
             }
         }
     }
