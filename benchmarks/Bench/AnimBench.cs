@@ -14,6 +14,13 @@ public sealed class Pose150Bench : IBench
 
     private static readonly string[] Loops = ["Walk", "Run", "Idle", "PistolWalk", "RifleRun", "Dance01", "Dance04", "Guard", "Drink"];
 
+    private static long Evaluations(List<GameObject> models)
+    {
+        long n = 0;
+        foreach (var m in models) n += m.GetComponent<Rig>()!.evaluationCount;
+        return n;
+    }
+
     public void Run(BenchReport report)
     {
         foreach (bool rigs in new[] { true, false })
@@ -37,7 +44,16 @@ public sealed class Pose150Bench : IBench
                 models[i].GetComponent<Animator>()!.Play(Loops[i % Loops.Length]);
                 models[i].GetComponent<Rig>()!.enabled = rigs;
             }
-            report.Frames(rigs ? Name : Name + ".animators", warmup: 200, runs: 1500, () => host.Step());
+            const int warmup = 200, runs = 1500;
+            long before = 0;
+            int frame = 0;
+            report.Frames(rigs ? Name : Name + ".animators", warmup, runs, () =>
+            {
+                if (++frame == warmup + 1) before = Evaluations(models);
+                host.Step();
+            }, new Dictionary<string, object> { ["models"] = models.Count });
+            if (rigs)
+                report.Write(Name + ".check", new Dictionary<string, object> { ["poses_per_frame"] = Math.Round((Evaluations(models) - before) / (double)runs, 1) });
         }
     }
 }
