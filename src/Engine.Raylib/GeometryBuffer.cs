@@ -66,6 +66,17 @@ public sealed class GeometryBuffer
     /// <summary>Appends a mesh posed by position, rotation and scale (no shear, as transforms are).</summary>
     public void Append(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint, Color emission, bool lit)
     {
+        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Append(mesh, model, NormalMatrix(rotation, scale), ViewMath.SwapWinding(scale), tint, emission, lit);
+    }
+
+    /// <summary>Normals go through the inverse transpose of scale·rotation, which is 1/scale then the rotation.</summary>
+    public static Matrix4x4 NormalMatrix(Quaternion rotation, Vector3 scale) =>
+        Matrix4x4.CreateScale(1f / scale.X, 1f / scale.Y, 1f / scale.Z) * Matrix4x4.CreateFromQuaternion(rotation);
+
+    /// <summary>Appends a mesh through a model matrix and its normal matrix; swap reverses the triangles (mirrored parts).</summary>
+    public void Append(Mesh mesh, in Matrix4x4 model, in Matrix4x4 normalMatrix, bool swap, Color tint, Color emission, bool lit)
+    {
         int nv = mesh.vertices.Length;
         int ni = mesh.triangles.Length;
         if (nv == 0 || ni == 0) return;
@@ -76,8 +87,6 @@ public sealed class GeometryBuffer
         var cols = mesh.colors;
         bool hasNormals = norms.Length == nv;
         bool hasColors = cols is not null && cols.Length == nv;
-        // Normals go through the inverse transpose of scale·rotation, which is rotation of n / scale.
-        var invScale = new Vector3(1f / scale.X, 1f / scale.Y, 1f / scale.Z);
         byte tr = tint.R8, tg = tint.G8, tb = tint.B8, ta = tint.A8;
         float litFlag = lit ? 1f : 0f;
         int b = vertexCount;
@@ -85,12 +94,12 @@ public sealed class GeometryBuffer
         var hi = max;
         for (int i = 0; i < nv; i++)
         {
-            var p = position + Vector3.Transform(verts[i] * scale, rotation);
+            var p = Vector3.Transform(verts[i], model);
             lo = Vector3.Min(lo, p);
             hi = Vector3.Max(hi, p);
             int o = (b + i) * 3;
             positions[o] = p.X; positions[o + 1] = p.Y; positions[o + 2] = p.Z;
-            var n = hasNormals ? Vector3.Transform(norms[i] * invScale, rotation) : Vector3.UnitY;
+            var n = hasNormals ? Vector3.TransformNormal(norms[i], normalMatrix) : Vector3.UnitY;
             float len = n.Length();
             if (len > 1e-12f) n /= len;
             normals[o] = n.X; normals[o + 1] = n.Y; normals[o + 2] = n.Z;
@@ -111,7 +120,7 @@ public sealed class GeometryBuffer
         max = hi;
         var tris = mesh.triangles;
         int w = indexCount;
-        if (ViewMath.SwapWinding(scale))
+        if (swap)
         {
             for (int t = 0; t + 2 < ni; t += 3)
             {

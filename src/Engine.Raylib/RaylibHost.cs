@@ -22,7 +22,8 @@ public sealed class RaylibHostOptions
     public bool showBindings;
 }
 
-public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs);
+/// <summary>Figures of the last frame; <c>bytesPerFrame</c> is the managed allocation per frame after warm-up.</summary>
+public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0);
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
@@ -59,6 +60,9 @@ public static class RaylibHost
             int appliedFps = int.MinValue;
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
+            const int warmUp = 10;
+            long allocatedAtWarmUp = 0;
+            double perFrame = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
                 int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
@@ -67,6 +71,9 @@ public static class RaylibHost
                     Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, fps));
                     appliedFps = fps;
                 }
+                long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == warmUp) allocatedAtWarmUp = allocatedNow;
+                if (frame > warmUp) perFrame = (double)(allocatedNow - allocatedAtWarmUp) / (frame - warmUp);
                 double now = Raylib_cs.Raylib.GetTime();
                 Input.BeginFrame();
                 devices.Read();
@@ -111,7 +118,7 @@ public static class RaylibHost
                 if (lastFrame) break;
             }
             if (options.frames == 0 && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
-            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs);
+            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame);
         }
         finally
         {

@@ -83,6 +83,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = new(4);
     private Scene? _scene;
+    private float _pixelsPerUnit = 600f;
 
     public bool shaderFailed { get; }
     public int drawCalls { get; private set; }
@@ -200,6 +201,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var proj = ViewMath.Perspective(cam.fieldOfView, (float)vw / vh, cam.nearClipPlane, MathF.Max(far, cam.nearClipPlane + 1f));
         var viewProj = view * proj;
         var frustum = Frustum.FromViewProjection(viewProj);
+        _pixelsPerUnit = vh * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
         float cullDistance = rs.fog ? MathF.Min(cam.farClipPlane, rs.fogEnd) : cam.farClipPlane;
 
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -364,13 +366,17 @@ public sealed unsafe class Renderer3D : IDisposable
             if (r.gameObject.isStatic || !r.isVisible) continue;
             var mesh = r.mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
-            var wb = r.worldBounds;
+            var tr = r.transform;
+            var model = tr.localToWorldMatrix;
+            var wb = WorldBounds(mesh.bounds, model);
             var min = wb.min;
             var max = wb.max;
             float dist = Frustum.DistanceToBox(camPos, min, max);
             if (dist > cullDistance) continue;
             if (r.castShadow) NoteShadow(r, wb, dist, cullDistance);
             if (!frustum.Intersects(min, max)) continue;
+            // Parts smaller than a pixel from here (eyes, buttons far away) are not worth their vertices.
+            if (wb.extents.Length() * _pixelsPerUnit < dist * 0.6f) continue;
             var mat = r.material;
             dynamicRenderers++;
             if (mesh.vertices.Length > MergeLimit)
@@ -379,11 +385,10 @@ public sealed unsafe class Renderer3D : IDisposable
                 continue;
             }
             if (dist > simpleDrawDistance && mesh.vertices.Length > 24) mesh = Simple(mesh);
-            var tr = r.transform;
             var scale = tr.lossyScale;
             if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
             var buf = (mat.transparent ? _transparent : _opaque).For(mesh.vertices.Length, mesh.triangles.Length);
-            buf.Append(mesh, tr.position, tr.rotation, scale, mat.color, mat.emission, mat.lit);
+            buf.Append(mesh, model, GeometryBuffer.NormalMatrix(tr.rotation, scale), ViewMath.SwapWinding(scale), mat.color, mat.emission, mat.lit);
         }
         foreach (var (_, a) in _anchors)
         {
@@ -417,6 +422,17 @@ public sealed unsafe class Renderer3D : IDisposable
             radius = animator is not null ? 0.42f * MathF.Max(0.3f, anchor.lossyScale.X) : MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f,
             character = animator is not null,
         };
+    }
+
+    private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.center, m);
+        var e = local.extents;
+        var ex = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ex);
     }
 
     /// <summary>The bounding box of a detailed mesh, for parts seen from far away.</summary>
