@@ -21,8 +21,8 @@ public static class PersonRoster
     /// Classroom 2 (ground floor) and classroom 1 (upper floor): the chairs of the three back rows of desks,
     /// four to a row, facing the blackboard on the north wall.
     /// </summary>
-    public static readonly SeatBlock Classroom2Seats = new(new(-16.25f, Ground, 31.1f), new(1.8333f, 0, 0), new(0, 0, 1.3f), 4, 0f);
-    public static readonly SeatBlock Classroom1Seats = new(new(20f, Upper, 31.1f), new(2f, 0, 0), new(0, 0, 1.3f), 4, 0f);
+    public static readonly SeatBlock Classroom2Seats = new(new(-16.25f, Ground, 31.0f), new(1.8333f, 0, 0), new(0, 0, 1.3f), 4, 0f);
+    public static readonly SeatBlock Classroom1Seats = new(new(20f, Upper, 31.0f), new(2f, 0, 0), new(0, 0, 1.3f), 4, 0f);
 
     public static Vector3 Seat(SeatBlock b, int i) => b.first + b.along * (i % b.perRow) + b.across * (i / b.perRow);
 
@@ -237,20 +237,23 @@ public static class PersonRoster
     /// <summary>Townspeople: walkers on street loops, joggers, a stroller on a straight pavement, cafe guests, dancers.</summary>
     public static IReadOnlyList<PersonRecord> Townspeople()
     {
-        var cafe = new Vector3(-10.54256f, -0.5f, -70.40921f);
+        var terrace = new Vector3(-9f, Outdoor, -57f);
         var park = new Vector3(-200f, -1.2f, -85f);
+        // The main road runs east-west with a pavement on each side (z -41 and -51); paths lead off it to the doors.
+        const float north = -41f, south = -51f, y = Outdoor;
         var routes = new (int mode, Vector3[] route)[]
         {
-            (MODE_WALKLOOP, new Vector3[] { new(-10f, -0.5f, -66f), new(38f, -0.5f, -72f), new(68f, -0.5f, -67f) }),
-            (MODE_WALKLOOP, new Vector3[] { new(68f, -0.5f, -67f), new(38f, -0.5f, -72f), new(-10f, -0.5f, -66f) }),
-            (MODE_WALKLOOP, new Vector3[] { new(-60f, -0.3f, -84f), new(-30f, -0.5f, -66f), new(-10f, -0.5f, -66f) }),
-            (MODE_WALKLOOP, new Vector3[] { new(-159f, -0.5f, -40f), new(-186f, -0.5f, -66f), new(-159f, -0.5f, -66f) }),
-            (MODE_WALKLOOP, new Vector3[] { new(-186f, -0.5f, -66f), new(-288f, -0.5f, -70f) }),
-            (MODE_WALKLOOP, new Vector3[] { new(100f, -0.5f, -90f), new(123f, -0.5f, -92f), new(70f, -0.5f, -67f) }),
-            (MODE_RUNNING, new Vector3[] { new(-31.98653f, -0.5f, -40f), new(-10f, -0.5f, -66f), new(-159f, -0.5f, -40f) }),
-            (MODE_RUNNING, new Vector3[] { new(38f, -0.5f, -72f), new(123f, -0.5f, -92f) }),
-            (MODE_WALKLOOP2, new Vector3[] { new(-20f, -0.5f, -66f), new(0f, -0.5f, -66f) }),
-            (MODE_WALKLOOP2, new Vector3[] { new(-340f, -0.5f, 40f), new(-360f, -0.5f, 40f) }),
+            (MODE_WALKLOOP, new Vector3[] { new(-10f, y, north), new(60f, y, north), new(60f, y, south), new(-10f, y, south) }),
+            (MODE_WALKLOOP, new Vector3[] { new(60f, y, south), new(-10f, y, south), new(-10f, y, north), new(60f, y, north) }),
+            (MODE_WALKLOOP, new Vector3[] { new(-59.5f, -0.3f, -76f), new(-59.5f, y, south), new(-15f, y, south), new(-15f, y, -58f) }),
+            (MODE_WALKLOOP, new Vector3[] { new(-159f, y, north), new(-186f, y, north), new(-186f, y, -58f), new(-159f, y, south) }),
+            (MODE_WALKLOOP, new Vector3[] { new(-186f, y, south), new(-288f, y, south), new(-288f, y, -72f) }),
+            (MODE_WALKLOOP, new Vector3[] { new(123f, y, -58f), new(123f, y, -96f) }),
+            (MODE_RUNNING, new Vector3[] { new(-31.98653f, y, north), new(-100f, y, north), new(-100f, y, south), new(-31.98653f, y, south) }),
+            (MODE_RUNNING, new Vector3[] { new(38f, y, south), new(123f, y, south), new(123f, y, north), new(38f, y, north) }),
+            // Straight stretches where walking without the agent cannot leave the pavement.
+            (MODE_WALKLOOP2, new Vector3[] { new(-20f, y, south), new(10f, y, south) }),
+            (MODE_WALKLOOP2, new Vector3[] { new(-370f, y, 45f), new(-340f, y, 45f) }),
         };
         var list = new List<PersonRecord>(24);
         int no = 0;
@@ -261,11 +264,11 @@ public static class PersonRoster
                 AdultLook(Outfit.Casual, no, female), route[0], Heading(route[0], route[1]), mode, PERSON_IDLE, route));
             no++;
         }
-        // Guests at the cafe with a drink; the mode carries no idle return, so they keep drinking.
+        // Guests on the cafe's terrace with a drink; the mode carries no idle return, so they keep drinking.
         for (int i = 0; i < 2; i++)
         {
             var (family, given, female) = TownName(no);
-            var pos = cafe + new Vector3(-1.2f + 2.4f * i, 0, 3f);
+            var pos = terrace + new Vector3(-1.2f + 2.4f * i, 0, 0);
             list.Add(new PersonRecord(PERSON_PEOPLE, no, En(family, given), Jp(family, given),
                 AdultLook(Outfit.Casual, no, female), pos, 90f + 180f * i, MODE_ONLUNCH, PERSON_DRINK, Pace(pos, 90f + 180f * i)));
             no++;
@@ -285,7 +288,8 @@ public static class PersonRoster
 
     public static IReadOnlyList<PersonRecord> Yakuza()
     {
-        var alley = new Vector3(-166f, -0.5f, -30f);
+        // The back street between two town blocks south of the main road.
+        var alley = new Vector3(-115f, Outdoor, -72f);
         var t = new (Name2 family, Name2 given, Vector3 offset, float heading, int weapon)[]
         {
             (new("Kuroda", "黒田"), new("Tetsuo", "鉄男"), new(0, 0, 0), 90f, WEAPON_NONE),

@@ -77,19 +77,26 @@ public class TownPersonsTests
         var (scene, _, all) = LoadTown(host);
         var mesh = NavMesh.Of(scene) ?? NavMesh.Bake(scene);
         var off = new List<string>();
+        var corners = new List<Vector3>();
         foreach (var p in all)
         {
             Check(p.name + " start", p.transform.position);
             // Seated and standing persons never walk their short routes; the route modes must.
             if (p.iMode is Person.MODE_WALKLOOP or Person.MODE_RUNNING or Person.MODE_WALKLOOP2)
-                for (int i = 0; i < p.positionList.Length; i++) Check($"{p.name} route[{i}]", p.positionList[i]);
+                for (int i = 0; i < p.positionList.Length; i++)
+                {
+                    Check($"{p.name} route[{i}]", p.positionList[i]);
+                    var next = p.positionList[(i + 1) % p.positionList.Length];
+                    if (p.iMode != Person.MODE_WALKLOOP2 && mesh.FindPath(p.positionList[i], next, corners) != NavPathStatus.Complete)
+                        off.Add($"{p.name} route[{i}] has no way on to the next point");
+                }
         }
         Assert.True(off.Count == 0, string.Join("\n", off));
 
         void Check(string what, Vector3 at)
         {
             if (!mesh.SamplePosition(at, out var hit, 2f) || Horizontal(hit.position - at) > 0.35f || MathF.Abs(hit.position.Y - at.Y) > 0.3f)
-                off.Add($"{what} ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}) nearest walkable {(hit.hit ? hit.position.ToString() : "none")}");
+                off.Add($"{what} ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}) nearest walkable {(hit.hit ? hit.position.ToString() : "none")} near {Near(at)}");
         }
     }
 
@@ -110,6 +117,22 @@ public class TownPersonsTests
         Assert.True(done, "not seated: " + string.Join("; ", late));
         foreach (var s in students)
             Assert.True(Vector3.Distance(s.transform.position, seats[s.iPersonNo]) < 0.71f, s.name);
+    }
+
+    /// <summary>Names of the solid things drawn within reach of a point, to say what stands in the way.</summary>
+    private static string Near(Vector3 at)
+    {
+        var names = new List<string>();
+        var probe = Bounds.FromMinMax(at + new Vector3(-0.35f, 0.05f, -0.35f), at + new Vector3(0.35f, 1.6f, 0.35f));
+        foreach (var r in SceneManager.activeScene.allRenderers)
+        {
+            if (r.gameObject.GetComponent<Collider>() is null || r.gameObject.GetComponentInParent<Person>() is not null) continue;
+            var b = r.worldBounds;
+            if (b.min.X <= probe.max.X && b.max.X >= probe.min.X && b.min.Y <= probe.max.Y && b.max.Y >= probe.min.Y &&
+                b.min.Z <= probe.max.Z && b.max.Z >= probe.min.Z)
+                names.Add(r.gameObject.name);
+        }
+        return names.Count == 0 ? "nothing solid" : string.Join(", ", names);
     }
 
     private static float Horizontal(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
