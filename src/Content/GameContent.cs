@@ -1,5 +1,6 @@
 using SchoolTown.Content.GameScene;
 using SchoolTown.Content.Showcase;
+using SchoolTown.Content.World;
 using SchoolTown.Engine;
 
 namespace SchoolTown.Content;
@@ -19,5 +20,6 @@ public static class GameContent
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         SceneManager.Register(Characters.CharacterShowcaseScene.Name, Characters.CharacterShowcaseScene.Build);
         SchoolSceneDayMobile.Register();
+        SceneManager.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
     }
 }

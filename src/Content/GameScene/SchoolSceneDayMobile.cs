@@ -24,7 +24,11 @@ public static class SchoolSceneDayMobile
 /// <summary>Last build step: navigation bake and the checks of what the behaviours expect of the scene.</summary>
 public static class SceneFinish
 {
+    /// <summary>Bake settings of the game scene: walkers of the persons' size, stairs and ramps of the school.</summary>
+    public static NavBakeSettings NavSettings() => new() { cellSize = 0.3f, agentRadius = 0.25f, agentHeight = 1.7f, maxStepHeight = 0.4f };
+
     public static void Run(Scene scene, WorldRefs world)
     {
+        NavMesh.Bake(scene, NavSettings());
     }
 }

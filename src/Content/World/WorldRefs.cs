@@ -3,6 +3,9 @@ using SchoolTown.Engine;
 
 namespace SchoolTown.Content.World;
 
+/// <summary>A named place in the built town where a world object belongs (a counter seat, a bed, a toilet, a ride).</summary>
+public readonly record struct WorldAnchor(string name, Vector3 position, float heading);
+
 /// <summary>What the rest of the game scene needs to know about the built town.</summary>
 public sealed class WorldRefs
 {
@@ -11,4 +14,20 @@ public sealed class WorldRefs
     /// <summary>Parent of the static town geometry.</summary>
     public GameObject root = null!;
     public Vector3 schoolGate = new(-31.98653f, -0.5f, -36.41262f);
+    /// <summary>Where persons leave for home.</summary>
+    public Vector3 goHome = WorldSpots.goHome;
+    /// <summary>Places left for the action points, items and rides: counter seats, beds, toilets, machines.</summary>
+    public readonly List<WorldAnchor> anchors = new();
+    /// <summary>The builder that made the town, with its counts.</summary>
+    internal WorldKit kit = null!;
+
+    public void AddAnchor(string name, Vector3 position, float heading) => anchors.Add(new WorldAnchor(name, position, heading));
+
+    /// <summary>The anchors whose name starts with a prefix ("Sushi seat", "Bed").</summary>
+    public List<WorldAnchor> Anchors(string prefix)
+    {
+        var list = new List<WorldAnchor>();
+        foreach (var a in anchors) if (a.name.StartsWith(prefix, StringComparison.Ordinal)) list.Add(a);
+        return list;
+    }
 }

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using SchoolTown.Content;
+using SchoolTown.Content.GameScene;
+using SchoolTown.Engine;
+
+namespace SchoolTown.Bench;
+
+/// <summary>Loading the game scene headless, town and navigation bake included, over several runs.</summary>
+public sealed class SceneLoadBench : IBench
+{
+    public string Name => "scene.load.SchoolSceneDayMobile";
+
+    public void Run(BenchReport report)
+    {
+        GameContent.RegisterAll();
+        const int Runs = 5;
+        var samples = new double[Runs];
+        int objects = 0, renderers = 0;
+        for (int i = 0; i < Runs; i++)
+        {
+            using var host = new HeadlessHost();
+            long t0 = Stopwatch.GetTimestamp();
+            var scene = SceneManager.LoadSceneNow(SchoolSceneDayMobile.Name);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            objects = scene.allObjects.Count;
+            renderers = scene.allRenderers.Count;
+        }
+        var figures = BenchReport.Summary(samples);
+        figures["first_ms"] = Math.Round(samples[0], 2);
+        figures["objects"] = objects;
+        figures["renderers"] = renderers;
+        report.Write(Name, figures);
+    }
+}
+
+/// <summary>One frame of the game scene after warm-up: median time and allocation.</summary>
+public sealed class SceneFrameBench : IBench
+{
+    public string Name => "scene.frame.SchoolSceneDayMobile";
+
+    public void Run(BenchReport report)
+    {
+        GameContent.RegisterAll();
+        using var host = new HeadlessHost();
+        SceneManager.LoadSceneNow(SchoolSceneDayMobile.Name);
+        report.Frames(Name, warmup: 120, runs: 600, () => host.Step());
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using SchoolTown.Engine;
+using SchoolTown.Game.World;
+
+namespace SchoolTown.Content.World;
+
+/// <summary>A rectangle on the ground plane, x0..x1 by z0..z1.</summary>
+public readonly record struct Area(float x0, float z0, float x1, float z1)
+{
+    public float width => x1 - x0;
+    public float depth => z1 - z0;
+    public Vector2 center => new((x0 + x1) * 0.5f, (z0 + z1) * 0.5f);
+    public bool Contains(float x, float z) => x >= x0 && x <= x1 && z >= z0 && z <= z1;
+    public Area Inset(float d) => new(x0 + d, z0 + d, x1 - d, z1 - d);
+    public override string ToString() => $"x {x0}..{x1}, z {z0}..{z1}";
+}
+
+/// <summary>An opening in a wall: from a to b along the wall, between two heights (a door, a passage).</summary>
+public readonly record struct Opening(float a, float b, float bottom, float top);
+
+/// <summary>Which side of a building or room a feature sits on.</summary>
+public enum Side { North, South, East, West }
+
+/// <summary>
+/// The small builder helpers the layout tables are turned into objects with: solid blocks, slabs with holes,
+/// walls with openings, ramps, signs and trigger volumes. Every block is a unit box scaled to size, so all
+/// pieces share one mesh and the surface materials of <see cref="Palette"/>.
+/// </summary>
+public sealed class WorldKit
+{
+    public readonly Palette palette = new();
+    /// <summary>Points that furniture must leave free: the spots, seats, toilets and posts people stand on.</summary>
+    public readonly List<Vector3> keepClear = new();
+    /// <summary>Radius around a keep-clear point inside which no furniture is placed.</summary>
+    public const float ClearRadius = 0.7f;
+
+    public int blocks { get; private set; }
+    public int colliders { get; private set; }
+    public int droppedFurniture { get; private set; }
+
+    private readonly Mesh _box = Mesh.Primitive(PrimitiveType.Box);
+
+    /// <summary>A box from its corners. A null material makes an invisible collider; solid false a visual only.</summary>
+    public GameObject? Block(Transform parent, string name, Vector3 min, Vector3 max, Material? material, bool solid = true, bool furniture = false)
+    {
+        var size = max - min;
+        if (size.X <= 1e-4f || size.Y <= 1e-4f || size.Z <= 1e-4f) return null;
+        if (furniture && solid && BlocksKeepClear(min, max))
+        {
+            droppedFurniture++;
+            return null;
+        }
+        var go = new GameObject(name, parent) { isStatic = true };
+        go.transform.localPosition = (min + max) * 0.5f;
+        go.transform.localScale = size;
+        if (material is not null)
+        {
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = _box;
+            mr.material = material;
+        }
+        if (solid)
+        {
+            go.AddComponent<BoxCollider>();
+            colliders++;
+        }
+        blocks++;
+        return go;
+    }
+
+    public GameObject? Block(Transform parent, string name, Area area, float y0, float y1, Material? material, bool solid = true, bool furniture = false) =>
+        Block(parent, name, new Vector3(area.x0, y0, area.z0), new Vector3(area.x1, y1, area.z1), material, solid, furniture);
+
+    /// <summary>A box of a given size standing on the floor at a centre point, turned by a heading.</summary>
+    public GameObject? Prop(Transform parent, string name, Vector3 footCenter, Vector3 size, float heading, Material material, bool solid = true)
+    {
+        if (solid)
+        {
+            // Footprint of the turned box, for the keep-clear test.
+            float rad = heading * Mathf.Deg2Rad;
+            float ex = MathF.Abs(MathF.Cos(rad)) * size.X * 0.5f + MathF.Abs(MathF.Sin(rad)) * size.Z * 0.5f;
+            float ez = MathF.Abs(MathF.Sin(rad)) * size.X * 0.5f + MathF.Abs(MathF.Cos(rad)) * size.Z * 0.5f;
+            var min = new Vector3(footCenter.X - ex, footCenter.Y, footCenter.Z - ez);
+            var max = new Vector3(footCenter.X + ex, footCenter.Y + size.Y, footCenter.Z + ez);
+            if (BlocksKeepClear(min, max)) { droppedFurniture++; return null; }
+        }
+        var go = new GameObject(name, parent) { isStatic = true };
+        go.transform.localPosition = footCenter + new Vector3(0, size.Y * 0.5f, 0);
+        go.transform.localRotation = Rotation.Euler(0, heading, 0);
+        go.transform.localScale = size;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = _box;
+        mr.material = material;
+        if (solid) { go.AddComponent<BoxCollider>(); colliders++; }
+        blocks++;
+        return go;
+    }
+
+    private bool BlocksKeepClear(Vector3 min, Vector3 max)
+    {
+        foreach (var p in keepClear)
+        {
+            if (p.Y < min.Y - 0.6f || p.Y > max.Y + 0.1f) continue;
+            float dx = MathF.Max(0, MathF.Max(min.X - p.X, p.X - max.X));
+            float dz = MathF.Max(0, MathF.Max(min.Z - p.Z, p.Z - max.Z));
+            if (dx * dx + dz * dz < ClearRadius * ClearRadius) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A horizontal slab over an outline with rectangular holes (stair wells, basins): split into boxes.</summary>
+    public void Slab(Transform parent, string name, Area outline, float bottom, float top, Material? material, bool solid = true, params Area[] holes)
+    {
+        var xs = new List<float> { outline.x0, outline.x1 };
+        foreach (var h in holes)
+        {
+            if (h.x0 > outline.x0 && h.x0 < outline.x1) xs.Add(h.x0);
+            if (h.x1 > outline.x0 && h.x1 < outline.x1) xs.Add(h.x1);
+        }
+        xs.Sort();
+        int part = 0;
+        for (int i = 0; i + 1 < xs.Count; i++)
+        {
+            float xa = xs[i], xb = xs[i + 1];
+            if (xb - xa < 1e-3f) continue;
+            float mid = (xa + xb) * 0.5f;
+            // Along z, the pieces of this column between the holes that cross it.
+            var cuts = new List<(float, float)>();
+            foreach (var h in holes)
+                if (mid > h.x0 && mid < h.x1) cuts.Add((h.z0, h.z1));
+            cuts.Sort();
+            float z = outline.z0;
+            foreach (var (c0, c1) in cuts)
+            {
+                if (c0 > z) Block(parent, $"{name} {part++}", new Area(xa, z, xb, MathF.Min(c0, outline.z1)), bottom, top, material, solid);
+                z = MathF.Max(z, c1);
+            }
+            if (z < outline.z1) Block(parent, $"{name} {part++}", new Area(xa, z, xb, outline.z1), bottom, top, material, solid);
+        }
+    }
+
+    /// <summary>A wall along x at <paramref name="z"/>, centred on that line, with openings given in x.</summary>
+    public void WallX(Transform parent, string name, float z, float x0, float x1, float y0, float y1, float thickness, Material material, params Opening[] openings) =>
+        Wall(parent, name, true, z, x0, x1, y0, y1, thickness, material, openings);
+
+    /// <summary>A wall along z at <paramref name="x"/>, centred on that line, with openings given in z.</summary>
+    public void WallZ(Transform parent, string name, float x, float z0, float z1, float y0, float y1, float thickness, Material material, params Opening[] openings) =>
+        Wall(parent, name, false, x, z0, z1, y0, y1, thickness, material, openings);
+
+    private void Wall(Transform parent, string name, bool alongX, float line, float a0, float a1, float y0, float y1, float t, Material material, Opening[] openings)
+    {
+        var sorted = new List<Opening>(openings);
+        sorted.Sort((p, q) => p.a.CompareTo(q.a));
+        float a = a0;
+        int part = 0;
+        void Piece(float from, float to, float lo, float hi)
+        {
+            if (to - from < 1e-3f || hi - lo < 1e-3f) return;
+            Vector3 min = alongX ? new(from, lo, line - t * 0.5f) : new(line - t * 0.5f, lo, from);
+            Vector3 max = alongX ? new(to, hi, line + t * 0.5f) : new(line + t * 0.5f, hi, to);
+            Block(parent, $"{name} {part++}", min, max, material);
+        }
+        foreach (var o in sorted)
+        {
+            float oa = MathF.Max(o.a, a0), ob = MathF.Min(o.b, a1);
+            if (ob <= oa) continue;
+            Piece(a, oa, y0, y1);
+            Piece(oa, ob, y0, MathF.Max(y0, o.bottom));
+            Piece(oa, ob, MathF.Min(y1, o.top), y1);
+            a = MathF.Max(a, ob);
+        }
+        Piece(a, a1, y0, y1);
+    }
+
+    /// <summary>
+    /// A straight ramp whose walking surface runs from <paramref name="low"/> to <paramref name="high"/> (centres of
+    /// its end edges), <paramref name="width"/> across. The collider is a turned slab; a material draws it, else steps
+    /// of <paramref name="stepMaterial"/> are drawn over it without colliders.
+    /// </summary>
+    public GameObject Ramp(Transform parent, string name, Vector3 low, Vector3 high, float width, Material? material, Material? stepMaterial = null, int steps = 0)
+    {
+        const float Thickness = 0.3f;
+        var run = high - low;
+        var flat = new Vector3(run.X, 0, run.Z);
+        float length = run.Length();
+        float heading = MathF.Atan2(flat.X, flat.Z) * Mathf.Rad2Deg;
+        float pitch = -MathF.Atan2(run.Y, flat.Length()) * Mathf.Rad2Deg;
+        var rot = Rotation.Euler(pitch, heading, 0);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var go = new GameObject(name, parent) { isStatic = true };
+        go.transform.localPosition = (low + high) * 0.5f - up * (Thickness * 0.5f);
+        go.transform.localRotation = rot;
+        go.transform.localScale = new Vector3(width, Thickness, length);
+        go.AddComponent<BoxCollider>();
+        colliders++;
+        blocks++;
+        if (material is not null)
+        {
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = _box;
+            mr.material = material;
+        }
+        if (stepMaterial is not null && steps > 0)
+        {
+            // Visual steps: each tread at the height the ramp reaches at its far edge.
+            var dir = Vector3.Normalize(flat);
+            var side = new Vector3(dir.Z, 0, -dir.X);
+            float runLen = flat.Length() / steps;
+            for (int i = 0; i < steps; i++)
+            {
+                float topY = low.Y + run.Y * (i + 1) / steps;
+                var c0 = new Vector3(low.X, 0, low.Z) + dir * (runLen * i);
+                var c1 = c0 + dir * runLen;
+                var a = c0 - side * (width * 0.5f);
+                var b = c1 + side * (width * 0.5f);
+                Block(parent, $"{name} step {i}", new Vector3(MathF.Min(a.X, b.X), low.Y - 0.02f, MathF.Min(a.Z, b.Z)),
+                    new Vector3(MathF.Max(a.X, b.X), topY, MathF.Max(a.Z, b.Z)), stepMaterial, solid: false);
+            }
+        }
+        return go;
+    }
+
+    /// <summary>A camera-facing sign with the English name over the Japanese one.</summary>
+    public GameObject Sign(Transform parent, string name, Vector3 position, string english, string japanese, float size = 0.6f, Color? color = null)
+    {
+        var go = new GameObject("Sign " + name, parent);
+        go.transform.localPosition = position;
+        var label = go.AddComponent<TextLabel3D>();
+        label.text = english + "\n" + japanese;
+        label.characterSize = size;
+        label.color = color ?? Color.white;
+        label.faceCamera = true;
+        var tc = go.AddComponent<TextController>();
+        tc.textLabel = label;
+        return go;
+    }
+
+    /// <summary>A trigger volume between two corners.</summary>
+    public GameObject Trigger(Transform parent, string name, Vector3 min, Vector3 max)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = (min + max) * 0.5f;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = max - min;
+        box.isTrigger = true;
+        return go;
+    }
+
+    /// <summary>A tree: trunk and a crown of two boxes. Only the trunk is solid.</summary>
+    public void Tree(Transform parent, Vector3 foot, float height = 5f)
+    {
+        Block(parent, "Trunk", foot + new Vector3(-0.2f, 0, -0.2f), foot + new Vector3(0.2f, height * 0.55f, 0.2f), palette.trunk);
+        Block(parent, "Crown", foot + new Vector3(-1.4f, height * 0.45f, -1.4f), foot + new Vector3(1.4f, height * 0.85f, 1.4f), palette.leaves, solid: false);
+        Block(parent, "Crown top", foot + new Vector3(-0.9f, height * 0.85f, -0.9f), foot + new Vector3(0.9f, height, 0.9f), palette.leaves, solid: false);
+    }
+
+    /// <summary>A street lamp: a thin post with a lit head.</summary>
+    public void Lamp(Transform parent, Vector3 foot)
+    {
+        Block(parent, "Lamp post", foot + new Vector3(-0.08f, 0, -0.08f), foot + new Vector3(0.08f, 4.2f, 0.08f), palette.metal);
+        Block(parent, "Lamp head", foot + new Vector3(-0.25f, 4.2f, -0.25f), foot + new Vector3(0.25f, 4.45f, 0.25f), palette.lampLight, solid: false);
+    }
+
+    /// <summary>A bench facing a heading (seat and back).</summary>
+    public void Bench(Transform parent, Vector3 foot, float heading)
+    {
+        Prop(parent, "Bench", foot, new Vector3(1.6f, 0.45f, 0.5f), heading, palette.wood);
+        var back = Vector3.Transform(new Vector3(0, 0, -0.25f), Rotation.Euler(0, heading, 0));
+        Prop(parent, "Bench back", foot + back, new Vector3(1.6f, 0.9f, 0.08f), heading, palette.wood, solid: false);
+    }
+
+    /// <summary>A fence along a straight line between two ground points, with posts; solid so nobody walks through.</summary>
+    public void Fence(Transform parent, string name, Vector3 a, Vector3 b, float height = 1.6f)
+    {
+        var min = Vector3.Min(a, b) - new Vector3(0.05f, 0, 0.05f);
+        var max = Vector3.Max(a, b) + new Vector3(0.05f, height, 0.05f);
+        Block(parent, name, min, max, palette.metal);
+    }
+}

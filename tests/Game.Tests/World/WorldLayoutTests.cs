@@ -1,0 +1,109 @@
+using System.Numerics;
+using SchoolTown.Content.World;
+using SchoolTown.Engine;
+using SchoolTown.Game.Persons;
+
+namespace SchoolTown.Game.Tests.World;
+
+public class WorldLayoutTests
+{
+    public static TheoryData<int> SpotIndices()
+    {
+        var d = new TheoryData<int>();
+        foreach (var s in WorldSpots.spots) d.Add(s.index);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpotIndices))]
+    public void Every_spot_stands_on_a_floor_with_room_for_a_person(int index)
+    {
+        using var fx = new WorldFixture(bake: false);
+        var spot = WorldSpots.spots[index].position;
+        Assert.True(Physics.Raycast(spot + Vector3.UnitY, -Vector3.UnitY, out var hit, 1.6f), $"no floor under spot {index}");
+        Assert.False(hit.collider.isTrigger);
+        Assert.InRange(hit.point.Y, spot.Y - 0.6f, spot.Y + 0.05f);
+        // A standing person: spheres of radius 0.3 from the feet to head height.
+        foreach (float h in new[] { 0.36f, 0.9f, 1.45f })
+        {
+            var solids = WorldFixture.SolidsAt(spot + new Vector3(0, h, 0), 0.3f);
+            Assert.True(solids.Count == 0, $"spot {index} at height {h} overlaps {string.Join(", ", solids.Select(c => c.gameObject.name))}");
+        }
+    }
+
+    [Fact]
+    public void Spot_table_matches_the_player_controllers_table()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("spots", _ =>
+        {
+            var holder = new GameObject("holder");
+            holder.SetActive(false);
+            var pmc = holder.AddComponent<SchoolTown.Game.Player.PlayerMoveController>();
+            for (int i = 0; i < WorldSpots.spots.Length; i++)
+            {
+                Assert.Equal(pmc.positionArray[i], WorldSpots.spots[i].position);
+                Assert.Equal(pmc.positionAngleArray[i].Y, WorldSpots.spots[i].heading);
+                Assert.Equal(pmc.positionState[i] == 2, WorldSpots.spots[i].inside);
+            }
+        });
+    }
+
+    [Fact]
+    public void School_rooms_hold_their_spots_and_their_furniture()
+    {
+        using var fx = new WorldFixture(bake: false);
+        // Spots 1 to 8 lie inside the room of their name, on its storey.
+        foreach (var s in WorldSpots.spots[1..9])
+        {
+            var room = Array.Find(SchoolBuilder.Rooms, r => r.en == (s.index == 2 ? "Gymnasium" : s.name));
+            Assert.True(room.en is not null, $"no room named {s.name}");
+            Assert.True(room.area.Contains(s.position.X, s.position.Z), $"{s.name} spot outside {room.area}");
+            Assert.Equal(s.position.Y > 2f ? 1 : 0, room.kind == RoomKind.Gym ? 0 : room.storey);
+        }
+        var interior = fx.world.schoolInterior;
+        int Count(string name) => interior.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.gameObject.name == name);
+        Assert.Equal(12, Count("Cafeteria table"));
+        Assert.Equal(48, Count("Stool"));
+        Assert.Equal(64, Count("Auditorium seat"));
+        Assert.Equal(4, Count("Toilet bowl"));
+        Assert.True(Count("Desk") >= 40);
+        // Only the odd desk gives way to a spot; the rooms stay furnished.
+        Assert.InRange(fx.world.kit.droppedFurniture, 0, 12);
+    }
+
+    [Fact]
+    public void Seats_sit_exactly_at_the_place_table_positions_and_stay_free()
+    {
+        using var fx = new WorldFixture(bake: false);
+        var places = new PlaceInfo();
+        var stools = fx.world.schoolInterior.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.gameObject.name == "Stool").ToList();
+        foreach (var seat in places.kitchenSeatList)
+            Assert.Contains(stools, s => MathF.Abs(s.transform.position.X - seat.X) < 1e-3f && MathF.Abs(s.transform.position.Z - seat.Z) < 1e-3f);
+        // Nobody standing at a seat, toilet or the police post is inside a solid.
+        var points = places.kitchenSeatList.Concat(places.auditoriumSeatList).Concat(places.toiletList).Append(places.policeList[0]).Append(WorldSpots.goHome);
+        foreach (var p in points)
+        {
+            Assert.True(Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, 1.7f), $"no floor under {p}");
+            Assert.InRange(hit.point.Y, p.Y - 0.6f, p.Y + 0.05f);
+            Assert.Empty(WorldFixture.SolidsAt(p + new Vector3(0, 1.2f, 0), 0.2f));
+        }
+    }
+
+    [Fact]
+    public void Interior_holds_no_floor_or_wall_that_people_stand_on()
+    {
+        using var fx = new WorldFixture(bake: false);
+        var interior = fx.world.schoolInterior;
+        foreach (var c in interior.GetComponentsInChildren<BoxCollider>(true))
+        {
+            var b = c.bounds;
+            // Furniture is small: nothing in the interior spans a room like a floor slab or an outer wall does.
+            Assert.True(b.size.X * b.size.Z < 40f, $"{c.gameObject.name} is as large as a floor");
+        }
+        interior.SetActive(false);
+        fx.host.Step();
+        foreach (var s in WorldSpots.spots.Where(s => s.inside))
+            Assert.True(Physics.Raycast(s.position + Vector3.UnitY, -Vector3.UnitY, 1.6f), $"hiding the interior drops spot {s.index}");
+    }
+}
