@@ -73,7 +73,7 @@ public sealed class PhysicsStep300Bench : IBench
         }
         int enters0 = 0;
         foreach (var l in listeners) enters0 += l.enters;
-        report.Frames(Name, warmup: 300, runs: 1500, Frame, new Dictionary<string, object>
+        report.Frames(Name, warmup: 3000, runs: 3000, Frame, new Dictionary<string, object>
         {
             ["bodies"] = bodies.Length,
             ["volumes"] = 200,

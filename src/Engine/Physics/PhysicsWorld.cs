@@ -79,6 +79,7 @@ internal sealed class BodyEntry
     public bool appliedFreeze;
     // A move to a position in this step.
     public bool moving;
+    public bool driven;
     public Vector3 injected;
     public Vector3 ownVelocity;
 
@@ -480,7 +481,13 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     // --- stepping -----------------------------------------------------------------------------------
 
     /// <summary>Brings the world up to date with code changes: owners, shapes and teleported transforms.</summary>
-    internal void SyncFromScene()
+    internal void SyncFromScene() => SyncFromScene(0f);
+
+    /// <summary>
+    /// With a step length, kinematic bodies moved by code since the last step are driven there over the step, so
+    /// that what stands on them rides along; queries between steps (no step length) move them at once.
+    /// </summary>
+    private void SyncFromScene(float stepDt)
     {
         if (_scene.structureVersion != _seenStructure) _ownersDirty = true;
         if (_ownersDirty) ResolveOwners();
@@ -502,6 +509,18 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         {
             var b = _bodies[i];
             ApplySettings(b);
+            if (stepDt > 0f && b.motion == MotionType.Kinematic && b.rb!._pendingMove is null && b.transform.version != b.version)
+            {
+                var delta = b.transform.position - JConv.V(b.jb.Position);
+                if (delta.LengthSquared() < MaxDrive * MaxDrive)
+                {
+                    b.jb.Velocity = JConv.J(delta / stepDt);
+                    b.jb.Orientation = JConv.J(b.transform.rotation);
+                    b.version = b.transform.version;
+                    b.driven = true;
+                    if (!b.jb.IsActive) b.jb.SetActivationState(true);
+                }
+            }
             Follow(b);
         }
         for (int i = 0; i < _holders.Count; i++) Follow(_holders[i]);
@@ -581,7 +600,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     public void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        SyncFromScene();
+        SyncFromScene(dt);
         float inv = 1f / dt;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -615,6 +634,12 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            if (b.driven)
+            {
+                b.driven = false;
+                // It arrived by its velocity; the next move is measured from where it is.
+                b.jb.Velocity = JVector.Zero;
+            }
             if (b.moving)
             {
                 b.moving = false;
@@ -715,6 +740,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     }
 
     private const float AngularDamping = 0.005f;
+    /// <summary>Kinematic moves longer than this in one step are teleports, not motion.</summary>
+    private const float MaxDrive = 2f;
     private const float BodyFriction = 0.2f;
 
     /// <summary>Shapes closer than this count as touching.</summary>

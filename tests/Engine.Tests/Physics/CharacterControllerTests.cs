@@ -79,6 +79,25 @@ public sealed class CharacterControllerTests
     }
 
     [Fact]
+    public void A_walker_passing_through_a_volume_enters_and_leaves_it_once()
+    {
+        using var host = new HeadlessHost();
+        Driver d = null!;
+        ContactLog log = null!;
+        host.LoadScene("t", _ =>
+        {
+            Floor();
+            log = Box("Gate", new Vector3(3, 1, 0), new Vector3(1, 2, 4), trigger: true).AddComponent<ContactLog>();
+            d = Walker(new Vector3(0, 1f, 0), new Vector3(3f, 0, 0));
+        });
+        host.RunSeconds(3f);
+        Assert.True(d.transform.position.X > 6f);
+        Assert.Equal("TriggerEnter,TriggerStay,TriggerExit", log.Runs());
+        Assert.Equal(1, log.Count("TriggerEnter:Walker"));
+        Assert.Equal(1, log.Count("TriggerExit:Walker"));
+    }
+
+    [Fact]
     public void Falling_onto_the_floor_lands_and_is_grounded()
     {
         using var host = new HeadlessHost();
