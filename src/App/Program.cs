@@ -22,12 +22,14 @@ public static class Program
         var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: draw calls, triangles and frame time of the last frame." };
         var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24)." };
         var characterOption = new Option<int?>("--character") { Description = "Game scene: the character model to play (0 to 16)." };
+        var walkOption = new Option<bool>("--walk") { Description = "Game scene: the player walks forward from the start (for trials and screenshots)." };
+        var openMenuOption = new Option<bool>("--open-menu") { Description = "Game scene: open the go menu at the start." };
         var eventOption = new Option<int?>("--event") { Description = "Game scene: run this event-menu entry at the start (1 home, 2 assembly, 3 lunch, 9 toilet)." };
         var eventDelayOption = new Option<float?>("--event-delay") { Description = "Game scene: seconds of game time before --event runs." };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
-            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, eventOption, eventDelayOption,
+            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption,
         };
         framesOption.Validators.Add(r =>
         {
@@ -47,6 +49,8 @@ public static class Program
         root.SetAction(parse =>
         {
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
+            SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
+            SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;

@@ -11,6 +11,10 @@ public static class PlayerStart
 {
     /// <summary>A go-menu spot to teleport to once the scene runs, or null to stay at the school gate.</summary>
     public static int? spot;
+    /// <summary>The player walks forward from the start, as if the left stick were held (trials, screenshots).</summary>
+    public static bool walk;
+    /// <summary>The go menu is open at the start.</summary>
+    public static bool openMenu;
 }
 
 /// <summary>What the rest of the scene (and tests) need of the built player.</summary>
@@ -98,7 +102,13 @@ public static class PlayerBuilder
         refs.ui = PlayerInterface.Build(pmc);
         refs.controller = pmc;
 
-        if (PlayerStart.spot is int spot) body.AddComponent<StartAtSpot>().spot = spot;
+        if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu)
+        {
+            var start = body.AddComponent<StartActions>();
+            start.spot = PlayerStart.spot;
+            start.walk = PlayerStart.walk;
+            start.openMenu = PlayerStart.openMenu;
+        }
         return refs;
     }
 
@@ -153,14 +163,19 @@ public static class PlayerBuilder
     }
 }
 
-/// <summary>Teleports the player to the spot named on the command line, once the controller has started.</summary>
-internal sealed class StartAtSpot : Behaviour
+/// <summary>What the command line asks of the player once the controller has started: a spot, a walk, the menu.</summary>
+internal sealed class StartActions : Behaviour
 {
-    public int spot;
+    public int? spot;
+    public bool walk;
+    public bool openMenu;
 
     protected override void Start()
     {
-        GetComponent<PlayerMoveController>()!.MoveSpot(spot);
+        var pmc = GetComponent<PlayerMoveController>()!;
+        if (spot is int s) pmc.MoveSpot(s);
+        if (walk) pmc.leftController.SetDeflection(0f, 1f);
+        if (openMenu) pmc.ShowMenu();
         enabled = false;
     }
 }

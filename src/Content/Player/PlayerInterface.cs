@@ -26,7 +26,7 @@ public sealed class PlayerInterfaceRefs
 /// <summary>Builds the head-up interface, the go/event menu and the panels, and wires them to the controller.</summary>
 internal static class PlayerInterface
 {
-    private const int GoColumns = 5;
+    private const int GoColumns = 4;
     /// <summary>The go-menu entry without a place; its button is left out of the menu.</summary>
     private const int UnusedSpot = 22;
     private static readonly int[] s_eventEntries = { 0, 1, 2, 3, 4, 9 };
@@ -145,16 +145,19 @@ internal static class PlayerInterface
         var canvas = Canvas("CanvasMenu", 20);
         pmc.canvasMenu = canvas;
         Backdrop(canvas.transform, "Backdrop");
-        var panel = Panel(canvas.transform, "MenuPanel", Center, Vector2.Zero, new Vector2(1240, 660));
+        var panel = Panel(canvas.transform, "MenuPanel", Center, Vector2.Zero, new Vector2(1240, 620));
         var p = panel.transform;
 
         var labels = new Text[25];
         refs.goButtons = new Button[25];
-        var size = new Vector2(176, 64);
+        var size = new Vector2(230, 64);
+        int slot = 0;
         for (int i = 0; i < 25; i++)
         {
-            int col = i % GoColumns, row = i / GoColumns;
-            var pos = new Vector2(24 + col * (size.X + 10), 80 + row * (size.Y + 14));
+            // The unused entry takes no place in the grid.
+            int at = i == UnusedSpot ? 0 : slot++;
+            int col = at % GoColumns, row = at / GoColumns;
+            var pos = new Vector2(20 + col * (size.X + 10), 80 + row * (size.Y + 12));
             var (b, text) = Button(p, "ButtonGo" + i, "", TopLeft, pos, size, 22);
             int spot = i;
             b.onClick.AddListener(() => pmc.MoveSpot(spot));
@@ -172,8 +175,8 @@ internal static class PlayerInterface
         for (int i = 0; i < 10; i++)
         {
             bool used = Array.IndexOf(s_eventEntries, i) >= 0;
-            var pos = new Vector2(-24, 80 + (used ? shown : 0) * 78);
-            var (b, text) = Button(p, "ButtonEvent" + i, "", TopRight, pos, new Vector2(260, 64), 22,
+            var pos = new Vector2(-20, 80 + (used ? shown : 0) * 76);
+            var (b, text) = Button(p, "ButtonEvent" + i, "", TopRight, pos, new Vector2(240, 64), 22,
                 new Color(0.42f, 0.22f, 0.58f, 0.92f));
             bind.Bind(b, "EventButton", i);
             b.onClick.AddListener(pmc.CloseMenu);

@@ -22,11 +22,14 @@ internal sealed class PlayerFixture
     public Animator animator => pmc._animator;
 
     /// <param name="configure">Runs while the scene is built, before the controller's creation hook (scene values).</param>
-    public static PlayerFixture Load(HeadlessHost host, int selectedCharacter = 0, Action<PlayerMoveController>? configure = null)
+    public static PlayerFixture Load(HeadlessHost host, int selectedCharacter = 0, Action<PlayerMoveController>? configure = null,
+        int? startSpot = null, bool walk = false, bool openMenu = false)
     {
         var f = new PlayerFixture();
         Infomation.iSelectedCharacter = selectedCharacter;
-        PlayerStart.spot = null;
+        PlayerStart.spot = startSpot;
+        PlayerStart.walk = walk;
+        PlayerStart.openMenu = openMenu;
         try
         {
             host.LoadScene("player-fixture", scene =>
@@ -42,6 +45,9 @@ internal sealed class PlayerFixture
         finally
         {
             Infomation.iSelectedCharacter = 0;
+            PlayerStart.spot = null;
+            PlayerStart.walk = false;
+            PlayerStart.openMenu = false;
         }
         return f;
     }

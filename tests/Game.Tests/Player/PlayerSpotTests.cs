@@ -73,6 +73,20 @@ public class PlayerSpotTests
         AssertAtSpot(f, 3);
     }
 
+    [Fact]
+    public void The_command_line_start_spot_walk_and_menu_apply_after_the_first_frame()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host, startSpot: 7, walk: true, openMenu: true);
+        host.Step();
+        AssertAtSpot(f, 7);
+        Assert.True(f.interior.activeSelf);
+        Assert.True(f.pmc.canvasMenu.activeSelf);
+        Assert.False(f.pmc.canvasUI.activeSelf);
+        host.Step();
+        Assert.Equal(PlayerMoveController.PLAYER_WALK, f.pmc.iPlayerState);
+    }
+
     /// <summary>At the spot's place on the ground plan; the fixture has no floor there, so the player has begun to fall.</summary>
     private static void AssertAtSpot(PlayerFixture f, int spot)
     {

@@ -128,5 +128,13 @@ public class PlayerStateStepTests
         host.Step(2);
         Assert.Equal(PlayerMoveController.PLAYER_IDLE, f.pmc.iPlayerState);
         Assert.Equal("Idle", f.animator.currentState);
+
+        // The right arrow drives the right stick: a turn to the right.
+        float heading = f.Heading;
+        host.SetKey(KeyCode.RightArrow, true);
+        host.Step(6);
+        host.SetKey(KeyCode.RightArrow, false);
+        host.Step();
+        Assert.InRange(Mathf.DeltaAngle(heading, f.Heading), 5f, 12f);
     }
 }
