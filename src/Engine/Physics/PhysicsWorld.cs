@@ -531,9 +531,16 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         var t = b.transform;
         if (t.version != b.version)
         {
-            b.jb.Position = JConv.J(t.position);
-            b.jb.Orientation = JConv.J(t.rotation);
+            // Setting a pose drops the body's contacts; leave what did not change alone.
+            var p = JConv.J(t.position);
+            var q = JConv.J(t.rotation);
+            var jp = b.jb.Position;
+            var jq = b.jb.Orientation;
+            if (p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z) b.jb.Position = p;
+            if (q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W) b.jb.Orientation = q;
             b.version = t.version;
+            // Awake at once, so that its trigger pairs are tested in this very step.
+            b.WakeUp();
         }
         if (!b.hasChildShapes) return;
         bool changed = false;
@@ -863,12 +870,24 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         var t = c.transform;
         var center = t.TransformPoint(c.center);
         var abs = Vector3.Abs(t.lossyScale);
-        Vector3 ext = c switch
+        Vector3 ext;
+        switch (c)
         {
-            BoxCollider b => Vector3.Abs(b.size) * abs * 0.5f,
-            SphereCollider sp => new Vector3(sp.radius * MathF.Max(abs.X, MathF.Max(abs.Y, abs.Z))),
-            _ => new Vector3(MathF.Max(0.5f, 1f)),
-        };
+            case BoxCollider b:
+                ext = Vector3.Abs(b.size) * abs * 0.5f;
+                break;
+            case SphereCollider sp:
+                ext = new Vector3(sp.radius * MathF.Max(abs.X, MathF.Max(abs.Y, abs.Z)));
+                break;
+            default:
+                Capsule(c, abs, out float r, out float len, out int dir);
+                ext = new Vector3(r);
+                if (dir == 0) ext.X += len * 0.5f;
+                else if (dir == 1) ext.Y += len * 0.5f;
+                else ext.Z += len * 0.5f;
+                break;
+        }
+        // Unregistered: a box around the shape as if the object were not rotated.
         return new Bounds(center, ext);
     }
 
