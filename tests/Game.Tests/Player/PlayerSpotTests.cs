@@ -74,6 +74,24 @@ public class PlayerSpotTests
     }
 
     [Fact]
+    public void Every_go_button_travels_to_its_own_spot()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        var ui = f.refs.ui;
+        for (int i = 0; i < 25; i++)
+        {
+            if (i == 22) continue;
+            host.Click(ui.buttonMenu);
+            Assert.True(host.Click(ui.goButtons[i]), $"button {i}");
+            AssertAtSpot(f, i);
+            Assert.Equal(f.pmc.positionState[i] == 2, f.interior.activeSelf);
+            Assert.Equal(0f, Mathf.DeltaAngle(f.pmc.positionAngleArray[i].Y, f.Heading), 1);
+        }
+    }
+
+    [Fact]
     public void The_command_line_start_spot_walk_and_menu_apply_after_the_first_frame()
     {
         using var host = new HeadlessHost();

@@ -144,4 +144,25 @@ public class PlayerStartupTests
         pmc.SwitchCharacter(2);
         Assert.Equal([7], f.ShownModels());
     }
+
+    [Fact]
+    public void A_removed_player_no_longer_listens_to_the_right_stick()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        var stick = f.right;
+        Assert.Equal(1, TouchListeners(stick));
+        // The interface outlives the player object here.
+        EngineObject.Destroy(f.refs.root);
+        host.Step();
+        Assert.True(f.pmc == null);
+        Assert.Equal(0, TouchListeners(stick));
+    }
+
+    private static int TouchListeners(Joystick stick)
+    {
+        var field = typeof(Joystick).GetField(nameof(Joystick.OnTouch), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        return (field.GetValue(stick) as Delegate)?.GetInvocationList().Length ?? 0;
+    }
 }
