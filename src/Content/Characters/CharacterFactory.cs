@@ -56,23 +56,27 @@ public static class CharacterFactory
 
     private static int Quant(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    /// <summary>Open cone section along y, centred, 1 high; top radius 0.5, bottom radius 0.5 × <paramref name="flare"/>.</summary>
-    internal static Mesh Frustum(float flare)
+    /// <summary>
+    /// Half of an open cone section along y, centred, 1 high: top radius 0.5, bottom radius 0.5 × <paramref name="flare"/>;
+    /// the +x half, or the -x half when <paramref name="left"/>.
+    /// </summary>
+    internal static Mesh HalfFrustum(float flare, bool left)
     {
-        int key = (int)MathF.Round(flare * 100f);
+        int key = (int)MathF.Round(flare * 100f) * 2 + (left ? 1 : 0);
         lock (s_meshes)
         {
             if (s_meshes.TryGetValue(key, out var cached)) return cached;
-            const int seg = 14;
+            const int seg = 8;
             float rt = 0.5f, rb = 0.5f * flare, hh = 0.5f;
             var verts = new Vector3[(seg + 1) * 2];
             var norms = new Vector3[verts.Length];
             var uvs = new Vector2[verts.Length];
             var tris = new int[seg * 6];
             float slope = rb - rt; // a side that widens downwards faces outwards and a little up
+            float start = left ? MathF.PI : 0f;
             for (int s = 0; s <= seg; s++)
             {
-                float t = 2 * MathF.PI * s / seg;
+                float t = start + MathF.PI * s / seg;
                 var dir = new Vector3(MathF.Sin(t), 0, MathF.Cos(t));
                 var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
                 verts[2 * s] = dir * rb + new Vector3(0, -hh, 0);
@@ -88,7 +92,7 @@ public static class CharacterFactory
                 tris[o] = a; tris[o + 1] = a + 1; tris[o + 2] = a + 2;
                 tris[o + 3] = a + 1; tris[o + 4] = a + 3; tris[o + 5] = a + 2;
             }
-            var m = new Mesh { name = $"Frustum{key}", vertices = verts, normals = norms, uv = uvs, triangles = tris };
+            var m = new Mesh { name = $"SkirtHalf{key}", vertices = verts, normals = norms, uv = uvs, triangles = tris };
             m.RecalculateBounds();
             s_meshes[key] = m;
             return m;
@@ -397,7 +401,13 @@ public static class CharacterFactory
                 float length = o == Outfit.TeacherSuit || o == Outfit.OfficeSuit ? 0.44f : o == Outfit.Dancer ? 0.24f : 0.32f;
                 float flare = o == Outfit.BathTowel ? 1.1f : o == Outfit.Dancer ? 1.9f : o is Outfit.TeacherSuit or Outfit.OfficeSuit ? 1.15f : 1.6f;
                 var skirtColor = o == Outfit.BathTowel ? white : bottom;
-                Part(B(RigBone.Hips), Frustum(flare), "Skirt", new Vector3(0, -0.03f - length * 0.5f + 0.04f, 0), new Vector3(0.3f * w, length, 0.22f), skirtColor);
+                // Each half hangs from its thigh, so the skirt swings with the stride and lies on the lap when seated.
+                float y = 0.01f - length * 0.5f;
+                foreach (var (thigh, left) in new[] { (RigBone.UpperLegL, true), (RigBone.UpperLegR, false) })
+                {
+                    var joint = B(thigh).localPosition;
+                    Part(B(thigh), HalfFrustum(flare, left), "Skirt", new Vector3(-joint.X, y - joint.Y, 0), new Vector3(0.3f * w, length, 0.22f), skirtColor);
+                }
             }
         }
     }

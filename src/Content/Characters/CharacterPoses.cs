@@ -142,8 +142,8 @@ public static class CharacterPoses
     {
         float s = S(t);
         return new Pose()
-            .Set(UpperLegR, -48f * s - 8f)
-            .Set(UpperLegL, 48f * s - 8f)
+            .Set(UpperLegR, -40f * s - 8f)
+            .Set(UpperLegL, 40f * s - 8f)
             .Set(LowerLegR, 20f + 85f * Pos(C(t)) + 20f * Pos(s))
             .Set(LowerLegL, 20f + 85f * Pos(-C(t)) + 20f * Pos(-s))
             .Set(FootR, 20f * Pos(C(t)))
@@ -155,7 +155,7 @@ public static class CharacterPoses
             .Set(Spine, 10f, -8f * s)
             .Set(Chest, 3f, 12f * s)
             .Set(Head, -6f, -4f * s)
-            .Hips(0f, 0.035f * MathF.Abs(C(t)) - 0.05f, 0f);
+            .Hips(0f, 0.06f * MathF.Abs(C(t)) - 0.08f, 0f);
     }
 
     /// <summary>Pistol held low in both hands in front of the belly.</summary>
