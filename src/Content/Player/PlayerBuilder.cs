@@ -129,7 +129,7 @@ public static class PlayerBuilder
         // In front of the face, looking back at it (the toilet view).
         var front = new GameObject("FrontCamera", body);
         front.transform.localPosition = new Vector3(0f, 1.55f, 1.6f);
-        front.transform.localRotation = Rotation.Euler(12f, 180f, 0f);
+        front.transform.localRotation = Rotation.Euler(4f, 180f, 0f);
         var frontCam = front.AddComponent<Camera>();
         frontCam.fieldOfView = 45f;
         frontCam.nearClipPlane = 0.1f;

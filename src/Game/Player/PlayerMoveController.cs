@@ -236,7 +236,13 @@ public partial class PlayerMoveController : Behaviour
         Application.targetFrameRate = 60;
 
         iSelectedCharacter = Infomation.iSelectedCharacter;
-        iNormalCharacter = Infomation.iSelectedCharacter;
+        if (!HasModel(iSelectedCharacter))
+        {
+            // A choice the scene has no model for would leave the player invisible: wear the first model instead.
+            Log.Warning($"No character model {iSelectedCharacter}; the player wears model 0.");
+            iSelectedCharacter = 0;
+        }
+        iNormalCharacter = iSelectedCharacter;
         ShowOnlyModel(iSelectedCharacter);
 
         CacheComponents();
@@ -304,6 +310,11 @@ public partial class PlayerMoveController : Behaviour
     {
         if (iPlayerState == PLAYER_DIE) return;
         Log.Info($"SwitchCharacter: {iSwitchCharacter}");
+        if (!HasModel(iSwitchCharacter))
+        {
+            Log.Warning($"No character model {iSwitchCharacter}; the player keeps model {iSelectedCharacter}.");
+            return;
+        }
 
         iSelectedCharacter = iSwitchCharacter;
         ShowOnlyModel(iSelectedCharacter);
@@ -339,6 +350,8 @@ public partial class PlayerMoveController : Behaviour
         Log.Info($"ShowSchoolInterior: {flag}");
         schoolInterior.SetActive(flag);
     }
+
+    private bool HasModel(int index) => index >= 0 && index < characterList.Count;
 
     private void ShowOnlyModel(int index)
     {

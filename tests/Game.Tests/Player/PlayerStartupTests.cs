@@ -104,6 +104,22 @@ public class PlayerStartupTests
         pmc.SwitchCharacterCloth(PlayerMoveController.CLOTH_NORMAL);
         Assert.Equal([5], f.ShownModels());
         Assert.Equal(5, pmc.iNormalCharacter);
+
+        // A model the scene does not have: the player keeps the one worn rather than vanish.
+        pmc.SwitchCharacter(17);
+        pmc.SwitchCharacter(-1);
+        Assert.Equal([5], f.ShownModels());
+        Assert.Equal(5, pmc.iSelectedCharacter);
+    }
+
+    [Fact]
+    public void A_selected_character_without_a_model_starts_in_the_first_model()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host, selectedCharacter: 40);
+        Assert.Equal([0], f.ShownModels());
+        Assert.Equal(0, f.pmc.iNormalCharacter);
+        Assert.Equal("Idle", f.animator.currentState);
     }
 
     [Fact]
