@@ -46,6 +46,8 @@ internal static class PlayerInterface
         BuildMessages(pmc, bind);
 
         refs.unboundOperations = bind.unbound;
+        if (bind.unbound.Count > 0)
+            Log.Info("Interface controls waiting for controller operations: " + string.Join(", ", bind.unbound) + ".");
         return refs;
     }
 
