@@ -44,7 +44,8 @@ public sealed class Pose150Bench : IBench
                 models[i].GetComponent<Animator>()!.Play(Loops[i % Loops.Length]);
                 models[i].GetComponent<Rig>()!.enabled = rigs;
             }
-            const int warmup = 200, runs = 1500;
+            // A long warm-up so that the measured frames run fully optimised code.
+            const int warmup = 1500, runs = 1500;
             long before = 0;
             int frame = 0;
             report.Frames(rigs ? Name : Name + ".animators", warmup, runs, () =>
