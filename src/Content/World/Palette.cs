@@ -16,7 +16,7 @@ public sealed class Palette
     public readonly Material schoolWall = new("SchoolWall", new Color(0.93f, 0.90f, 0.82f));
     public readonly Material innerWall = new("InnerWall", new Color(0.96f, 0.95f, 0.92f));
     public readonly Material woodFloor = new("WoodFloor", new Color(0.72f, 0.55f, 0.36f));
-    public readonly Material tile = new("Tile", new Color(0.80f, 0.85f, 0.88f));
+    public readonly Material tile = new("Tile", new Color(0.66f, 0.74f, 0.78f));
     public readonly Material roof = new("Roof", new Color(0.45f, 0.30f, 0.26f));
     public readonly Material window = new("Window", new Color(0.45f, 0.62f, 0.78f)) { emission = new Color(0.05f, 0.08f, 0.12f) };
     public readonly Material wood = new("Wood", new Color(0.60f, 0.42f, 0.25f));

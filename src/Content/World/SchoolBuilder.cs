@@ -29,7 +29,7 @@ public static class SchoolBuilder
     public const float Wall = 0.3f;
     public const float Partition = 0.2f;
     public const float DoorHeight = 2.3f;
-    public const float CorridorZ = 30f;
+    public const float CorridorZ = 28.5f;
 
     // Footprints of the main building's wings and of the other school buildings.
     public static readonly Area WestWing = new(-58f, 16f, -40f, 40f);
@@ -58,16 +58,16 @@ public static class SchoolBuilder
     {
         new("Cafeteria", "食堂", WestWing, 0, RoomKind.Cafeteria, 0),
         new("Auditorium", "講堂", WestWing, 1, RoomKind.Auditorium, 0),
-        new("Entrance", "昇降口", new(-40f, 30f, -28f, 40f), 0, RoomKind.Hall, 0),
-        new("Nurse's Office", "保健室", new(-28f, 30f, -20f, 40f), 0, RoomKind.Nurse, -24f),
-        new("Classroom 2", "教室2", new(-20f, 30f, -7f, 40f), 0, RoomKind.Classroom, -9f),
-        new("Science Room", "理科室", new(-7f, 30f, 5f, 40f), 0, RoomKind.Science, 3f),
-        new("Music Room", "音楽室", new(5f, 30f, 17f, 40f), 0, RoomKind.Music, 7f),
-        new("Library", "図書室", new(17f, 30f, 30f, 40f), 0, RoomKind.Library, 19f),
-        new("Art Room", "美術室", new(-28f, 30f, -7f, 40f), 1, RoomKind.Art, -20f),
-        new("Staff Room", "職員室", new(-7f, 30f, 5f, 40f), 1, RoomKind.Staff, 3f),
-        new("Office", "事務室", new(5f, 30f, 16f, 40f), 1, RoomKind.Office, 7f),
-        new("Classroom 1", "教室1", new(16f, 30f, 30f, 40f), 1, RoomKind.Classroom, 18f),
+        new("Entrance", "昇降口", new(-40f, CorridorZ, -28f, 40f), 0, RoomKind.Hall, 0),
+        new("Nurse's Office", "保健室", new(-28f, CorridorZ, -20f, 40f), 0, RoomKind.Nurse, -24f),
+        new("Classroom 2", "教室2", new(-20f, CorridorZ, -7f, 40f), 0, RoomKind.Classroom, -9f),
+        new("Science Room", "理科室", new(-7f, CorridorZ, 5f, 40f), 0, RoomKind.Science, 3f),
+        new("Music Room", "音楽室", new(5f, CorridorZ, 17f, 40f), 0, RoomKind.Music, 7f),
+        new("Library", "図書室", new(17f, CorridorZ, 30f, 40f), 0, RoomKind.Library, 19f),
+        new("Art Room", "美術室", new(-28f, CorridorZ, -7f, 40f), 1, RoomKind.Art, -20f),
+        new("Staff Room", "職員室", new(-7f, CorridorZ, 5f, 40f), 1, RoomKind.Staff, 3f),
+        new("Office", "事務室", new(5f, CorridorZ, 16f, 40f), 1, RoomKind.Office, 7f),
+        new("Classroom 1", "教室1", new(16f, CorridorZ, 30f, 40f), 1, RoomKind.Classroom, 18f),
         new("Toilet", "トイレ", ToiletRoom, 1, RoomKind.Toilet, 0),
         new("Gymnasium", "体育館", Gym, 0, RoomKind.Gym, 0),
     };
@@ -182,7 +182,7 @@ public static class SchoolBuilder
             float y0 = floorOf[storey], y1 = ceilOf[storey];
             // The west wing opens to the corridor through one door on each storey.
             kit.WallZ(root, "West wing inner wall", WestWing.x1, NorthWing.z0, NorthWing.z1, y0, y1, Partition, p.innerWall,
-                DoorOpening(28f, 2.4f, y0));
+                DoorOpening((NorthWing.z0 + CorridorZ) * 0.5f, 2.0f, y0));
             // Corridor wall with a door per room, and the partitions between the rooms.
             var doors = new List<Opening>();
             foreach (var r in Rooms)
@@ -543,6 +543,13 @@ public static class SchoolBuilder
         float back = ToiletRoom.z1 - Partition * 0.5f;
         foreach (float x in StallPartitionsX)
             kit.Block(root, "Stall partition", new Vector3(x - 0.03f, floor, StallFrontZ), new Vector3(x + 0.03f, floor + 2.0f, back), p.tile);
+        kit.Block(root, "Stall header", new Vector3(StallPartitionsX[0], floor + 2.0f, StallFrontZ - 0.03f), new Vector3(StallPartitionsX[^1], floor + 2.15f, StallFrontZ + 0.03f), p.tile, solid: false);
+        for (int i = 0; i + 1 < StallPartitionsX.Length; i++)
+        {
+            // Each stall's door stands open against its partition, clear of the toilet point.
+            float x = StallPartitionsX[i] + 0.04f;
+            kit.Block(root, "Stall door", new Vector3(x, floor + 0.15f, StallFrontZ - 0.75f), new Vector3(x + 0.03f, floor + 1.95f, StallFrontZ), p.fabric, solid: false);
+        }
         foreach (var t in new PlaceInfo().toiletList)
         {
             // The bowl sits behind the toilet point (persons face out of the stall) and has no collider.

@@ -45,6 +45,7 @@ public static class TownFurnishing
         kit.Block(root, "Cafe shelf", new Area(-12f, a.z1 - 0.4f, -4f, a.z1), f, f + 2.2f, p.wood);
         kit.Block(root, "Menu board", new Vector3(-11f, f + 2.3f, a.z1 - 0.42f), new Vector3(-5f, f + 3.3f, a.z1 - 0.4f), p.darkPanel, solid: false);
         refs.AddAnchor("Cafe counter", new Vector3(-8f, f, counter.z0 - 0.6f), 0);
+        kit.Sign(root, "Cafe counter", new Vector3(-8f, f + 3.1f, a.z1 - 0.6f), "Cafe", "カフェ", 0.45f);
         foreach (var c in new Vector3[] { new(-15.5f, f, -66f), new(-15.5f, f, -71f), new(-6f, f, -67f), new(-6f, f, -72f) })
             TableWithChairs(kit, root, "Cafe", c, refs);
         kit.Tree(root, new Vector3(a.x0 + 0.8f, f, a.z1 - 0.8f), 2f);
@@ -64,6 +65,9 @@ public static class TownFurnishing
             refs.AddAnchor("Sushi seat", seat, 180);
         }
         kit.Block(root, "Kitchen shelf", new Area(a.x0 + 1f, a.z0, a.x1 - 1f, a.z0 + 0.6f), f, f + 2f, p.metal);
+        kit.Sign(root, "Sushi counter", new Vector3(counter.center.X, f + 2.6f, counter.z0 - 1.5f), "Sushi", "寿司", 0.5f);
+        for (float x = counter.x0 + 1f; x < counter.x1; x += 3f)
+            kit.Block(root, "Sushi plate", new Area(x - 0.25f, counter.z0 + 0.6f, x + 0.25f, counter.z0 + 0.9f), f + 1.0f, f + 1.06f, p.white, solid: false);
         kit.Block(root, "Chef's board", new Area(34f, -83f, 44f, -82.2f), f, f + 0.9f, p.white);
         kit.Block(root, "Noren", new Vector3(37.8f, f + 1.5f, a.z1 + 0.18f), new Vector3(40.2f, f + 2.2f, a.z1 + 0.22f), p.fabric, solid: false);
         foreach (var c in new Vector3[] { new(32.5f, f, -70f), new(32.5f, f, -74f) })
@@ -84,6 +88,7 @@ public static class TownFurnishing
             refs.AddAnchor("Salon chair", new Vector3(x, f, a.z1 - 2.4f), 0);
         }
         kit.Block(root, "Reception", new Area(a.x0 + 0.5f, -73.5f, a.x0 + 2.5f, -72.5f), f, f + 1.05f, p.wood);
+        kit.Sign(root, "Salon mirrors", new Vector3(a.center.X, f + 2.9f, a.z1 - 0.5f), "Beauty salon", "美容院", 0.45f);
         kit.Block(root, "Waiting sofa", new Area(a.x1 - 1f, a.z0 + 1f, a.x1, a.z0 + 4f), f, f + 0.5f, p.fabric);
     }
 
@@ -149,6 +154,7 @@ public static class TownFurnishing
         }
         kit.Block(root, "Fridges", new Area(a.x0 + 1f, a.z1 - 0.8f, a.x1 - 1f, a.z1), f, f + 2.1f, p.window);
         kit.Block(root, "Shop counter", new Area(a.x0 + 0.5f, a.z0 + 1.5f, a.x0 + 3f, a.z0 + 3.5f), f, f + 1.0f, p.wood);
+        kit.Sign(root, "Drinks", new Vector3(-384f, f + 2.9f, a.z1 - 1.2f), "Drinks", "飲み物", 0.4f);
         kit.Block(root, "Register", new Area(a.x0 + 1f, a.z0 + 2f, a.x0 + 1.6f, a.z0 + 2.6f), f + 1f, f + 1.3f, p.darkPanel, solid: false);
         refs.AddAnchor("Shop counter", new Vector3(a.x0 + 3.7f, f, a.z0 + 2.5f), 270);
     }

@@ -269,11 +269,25 @@ public sealed class WorldKit
         Prop(parent, "Bench back", foot + back, new Vector3(1.6f, 0.9f, 0.08f), heading, palette.wood, solid: false);
     }
 
-    /// <summary>A fence along a straight line between two ground points, with posts; solid so nobody walks through.</summary>
+    /// <summary>
+    /// A fence along a straight line between two ground points: a low stone base, posts and a top rail drawn,
+    /// and one invisible collider of the full height so nobody climbs through.
+    /// </summary>
     public void Fence(Transform parent, string name, Vector3 a, Vector3 b, float height = 1.6f)
     {
-        var min = Vector3.Min(a, b) - new Vector3(0.05f, 0, 0.05f);
-        var max = Vector3.Max(a, b) + new Vector3(0.05f, height, 0.05f);
-        Block(parent, name, min, max, palette.metal);
+        var min = Vector3.Min(a, b) - new Vector3(0.06f, 0, 0.06f);
+        var max = Vector3.Max(a, b) + new Vector3(0.06f, height, 0.06f);
+        Block(parent, name, min, max, null);
+        Block(parent, name + " base", min - new Vector3(0.04f, 0, 0.04f), new Vector3(max.X + 0.04f, a.Y + 0.5f, max.Z + 0.04f), palette.stone, solid: false);
+        Block(parent, name + " rail", new Vector3(min.X, a.Y + height - 0.08f, min.Z), max, palette.metal, solid: false);
+        var dir = b - a;
+        float len = dir.Length();
+        if (len < 1e-3f) return;
+        dir /= len;
+        for (float d = 0; d <= len; d += 2.5f)
+        {
+            var p = a + dir * d;
+            Block(parent, name + " post", p + new Vector3(-0.05f, 0.5f, -0.05f), p + new Vector3(0.05f, height, 0.05f), palette.metal, solid: false);
+        }
     }
 }
