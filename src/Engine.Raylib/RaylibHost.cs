@@ -23,7 +23,7 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>Figures of the last frame; <c>bytesPerFrame</c> is the managed allocation per frame after warm-up.</summary>
-public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0);
+public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0);
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
@@ -63,6 +63,7 @@ public static class RaylibHost
             const int warmUp = 10;
             long allocatedAtWarmUp = 0;
             double perFrame = 0;
+            var recent = new double[60];
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
                 int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
@@ -80,8 +81,10 @@ public static class RaylibHost
                 overlays.HandleKeys();
                 if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
                 UpdateScreenSize();
+                double t0 = Raylib_cs.Raylib.GetTime();
                 Runtime.Tick((float)(now - last));
                 last = now;
+                double t1 = Raylib_cs.Raylib.GetTime();
 
                 var scene = SceneManager.activeScene;
                 if (scene != lastScene)
@@ -96,9 +99,11 @@ public static class RaylibHost
                 var lines = overlays.CollectDebugLines(scene);
                 if (!renderer.Render(scene, font, Screen.width, Screen.height, lines))
                     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+                double t2 = Raylib_cs.Raylib.GetTime();
                 painter.Paint(scene);
                 Runtime.RunOnGUI();
                 overlays.Paint(renderer, frameMs, Screen.width);
+                double t3 = Raylib_cs.Raylib.GetTime();
 
                 frame++;
                 bool lastFrame = options.frames > 0 && frame >= options.frames;
@@ -113,12 +118,17 @@ public static class RaylibHost
                     captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
                 }
                 Raylib_cs.Raylib.EndDrawing();
+                overlays.timings = (t1 - t0, t2 - t1, t3 - t2, Raylib_cs.Raylib.GetTime() - t3 - captureSeconds);
                 // The frame's own cost: writing a PNG is not part of it.
                 frameMs = (Raylib_cs.Raylib.GetTime() - now - captureSeconds) * 1000.0;
+                recent[(frame - 1) % recent.Length] = frameMs;
                 if (lastFrame) break;
             }
             if (options.frames == 0 && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
-            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame);
+            int kept = Math.Min(frame, recent.Length);
+            Array.Sort(recent, 0, kept);
+            double median = kept > 0 ? recent[kept / 2] : 0;
+            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame, median);
         }
         finally
         {

@@ -70,6 +70,8 @@ public sealed unsafe class Renderer3D : IDisposable
     public const int MergeLimit = 2048;
     /// <summary>Beyond this distance detailed small parts (character limbs) are drawn as their bounding box.</summary>
     public float simpleDrawDistance = 30f;
+    /// <summary>Beyond this distance round parts with many vertices are drawn from a coarser copy.</summary>
+    public float reducedDrawDistance = 10f;
     public const int DynamicVertices = 32768;
 
     private readonly Shader _shader;
@@ -79,11 +81,14 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly Chunks _opaque = new(), _transparent = new(), _blobs = new();
     private readonly Dictionary<Mesh, GpuMesh> _large = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Mesh> _simple = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, Mesh> _reduced = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _largeOpaque = new(32), _largeTransparent = new(32);
     private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = new(4);
     private Scene? _scene;
     private float _pixelsPerUnit = 600f;
+    private StaticBatch[] _order = new StaticBatch[64];
+    private float[] _orderKeys = new float[64];
 
     public bool shaderFailed { get; }
     public int drawCalls { get; private set; }
@@ -161,6 +166,7 @@ public sealed unsafe class Renderer3D : IDisposable
             foreach (var g in _large.Values) g.Dispose();
             _large.Clear();
             _simple.Clear();
+            _reduced.Clear();
             _scene = scene;
         }
         _static.Update(scene);
@@ -211,23 +217,38 @@ public sealed unsafe class Renderer3D : IDisposable
         SetLighting(rs, camPos);
         Rlgl.EnableBackfaceCulling();
 
-        // Static world, tile by tile.
-        var batches = _static.batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.transparent || !b.group.isVisible || b.gpu is not GpuMesh g) continue;
-            if (!frustum.Intersects(b.min, b.max)) continue;
-            if (Frustum.DistanceToBox(camPos, b.min, b.max) > cullDistance) continue;
-            Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
-            staticBatchesDrawn++;
-        }
-
+        // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectDynamic(scene, camPos, frustum, cullDistance);
         batchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < _opaque.used; i++) DrawChunk(_opaque, i);
         for (int i = 0; i < _largeOpaque.Count; i++) DrawLarge(_largeOpaque[i]);
+
+        // Static world, tile by tile, nearest first.
+        var batches = _static.batches;
+        if (_order.Length < batches.Count)
+        {
+            _order = new StaticBatch[batches.Count * 2];
+            _orderKeys = new float[batches.Count * 2];
+        }
+        int visible = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.transparent || !b.group.isVisible || b.gpu is null) continue;
+            if (!frustum.Intersects(b.min, b.max)) continue;
+            float d = Frustum.DistanceToBox(camPos, b.min, b.max);
+            if (d > cullDistance) continue;
+            _order[visible] = b;
+            _orderKeys[visible++] = d;
+        }
+        Array.Sort(_orderKeys, _order, 0, visible);
+        for (int i = 0; i < visible; i++)
+        {
+            Draw((GpuMesh)_order[i].gpu!, Matrix4x4.Identity, Color.white, Color.black, true);
+            _order[i] = null!;
+            staticBatchesDrawn++;
+        }
 
         // See-through things last, without depth writes, both sides.
         Rlgl.DrawRenderBatchActive();
@@ -273,9 +294,9 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             case CameraClearFlags.Skybox:
                 if (first) Raylib_cs.Raylib.ClearBackground(ToRl(rs.fogColor));
-                // Sky: deeper overhead, the fog colour at the horizon.
-                Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h, w, h / 2, ToRl(rs.skyColor), ToRl(Color.Lerp(rs.skyColor, rs.fogColor, 0.6f)));
-                Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h + h / 2, w, h - h / 2, ToRl(Color.Lerp(rs.skyColor, rs.fogColor, 0.6f)), ToRl(rs.fogColor));
+                else Raylib_cs.Raylib.DrawRectangle(x, height - y - h, w, h, ToRl(rs.fogColor));
+                // Sky: deeper overhead, the fog colour towards the horizon; below that the cleared fog colour shows.
+                Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h, w, h * 11 / 20, ToRl(rs.skyColor), ToRl(rs.fogColor));
                 break;
             case CameraClearFlags.SolidColor:
                 if (first) Raylib_cs.Raylib.ClearBackground(ToRl(cam.backgroundColor));
@@ -385,6 +406,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 continue;
             }
             if (dist > simpleDrawDistance && mesh.vertices.Length > 24) mesh = Simple(mesh);
+            else if (dist > reducedDrawDistance && mesh.vertices.Length > 64) mesh = Reduced(mesh);
             var scale = tr.lossyScale;
             if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
             var buf = (mat.transparent ? _transparent : _opaque).For(mesh.vertices.Length, mesh.triangles.Length);
@@ -433,6 +455,15 @@ public sealed unsafe class Renderer3D : IDisposable
             MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
             MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
         return new Bounds(c, ex);
+    }
+
+    private Mesh Reduced(Mesh mesh)
+    {
+        if (_reduced.TryGetValue(mesh, out var s) && s.version == mesh.version) return s;
+        s = MeshReduction.Cluster(mesh, 5);
+        s.version = mesh.version;
+        _reduced[mesh] = s;
+        return s;
     }
 
     /// <summary>The bounding box of a detailed mesh, for parts seen from far away.</summary>

@@ -34,7 +34,7 @@ public sealed class UiPainter
                     var owner = img.GetComponent<Button>();
                     PaintBox(r, owner is null ? img.color : Tint(img.color, owner.currentTint), img.shape, img.outlineColor, k);
                     break;
-                case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline); break;
+                case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline, t.bold); break;
             }
             elementsPainted++;
         }
@@ -98,7 +98,7 @@ public sealed class UiPainter
     }
 
     /// <summary>Text inside a rectangle: lines split at \n (a \r before it is ignored), aligned as asked.</summary>
-    public void PaintText(string text, Rect r, float size, TextAnchor alignment, Color color, bool outline)
+    public void PaintText(string text, Rect r, float size, TextAnchor alignment, Color color, bool outline, bool bold = false)
     {
         if (string.IsNullOrEmpty(text) || size < 1f || color.a <= 0.001f) return;
         _font.Require(text);
@@ -123,6 +123,8 @@ public sealed class UiPainter
                 DrawLine(text, i, next, new Vector2(x, y + o), size, shade);
             }
             DrawLine(text, i, next, new Vector2(x, y), size, main);
+            // The font has one weight; a second pass a little to the right thickens the strokes.
+            if (bold) DrawLine(text, i, next, new Vector2(x + MathF.Max(1f, size / 28f), y), size, main);
             y += lineHeight;
             i = next;
         }

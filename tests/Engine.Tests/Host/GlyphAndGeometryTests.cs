@@ -81,3 +81,26 @@ public sealed class GlyphAndGeometryTests
         Assert.False(ScreenCapture.TryTakeRequest(out _));
     }
 }
+
+public sealed class MeshReductionTests
+{
+    [Fact]
+    public void A_coarse_copy_keeps_the_shape_the_outward_winding_and_far_fewer_vertices()
+    {
+        var sphere = MeshBuilder.Sphere(0.5f, 16, 12);
+        var coarse = SchoolTown.Engine.Raylib.MeshReduction.Cluster(sphere, 5);
+        Assert.InRange(coarse.vertices.Length, 20, sphere.vertices.Length / 2);
+        Assert.True(coarse.triangleCount >= 24);
+        foreach (var v in coarse.vertices) Assert.InRange(v.Length(), 0.3f, 0.51f);
+        // Same convention as the source: (b - a) × (c - a) points into the solid.
+        for (int t = 0; t < coarse.triangles.Length; t += 3)
+        {
+            var a = coarse.vertices[coarse.triangles[t]];
+            var b = coarse.vertices[coarse.triangles[t + 1]];
+            var c = coarse.vertices[coarse.triangles[t + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-10f) continue;
+            Assert.True(Vector3.Dot(n, (a + b + c) / 3f) < 0f, $"triangle {t / 3} turned inside out");
+        }
+    }
+}
