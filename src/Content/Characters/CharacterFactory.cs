@@ -254,7 +254,7 @@ public static class CharacterFactory
             // Mouth.
             Part(RigBone.Head, PrimitiveType.Box, new Vector3(0, 0.035f, 0.127f), new Vector3(0.04f, 0.009f, 0.012f), Color.Lerp(skin, new Color(0.75f, 0.25f, 0.3f), 0.6f));
             if (_look.beard)
-                Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, 0.02f, 0.06f), new Vector3(0.2f, 0.14f, 0.16f), _look.hairColor);
+                Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, -0.012f, 0.055f), new Vector3(0.17f, 0.09f, 0.15f), _look.hairColor);
             _ = head;
         }
 
