@@ -134,6 +134,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     {
         public ColliderEntry a, b;
         public bool trigger;
+        public byte missed;
         public Vector3 point, normal;
     }
 
@@ -608,6 +609,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     {
         if (_disposed || dt <= 0f) return;
         SyncFromScene(dt);
+        var wantGravity = JConv.J(gravity);
+        if (world.Gravity != wantGravity) world.Gravity = wantGravity;
         float inv = 1f / dt;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -698,7 +701,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         var eb = b.entry;
         if (!ea.alive || !eb.alive || ea.owner == eb.owner) return false;
         bool ta = ea.collider.isTrigger, tb = eb.collider.isTrigger;
-        if (!ta && !tb) return true;
+        // Solids touch only when one of them can be pushed: kinematic and static ones pass through each other unreported.
+        if (!ta && !tb) return ea.owner!.motion == MotionType.Dynamic || eb.owner!.motion == MotionType.Dynamic;
         if (ea.owner!.motion == MotionType.Static && eb.owner!.motion == MotionType.Static) return false;
         if (Overlap(a, b)) Record(ea, eb, true, Vector3.Zero, Vector3.Zero);
         return false;
@@ -776,8 +780,14 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         {
             var p = kv.Value;
             if (_current.ContainsKey(kv.Key)) continue;
-            if (p.a.alive && p.b.alive && Asleep(p.a) && Asleep(p.b) && p.a.owner is not null && p.b.owner is not null)
+            if (!p.a.alive || !p.b.alive || p.a.owner is null || p.b.owner is null) continue;
+            if (Asleep(p.a) && Asleep(p.b)) _current[kv.Key] = p;
+            else if (!p.trigger && p.missed == 0)
+            {
+                // A resting contact can miss one step (a jolt of the ground beneath); it ends when it stays away.
+                p.missed = 1;
                 _current[kv.Key] = p;
+            }
         }
         _events.Clear();
         foreach (var kv in _current)

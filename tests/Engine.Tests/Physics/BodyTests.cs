@@ -145,25 +145,33 @@ public sealed class BodyTests
         Assert.Equal(0f, rb.velocity.Y, 5);
     }
 
+    private sealed class Lifter : Behaviour
+    {
+        protected override void FixedUpdate() => transform.position += new Vector3(0, 0.02f, 0);
+    }
+
     [Fact]
-    public void A_kinematic_platform_follows_its_transform_and_carries_nothing_through_the_floor()
+    public void A_kinematic_platform_moved_by_code_carries_its_rider_and_meets_static_solids_unreported()
     {
         using var host = new HeadlessHost();
         Rigidbody platform = null!, ball = null!;
+        ContactLog platformLog = null!;
         host.LoadScene("t", _ =>
         {
+            Box("Shaft", new Vector3(0, 0.5f, 2.2f), new Vector3(3, 3, 1.6f));
             platform = Box("Cabin", new Vector3(0, 0, 0), new Vector3(3, 0.2f, 3)).AddComponent<Rigidbody>();
             platform.isKinematic = true;
+            platformLog = platform.gameObject.AddComponent<ContactLog>();
             ball = Ball("Rider", new Vector3(0, 0.6f, 0));
         });
         host.RunSeconds(0.5f);
-        // The cabin rises by code; the rider rides on it.
-        for (int i = 0; i < 60; i++)
-        {
-            platform.transform.position += new Vector3(0, 1f / 60f, 0);
-            host.Step();
-        }
+        // The cabin rises by code at 1 unit per second, moved in the fixed step as a lift's motor would; the rider rides on it.
+        var lift = platform.gameObject.AddComponent<Lifter>();
+        host.RunUntil(() => platform.transform.position.Y >= 1f - 1e-4f, 2f);
+        lift.enabled = false;
         Assert.Equal(1f, platform.transform.position.Y, 3);
         Assert.InRange(ball.position.Y, 1.5f, 1.7f);
+        Assert.Equal(0, platformLog.Count("CollisionEnter:Shaft"));
+        Assert.Equal(1, platformLog.Count("CollisionEnter:Rider"));
     }
 }
