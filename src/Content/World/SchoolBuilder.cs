@@ -53,6 +53,7 @@ public static class SchoolBuilder
     /// <summary>Partitions between the four stalls, whose backs are the toilet's north wall.</summary>
     public static readonly float[] StallPartitionsX = { 12.9f, 14.35f, 15.5f, 16.7f, 18.2f };
     public const float StallFrontZ = 21.9f;
+    public const float ToiletDoorZ = 21.5f;
 
     public static readonly Room[] Rooms =
     {
@@ -79,7 +80,7 @@ public static class SchoolBuilder
         new("Back door", Side.North, NorthWing.z1, -33f, 2f, Ground),
         new("Cafeteria door", Side.South, WestWing.z0, -43f, 2.4f, Ground),
         new("East entrance", Side.South, EastWing.z0, 21.5f, 3f, Ground),
-        new("Gym door", Side.North, Gym.z1, 14.5f, 3f, Ground),
+        new("Gym door", Side.North, Gym.z1, 29f, 3f, Ground),
     };
 
     private const float RampRun = 2.5f;
@@ -194,7 +195,7 @@ public static class SchoolBuilder
             kit.WallX(root, "Corridor wall", CorridorZ, -28f, NorthWing.x1, y0, y1, Partition, p.innerWall, doors.ToArray());
         }
         // Upper east wing: the toilet room, entered from the east corridor.
-        var toiletDoor = DoorOpening(21.5f, 1.6f, Upper);
+        var toiletDoor = DoorOpening(ToiletDoorZ, 1.6f, Upper);
         kit.WallZ(root, "Toilet east wall", ToiletRoom.x1, ToiletRoom.z0, ToiletRoom.z1, Upper, RoofY, Partition, p.tile, toiletDoor);
         kit.WallX(root, "Toilet north wall", ToiletRoom.z1, ToiletRoom.x0, ToiletRoom.x1, Upper, RoofY, Partition, p.tile);
     }
@@ -267,8 +268,8 @@ public static class SchoolBuilder
         kit.WallZ(root, "Gym east wall", Gym.x1, Gym.z0, Gym.z1, Outdoor, GymHeight, Wall, p.plaster);
         for (float x = Gym.x0 + 2f; x < Gym.x1 - 3f; x += 4f)
         {
-            if (x + 2.5f > 13f && x < 16f) continue;
-            kit.Block(root, "Gym window", new Vector3(x, 4.5f, Gym.z1 + 0.17f), new Vector3(x + 2.5f, 6.5f, Gym.z1 + 0.19f), p.window, solid: false);
+            if (!NearDoor(x, x + 2.5f, Gym.z1))
+                kit.Block(root, "Gym window", new Vector3(x, 4.5f, Gym.z1 + 0.17f), new Vector3(x + 2.5f, 6.5f, Gym.z1 + 0.19f), p.window, solid: false);
             kit.Block(root, "Gym window", new Vector3(x, 4.5f, Gym.z0 - 0.19f), new Vector3(x + 2.5f, 6.5f, Gym.z0 - 0.17f), p.window, solid: false);
         }
     }
@@ -361,8 +362,17 @@ public static class SchoolBuilder
         float floor = room.kind == RoomKind.Gym ? Ground : room.storey == 0 ? Ground : Upper;
         var a = room.area.Inset(Wall * 0.5f + 0.05f);
         // Sign over the corridor door (or the room's middle for the big halls).
-        var signPos = room.doorX != 0 ? new Vector3(room.doorX, floor + DoorHeight + 0.45f, CorridorZ - 0.45f)
-            : new Vector3(room.area.center.X, floor + 2.6f, room.area.center.Y);
+        // Over the corridor door; in the halls, high on the wall a visitor faces.
+        var c = room.area.center;
+        var signPos = room.kind switch
+        {
+            RoomKind.Gym => new Vector3(c.X, floor + GymHeight - 1.2f, a.z1 - 0.6f),
+            RoomKind.Auditorium => new Vector3(c.X, RoofY - 0.9f, a.z0 + 0.6f),
+            RoomKind.Cafeteria => new Vector3(c.X, SlabBottom - 0.5f, a.z1 - 0.6f),
+            RoomKind.Toilet => new Vector3(ToiletRoom.x1 - 0.5f, floor + DoorHeight + 0.45f, ToiletDoorZ),
+            _ when room.doorX != 0 => new Vector3(room.doorX, floor + DoorHeight + 0.45f, CorridorZ - 0.45f),
+            _ => new Vector3(c.X, floor + 2.6f, c.Y),
+        };
         kit.Sign(root, room.en, signPos, room.en, room.jp, 0.3f);
         switch (room.kind)
         {
@@ -575,9 +585,14 @@ public static class SchoolBuilder
             kit.Block(root, "Hoop", new Vector3(MathF.Min(x + dir * 0.1f, x + dir * 0.55f), floor + 3.05f, cz - 0.23f), new Vector3(MathF.Max(x + dir * 0.1f, x + dir * 0.55f), floor + 3.1f, cz + 0.23f), p.red, solid: false);
         }
         kit.Block(root, "Centre line", new Vector3(a.center.X - 0.05f, floor, a.z0 + 1f), new Vector3(a.center.X + 0.05f, floor + 0.005f, a.z1 - 1f), p.white, solid: false);
-        kit.Block(root, "Court line north", new Vector3(a.x0 + 1f, floor, a.z1 - 1.05f), new Vector3(a.x1 - 1f, floor + 0.005f, a.z1 - 0.95f), p.white, solid: false);
-        kit.Block(root, "Court line south", new Vector3(a.x0 + 1f, floor, a.z0 + 3.95f), new Vector3(a.x1 - 1f, floor + 0.005f, a.z0 + 4.05f), p.white, solid: false);
-        kit.Block(structure, "Gym stage", new Vector3(a.center.X - 8f, floor, a.z0), new Vector3(a.center.X + 8f, floor + 1.0f, a.z0 + 3.5f), p.woodFloor);
-        kit.Block(root, "Stage curtain", new Vector3(a.center.X - 8f, floor + 1.0f, a.z0), new Vector3(a.center.X + 8f, floor + 5f, a.z0 + 0.1f), p.red, solid: false);
+        kit.Block(root, "Court line north", new Vector3(a.x0 + 1f, floor, a.z1 - 4.55f), new Vector3(a.x1 - 1f, floor + 0.005f, a.z1 - 4.45f), p.white, solid: false);
+        kit.Block(root, "Court line south", new Vector3(a.x0 + 1f, floor, a.z0 + 0.95f), new Vector3(a.x1 - 1f, floor + 0.005f, a.z0 + 1.05f), p.white, solid: false);
+        // The stage on the north wall, beside the door.
+        kit.Block(structure, "Gym stage", new Vector3(a.center.X - 9f, floor, a.z1 - 3.5f), new Vector3(a.center.X + 9f, floor + 1.0f, a.z1), p.woodFloor);
+        kit.Block(root, "Stage curtain", new Vector3(a.center.X - 9f, floor + 1.0f, a.z1 - 0.1f), new Vector3(a.center.X + 9f, floor + 5.5f, a.z1), p.red, solid: false);
+        kit.Block(root, "Stage banner", new Vector3(a.center.X - 4f, floor + 5.6f, a.z1 - 0.12f), new Vector3(a.center.X + 4f, floor + 6.4f, a.z1 - 0.05f), p.white, solid: false);
+        kit.Prop(root, "Gym lectern", new Vector3(a.center.X, floor + 1.0f, a.z1 - 2f), new Vector3(0.7f, 1.1f, 0.5f), 0, p.wood);
+        for (int i = 0; i < 3; i++)
+            kit.Block(root, "Mats", new Vector3(a.x0 + 0.5f, floor, a.z0 + 1f + i * 2.2f), new Vector3(a.x0 + 2.5f, floor + 0.3f, a.z0 + 3f + i * 2.2f), p.fabric);
     }
 }
