@@ -26,10 +26,11 @@ public static class Program
         var openMenuOption = new Option<bool>("--open-menu") { Description = "Game scene: open the go menu at the start." };
         var eventOption = new Option<int?>("--event") { Description = "Game scene: run this event-menu entry at the start (1 home, 2 assembly, 3 lunch, 9 toilet)." };
         var eventDelayOption = new Option<float?>("--event-delay") { Description = "Game scene: seconds of game time before --event runs." };
+        var viewOption = new Option<string?>("--view") { Description = "Game scene with --event: put the player at x,y,z,heading first, to watch the event." };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
-            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption,
+            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
         };
         framesOption.Validators.Add(r =>
         {
@@ -39,6 +40,12 @@ public static class Program
         spotOption.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 0 or > 24) r.AddError("--spot must be 0 to 24.");
+        });
+        viewOption.Validators.Add(r =>
+        {
+            var parts = r.GetValueOrDefault<string?>()?.Split(',');
+            if (parts is not null && (parts.Length is < 3 or > 4 || !parts.All(t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out _))))
+                r.AddError("--view takes x,y,z or x,y,z,heading.");
         });
         characterOption.Validators.Add(r =>
         {
@@ -53,6 +60,11 @@ public static class Program
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
+            if (parse.GetValue(viewOption) is string view)
+            {
+                var v = view.Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+                SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
+            }
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),

@@ -175,10 +175,10 @@ public static class PersonRoster
         // Staff room desks stand in islands; teachers sit on their south sides, facing north.
         var t = new (Name2 family, Name2 given, bool female, Vector3 pos, float heading, int state)[]
         {
-            (new("Kiyohara", "清原"), new("Masato", "正人"), false, new(-5.2f, Upper, 33.3f), 0f, PERSON_SIT),
-            (new("Aoyama", "青山"), new("Kyoko", "京子"), true, new(-0.4f, Upper, 33.3f), 0f, PERSON_SIT),
-            (new("Nishida", "西田"), new("Hiroshi", "浩"), false, new(2.0f, Upper, 33.3f), 0f, PERSON_SIT),
-            (new("Morita", "森田"), new("Yoko", "洋子"), true, new(-1.6f, Upper, 36.6f), 0f, PERSON_SIT),
+            (new("Kiyohara", "清原"), new("Masato", "正人"), false, new(-5.2f, Upper, 32.4f), 0f, PERSON_SIT),
+            (new("Aoyama", "青山"), new("Kyoko", "京子"), true, new(-0.4f, Upper, 32.4f), 0f, PERSON_SIT),
+            (new("Nishida", "西田"), new("Hiroshi", "浩"), false, new(2.0f, Upper, 32.4f), 0f, PERSON_SIT),
+            (new("Morita", "森田"), new("Yoko", "洋子"), true, new(-1.6f, Upper, 36.2f), 0f, PERSON_SIT),
             // At the front of each classroom, beside the teacher's desk, facing the class.
             (new("Fujimoto", "藤本"), new("Takeshi", "健"), false, new(-15.0f, Ground, 38.6f), 180f, PERSON_IDLE),
             (new("Ueda", "上田"), new("Mayumi", "真由美"), true, new(21.4f, Upper, 38.6f), 180f, PERSON_IDLE),
@@ -200,7 +200,7 @@ public static class PersonRoster
             // The school office: two at their desks by the north wall, one behind the counter.
             (new("Ono", "小野"), new("Akiko", "明子"), true, new(7f, Upper, 37.5f), 0f, PERSON_SIT, PersonRole.Staff),
             (new("Kondo", "近藤"), new("Satoshi", "聡"), false, new(10.2f, Upper, 37.5f), 0f, PERSON_SIT, PersonRole.Staff),
-            (new("Murata", "村田"), new("Emiko", "恵美子"), true, new(7.5f, Upper, 33.5f), 180f, PERSON_IDLE, PersonRole.Staff),
+            (new("Murata", "村田"), new("Emiko", "恵美子"), true, new(7.5f, Upper, 32.2f), 180f, PERSON_IDLE, PersonRole.Staff),
             (new("Sakai", "酒井"), new("Jun", "純"), false, town + new Vector3(-1.2f, 0, 1.5f), 180f, PERSON_IDLE, PersonRole.Staff),
             (new("Endo", "遠藤"), new("Mika", "美香"), true, town + new Vector3(1.2f, 0, 1.5f), 180f, PERSON_IDLE, PersonRole.Staff),
             (new("Ishida", "石田"), new("Goro", "五郎"), false, gate + new Vector3(3f, 0, 1f), 180f, PERSON_IDLE, PersonRole.SecurityGuard),

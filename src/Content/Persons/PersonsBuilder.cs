@@ -44,6 +44,7 @@ public static class PersonsBuilder
             e.command = command;
             e.delay = PersonsStart.delay;
             e.controller = controller;
+            e.viewpoint = PersonsStart.viewpoint;
         }
     }
 

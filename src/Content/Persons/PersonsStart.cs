@@ -10,6 +10,8 @@ public static class PersonsStart
     public static int? eventCommand;
     /// <summary>Seconds of game time to wait first, so a screenshot can catch the persons on their way or seated.</summary>
     public static float delay;
+    /// <summary>Where to put the player first (x, y, z, heading), to watch a place the go menu has no spot for.</summary>
+    public static (System.Numerics.Vector3 position, float heading)? viewpoint;
 }
 
 /// <summary>Runs the command-line event once, after the persons have started.</summary>
@@ -18,6 +20,14 @@ internal sealed class StartEvent : Behaviour
     public int command;
     public float delay;
     public PlayerMoveController controller = null!;
+    public (System.Numerics.Vector3 position, float heading)? viewpoint;
+
+    protected override void Start()
+    {
+        if (viewpoint is not { } v) return;
+        controller.transform.SetPositionAndRotation(v.position, Rotation.Euler(0f, v.heading, 0f));
+        controller.ShowSchoolInterior(true);
+    }
 
     protected override void Update()
     {
