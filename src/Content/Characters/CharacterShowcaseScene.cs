@@ -12,7 +12,7 @@ public static class CharacterShowcaseScene
     public const string Name = "CharacterShowcase";
 
     /// <summary>Seconds each state is shown before the models move on.</summary>
-    public const float StatePeriod = 2.5f;
+    public const float StatePeriod = 2f;
 
     private sealed class StateCycler : Behaviour
     {
