@@ -66,27 +66,16 @@ public readonly record struct DebugLine(Vector3 a, Vector3 b, Color color);
 /// </summary>
 public sealed unsafe class Renderer3D : IDisposable
 {
-    /// <summary>Meshes up to this many vertices are merged into the dynamic batch; larger ones are drawn on their own.</summary>
-    public const int MergeLimit = 2048;
-    /// <summary>Beyond this distance detailed small parts (character limbs) are drawn as their bounding box.</summary>
-    public float simpleDrawDistance = 30f;
-    /// <summary>Beyond this distance round parts with many vertices are drawn from a coarser copy.</summary>
-    public float reducedDrawDistance = 10f;
-    public const int DynamicVertices = 32768;
 
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogParams, _locViewPos, _locEmission, _locUnlit;
     private readonly StaticWorld _static = new();
-    private readonly Chunks _opaque = new(), _transparent = new(), _blobs = new();
+    private readonly DynamicBatcher _dynamic = new();
+    private readonly List<GpuMesh> _opaqueGpu = new(), _transparentGpu = new(), _blobGpu = new();
     private readonly Dictionary<Mesh, GpuMesh> _large = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Mesh, Mesh> _simple = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Mesh, Mesh> _reduced = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> _largeOpaque = new(32), _largeTransparent = new(32);
-    private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = new(4);
     private Scene? _scene;
-    private float _pixelsPerUnit = 600f;
     private StaticBatch[] _order = new StaticBatch[64];
     private float[] _orderKeys = new float[64];
 
@@ -98,35 +87,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>CPU time spent merging moving objects this frame.</summary>
     public double batchMs { get; private set; }
     public StaticWorld staticWorld => _static;
-
-    private struct ShadowAnchor
-    {
-        public Vector3 center;
-        public float minY;
-        public float radius;
-        public bool character;
-    }
-
-    private sealed class Chunks
-    {
-        public readonly List<GeometryBuffer> cpu = new();
-        public readonly List<GpuMesh> gpu = new();
-        public int used;
-
-        public void Begin()
-        {
-            for (int i = 0; i < used; i++) cpu[i].Clear();
-            used = 0;
-        }
-
-        public GeometryBuffer For(int vertices, int indexes)
-        {
-            if (used > 0 && cpu[used - 1].CanFit(vertices, indexes)) return cpu[used - 1];
-            if (used == cpu.Count) cpu.Add(new GeometryBuffer(DynamicVertices, DynamicVertices * 3, fixedCapacity: true));
-            cpu[used].Clear();
-            return cpu[used++];
-        }
-    }
+    public DynamicBatcher dynamicBatcher => _dynamic;
 
     public Renderer3D()
     {
@@ -165,8 +126,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             foreach (var g in _large.Values) g.Dispose();
             _large.Clear();
-            _simple.Clear();
-            _reduced.Clear();
+            _dynamic.ForgetMeshes();
             _scene = scene;
         }
         _static.Update(scene);
@@ -207,7 +167,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var proj = ViewMath.Perspective(cam.fieldOfView, (float)vw / vh, cam.nearClipPlane, MathF.Max(far, cam.nearClipPlane + 1f));
         var viewProj = view * proj;
         var frustum = Frustum.FromViewProjection(viewProj);
-        _pixelsPerUnit = vh * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        float pixelsPerUnit = vh * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
         float cullDistance = rs.fog ? MathF.Min(cam.farClipPlane, rs.fogEnd) : cam.farClipPlane;
 
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -219,10 +179,11 @@ public sealed unsafe class Renderer3D : IDisposable
 
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        CollectDynamic(scene, camPos, frustum, cullDistance);
+        _dynamic.Collect(scene, camPos, frustum, cullDistance, pixelsPerUnit);
+        dynamicRenderers += _dynamic.renderersMerged + _dynamic.largeOpaque.Count + _dynamic.largeTransparent.Count;
         batchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        for (int i = 0; i < _opaque.used; i++) DrawChunk(_opaque, i);
-        for (int i = 0; i < _largeOpaque.Count; i++) DrawLarge(_largeOpaque[i]);
+        for (int i = 0; i < _dynamic.opaque.used; i++) DrawChunk(_dynamic.opaque, _opaqueGpu, i);
+        for (int i = 0; i < _dynamic.largeOpaque.Count; i++) DrawLarge(_dynamic.largeOpaque[i]);
 
         // Static world, tile by tile, nearest first.
         var batches = _static.batches;
@@ -255,7 +216,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
-        for (int i = 0; i < _blobs.used; i++) DrawChunk(_blobs, i);
+        for (int i = 0; i < _dynamic.blobs.used; i++) DrawChunk(_dynamic.blobs, _blobGpu, i);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -265,8 +226,8 @@ public sealed unsafe class Renderer3D : IDisposable
             Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
             staticBatchesDrawn++;
         }
-        for (int i = 0; i < _transparent.used; i++) DrawChunk(_transparent, i);
-        for (int i = 0; i < _largeTransparent.Count; i++) DrawLarge(_largeTransparent[i]);
+        for (int i = 0; i < _dynamic.transparent.used; i++) DrawChunk(_dynamic.transparent, _transparentGpu, i);
+        for (int i = 0; i < _dynamic.largeTransparent.Count; i++) DrawLarge(_dynamic.largeTransparent[i]);
         Rlgl.EnableDepthMask();
 
         DrawLabels(scene, font, camPos, camRot, frustum, cullDistance);
@@ -343,12 +304,12 @@ public sealed unsafe class Renderer3D : IDisposable
         triangles += g.mesh.TriangleCount;
     }
 
-    private void DrawChunk(Chunks c, int i)
+    private void DrawChunk(GeometryChunks c, List<GpuMesh> gpu, int i)
     {
         var cpu = c.cpu[i];
         if (cpu.isEmpty) return;
-        while (c.gpu.Count <= i) c.gpu.Add(GpuMesh.Create(c.cpu[c.gpu.Count], dynamic: true));
-        var g = c.gpu[i];
+        while (gpu.Count <= i) gpu.Add(GpuMesh.Create(c.cpu[gpu.Count], dynamic: true));
+        var g = gpu[i];
         g.Update(cpu);
         Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
     }
@@ -370,116 +331,6 @@ public sealed unsafe class Renderer3D : IDisposable
         if (ViewMath.SwapWinding(s)) Rlgl.SetCullFace(0); // front faces become the back ones
         Draw(g, tr.localToWorldMatrix, r.material.color, r.material.emission, r.material.lit);
         if (ViewMath.SwapWinding(s)) Rlgl.SetCullFace(1);
-    }
-
-    private void CollectDynamic(Scene scene, Vector3 camPos, in Frustum frustum, float cullDistance)
-    {
-        _opaque.Begin();
-        _transparent.Begin();
-        _blobs.Begin();
-        _largeOpaque.Clear();
-        _largeTransparent.Clear();
-        _anchors.Clear();
-        var all = scene.allRenderers;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var r = all[i];
-            if (r.gameObject.isStatic || !r.isVisible) continue;
-            var mesh = r.mesh;
-            if (mesh is null || mesh.triangles.Length == 0) continue;
-            var tr = r.transform;
-            var model = tr.localToWorldMatrix;
-            var wb = WorldBounds(mesh.bounds, model);
-            var min = wb.min;
-            var max = wb.max;
-            float dist = Frustum.DistanceToBox(camPos, min, max);
-            if (dist > cullDistance) continue;
-            if (r.castShadow) NoteShadow(r, wb, dist, cullDistance);
-            if (!frustum.Intersects(min, max)) continue;
-            // Parts smaller than a pixel from here (eyes, buttons far away) are not worth their vertices.
-            if (wb.extents.Length() * _pixelsPerUnit < dist * 0.6f) continue;
-            var mat = r.material;
-            dynamicRenderers++;
-            if (mesh.vertices.Length > MergeLimit)
-            {
-                (mat.transparent ? _largeTransparent : _largeOpaque).Add(r);
-                continue;
-            }
-            if (dist > simpleDrawDistance && mesh.vertices.Length > 24) mesh = Simple(mesh);
-            else if (dist > reducedDrawDistance && mesh.vertices.Length > 64) mesh = Reduced(mesh);
-            var scale = tr.lossyScale;
-            if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
-            var buf = (mat.transparent ? _transparent : _opaque).For(mesh.vertices.Length, mesh.triangles.Length);
-            buf.Append(mesh, model, GeometryBuffer.NormalMatrix(tr.rotation, scale), ViewMath.SwapWinding(scale), mat.color, mat.emission, mat.lit);
-        }
-        foreach (var (_, a) in _anchors)
-        {
-            float y = a.minY + 0.03f;
-            // A thing off the ground casts its blob on what lies below it (characters stand on theirs).
-            if (!a.character && scene.physics is not null &&
-                Physics.Raycast(new Vector3(a.center.X, a.minY - 0.02f, a.center.Z), -Vector3.UnitY, out var hit, 30f))
-                y = hit.point.Y + 0.03f;
-            var buf = _blobs.For(15, 42);
-            buf.AppendBlob(new Vector3(a.center.X, y, a.center.Z), a.radius, 0.42f);
-        }
-    }
-
-    private void NoteShadow(MeshRenderer r, in Bounds wb, float dist, float cullDistance)
-    {
-        if (dist > MathF.Min(cullDistance, 60f)) return;
-        var animator = r.gameObject.GetComponentInParent<Animator>();
-        var anchor = animator is not null ? animator.transform : r.transform;
-        if (_anchors.TryGetValue(anchor, out var a))
-        {
-            if (!a.character) a.minY = MathF.Min(a.minY, wb.min.Y);
-            if (!a.character) a.radius = MathF.Max(a.radius, MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f);
-            _anchors[anchor] = a;
-            return;
-        }
-        // A character's model stands with its root at the feet; other things cast from their lowest point.
-        _anchors[anchor] = new ShadowAnchor
-        {
-            center = animator is not null ? anchor.position : wb.center,
-            minY = animator is not null ? MathF.Min(anchor.position.Y, wb.min.Y) : wb.min.Y,
-            radius = animator is not null ? 0.42f * MathF.Max(0.3f, anchor.lossyScale.X) : MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f,
-            character = animator is not null,
-        };
-    }
-
-    private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
-    {
-        var c = Vector3.Transform(local.center, m);
-        var e = local.extents;
-        var ex = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(c, ex);
-    }
-
-    private Mesh Reduced(Mesh mesh)
-    {
-        if (_reduced.TryGetValue(mesh, out var s) && s.version == mesh.version) return s;
-        s = MeshReduction.Cluster(mesh, 5);
-        s.version = mesh.version;
-        _reduced[mesh] = s;
-        return s;
-    }
-
-    /// <summary>The bounding box of a detailed mesh, for parts seen from far away.</summary>
-    private Mesh Simple(Mesh mesh)
-    {
-        if (_simple.TryGetValue(mesh, out var s) && s.version == mesh.version) return s;
-        var box = MeshBuilder.Box(mesh.bounds.size);
-        for (int i = 0; i < box.vertices.Length; i++) box.vertices[i] += mesh.bounds.center;
-        if (mesh.colors is { Length: > 0 } cols)
-        {
-            box.colors = new Color[box.vertices.Length];
-            Array.Fill(box.colors, cols[0]);
-        }
-        box.version = mesh.version;
-        _simple[mesh] = box;
-        return box;
     }
 
     private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance)
@@ -569,9 +420,9 @@ public sealed unsafe class Renderer3D : IDisposable
         _static.Clear();
         foreach (var g in _large.Values) g.Dispose();
         _large.Clear();
-        foreach (var g in _opaque.gpu) g.Dispose();
-        foreach (var g in _transparent.gpu) g.Dispose();
-        foreach (var g in _blobs.gpu) g.Dispose();
+        foreach (var g in _opaqueGpu) g.Dispose();
+        foreach (var g in _transparentGpu) g.Dispose();
+        foreach (var g in _blobGpu) g.Dispose();
         Raylib_cs.Raylib.UnloadShader(_shader);
     }
 }

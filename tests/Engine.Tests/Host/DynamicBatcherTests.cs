@@ -1,0 +1,87 @@
+using System.Numerics;
+using SchoolTown.Engine.Raylib;
+
+namespace SchoolTown.Engine.Tests.Host;
+
+public sealed class DynamicBatcherTests
+{
+    private const float W = 1280, H = 720;
+
+    private static GameObject Character(string name, Vector3 at, Material skin)
+    {
+        var root = new GameObject(name);
+        root.transform.position = at;
+        root.AddComponent<Animator>();
+        for (int i = 0; i < 4; i++)
+        {
+            var part = GameObject.CreatePrimitive(PrimitiveType.Sphere, skin, withCollider: false);
+            part.transform.SetParent(root.transform, false);
+            part.transform.localPosition = new Vector3(0, 0.4f + i * 0.4f, 0);
+            part.transform.localScale = new Vector3(0.3f, 0.4f, 0.3f);
+            part.GetComponent<MeshRenderer>()!.castShadow = i == 1;
+        }
+        return root;
+    }
+
+    private static (DynamicBatcher batcher, Action collect) Setup(HeadlessHost host, out Scene scene)
+    {
+        var skin = new Material("Skin", new Color(1f, 0.8f, 0.7f));
+        var glass = new Material("Glass", new Color(1, 1, 1, 0.3f));
+        scene = host.LoadScene("crowd", _ =>
+        {
+            Character("Near", new Vector3(0, 0, 6), skin);
+            Character("Middle", new Vector3(2, 0, 18), skin);
+            Character("Far", new Vector3(-3, 0, 50), skin);
+            Character("Behind", new Vector3(0, 0, -8), skin);
+            var hidden = Character("Hidden", new Vector3(1, 0, 7), skin);
+            hidden.SetActive(false);
+            var speck = GameObject.CreatePrimitive(PrimitiveType.Box, skin, withCollider: false);
+            speck.transform.position = new Vector3(0, 1, 150);
+            speck.transform.localScale = new Vector3(0.05f, 0.05f, 0.05f);
+            var pane = GameObject.CreatePrimitive(PrimitiveType.Quad, glass, withCollider: false);
+            pane.transform.position = new Vector3(0, 1, 4);
+            var statue = new GameObject("Statue");
+            statue.transform.position = new Vector3(4, 0, 12);
+            statue.AddComponent<MeshRenderer>().mesh = MeshBuilder.Sphere(1f, 64, 48);
+        });
+        var batcher = new DynamicBatcher();
+        var s = scene;
+        var camPos = new Vector3(0, 1.6f, 0);
+        var vp = ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f);
+        var frustum = Frustum.FromViewProjection(vp);
+        float ppu = H * 0.5f / MathF.Tan(30f * MathF.PI / 180f);
+        return (batcher, () => batcher.Collect(s, camPos, frustum, 200f, ppu));
+    }
+
+    [Fact]
+    public void Visible_parts_merge_with_detail_by_distance_and_one_blob_per_character()
+    {
+        using var host = new HeadlessHost();
+        var (batcher, collect) = Setup(host, out _);
+        collect();
+
+        int sphereTris = Mesh.Primitive(PrimitiveType.Sphere).triangleCount;
+        Assert.Equal(13, batcher.renderersMerged);
+        int tris = batcher.opaque.triangles;
+        // Near: full spheres. Middle: coarser copies. Far: boxes. Behind, hidden and the far speck: nothing.
+        Assert.True(tris > 4 * sphereTris + 4 * 12, $"{tris} triangles");
+        Assert.True(tris < 4 * sphereTris + 4 * sphereTris, $"{tris} triangles: the middle one should be coarser");
+        Assert.Equal(2, batcher.transparent.triangles);
+        Assert.Single(batcher.largeOpaque);
+        Assert.Equal(3, batcher.shadows);
+        // Blobs lie at the characters' feet.
+        var blob = batcher.blobs.cpu[0];
+        Assert.Equal(0.03f, blob.positions[1], 3);
+    }
+
+    [Fact]
+    public void Steady_frames_of_the_merge_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var (_, collect) = Setup(host, out _);
+        for (int i = 0; i < 5; i++) { host.Step(); collect(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) collect();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
