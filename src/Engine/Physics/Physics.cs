@@ -23,6 +23,7 @@ public static class Physics
     private static Vector3 s_sweepDirection;
     private static bool s_rejectNotApproaching;
     private static readonly DynamicTree.RayCastFilterPre s_rayPre = Accept;
+    private static readonly DynamicTree.RayCastFilterPost s_rayPost = AcceptRay;
     private static readonly DynamicTree.SweepCastFilterPre s_sweepPre = Accept;
     private static readonly DynamicTree.SweepCastFilterPost s_sweepPost = AcceptSweep;
     private static readonly List<IDynamicTreeProxy> s_candidates = new(64);
@@ -37,10 +38,14 @@ public static class Physics
         return ((1 << (e.collider.gameObject.layer & 31)) & s_mask) != 0;
     }
 
+    // A ray that starts inside a collider does not see it; it goes on to what lies beyond.
+    private static bool AcceptRay(DynamicTree.RayCastResult r) => r.Lambda > 1e-6f;
+
     private static bool AcceptSweep(DynamicTree.SweepCastResult r)
     {
         // A mover already touching a surface must be free to slide along it or leave it.
-        if (!s_rejectNotApproaching) return true;
+        // A cast that starts overlapping a collider does not see it.
+        if (!s_rejectNotApproaching) return r.Lambda > 1e-6f;
         return Vector3.Dot(JConv.V(r.Normal), s_sweepDirection) > 1e-4f;
     }
 
@@ -63,7 +68,7 @@ public static class Physics
         var dir = direction / len;
         s_mask = layerMask;
         s_ignore = null;
-        if (!w.world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), Limit(maxDistance), s_rayPre, null, out var proxy, out var normal, out float lambda))
+        if (!w.world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), Limit(maxDistance), s_rayPre, s_rayPost, out var proxy, out var normal, out float lambda))
             return false;
         var cs = (ColliderShape)proxy!;
         hit.collider = cs.entry.collider;
@@ -89,7 +94,7 @@ public static class Physics
         s_rejectNotApproaching = false;
         var o = JConv.J(origin);
         var d = JConv.J(dir);
-        if (!w.world.DynamicTree.SweepCastSphere(MathF.Max(1e-4f, radius), o, d, Limit(maxDistance), s_sweepPre, null, out var proxy, out _, out var pb, out var normal, out float lambda))
+        if (!w.world.DynamicTree.SweepCastSphere(MathF.Max(1e-4f, radius), o, d, Limit(maxDistance), s_sweepPre, s_sweepPost, out var proxy, out _, out var pb, out var normal, out float lambda))
             return false;
         var cs = (ColliderShape)proxy!;
         hit.collider = cs.entry.collider;
@@ -175,7 +180,7 @@ public static class Physics
     {
         s_mask = AllLayers;
         s_ignore = ignore;
-        bool hit = w.world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), distance, s_rayPre, null, out _, out var n, out lambda);
+        bool hit = w.world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), distance, s_rayPre, s_rayPost, out _, out var n, out lambda);
         s_ignore = null;
         normal = hit ? SafeNormal(JConv.V(n), -dir) : default;
         return hit;

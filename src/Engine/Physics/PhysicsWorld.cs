@@ -157,7 +157,6 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private bool _ownersDirty;
     private int _seenStructure = -1;
     private bool _disposed;
-    private bool _inStep;
 
     /// <summary>Number of physics steps run so far.</summary>
     public int stepCount { get; private set; }
@@ -629,15 +628,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             if (!b.jb.IsActive) b.jb.SetActivationState(true);
         }
 
-        _inStep = true;
-        try
-        {
-            world.Step(dt, false);
-        }
-        finally
-        {
-            _inStep = false;
-        }
+        world.Step(dt, false);
         stepCount++;
 
         var g = JConv.V(world.Gravity);
@@ -937,6 +928,5 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         world.Dispose();
     }
 
-    internal bool inStep => _inStep;
     internal List<ColliderEntry> colliders => _colliders;
 }

@@ -29,6 +29,10 @@ public sealed class QueryTests
         Assert.Equal(-1f, hit.normal.Z, 3);
 
         Assert.False(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, 5f));
+        // A ray starting inside a collider does not see that collider.
+        Assert.True(PhysicsQueries.Raycast(new Vector3(0, 0, 6), Vector3.UnitZ, out hit));
+        Assert.Equal("Far", hit.collider.name);
+        Assert.Equal(5.5f, hit.distance, 3);
         Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, 6f));
         // Bodies are hit where their transform was last put, also between steps.
         ball.transform.position = new Vector3(0, 0, 3);
@@ -41,6 +45,8 @@ public sealed class QueryTests
         Assert.Equal("Ball", hit.collider.name);
         Assert.Equal(3f, hit.distance, 2);
 
+        // A cast starting inside the far box sees nothing beyond it.
+        Assert.False(PhysicsQueries.SphereCast(new Vector3(0, 0, 12), 0.2f, Vector3.UnitZ, out _, 20f));
         var found = new List<Collider>();
         Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(0, 0, 4.2f), 1f, found));
         Assert.Equal("Ball", found[0].name);
