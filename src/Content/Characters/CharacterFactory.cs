@@ -17,6 +17,16 @@ public static class CharacterFactory
     /// <summary>The controller every character shares: all the state names, "Idle" first.</summary>
     public static AnimatorController Controller => s_controller ??= new AnimatorController("Character", "Idle", CharacterPoses.StateNames);
 
+    /// <summary>Standing height of the model of a look, feet to the top of the hair (without a cap), metres.</summary>
+    public static float HeightOf(CharacterLook look) => BuildScale(look) * look.hair switch
+    {
+        HairStyle.Spiky => 1.77f,
+        HairStyle.BaldIsh => 1.7f,
+        _ => 1.73f,
+    };
+
+    private static float BuildScale(CharacterLook look) => look.height * (look.female ? 0.95f : 1f);
+
     public static GameObject Build(CharacterLook look, string name)
     {
         var root = new GameObject(name);
@@ -147,7 +157,7 @@ public static class CharacterFactory
 
         public void Skeleton()
         {
-            float h = _look.height * (_look.female ? 0.95f : 1f);
+            float h = BuildScale(_look);
             _root.localScale = Vector3.One;
             var scale = new GameObject("Skeleton");
             scale.transform.SetParent(_root, false);

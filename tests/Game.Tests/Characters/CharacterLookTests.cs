@@ -60,6 +60,7 @@ public class CharacterLookTests
         var b = BoundsOf(model!);
         Assert.InRange(b.min.Y, -0.02f, 0.03f);
         float top = b.max.Y;
+        if (!look.cap) Assert.Equal(CharacterFactory.HeightOf(look), top, 0.03f);
         if (kind is "student" or "player") Assert.InRange(top, 1.55f, 1.8f);
         else Assert.InRange(top, 1.6f, 1.95f);
         // The face (eyes, nose side of the head) is on +z.
