@@ -115,6 +115,14 @@ public static class TownFurnishing
         kit.Block(root, "Kitchen", new Area(-57f, a.z1 - 0.7f, -53f, a.z1), f, f + 0.9f, p.metal);
         kit.Block(root, "Wardrobe", new Area(a.x1 - 0.7f, a.z0 + 0.5f, a.x1, a.z0 + 2.5f), f, f + 2f, p.wood);
         refs.AddAnchor("Wardrobe", new Vector3(a.x1 - 1.4f, f, a.z0 + 1.5f), 90);
+        kit.Block(root, "Rug", new Area(-59f, -90f, -55.5f, -84f), f, f + 0.01f, p.red, solid: false);
+        kit.Block(root, "Bookshelf", new Area(a.x1 - 0.4f, -84f, a.x1, -81.5f), f, f + 1.8f, p.wood);
+        kit.Block(root, "Books", new Area(a.x1 - 0.45f, -83.8f, a.x1 - 0.4f, -81.7f), f + 0.3f, f + 1.6f, p.yellow, solid: false);
+        kit.Prop(root, "Study desk", new Vector3(a.x1 - 0.5f, f, -91.5f), new Vector3(0.9f, 0.74f, 1.4f), 0, p.wood);
+        kit.Block(root, "Desk lamp", new Area(a.x1 - 0.6f, -91f, a.x1 - 0.4f, -90.8f), f + 0.74f, f + 1.2f, p.lampLight, solid: false);
+        kit.Block(root, "Picture", new Vector3(a.x1 - 0.04f, f + 1.3f, -88.6f), new Vector3(a.x1, f + 2.1f, -86f), p.leaves, solid: false);
+        kit.Block(root, "Ceiling light", new Area(-60.4f, -87.4f, -59.6f, -86.6f), f + 3.25f, f + 3.35f, p.lampLight, solid: false);
+        kit.Sign(root, "My room", new Vector3(a.x1 - 0.6f, f + 2.6f, bed.center.Y), "My room", "自分の部屋", 0.35f);
     }
 
     /// <summary>Entrance hall with the counter; two doorways with curtains into the men's and women's baths.</summary>
@@ -163,6 +171,8 @@ public static class TownFurnishing
     {
         var p = kit.palette;
         kit.Block(root, "Reception desk", new Area(-190f, -74.6f, -182f, -73.8f), f, f + 1.1f, p.wood);
+        kit.Block(root, "Logo wall", new Vector3(-191f, f + 1.2f, a.z0), new Vector3(-181f, f + 3.4f, a.z0 + 0.06f), p.fabric, solid: false);
+        kit.Sign(root, "Reception", new Vector3(-186f, f + 2.6f, a.z0 + 0.5f), "Reception", "受付", 0.45f);
         kit.Block(root, "Elevator doors", new Vector3(-180.5f, f, a.z0), new Vector3(-178.5f, f + 2.3f, a.z0 + 0.05f), p.metal, solid: false);
         kit.Block(root, "Elevator frame", new Vector3(-180.8f, f + 2.3f, a.z0), new Vector3(-178.2f, f + 2.6f, a.z0 + 0.06f), p.stone, solid: false);
         refs.AddAnchor("Elevator", new Vector3(-179.5f, f, a.z0 + 1.2f), 180);
