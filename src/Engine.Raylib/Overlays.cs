@@ -26,6 +26,8 @@ public sealed class Overlays
     public static readonly Color SolidColor = new(0.2f, 1f, 0.35f);
     public static readonly Color TriggerColor = new(1f, 0.75f, 0.1f);
     public static readonly Color NavColor = new(0.25f, 0.7f, 1f);
+    /// <summary>Metres around the camera the F4 view shows.</summary>
+    public const float DebugReach = 60f;
 
     public Overlays(UiPainter painter, FontAtlas font)
     {
@@ -49,10 +51,17 @@ public sealed class Overlays
         _physicsLines.Clear();
         if (scene.physics is not null) PhysicsDebug.CollectLines(scene, _physicsLines);
         else ColliderOutlines.Collect(scene, _physicsLines);
-        foreach (var (a, b, trigger) in _physicsLines) lines.Add(new DebugLine(a, b, trigger ? TriggerColor : SolidColor));
-        _navLines.Clear();
         var focus = Camera.main?.transform.position;
-        NavDebug.CollectLines(scene, _navLines, focus, 80f);
+        // Lines are drawn through walls, so only the neighbourhood of the camera keeps the view readable.
+        var near = focus ?? Vector3.Zero;
+        const float reach2 = DebugReach * DebugReach;
+        foreach (var (a, b, trigger) in _physicsLines)
+        {
+            if (focus is not null && Vector3.DistanceSquared(a, near) > reach2 && Vector3.DistanceSquared(b, near) > reach2) continue;
+            lines.Add(new DebugLine(a, b, trigger ? TriggerColor : SolidColor));
+        }
+        _navLines.Clear();
+        NavDebug.CollectLines(scene, _navLines, focus, DebugReach);
         foreach (var (a, b) in _navLines) lines.Add(new DebugLine(a, b, NavColor));
         return lines;
     }
