@@ -32,14 +32,37 @@ public sealed record CharacterLook
     public Color skin { get; init; } = Skin.Light;
     public Color eyeColor { get; init; } = new(0.25f, 0.16f, 0.1f);
     public Outfit outfit { get; init; } = Outfit.SchoolBlazer;
+    // Colours left unset take the usual colours of the outfit.
+    private readonly Color? _top, _bottom, _accent, _shoe, _sock;
+
     /// <summary>Jacket, blazer, shirt or swimsuit colour.</summary>
-    public Color topColor { get; init; } = new(0.15f, 0.18f, 0.32f);
-    /// <summary>Skirt or trousers colour.</summary>
-    public Color bottomColor { get; init; } = new(0.2f, 0.2f, 0.25f);
-    /// <summary>Tie, ribbon, scarf or collar colour.</summary>
-    public Color accentColor { get; init; } = new(0.75f, 0.12f, 0.15f);
-    public Color shoeColor { get; init; } = new(0.18f, 0.12f, 0.08f);
-    public Color sockColor { get; init; } = new(0.12f, 0.12f, 0.18f);
+    public Color topColor { get => _top ?? Defaults(outfit).top; init => _top = value; }
+    /// <summary>Skirt or trousers colour (also the police cap).</summary>
+    public Color bottomColor { get => _bottom ?? Defaults(outfit).bottom; init => _bottom = value; }
+    /// <summary>Tie, ribbon, scarf, shirt or collar colour.</summary>
+    public Color accentColor { get => _accent ?? Defaults(outfit).accent; init => _accent = value; }
+    public Color shoeColor { get => _shoe ?? Defaults(outfit).shoe; init => _shoe = value; }
+    public Color sockColor { get => _sock ?? Defaults(outfit).sock; init => _sock = value; }
+
+    private static readonly Color s_navy = new(0.12f, 0.14f, 0.28f);
+    private static readonly Color s_black = new(0.08f, 0.08f, 0.09f);
+    private static readonly Color s_white = new(0.96f, 0.96f, 0.95f);
+    private static readonly Color s_loafer = new(0.16f, 0.1f, 0.07f);
+
+    private static (Color top, Color bottom, Color accent, Color shoe, Color sock) Defaults(Outfit o) => o switch
+    {
+        Outfit.Sailor => (s_white, s_navy, new(0.78f, 0.12f, 0.14f), s_loafer, s_white),
+        Outfit.TeacherSuit => (new(0.45f, 0.4f, 0.33f), new(0.2f, 0.2f, 0.23f), new(0.42f, 0.1f, 0.14f), new(0.3f, 0.2f, 0.13f), new(0.3f, 0.25f, 0.22f)),
+        Outfit.OfficeSuit => (s_navy, s_navy, new(0.78f, 0.12f, 0.14f), s_black, new(0.2f, 0.18f, 0.18f)),
+        Outfit.Police => (new(0.55f, 0.68f, 0.85f), new(0.1f, 0.13f, 0.27f), new(0.1f, 0.13f, 0.27f), s_black, s_black),
+        Outfit.Casual => (new(0.9f, 0.45f, 0.15f), new(0.2f, 0.3f, 0.55f), s_white, s_white, s_white),
+        Outfit.Yakuza => (s_black, s_black, new(0.55f, 0.1f, 0.5f), s_black, s_black),
+        Outfit.BathTowel => (s_white, s_white, new(0.9f, 0.5f, 0.6f), s_white, s_white),
+        Outfit.Swimsuit => (s_navy, s_navy, s_white, s_white, s_white),
+        Outfit.Dancer => (new(0.95f, 0.4f, 0.6f), s_white, new(0.95f, 0.8f, 0.3f), s_white, s_white),
+        _ => (new(0.15f, 0.18f, 0.32f), new(0.2f, 0.2f, 0.25f), new(0.75f, 0.12f, 0.15f), new(0.18f, 0.12f, 0.08f), new(0.12f, 0.12f, 0.18f)),
+    };
+
     public bool skirt { get; init; }
     /// <summary>Female build: narrower shoulders, a little shorter.</summary>
     public bool female { get; init; }

@@ -85,6 +85,11 @@ public class CharacterLookTests
         Assert.Contains(students, s => !s.skirt);
         Assert.All(Enumerable.Range(0, 6).Select(CharacterLooks.Police), p => Assert.True(p.cap && p.outfit == Outfit.Police));
         Assert.All(Enumerable.Range(0, 6).Select(CharacterLooks.Yakuza), y => Assert.True(y.sunglasses));
+        // A look that names only its outfit still dresses in that outfit's colours, not a school blazer's.
+        var blazer = new CharacterLook();
+        foreach (var outfit in new[] { Outfit.Police, Outfit.Yakuza, Outfit.Casual, Outfit.TeacherSuit })
+            Assert.NotEqual(blazer.topColor, new CharacterLook { outfit = outfit }.topColor);
+        Assert.Equal(Color.white, new CharacterLook { outfit = Outfit.Police, topColor = Color.white }.topColor);
 
         using var host = new HeadlessHost();
         host.LoadScene("share-test", _ =>
