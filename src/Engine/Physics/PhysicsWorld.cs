@@ -109,6 +109,8 @@ internal sealed class BodyEntry
             return;
         }
         if (motion != MotionType.Dynamic) return;
+        // Stopping a resting body leaves it resting.
+        if (!jb.IsActive && v == Vector3.Zero) return;
         jb.Velocity = JConv.J(v);
         if (!jb.IsActive) jb.SetActivationState(true);
     }
@@ -618,6 +620,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             if (rb._pendingMove is not { } target) continue;
             rb._pendingMove = null;
             var delta = target - JConv.V(b.jb.Position);
+            // Told to stay where it rests: nothing to do, and no reason to wake it.
+            if (!b.jb.IsActive && delta.LengthSquared() < 1e-12f) continue;
             b.injected = delta * inv;
             b.ownVelocity = b.motion == MotionType.Dynamic ? JConv.V(b.jb.Velocity) : Vector3.Zero;
             b.jb.Velocity = JConv.J(b.ownVelocity + b.injected);

@@ -47,8 +47,21 @@ public sealed class TriggerTests
         Assert.Equal(volumeLog.events.Count, bodyLog.events.Count);
     }
 
-    [Fact]
-    public void A_body_resting_in_a_volume_stays_in_it_while_asleep()
+    /// <summary>Idles as the player controller does: velocity cleared and a move to where it stands, every frame.</summary>
+    private sealed class Idler : Behaviour
+    {
+        public Rigidbody rb = null!;
+        protected override void Update()
+        {
+            rb.velocity = Vector3.Zero;
+            rb.MovePosition(rb.position);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_standing_still_in_a_volume_stays_in_it_while_asleep(bool idlingByCode)
     {
         using var host = new HeadlessHost();
         ContactLog log = null!;
@@ -58,6 +71,7 @@ public sealed class TriggerTests
             Floor();
             log = Box("Counter", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true).AddComponent<ContactLog>();
             rb = Ball("Player", new Vector3(0, 0.5f, 0));
+            if (idlingByCode) rb.gameObject.AddComponent<Idler>().rb = rb;
         });
         host.RunSeconds(6f);
 
