@@ -350,9 +350,7 @@ public sealed unsafe class Renderer3D : IDisposable
             if (Vector3.Distance(at, camPos) > MathF.Min(cullDistance, 120f)) continue;
             if (!frustum.Intersects(at - new Vector3(2f), at + new Vector3(2f))) continue;
             font.Require(l.text);
-            var facing = l.faceCamera ? camRot : l.transform.rotation;
-            var (right, up) = ViewMath.LabelAxes(facing);
-            var forward = Vector3.Transform(Vector3.UnitZ, facing);
+            var (right, up, forward) = ViewMath.LabelFrame(l.faceCamera, l.transform.rotation, at, camRot, camPos);
             float size = l.characterSize;
             var extent = font.Measure(l.text, size);
             var topLeft = at - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);

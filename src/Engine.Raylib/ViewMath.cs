@@ -46,6 +46,23 @@ public static class ViewMath
         (Vector3.Transform(Vector3.UnitX, facing), Vector3.Transform(Vector3.UnitY, facing));
 
     /// <summary>
+    /// Axes of a 3D label: turned to the camera, or fixed in the world like a sign. A fixed sign is read from the side
+    /// its forward points away from; seen from behind it reads as a two-sided sign would, never mirrored.
+    /// </summary>
+    public static (Vector3 right, Vector3 up, Vector3 forward) LabelFrame(bool faceCamera, Quaternion labelRotation, Vector3 labelPosition, Quaternion cameraRotation, Vector3 cameraPosition)
+    {
+        var facing = faceCamera ? cameraRotation : labelRotation;
+        var (right, up) = LabelAxes(facing);
+        var forward = Vector3.Transform(Vector3.UnitZ, facing);
+        if (!faceCamera && Vector3.Dot(cameraPosition - labelPosition, forward) > 0f)
+        {
+            right = -right;
+            forward = -forward;
+        }
+        return (right, up, forward);
+    }
+
+    /// <summary>
     /// Triangle order for the GPU. Engine meshes are wound so that (b-a)×(c-a) points into the solid; the mirror
     /// reverses handedness, so the same order is counter-clockwise seen from outside in the GL frame, which is the
     /// front face. Only an odd number of negative scale axes needs the order swapped.

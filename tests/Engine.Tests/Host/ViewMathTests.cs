@@ -61,17 +61,17 @@ public sealed class ViewMathTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Label_text_runs_left_to_right_and_top_to_bottom_as_the_viewer_sees_it(bool faceCamera)
+    [InlineData(true, 130f)]
+    [InlineData(false, 130f)]   // a sign facing the way the camera looks: read from the front
+    [InlineData(false, 310f)]   // the same sign seen from behind
+    [InlineData(false, 200f)]   // seen at a slant
+    public void Label_text_runs_left_to_right_and_top_to_bottom_as_the_viewer_sees_it(bool faceCamera, float signHeading)
     {
         var pos = new Vector3(0f, 1.7f, 0f);
         var camRot = Rotation.Euler(10f, 130f, 0f);
         var vp = ViewProjection(pos, camRot);
         var anchor = pos + Vector3.Transform(Vector3.UnitZ, camRot) * 8f;
-        // A sign set up to be read from where the camera stands faces the way the camera looks.
-        var facing = faceCamera ? camRot : Rotation.Euler(0f, 130f, 0f);
-        var (right, up) = ViewMath.LabelAxes(facing);
+        var (right, up, _) = ViewMath.LabelFrame(faceCamera, Rotation.Euler(0f, signHeading, 0f), anchor, camRot, pos);
 
         var start = ViewMath.Project(anchor, vp, W, H);
         var nextGlyph = ViewMath.Project(anchor + right * 0.5f, vp, W, H);
