@@ -91,6 +91,25 @@ public class WorldLayoutTests
     }
 
     [Fact]
+    public void Anchors_left_for_the_world_objects_stand_on_floors_in_their_places()
+    {
+        using var fx = new WorldFixture(bake: false);
+        var anchors = fx.world.anchors;
+        foreach (var prefix in new[] { "Sushi seat", "Cafe seat", "Cafe counter", "Bed", "Bed stand", "Home toilet", "Salon chair", "Shop counter", "Elevator", "Pool changing", "Bath changing" })
+            Assert.Contains(anchors, a => a.name.StartsWith(prefix, StringComparison.Ordinal));
+        foreach (var a in anchors)
+        {
+            // The bed pose lies on the mattress; every other anchor is a standing or sitting point on a floor.
+            Assert.True(Physics.Raycast(a.position + Vector3.UnitY, -Vector3.UnitY, out var hit, 1.7f), $"nothing under {a.name}");
+            Assert.InRange(hit.point.Y, a.position.Y - 0.6f, a.position.Y + 0.05f);
+            Assert.Empty(WorldFixture.SolidsAt(a.position + new Vector3(0, 1.3f, 0), 0.2f));
+        }
+        var bed = fx.world.Anchors("Bed")[0];
+        Assert.True(Physics.Raycast(bed.position + Vector3.UnitY, -Vector3.UnitY, out var top, 1.5f));
+        Assert.Equal("Bed", top.collider.gameObject.name);
+    }
+
+    [Fact]
     public void Interior_holds_no_floor_or_wall_that_people_stand_on()
     {
         using var fx = new WorldFixture(bake: false);
