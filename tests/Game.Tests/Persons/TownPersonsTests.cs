@@ -58,6 +58,14 @@ public class TownPersonsTests
                 Assert.NotNull(p.bullet);
             }
         }
+        // Everyone on a route is under way a few seconds later; the seated stay put.
+        var walkers = all.Where(p => p.iMode is Person.MODE_WALKLOOP or Person.MODE_RUNNING or Person.MODE_WALKLOOP2).ToList();
+        var sitters = all.Where(p => p.iPersonState == Person.PERSON_SIT).ToList();
+        var before = walkers.Concat(sitters).ToDictionary(p => p, p => p.transform.position);
+        host.RunSeconds(3);
+        Assert.All(walkers, p => Assert.True(Vector3.Distance(before[p], p.transform.position) > 2f, p.name));
+        Assert.All(sitters, p => Assert.Equal(before[p], p.transform.position));
+
         var bullet = GameObject.Find(PersonsBuilder.BulletTemplateName)!;
         Assert.Equal("Bullet", bullet.tag);
         Assert.True(bullet.transform.position.Y < -100f);
