@@ -78,6 +78,33 @@ public sealed class CharacterControllerTests
         Assert.True(d.cc.isGrounded);
     }
 
+    [Theory]
+    [InlineData(25f, true)]
+    [InlineData(60f, false)]
+    public void A_ramp_within_the_slope_limit_is_walked_up_and_a_steeper_one_is_not(float angle, bool climbs)
+    {
+        using var host = new HeadlessHost();
+        Driver d = null!;
+        host.LoadScene("t", _ =>
+        {
+            Floor();
+            // A long slab tilted about z, its lower edge buried at x = 2, rising towards +x.
+            var ramp = Box("Ramp", Vector3.Zero, new Vector3(20, 0.4f, 6));
+            float rad = angle * MathF.PI / 180f;
+            ramp.transform.rotation = Rotation.Euler(0, 0, angle);
+            ramp.transform.position = new Vector3(2f + 10f * MathF.Cos(rad), 10f * MathF.Sin(rad) - 0.2f / MathF.Cos(rad), 0);
+            d = Walker(new Vector3(0, 1f, 0), new Vector3(2f, 0, 0));
+        });
+        host.RunSeconds(3f);
+        var p = d.transform.position;
+        if (climbs)
+        {
+            Assert.True(p.Y > 1.8f, $"walked up to {p}");
+            Assert.True(d.cc.isGrounded);
+        }
+        else Assert.True(p.Y < 1.35f, $"climbed a {angle} degree ramp to {p}");
+    }
+
     [Fact]
     public void A_walker_passing_through_a_volume_enters_and_leaves_it_once()
     {
