@@ -74,7 +74,8 @@ public class TownPersonsTests
     [Fact]
     public void Every_pose_persons_play_exists_on_the_character_rig()
     {
-        var missing = Person.AnimationStates.Where(s => !CharacterFactory.Controller.HasState(s)).ToList();
+        // Named on the controller and posed by the rig's library, not left to the fallback pose.
+        var missing = Person.AnimationStates.Where(s => !CharacterFactory.Controller.HasState(s) || !CharacterPoses.Default.Contains(s)).ToList();
         Assert.Empty(missing);
     }
 
@@ -125,6 +126,45 @@ public class TownPersonsTests
         Assert.True(done, "not seated: " + string.Join("; ", late));
         foreach (var s in students)
             Assert.True(Vector3.Distance(s.transform.position, seats[s.iPersonNo]) < 0.71f, s.name);
+    }
+
+    [Fact]
+    public void The_toilet_command_takes_the_first_four_students_to_their_stalls_and_back_to_their_desks()
+    {
+        using var host = new HeadlessHost();
+        var (_, c, _) = LoadTown(host);
+        host.Step();
+        var four = c.studentList.GetRange(0, 4);
+        var desks = four.Select(s => s.transform.position).ToList();
+        c.EventButton(9);
+        Assert.All(c.studentList.Skip(4), s => Assert.NotEqual(Person.MODE_GOTOILET, s.iMode));
+
+        var toilets = new PlaceInfo().toiletList;
+        Assert.True(host.RunUntil(() => four.All(s => s.iMode == Person.MODE_PISSTOILET), 120),
+            string.Join("; ", four.Select(s => $"{s.name} mode {s.iMode} at {s.transform.position}")));
+        Assert.All(four, s => Assert.Equal(toilets[s.iPersonNo % 4], s.transform.position));
+        Assert.True(host.RunUntil(() => four.All(s => s.iMode == Person.MODE_IDLE), 150),
+            string.Join("; ", four.Select(s => $"{s.name} mode {s.iMode} at {s.transform.position}")));
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(desks[i], four[i].transform.position);
+            Assert.Equal(Person.PERSON_SIT, four[i].iPersonState);
+            Assert.Equal(0, four[i].iToilet);
+        }
+    }
+
+    [Fact]
+    public void A_townsperson_escaping_to_the_police_post_reports_and_sets_the_police_off()
+    {
+        using var host = new HeadlessHost();
+        var (_, c, all) = LoadTown(host);
+        host.Step();
+        var runner = all.First(p => p.iPersonType == Person.PERSON_PEOPLE && p.iMode == Person.MODE_WALKLOOP);
+        runner.StartEscapePolice();
+        Assert.True(host.RunUntil(() => runner.isReportedPolice, 200), $"{runner.name} at {runner.transform.position}");
+        Assert.Equal(Person.MODE_IDLE, runner.iMode);
+        Assert.True(c.isPoliceReported);
+        Assert.All(c.policeList, p => Assert.Equal(Person.MODE_PURSUIT_ATTACK, p.iMode));
     }
 
     /// <summary>Names of the solid things drawn within reach of a point, to say what stands in the way.</summary>
