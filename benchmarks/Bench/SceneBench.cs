@@ -46,3 +46,25 @@ public sealed class SceneFrameBench : IBench
         report.Frames(Name, warmup: 120, runs: 600, () => host.Step());
     }
 }
+
+/// <summary>Showing and hiding the school's interior, as the entrance volumes do when the player walks through a door.</summary>
+public sealed class SchoolInteriorToggleBench : IBench
+{
+    public string Name => "scene.interior.SchoolSceneDayMobile";
+
+    public void Run(BenchReport report)
+    {
+        GameContent.RegisterAll();
+        using var host = new HeadlessHost();
+        SceneManager.LoadSceneNow(SchoolSceneDayMobile.Name);
+        host.Step();
+        var interior = SchoolTown.Game.Player.PlayerMoveController.player.schoolInterior;
+        bool shown = interior.activeSelf;
+        report.Frames(Name, warmup: 10, runs: 60, () =>
+        {
+            shown = !shown;
+            interior.SetActive(shown);
+            host.Step();
+        });
+    }
+}

@@ -120,6 +120,9 @@ public static class SchoolBuilder
             kit.Slab(root, "Ground floor", wing, Outdoor, Ground, p.woodFloor);
             kit.Slab(root, "Upper floor", wing, SlabBottom, Upper, p.woodFloor, true, StairWell);
             kit.Block(root, "Roof", wing.Inset(-0.4f), RoofY, RoofY + 0.35f, p.roof, solid: false);
+            // Pale ceilings under the slab and the roof, so rooms read lit from inside.
+            kit.Block(root, "Ceiling", wing.Inset(0.1f), SlabBottom - 0.02f, SlabBottom, p.innerWall, solid: false);
+            kit.Block(root, "Ceiling", wing.Inset(0.1f), RoofY - 0.02f, RoofY, p.innerWall, solid: false);
         }
         float top = RoofY;
         // Outer walls, with the outer doors cut in.
@@ -149,20 +152,28 @@ public static class SchoolBuilder
     private static void WindowsAlongX(WorldKit kit, Transform root, float z, float x0, float x1, int outward)
     {
         float face = z + outward * (Wall * 0.5f + 0.02f);
+        float inner = z - outward * (Wall * 0.5f + 0.02f);
         for (float x = x0 + 1.2f; x + WindowWidth < x1 - 0.8f; x += WindowWidth + WindowGap)
         {
             if (NearDoor(x, x + WindowWidth, z)) continue;
             foreach (float y in new[] { Ground + 1.0f, Upper + 1.0f })
+            {
                 kit.Block(root, "Window", new Vector3(x, y, face - 0.02f), new Vector3(x + WindowWidth, y + 1.5f, face + 0.02f), kit.palette.window, solid: false);
+                kit.Block(root, "Window", new Vector3(x, y, inner - 0.02f), new Vector3(x + WindowWidth, y + 1.5f, inner + 0.02f), kit.palette.window, solid: false);
+            }
         }
     }
 
     private static void WindowsAlongZ(WorldKit kit, Transform root, float x, float z0, float z1, int outward)
     {
         float face = x + outward * (Wall * 0.5f + 0.02f);
+        float inner = x - outward * (Wall * 0.5f + 0.02f);
         for (float z = z0 + 1.2f; z + WindowWidth < z1 - 0.8f; z += WindowWidth + WindowGap)
             foreach (float y in new[] { Ground + 1.0f, Upper + 1.0f })
+            {
                 kit.Block(root, "Window", new Vector3(face - 0.02f, y, z), new Vector3(face + 0.02f, y + 1.5f, z + WindowWidth), kit.palette.window, solid: false);
+                kit.Block(root, "Window", new Vector3(inner - 0.02f, y, z), new Vector3(inner + 0.02f, y + 1.5f, z + WindowWidth), kit.palette.window, solid: false);
+            }
     }
 
     private static bool NearDoor(float a, float b, float line)

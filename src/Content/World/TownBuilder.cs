@@ -19,6 +19,15 @@ public static class TownBuilder
         var town = refs.root.transform;
         SetSky(scene);
         SchoolBuilder.Build(kit, town, refs.schoolInterior.transform);
+        foreach (var d in SchoolBuilder.Doors)
+        {
+            // Door leaves may be hung in these openings; the heading faces out of the building.
+            float heading = d.side switch { Side.North => 0f, Side.South => 180f, Side.East => 90f, _ => 270f };
+            var at = d.side is Side.North or Side.South ? new Vector3(d.at, d.floorY, d.line) : new Vector3(d.line, d.floorY, d.at);
+            refs.AddAnchor("School door " + d.name, at, heading);
+        }
+        foreach (var t in new SchoolTown.Game.Persons.PlaceInfo().toiletList) refs.AddAnchor("School toilet", t, 180);
+        refs.AddAnchor("Vending machine", new Vector3(SchoolBuilder.VendingCorner.center.X, SchoolBuilder.Outdoor, SchoolBuilder.VendingCorner.z0 - 0.7f), 0);
         BuildGround(kit, town);
         BuildStrips(kit, town);
         foreach (var b in TownLayout.Buildings) BuildBuilding(kit, town, b, refs);
