@@ -262,6 +262,41 @@ public class PersonMovementTests
     }
 }
 
+public class PersonThresholdTests
+{
+    // Route points are reached strictly within 1, seats strictly within the root of 0.5, the first position at 1 or less.
+    [Theory]
+    [InlineData(Person.MODE_WALKLOOP, 0.99f, true)]
+    [InlineData(Person.MODE_WALKLOOP, 1.0f, false)]
+    [InlineData(Person.MODE_GOLUNCH, 0.70f, true)]
+    [InlineData(Person.MODE_GOLUNCH, 0.71f, false)]
+    [InlineData(Person.MODE_MOVE_FIRSTPOSITION, 1.0f, true)]
+    [InlineData(Person.MODE_MOVE_FIRSTPOSITION, 1.01f, false)]
+    public void Arrival_tests_keep_their_bounds(int mode, float distance, bool arrives)
+    {
+        using var host = new HeadlessHost();
+        Person p = null!;
+        Load(host, _ => p = MakePerson("Edge", Vector3.Zero, 0, q => q.positionList = new[] { Vector3.Zero, new Vector3(5, 0, 0) }));
+        host.Step();
+        p.agent.isStopped = true;
+        p.transform.position = Vector3.Zero;
+        var target = new Vector3(distance, 0, 0);
+        p.iMode = mode;
+        p.positionList[1] = target;
+        p.nextPosition = target;
+        p.firstPosition = target;
+        host.Step();
+        bool arrived = mode switch
+        {
+            Person.MODE_WALKLOOP => p.iNextPosition == 0,
+            Person.MODE_GOLUNCH => p.iPersonState == Person.PERSON_SIT,
+            _ => p.iMode == Person.MODE_IDLE,
+        };
+        Assert.Equal(arrives, arrived);
+        if (arrives && mode != Person.MODE_WALKLOOP) Assert.Equal(target, p.transform.position);
+    }
+}
+
 public class PersonFrameAllocationTests
 {
     [Fact]
