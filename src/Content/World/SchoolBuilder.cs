@@ -297,7 +297,7 @@ public static class SchoolBuilder
                 kit.Block(root, "Window", new Vector3(a.x0 - 0.04f, y, z), new Vector3(a.x0 - 0.01f, y + 1.5f, z + WindowWidth), p.window, solid: false);
         float mid = (a.z0 + a.z1) * 0.5f;
         kit.Block(root, "Second building door", new Vector3(a.x0 - 0.05f, Outdoor, mid - 1.5f), new Vector3(a.x0 - 0.01f, Outdoor + 2.4f, mid + 1.5f), p.metal, solid: false);
-        kit.Sign(root, "Second building", new Vector3(a.x0 - 0.6f, 4.0f, mid), "2nd school building", "第二校舎", 0.8f);
+        kit.Sign(root, "Second building", new Vector3(a.x0 - 0.6f, 3.4f, mid), "2nd school building", "第二校舎", 0.55f);
     }
 
     private static void BuildGrounds(WorldKit kit, Transform town)
