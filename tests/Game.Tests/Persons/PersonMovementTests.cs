@@ -297,6 +297,36 @@ public class PersonThresholdTests
     }
 }
 
+public class PersonIndicaterTests
+{
+    [Fact]
+    public void The_bubble_shows_one_message_for_two_seconds_and_a_new_one_restarts_the_time()
+    {
+        using var host = new HeadlessHost();
+        Person p = null!;
+        Load(host, _ => p = MakePerson("Talker", Vector3.Zero, 0, _ => { }));
+        host.Step();
+        var bubble = p.GetComponentInChildren<PersonIndicater>()!;
+        var label = bubble.bubbleLabel!;
+        Assert.False(label.gameObject.activeSelf);
+
+        bubble.ShowMessage("Hello");
+        Assert.True(label.gameObject.activeSelf);
+        Assert.Equal("Hello", label.text);
+        host.RunSeconds(1.5f);
+        bubble.ShowMessage("こんにちは");
+        host.RunSeconds(1.5f);
+        Assert.True(label.gameObject.activeSelf);
+        Assert.Equal("こんにちは", label.text);
+        host.RunSeconds(0.6f);
+        Assert.False(label.gameObject.activeSelf);
+
+        bubble.ShowMessage("OK");
+        bubble.CloseMessage();
+        Assert.False(label.gameObject.activeSelf);
+    }
+}
+
 public class PersonFrameAllocationTests
 {
     [Fact]
