@@ -88,6 +88,55 @@ public sealed class GlyphSet
         return added;
     }
 
+    /// <summary>
+    /// Adds the characters of every string literal in the game's own assemblies (menus, messages, dialogue), so the
+    /// atlas is complete from the start instead of being rebuilt when a new text first shows.
+    /// </summary>
+    public int AddAssemblyStrings(System.Reflection.Assembly assembly)
+    {
+        int before = _codepoints.Count;
+        try
+        {
+            if (string.IsNullOrEmpty(assembly.Location) || !File.Exists(assembly.Location)) return 0;
+            using var stream = File.OpenRead(assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata) return 0;
+            var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            var handle = System.Reflection.Metadata.Ecma335.MetadataTokens.UserStringHandle(1);
+            while (!handle.IsNil)
+            {
+                Add(md.GetUserString(handle));
+                handle = System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetNextHandle(md, handle);
+            }
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not read the texts of {assembly.GetName().Name}: {e.Message}");
+        }
+        return _codepoints.Count - before;
+    }
+
+    /// <summary>The game's assemblies that are loaded, and the ones they reference.</summary>
+    public int AddGameAssemblies(string prefix = "SchoolTown.")
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<System.Reflection.Assembly>();
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            if (a.GetName().Name is { } n && n.StartsWith(prefix, StringComparison.Ordinal) && seen.Add(n)) queue.Enqueue(a);
+        int added = 0;
+        while (queue.TryDequeue(out var a))
+        {
+            added += AddAssemblyStrings(a);
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (r.Name is not { } n || !n.StartsWith(prefix, StringComparison.Ordinal) || !seen.Add(n)) continue;
+                try { queue.Enqueue(System.Reflection.Assembly.Load(r)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+        return added;
+    }
+
     public int[] ToArray()
     {
         var a = new int[_codepoints.Count];
@@ -194,6 +243,9 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (_loaded && !_pending) return;
         _pending = false;
+        // One rebuild takes every text the scene holds now, so texts that show next do not each cost another.
+        if (_loaded) glyphs.AddScene(SceneManager.activeScene);
+        long t0 = Stopwatch.GetTimestamp();
         Unload();
         var cps = glyphs.ToArray();
         if (_path is not null)
@@ -228,6 +280,7 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         _loaded = true;
         reloads++;
+        Log.Info($"Glyph atlas built: {_glyphs.Count} glyphs at {baseSize} px in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
     public bool TryGetGlyph(int codepoint, out Glyph g)

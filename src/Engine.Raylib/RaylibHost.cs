@@ -22,7 +22,10 @@ public sealed class RaylibHostOptions
     public bool showBindings;
 }
 
-/// <summary>Figures of the last frame; <c>bytesPerFrame</c> is the managed allocation per frame after warm-up.</summary>
+/// <summary>
+/// Figures of the last frame (a frame that wrote a screenshot reports the one before it), the managed allocation per
+/// frame after warm-up, and the median frame time of the last 60 frames.
+/// </summary>
 public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0);
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
@@ -53,6 +56,7 @@ public static class RaylibHost
             TextMetrics.Measure = font.Measure;
             UpdateScreenSize();
             start();
+            font.glyphs.AddGameAssemblies();
             font.RequireScene(SceneManager.activeScene);
             font.Refresh();
             Scene? lastScene = null;
@@ -119,13 +123,14 @@ public static class RaylibHost
                 }
                 Raylib_cs.Raylib.EndDrawing();
                 overlays.timings = (t1 - t0, t2 - t1, t3 - t2, Raylib_cs.Raylib.GetTime() - t3 - captureSeconds);
-                // The frame's own cost: writing a PNG is not part of it.
-                frameMs = (Raylib_cs.Raylib.GetTime() - now - captureSeconds) * 1000.0;
-                recent[(frame - 1) % recent.Length] = frameMs;
+                // Reading the picture back waits for the rasteriser, which then makes the present look free: a frame
+                // with a capture reports the frame before it instead.
+                if (captureSeconds == 0 || frame == 1) frameMs = (Raylib_cs.Raylib.GetTime() - now - captureSeconds) * 1000.0;
+                if (captureSeconds == 0) recent[(frame - 1) % recent.Length] = frameMs;
                 if (lastFrame) break;
             }
             if (options.frames == 0 && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
-            int kept = Math.Min(frame, recent.Length);
+            int kept = Math.Min(Math.Max(0, frame - (options.screenshotPath is not null && options.frames > 0 ? 1 : 0)), recent.Length);
             Array.Sort(recent, 0, kept);
             double median = kept > 0 ? recent[kept / 2] : 0;
             return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame, median);
