@@ -38,6 +38,16 @@ public sealed class GlyphAndGeometryTests
     }
 
     [Fact]
+    public void String_literals_of_an_assembly_join_the_set_so_texts_built_later_need_no_rebuild()
+    {
+        var set = new GlyphSet();
+        string later = string.Concat("体育館", "へ行く");
+        Assert.False(set.Covers(later));
+        Assert.True(set.AddAssemblyStrings(typeof(GlyphAndGeometryTests).Assembly) > 0);
+        Assert.True(set.Covers(later));
+    }
+
+    [Fact]
     public void Merged_normals_stay_perpendicular_to_stretched_faces_and_mirrored_parts_keep_their_winding()
     {
         var buf = new GeometryBuffer(64, 64, fixedCapacity: false);
