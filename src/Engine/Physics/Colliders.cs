@@ -29,6 +29,9 @@ public abstract class Collider : Component
     /// <summary>The physics world's record of this collider while it is registered.</summary>
     internal ColliderEntry? physicsData;
 
+    /// <summary>The record of a static collider while its object is hidden, kept for a quick return.</summary>
+    internal ColliderEntry? parkedData;
+
     /// <summary>Active in the hierarchy, enabled and registered with the scene's physics.</summary>
     public bool isRegistered => physicsData is not null;
 
@@ -49,7 +52,11 @@ public abstract class Collider : Component
 
     internal override void OnDeactivated() => PhysicsWorld.Unregister(this);
 
-    internal override void OnCloned() => physicsData = null;
+    internal override void OnCloned()
+    {
+        physicsData = null;
+        parkedData = null;
+    }
 
     /// <summary>The nearest point of this collider to a world point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point) => PhysicsWorld.ClosestPoint(this, point);

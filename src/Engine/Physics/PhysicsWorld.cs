@@ -32,7 +32,7 @@ internal sealed class ColliderShape : TransformedShape
 internal sealed class ColliderEntry
 {
     public readonly Collider collider;
-    public readonly int id;
+    public int id;
     public int index;
     public bool alive = true;
     public BodyEntry? owner;
@@ -151,6 +151,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private readonly List<ColliderEntry> _colliders = new(256);
     private readonly List<BodyEntry> _bodies = new(64);
     private readonly List<BodyEntry> _holders = new(256);
+    private readonly List<ColliderEntry> _parked = new(64);
     private Dictionary<long, Pair> _current = new(256);
     private Dictionary<long, Pair> _previous = new(256);
     private readonly List<PendingEvent> _events = new(64);
@@ -166,6 +167,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     public Scene scene => _scene;
     public int colliderCount => _colliders.Count;
     public int bodyCount => _bodies.Count;
+    /// <summary>Bodies standing for static and controller colliders, hidden ones included.</summary>
+    internal int holderCount => _holders.Count;
 
     public PhysicsWorld(Scene scene)
     {
@@ -194,7 +197,9 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     {
         var s = c.gameObject._scene;
         if (s is null || s.isPrefabStore || c.physicsData is not null) return;
-        Of(s).AddCollider(c);
+        var w = Of(s);
+        if (c.parkedData is { } parked && w.Revive(c, parked)) return;
+        w.AddCollider(c);
     }
 
     internal static void Unregister(Collider c)
@@ -202,8 +207,50 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         var e = c.physicsData;
         if (e is null) return;
         c.physicsData = null;
-        if (e.owner?.world is { } w) w.RemoveCollider(e);
-        else (c.gameObject._scene?.physics as PhysicsWorld)?.RemoveCollider(e);
+        var w = e.owner?.world ?? c.gameObject._scene?.physics as PhysicsWorld;
+        if (w is null) return;
+        // Static scenery that is hidden and shown again (an interior, a shop front) keeps its shape in the world.
+        if (e.owner is { rb: null, motion: MotionType.Static, alive: true } && !c._destroyed && !w._disposed) w.Park(c, e);
+        else w.RemoveCollider(e);
+    }
+
+    private void Park(Collider c, ColliderEntry e)
+    {
+        e.alive = false;
+        c.parkedData = e;
+        RemoveFromList(e);
+        _parked.Add(e);
+    }
+
+    private bool Revive(Collider c, ColliderEntry e)
+    {
+        c.parkedData = null;
+        int at = _parked.IndexOf(e);
+        if (at < 0 || e.owner is not { alive: true }) return false;
+        _parked[at] = _parked[^1];
+        _parked.RemoveAt(_parked.Count - 1);
+        // A new identity: contacts it makes from now on are new ones.
+        e.id = _nextId++;
+        e.alive = true;
+        e.index = _colliders.Count;
+        c.physicsData = e;
+        _colliders.Add(e);
+        _ownersDirty = true;
+        return true;
+    }
+
+    /// <summary>Parked colliders whose objects were destroyed while hidden leave for good.</summary>
+    private void SweepParked()
+    {
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            var e = _parked[i];
+            if (!e.collider._destroyed) continue;
+            _parked[i] = _parked[^1];
+            _parked.RemoveAt(_parked.Count - 1);
+            e.collider.parkedData = null;
+            Detach(e);
+        }
     }
 
     internal static void Register(Rigidbody rb)
@@ -235,6 +282,11 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         if (!e.alive) return;
         e.alive = false;
         Detach(e);
+        RemoveFromList(e);
+    }
+
+    private void RemoveFromList(ColliderEntry e)
+    {
         int last = _colliders.Count - 1;
         if (e.index <= last && _colliders[e.index] == e)
         {
@@ -298,6 +350,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     {
         _ownersDirty = false;
         _seenStructure = _scene.structureVersion;
+        if (_parked.Count > 0) SweepParked();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var e = _colliders[i];
@@ -919,6 +972,12 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             e.alive = false;
             if (e.collider.physicsData == e) e.collider.physicsData = null;
         }
+        foreach (var e in _parked)
+        {
+            e.alive = false;
+            if (e.collider.parkedData == e) e.collider.parkedData = null;
+        }
+        _parked.Clear();
         foreach (var b in _bodies)
         {
             b.alive = false;

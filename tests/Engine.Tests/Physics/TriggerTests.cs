@@ -116,6 +116,49 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Hidden_scenery_is_out_of_the_world_and_shown_again_it_starts_new_contacts()
+    {
+        using var host = new HeadlessHost();
+        ContactLog log = null!;
+        GameObject interior = null!;
+        host.LoadScene("t", _ =>
+        {
+            interior = new GameObject("Interior");
+            var volume = Box("Classroom", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+            volume.transform.SetParent(interior.transform, true);
+            Box("Desk", new Vector3(0, 0, 6), new Vector3(1, 1, 1)).transform.SetParent(interior.transform, true);
+            Ball("Visitor", Vector3.Zero, gravity: false).gameObject.AddComponent<ContactLog>();
+            log = volume.AddComponent<ContactLog>();
+        });
+        host.Step(5);
+        Assert.Equal(1, log.Count("TriggerEnter:Visitor"));
+        Assert.True(SchoolTown.Engine.Physics.Raycast(new Vector3(0, 0, 3), Vector3.UnitZ, 10f));
+
+        for (int round = 2; round <= 3; round++)
+        {
+            interior.SetActive(false);
+            host.Step(5);
+            Assert.False(SchoolTown.Engine.Physics.Raycast(new Vector3(0, 0, 3), Vector3.UnitZ, 10f));
+            int stays = log.Count("TriggerStay:Visitor");
+            interior.SetActive(true);
+            host.Step(5);
+            Assert.Equal(round, log.Count("TriggerEnter:Visitor"));
+            Assert.Equal(0, log.Count("TriggerExit:Visitor"));
+            Assert.True(log.Count("TriggerStay:Visitor") > stays);
+            Assert.True(SchoolTown.Engine.Physics.Raycast(new Vector3(0, 0, 3), Vector3.UnitZ, 10f));
+        }
+
+        // Destroyed while hidden: gone for good.
+        interior.SetActive(false);
+        EngineObject.Destroy(interior);
+        host.Step(5);
+        var world = (PhysicsWorld)host.scene.physics!;
+        Assert.Equal(1, world.colliderCount);
+        Assert.Equal(0, world.holderCount);
+        Assert.False(SchoolTown.Engine.Physics.Raycast(new Vector3(0, 0, 3), Vector3.UnitZ, 10f));
+    }
+
+    [Fact]
     public void A_trigger_on_a_moving_body_meets_a_static_solid_and_a_carried_trigger_moves_with_its_carrier()
     {
         using var host = new HeadlessHost();
