@@ -238,7 +238,8 @@ public static class PersonRoster
     public static IReadOnlyList<PersonRecord> Townspeople()
     {
         var terrace = new Vector3(-9f, Outdoor, -57f);
-        var park = new Vector3(-200f, -1.2f, -85f);
+        // A ring on the lawn between the park's entrance spot and the pond, in view of the spot.
+        var park = new Vector3(-194f, -1.2f, -89f);
         // The main road runs east-west with a pavement on each side (z -41 and -51); paths lead off it to the doors.
         const float north = -41f, south = -51f, y = Outdoor;
         var routes = new (int mode, Vector3[] route)[]
@@ -277,7 +278,7 @@ public static class PersonRoster
         for (int i = 0; i < 6; i++)
         {
             var (family, given, _) = TownName(no);
-            var pos = park + Offset(i * 60f, 2.2f);
+            var pos = park + Offset(i * 60f, 2.0f);
             int mode = i < 4 ? MODE_DANCE : MODE_GOWORK;
             list.Add(new PersonRecord(PERSON_PEOPLE, no, En(family, given), Jp(family, given),
                 AdultLook(Outfit.Dancer, no, true), pos, i * 60f + 180f, mode, PERSON_DANCE_01 + i, Pace(pos, i * 60f + 180f)));
