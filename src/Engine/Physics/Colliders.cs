@@ -115,6 +115,15 @@ public sealed class Rigidbody : Component
         set => transform.position = value;
     }
 
+    public Quaternion rotation
+    {
+        get => transform.rotation;
+        set => transform.rotation = value;
+    }
+
+    /// <summary>Turns the body; the physics world takes the new rotation at its next step.</summary>
+    public void MoveRotation(Quaternion target) => transform.rotation = target;
+
     /// <summary>Carries the body to a position in the next physics step, colliding on the way.</summary>
     public void MovePosition(Vector3 target) => _pendingMove = target;
 
@@ -141,7 +150,10 @@ public sealed class Rigidbody : Component
     }
 }
 
-/// <summary>One solid contact, as sent to OnCollisionEnter/Stay/Exit.</summary>
+/// <summary>
+/// One solid contact, as sent to OnCollisionEnter/Stay/Exit. The physics layer fills one object again for every
+/// call, so a handler copies what it wants to keep instead of keeping the object.
+/// </summary>
 public sealed class Collision
 {
     public Collider collider { get; internal set; } = null!;
