@@ -466,7 +466,6 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         e.builtCenter = c.center;
         e.builtScale = scale;
         RigidBodyShape inner;
-        var axisRot = Quaternion.Identity;
         switch (c)
         {
             case BoxCollider b:
@@ -476,13 +475,11 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
                 inner = new SphereShape(MathF.Max(1e-3f, s.radius * MathF.Max(abs.X, MathF.Max(abs.Y, abs.Z))));
                 break;
             default:
-                Capsule(c, abs, out float r, out float len, out int dir);
+                // Along y in the library; the axis turn is part of the local pose.
+                Capsule(c, abs, out float r, out float len, out _);
                 inner = new CapsuleShape(r, len);
-                if (dir == 0) axisRot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-                else if (dir == 2) axisRot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
                 break;
         }
-        e.localRotation = axisRot;
         ComputeLocalPose(e, out var lp, out var lr);
         e.localPosition = lp;
         e.localRotation = lr;

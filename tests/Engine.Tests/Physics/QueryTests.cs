@@ -52,6 +52,29 @@ public sealed class QueryTests
         Assert.Equal("Ball", found[0].name);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_capsule_lies_along_its_direction_axis(int direction)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("t", _ =>
+        {
+            var go = new GameObject("Log");
+            var cap = go.AddComponent<CapsuleCollider>();
+            cap.direction = direction;
+            cap.radius = 0.5f;
+            cap.height = 4f;
+        });
+        host.Step();
+        var along = direction == 0 ? Vector3.UnitX : Vector3.UnitZ;
+        var across = direction == 0 ? Vector3.UnitZ : Vector3.UnitX;
+        Assert.True(PhysicsQueries.Raycast(along * 1.8f + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit));
+        Assert.InRange(hit.point.Y, 0.05f, 0.5f);
+        Assert.False(PhysicsQueries.Raycast(across * 1.8f + Vector3.UnitY * 5f, -Vector3.UnitY));
+        Assert.False(PhysicsQueries.Raycast(along * 2.1f + Vector3.UnitY * 5f, -Vector3.UnitY));
+    }
+
     [Fact]
     public void Debug_outlines_cover_every_collider_and_mark_triggers()
     {
