@@ -24,7 +24,9 @@ public sealed class StaticGroup
     public required GameObject? key;
     internal readonly List<StaticWorld.Member> members = new();
     public readonly List<StaticBatch> batches = new();
-    internal bool dirty = true;
+    /// <summary>Tiles whose merged meshes must be rebuilt; a change costs its own tile only.</summary>
+    internal readonly HashSet<(int x, int z, bool transparent)> dirtyTiles = new();
+    internal bool dirty => dirtyTiles.Count > 0;
     public bool isVisible => key is null || key.activeInHierarchy;
     public int memberCount => members.Count;
 }
@@ -44,6 +46,7 @@ public sealed class StaticWorld
         public bool included;
         public bool enabled;
         public Material? material;
+        public (int x, int z, bool transparent) tile;
     }
 
     private readonly struct MaterialLook(Material m)
@@ -131,7 +134,7 @@ public sealed class StaticWorld
             _looks[m] = new MaterialLook(m);
             changed = true;
             foreach (var member in _members.Values)
-                if (member.material == m && member.group is not null) member.group.dirty = true;
+                if (member.material == m && member.group is not null) member.group.dirtyTiles.Add(member.tile);
         }
         return changed;
     }
@@ -164,7 +167,7 @@ public sealed class StaticWorld
             if (r._destroyed || !r.gameObject.isStatic)
             {
                 _scratchRemoved.Add(r);
-                if (m.group is not null) { m.group.dirty = true; m.group.members.Remove(m); }
+                if (m.group is not null) { m.group.dirtyTiles.Add(m.tile); m.group.members.Remove(m); }
                 continue;
             }
             var key = KeyOf(r.gameObject);
@@ -175,19 +178,22 @@ public sealed class StaticWorld
                 include = Includes(r, key);
             }
             var group = GroupOf(key);
+            if (m.material is null) m.tile = TileOf(r);
             if (!ReferenceEquals(m.group, group))
             {
-                if (m.group is not null) { m.group.dirty = true; m.group.members.Remove(m); }
+                if (m.group is not null) { m.group.dirtyTiles.Add(m.tile); m.group.members.Remove(m); }
                 group.members.Add(m);
                 m.group = group;
-                group.dirty = true;
+                group.dirtyTiles.Add(m.tile);
             }
             m.enabled = r.enabled;
             if (include != m.included || !ReferenceEquals(m.material, r.material))
             {
+                group.dirtyTiles.Add(m.tile);
                 m.included = include;
                 m.material = r.material;
-                group.dirty = true;
+                m.tile = TileOf(r);
+                group.dirtyTiles.Add(m.tile);
                 if (!_looks.ContainsKey(r.material))
                 {
                     _looks[r.material] = new MaterialLook(r.material);
@@ -255,22 +261,25 @@ public sealed class StaticWorld
         {
             var g = _groupList[gi];
             if (!g.dirty) continue;
-            g.dirty = false;
             any = true;
-            foreach (var b in g.batches)
+            for (int bi = g.batches.Count - 1; bi >= 0; bi--)
             {
+                var b = g.batches[bi];
+                if (g.members.Count > 0 && !g.dirtyTiles.Contains((b.tileX, b.tileZ, b.transparent))) continue;
+                g.batches.RemoveAt(bi);
                 _allBatches.Remove(b);
                 batchRemoved?.Invoke(b);
             }
-            g.batches.Clear();
             if (g.members.Count == 0)
             {
+                g.dirtyTiles.Clear();
                 _groupList.RemoveAt(gi);
                 if (g.key is null) _sceneGroup = null;
                 else _groups.Remove(g.key);
                 continue;
             }
             Merge(g);
+            g.dirtyTiles.Clear();
         }
         if (any) rebuildCount++;
         return any;
@@ -281,15 +290,13 @@ public sealed class StaticWorld
         _scratchTiles.Clear();
         foreach (var m in g.members)
         {
-            if (!m.included) continue;
+            if (!m.included || !g.dirtyTiles.Contains(m.tile)) continue;
             var r = m.renderer;
             var mat = r.material;
             var tr = r.transform;
             var scale = tr.lossyScale;
             if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
-            var center = r.worldBounds.center;
-            int tx = (int)MathF.Floor(center.X / tileSize), tz = (int)MathF.Floor(center.Z / tileSize);
-            var k = (tx, tz, mat.transparent);
+            var k = m.tile;
             var mesh = r.mesh;
             if (!_scratchTiles.TryGetValue(k, out var buf) || !buf.CanFit(mesh.vertices.Length, mesh.triangles.Length))
             {
@@ -302,6 +309,12 @@ public sealed class StaticWorld
         }
         foreach (var (k, buf) in _scratchTiles) Emit(g, k, buf);
         _scratchTiles.Clear();
+    }
+
+    private (int, int, bool) TileOf(MeshRenderer r)
+    {
+        var center = r.worldBounds.center;
+        return ((int)MathF.Floor(center.X / tileSize), (int)MathF.Floor(center.Z / tileSize), r.material.transparent);
     }
 
     private void Emit(StaticGroup g, (int x, int z, bool transparent) k, GeometryBuffer buf)

@@ -56,6 +56,15 @@ public sealed class StaticWorldTests
         Assert.Equal(0.5f, home.min.X, 3);
         Assert.Equal(5.5f, home.max.X, 3);
         Assert.False(world.Update(scene), "nothing changed, nothing rebuilt");
+
+        // Removing the block of the eastern tile rebuilds that tile only.
+        var east = world.batches.Single(b => b.tileX == 1);
+        EngineObject.Destroy(GameObject.Find("C")!);
+        host.Step();
+        Assert.True(world.Update(scene));
+        Assert.DoesNotContain(east, world.batches);
+        Assert.Contains(home, world.batches);
+        Assert.Equal(3, world.batches.Count);
     }
 
     [Theory]
