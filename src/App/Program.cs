@@ -15,7 +15,7 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-        var sceneOption = new Option<string?>("--scene") { Description = "Scene to start in (default: the title screen)." };
+        var sceneOption = new Option<string?>("--scene") { Description = "Scene to start in (default: the title screen, or the engine showcase while there is none)." };
         var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
         var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0." };
         var screenshotOption = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
