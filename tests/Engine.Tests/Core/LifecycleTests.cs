@@ -280,4 +280,38 @@ public sealed class TimingTests
         Assert.Null(GameObject.Find("Old"));
         Assert.Equal(2, built);
     }
+
+    private sealed class Loader : Behaviour
+    {
+        public readonly List<float> progress = new();
+        public bool stopped = true;
+
+        public IEnumerator Load(string scene)
+        {
+            stopped = false;
+            var op = SceneManager.LoadSceneAsync(scene);
+            while (!op.isDone)
+            {
+                progress.Add(op.progress);
+                yield return null;
+            }
+            stopped = true;
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_watch_a_background_load_until_its_scene_replaces_the_old_one()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("TwoSteps", _ => { }, _ => new GameObject("New"));
+        Loader loader = null!;
+        host.LoadScene("old", _ => loader = new GameObject("Loader").AddComponent<Loader>());
+        loader.StartCoroutine(loader.Load("TwoSteps"));
+        host.Step(5);
+        // The routine saw the bar fill, then went with its scene when the new one took over.
+        Assert.Equal([0f, 0.45f, 0.9f], loader.progress.Select(p => MathF.Round(p, 2)));
+        Assert.False(loader.stopped);
+        Assert.True(loader == null);
+        Assert.NotNull(GameObject.Find("New"));
+    }
 }
