@@ -35,6 +35,30 @@ public class PersonMovementTests
         Assert.InRange(farthest, 5f, 6.01f);
     }
 
+    // An idle person left in another pose returns to "Idle" once the action interval has passed, strictly;
+    // a hurt one as soon as the (shorter) hit interval has.
+    [Theory]
+    [InlineData(Person.PERSON_GREET, "Greet", 1.9f, 2.1f)]
+    [InlineData(Person.PERSON_DAMAGE, "Damage", 0.9f, 1.1f)]
+    public void The_idle_return_ends_a_pose_after_its_interval(int state, string pose, float stillAt, float idleAt)
+    {
+        using var host = new HeadlessHost();
+        Person p = null!;
+        Load(host, _ => p = MakePerson("Idler", Vector3.Zero, 0, _ => { }));
+        host.Step();
+        p.iPersonState = state;
+        p.PlayAnimation(pose);
+        p.lastActionTime = Time.time;
+        p.lastDamageTime = Time.time;
+
+        host.RunSeconds(stillAt);
+        Assert.Equal(state, p.iPersonState);
+        Assert.Equal(pose, Pose(p));
+        host.RunSeconds(idleAt - stillAt);
+        Assert.Equal(Person.PERSON_IDLE, p.iPersonState);
+        Assert.Equal("Idle", Pose(p));
+    }
+
     [Fact]
     public void The_direct_walk_moves_at_walking_speed_without_overshooting()
     {

@@ -129,6 +129,43 @@ public class TownPersonsTests
     }
 
     [Fact]
+    public void The_assembly_command_seats_every_listed_student_at_its_auditorium_seat()
+    {
+        using var host = new HeadlessHost();
+        var (_, c, _) = LoadTown(host);
+        host.Step();
+        c.EventButton(2);
+        var students = c.studentList;
+        var seats = new PlaceInfo().auditoriumSeatList;
+
+        bool Seated(Person s) => s.iPersonState == Person.PERSON_SIT && s.iMode == Person.MODE_GOCEREMONY;
+        bool done = host.RunUntil(() => students.All(Seated), 180);
+        var late = students.Where(s => !Seated(s)).Select(s => $"{s.name} at {s.transform.position} seat {seats[s.iPersonNo]}");
+        Assert.True(done, "not seated: " + string.Join("; ", late));
+        foreach (var s in students)
+        {
+            Assert.Equal(seats[s.iPersonNo], s.transform.position);
+            Assert.Equal(180f, s.transform.eulerAngles.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void Going_home_leads_everyone_commanded_to_the_home_point()
+    {
+        using var host = new HeadlessHost();
+        var (scene, c, _) = LoadTown(host);
+        host.Step();
+        var mesh = NavMesh.Of(scene) ?? NavMesh.Bake(scene);
+        var home = c.studentList[0].positionGoHomeList[0];
+        var corners = new List<Vector3>();
+        var lost = new List<string>();
+        foreach (var p in c.studentList.Concat(c.teacherList))
+            if (mesh.FindPath(p.transform.position, home, corners) != NavPathStatus.Complete)
+                lost.Add($"{p.name} at {p.transform.position} ends at {(corners.Count > 0 ? corners[^1] : p.transform.position)}");
+        Assert.True(lost.Count == 0, "no way home: " + string.Join("; ", lost));
+    }
+
+    [Fact]
     public void The_toilet_command_takes_the_first_four_students_to_their_stalls_and_back_to_their_desks()
     {
         using var host = new HeadlessHost();
