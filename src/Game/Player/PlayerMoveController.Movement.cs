@@ -89,7 +89,8 @@ public partial class PlayerMoveController
         if (!StepState(x, y, dis)) return;
 
         float step = Time.deltaTime * speedMovements;
-        Vector3 target = MoveBase() + _transform.forward * (y * step) + _transform.right * (x * step);
+        HorizontalAxes(out Vector3 forward, out Vector3 right);
+        Vector3 target = MoveBase() + forward * (y * step) + right * (x * step);
         _rigidbody.MovePosition(target);
         _handedMove = target;
 
@@ -110,6 +111,27 @@ public partial class PlayerMoveController
     {
         bool stillPending = Time.fixedTime == _handedFixedTime && _transform.version == _handedVersion;
         return stillPending ? _handedMove : _transform.position;
+    }
+
+    /// <summary>
+    /// The player's own forward and right, laid flat: a tilted body (a seat, a ride) still walks level, at full speed.
+    /// </summary>
+    private void HorizontalAxes(out Vector3 forward, out Vector3 right)
+    {
+        Vector3 f = _transform.forward;
+        f.Y = 0f;
+        float length = f.Length();
+        if (length > 1e-4f)
+        {
+            forward = f / length;
+            right = new Vector3(forward.Z, 0f, -forward.X);
+            return;
+        }
+        // Facing straight up or down: the heading is where the body's right side points.
+        Vector3 r = _transform.right;
+        r.Y = 0f;
+        right = Vector3.Normalize(r);
+        forward = new Vector3(-right.Z, 0f, right.X);
     }
 
     /// <summary>Advances the player state by the left stick; false when the player may neither move nor turn.</summary>

@@ -40,6 +40,29 @@ public class PlayerMovementTests
         Assert.Equal("Idle", f.animator.currentState);
     }
 
+    [Fact]
+    public void A_tilted_player_walks_level_along_its_heading()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.RunSeconds(0.5f);
+        // Nose pitched 40 degrees down, heading 90: the walk still goes along +x at full speed.
+        f.pmc.transform.eulerAngles = new Vector3(40, 90, 0);
+        var start = f.pmc.transform.position;
+        f.left.SetDeflection(0f, 1f);
+        host.RunSeconds(1f);
+        var moved = f.pmc.transform.position - start;
+        Assert.InRange(moved.X, 4.5f, 5.3f);
+        Assert.InRange(MathF.Abs(moved.Z), 0f, 0.1f);
+
+        start = f.pmc.transform.position;
+        f.left.SetDeflection(-1f, 0f);
+        host.RunSeconds(1f);
+        moved = f.pmc.transform.position - start;
+        Assert.InRange(moved.Z, 4.5f, 5.3f);
+        Assert.InRange(MathF.Abs(moved.X), 0f, 0.1f);
+    }
+
     [Theory]
     [InlineData(PlayerMoveController.PLAYER_SIT)]
     [InlineData(PlayerMoveController.PLAYER_SLEEP)]

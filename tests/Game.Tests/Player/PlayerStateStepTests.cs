@@ -76,6 +76,34 @@ public class PlayerStateStepTests
         else Assert.Equal(0f, turned, 4);
     }
 
+    [Theory]
+    // state, stick y, last action a millisecond inside the action time (else exactly one action time ago), state after
+    [InlineData(3, 0f, false, 0)]
+    [InlineData(3, 1f, false, 1)]
+    [InlineData(3, 0f, true, 3)]
+    [InlineData(7, 0f, false, 0)]
+    [InlineData(7, 1f, true, 7)]
+    [InlineData(10, 0f, false, 0)]
+    [InlineData(10, 0f, true, 10)]
+    public void An_action_ends_when_exactly_its_action_time_has_passed(int state, float stickY, bool inside, int expected)
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        // Between one and two seconds "now - 1" is exact in single precision, so the elapsed time can equal 1 exactly.
+        host.RunSeconds(1.2f);
+        var pmc = f.pmc;
+        float next = (float)(Time.timeAsDouble + host.frameTime);
+        pmc.lastActionTime = next - pmc.actionFrequencyTime + (inside ? 0.001f : 0f);
+        Assert.Equal(!inside, next - pmc.lastActionTime == pmc.actionFrequencyTime);
+        pmc.iPlayerState = state;
+        f.left.SetDeflection(0f, stickY);
+
+        host.Step();
+
+        Assert.Equal(next, Time.time);
+        Assert.Equal(expected, pmc.iPlayerState);
+    }
+
     [Fact]
     public void A_kick_holds_for_the_action_time_then_ends_by_the_stick()
     {
