@@ -66,6 +66,40 @@ public class PlayerStartupTests
         }
     }
 
+    [Fact]
+    public void A_saved_language_out_of_range_leaves_the_scene_labels_and_the_button_returns_to_english()
+    {
+        SavedLanguage.ReadInt = key => key == "Language" ? 2 : null;
+        try
+        {
+            using var host = new HeadlessHost();
+            var f = PlayerFixture.Load(host, configure: pmc =>
+            {
+                pmc.textLanguage.text = "scene language";
+                pmc.textGoList[0].text = "scene go";
+                pmc.textActionPersonList[3].text = "scene person";
+            });
+            host.Step();
+            var pmc = f.pmc;
+            Assert.Equal(2, pmc.iLanguage);
+            Assert.Equal("scene language", pmc.textLanguage.text);
+            Assert.Equal("scene go", pmc.textGoList[0].text);
+            Assert.Equal("scene person", pmc.textActionPersonList[3].text);
+            // Anything but English labels the reward-coin button in Japanese.
+            Assert.Equal("動画を見てコイン", pmc.textAdCoin.text);
+
+            pmc.ChangeLanguage();
+            Assert.Equal(0, pmc.iLanguage);
+            Assert.Equal("English", pmc.textLanguage.text);
+            Assert.Equal("School Gate", pmc.textGoList[0].text);
+            Assert.Equal("Watch the video coins", pmc.textAdCoin.text);
+        }
+        finally
+        {
+            SavedLanguage.ReadInt = static _ => null;
+        }
+    }
+
     [Theory]
     [InlineData(1, "PistolIdle")]
     [InlineData(2, "RifleIdle")]
