@@ -35,6 +35,27 @@ public class ScheduleCommandTests
         Assert.Equal(entry == 1 ? Person.MODE_GOHOME : Person.MODE_IDLE, teacher.iMode);
     }
 
+    // A list shorter than the lunch or toilet command addresses: those that are there go, none is skipped.
+    [Theory]
+    [InlineData(3, Person.MODE_GOLUNCH, 10)]
+    [InlineData(9, Person.MODE_GOTOILET, 2)]
+    public void Lunch_and_toilet_commands_take_a_short_list_as_it_is(int entry, int mode, int count)
+    {
+        using var host = new HeadlessHost();
+        var students = new List<Person>();
+        Load(host, _ =>
+        {
+            for (int i = 0; i < count; i++)
+                students.Add(MakePerson($"S{i}", new Vector3(i - 5, 0, 0), 0, q => q.iPersonNo = i));
+        });
+        var c = Controller;
+        c.studentList.AddRange(students);
+        host.Step();
+
+        c.EventButton(entry);
+        Assert.All(students, s => Assert.Equal(mode, s.iMode));
+    }
+
     [Fact]
     public void Alerting_the_police_sets_the_flag_and_every_officer_running_at_the_player()
     {
