@@ -35,6 +35,8 @@ public static class Input
     /// <summary>Pointer position in pixels, origin at the top left of the window.</summary>
     public static Vector3 mousePosition { get; set; }
     public static Vector2 mouseScrollDelta { get; set; }
+    /// <summary>Pointer travel in pixels since the last frame (y down).</summary>
+    public static Vector2 mouseDelta => s_mouseDelta;
     public static bool mousePresent { get; set; } = true;
 
     public static bool GetKey(KeyCode k) => s_now[(int)k];

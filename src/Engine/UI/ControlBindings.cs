@@ -108,7 +108,7 @@ public static class ControlBindings
             if (s.stick.gameObject.scene != scene) continue;
             Vector2 v = s.source == StickSource.Move
                 ? new Vector2(Key(KeyCode.D) - Key(KeyCode.A), Key(KeyCode.W) - Key(KeyCode.S)) + s_leftStick
-                : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)) + s_rightStick;
+                : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)) + s_rightStick + MouseLook();
             float l = v.Length();
             if (l > 1f) v /= l;
             // Only changes are pushed, so a deflection set by a test or a script stays while the keys are idle.
@@ -122,6 +122,17 @@ public static class ControlBindings
     }
 
     private static float Key(KeyCode k) => Input.GetKey(k) ? 1f : 0f;
+
+    /// <summary>Pixels of mouse travel in one frame, with the right button held, that push the look stick all the way.</summary>
+    public const float MouseLookFullDeflection = 8f;
+
+    // Dragging with the right mouse button turns like the right stick; the left button stays for the on-screen controls.
+    private static Vector2 MouseLook()
+    {
+        if (!Input.GetMouseButton(1)) return Vector2.Zero;
+        var d = Input.mouseDelta;
+        return new Vector2(Math.Clamp(d.X / MouseLookFullDeflection, -1f, 1f), Math.Clamp(-d.Y / MouseLookFullDeflection, -1f, 1f));
+    }
 
     public static string Describe(KeyCode key, GamepadButton pad)
     {

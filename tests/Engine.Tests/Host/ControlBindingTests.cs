@@ -27,6 +27,27 @@ public sealed class ControlBindingTests
     }
 
     [Fact]
+    public void Dragging_with_the_right_mouse_button_pushes_the_look_stick_and_letting_go_releases_it()
+    {
+        using var host = new HeadlessHost();
+        var (_, stick, look) = Controls(host, () => 0);
+        Input.SetMouseDelta(new Vector2(4, 0));
+        host.Step();
+        Assert.Equal(0f, look.Horizontal);
+        host.SetKey(KeyCode.Mouse1, true);
+        Input.SetMouseDelta(new Vector2(4, 0));
+        host.Step();
+        Assert.Equal(0.5f, look.Horizontal, 3);
+        Assert.Equal(0f, stick.Horizontal);
+        Input.SetMouseDelta(new Vector2(-40, 0));
+        host.Step();
+        Assert.Equal(-1f, look.Horizontal, 3);
+        host.SetKey(KeyCode.Mouse1, false);
+        host.Step();
+        Assert.Equal(0f, look.Horizontal);
+    }
+
+    [Fact]
     public void A_bound_key_or_pad_button_clicks_once_per_press_and_not_while_hidden()
     {
         using var host = new HeadlessHost();
