@@ -173,23 +173,13 @@ public partial class PlayerMoveController
     private void StartWalking()
     {
         iPlayerState = PLAYER_WALK;
-        switch (iWeaponType)
-        {
-            case WEAPON_NONE: _animator.Play("Walk"); break;
-            case WEAPON_PISTOL: _animator.Play("PistolWalk"); break;
-            case WEAPON_RIFLE: _animator.Play("RifleWalk"); break;
-        }
+        PlayLocomotion();
     }
 
     private void BecomeIdle()
     {
         iPlayerState = PLAYER_IDLE;
-        switch (iWeaponType)
-        {
-            case WEAPON_NONE: _animator.Play("Idle"); break;
-            case WEAPON_PISTOL: _animator.Play("PistolIdle"); break;
-            case WEAPON_RIFLE: _animator.Play("RifleIdle"); break;
-        }
+        PlayLocomotion();
     }
 
     // --- read-outs ---------------------------------------------------------------------------------

@@ -254,14 +254,8 @@ public partial class PlayerMoveController : Behaviour
         buttonMessage.gameObject.SetActive(false);
         imageComment.gameObject.SetActive(false);
 
-        switch (iWeaponType)
-        {
-            case WEAPON_RIFLE: _animator.Play("RifleIdle"); break;
-            case WEAPON_PISTOL: _animator.Play("PistolIdle"); break;
-            case WEAPON_NONE: _animator.Play("Idle"); break;
-        }
-
         iPlayerState = PLAYER_IDLE;
+        PlayLocomotion();
         player = this;
 
         mainCamera.SetActive(true);
@@ -323,8 +317,7 @@ public partial class PlayerMoveController : Behaviour
         CacheComponents();
         _rigidbody.velocity = Vector3.Zero;
 
-        string? state = LocomotionState(iPlayerState, iWeaponType);
-        if (state is not null) _animator.Play(state);
+        PlayLocomotion();
     }
 
     /// <summary>Changes clothes by a CLOTH_* code: each one is a model of its own.</summary>
@@ -364,6 +357,13 @@ public partial class PlayerMoveController : Behaviour
         _animator = GetComponentInChildren<Animator>()!;
         _transform = transform;
         _rigidbody = GetComponent<Rigidbody>()!;
+    }
+
+    /// <summary>Plays the idle, walk or run state of the current weapon; other player states keep their pose.</summary>
+    private void PlayLocomotion()
+    {
+        string? state = LocomotionState(iPlayerState, iWeaponType);
+        if (state is not null) _animator.Play(state);
     }
 
     /// <summary>The idle, walk or run state of a weapon; null where there is none.</summary>
