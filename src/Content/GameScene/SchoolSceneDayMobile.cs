@@ -13,10 +13,11 @@ public static class SchoolSceneDayMobile
     public static void Register()
     {
         WorldRefs? world = null;
+        PlayerRefs? player = null;
         SceneManager.Register(Name,
             scene => world = TownBuilder.Build(scene),
-            scene => PlayerBuilder.Build(scene, world!),
-            scene => PersonsBuilder.Build(scene, world!),
+            scene => player = PlayerBuilder.Build(scene, world!),
+            scene => PersonsBuilder.Build(player!.controller),
             scene => SceneFinish.Run(scene, world!));
     }
 }

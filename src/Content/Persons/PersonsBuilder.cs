@@ -1,6 +1,5 @@
 using System.Numerics;
 using SchoolTown.Content.Characters;
-using SchoolTown.Content.World;
 using SchoolTown.Engine;
 using SchoolTown.Game.Persons;
 using SchoolTown.Game.Player;
@@ -17,24 +16,19 @@ public static class PersonsBuilder
     private static readonly Material s_gunMaterial = new("PersonGun", new Color(0.12f, 0.12f, 0.14f));
     private static readonly Material s_bulletMaterial = new("EnemyBullet", new Color(0.95f, 0.8f, 0.3f)) { emission = new Color(0.6f, 0.45f, 0.1f) };
 
-    public static void Build(Scene scene, WorldRefs world)
+    /// <summary>Places everyone and lists them on the player controller, which the player step built.</summary>
+    public static void Build(PlayerMoveController controller)
     {
         var root = new GameObject("Persons");
-        var controller = FindController(scene);
         BuildBulletTemplate();
 
-        foreach (var r in PersonRoster.Students())
-        {
-            var p = Place(r, root.transform);
-            // The seat and group commands address students by list index: 0 to 47 first, in number order.
-            controller.studentList.Add(p);
-            controller.personList.Add(p);
-        }
-        foreach (var r in PersonRoster.Teachers()) { var p = Place(r, root.transform); controller.teacherList.Add(p); controller.personList.Add(p); }
-        foreach (var r in PersonRoster.Staff()) controller.personList.Add(Place(r, root.transform));
-        foreach (var r in PersonRoster.Police()) { var p = Place(r, root.transform); controller.policeList.Add(p); controller.personList.Add(p); }
-        foreach (var r in PersonRoster.Townspeople()) { var p = Place(r, root.transform); controller.poepleList.Add(p); controller.personList.Add(p); }
-        foreach (var r in PersonRoster.Yakuza()) controller.personList.Add(Place(r, root.transform));
+        // The seat and group commands address students by list index: 0 to 47 first, in number order.
+        PlaceAll(PersonRoster.Students(), root.transform, controller, controller.studentList);
+        PlaceAll(PersonRoster.Teachers(), root.transform, controller, controller.teacherList);
+        PlaceAll(PersonRoster.Staff(), root.transform, controller, null);
+        PlaceAll(PersonRoster.Police(), root.transform, controller, controller.policeList);
+        PlaceAll(PersonRoster.Townspeople(), root.transform, controller, controller.poepleList);
+        PlaceAll(PersonRoster.Yakuza(), root.transform, controller, null);
 
         Validate(controller);
 
@@ -48,17 +42,15 @@ public static class PersonsBuilder
         }
     }
 
-    /// <summary>The controller on the object tagged "Player"; the player is built before the persons.</summary>
-    private static PlayerMoveController FindController(Scene scene)
+    /// <summary>Places a table of records; each person joins <see cref="PlayerMoveController.personList"/> and its group's list.</summary>
+    private static void PlaceAll(IReadOnlyList<PersonRecord> records, Transform parent, PlayerMoveController controller, List<Person>? group)
     {
-        var objects = scene.allObjects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var r in records)
         {
-            if (objects[i].tag != "Player") continue;
-            var c = objects[i].GetComponentInChildren<PlayerMoveController>(true);
-            if (c is not null) return c;
+            var p = Place(r, parent);
+            group?.Add(p);
+            controller.personList.Add(p);
         }
-        throw new InvalidOperationException("Persons: no PlayerMoveController on an object tagged \"Player\"; build the player first.");
     }
 
     /// <summary>Makes one person: body, agent, model, speech bubble, and a weapon with its muzzle point when armed.</summary>

@@ -42,11 +42,8 @@ public static class PlayerBuilder
     /// <summary>Layer of the player's own colliders, which the follow camera's wall test looks through.</summary>
     public const int PlayerLayer = 2;
 
-    public static void Build(Scene scene, WorldRefs world)
-    {
-        var spawn = new Vector3(-31.98653f, -0.5f, -36.41262f);
-        Build(scene, world.schoolInterior, spawn, 0f);
-    }
+    /// <summary>Builds the player at the school gate, facing into the school.</summary>
+    public static PlayerRefs Build(Scene scene, WorldRefs world) => Build(scene, world.schoolInterior, world.schoolGate, 0f);
 
     /// <summary>Builds the player at a pose; the school interior is the object the go menu shows and hides.</summary>
     public static PlayerRefs Build(Scene scene, GameObject schoolInterior, Vector3 position, float heading)
@@ -88,7 +85,7 @@ public static class PlayerBuilder
             model.transform.SetParent(body.transform, false);
             model.transform.localPosition = Vector3.Zero;
             model.transform.localRotation = Quaternion.Identity;
-            pmc.characterList.Add(model.GetComponent<Character>() ?? model.AddComponent<Character>());
+            pmc.characterList.Add(model.GetComponent<Character>()!);
         }
 
         var muzzle = new GameObject("Muzzle", body.transform);
