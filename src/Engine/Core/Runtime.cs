@@ -39,7 +39,7 @@ public static class Runtime
         Application.ResetQuit();
     }
 
-    /// <summary>Runs one frame (steps 2 to 8 of the frame order); the host has filled Input and draws afterwards.</summary>
+    /// <summary>Runs one frame; the host has filled Input before and draws after.</summary>
     public static void Tick(float realDelta)
     {
         // 1. time
@@ -69,43 +69,21 @@ public static class Runtime
             steps++;
             Time.s_fixedTime += fixedDt;
             Time.inFixedTimeStep = true;
-            var list = scene.behaviours;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = list[i];
-                if ((b._hooks & Hooks.FixedUpdate) != 0 && b._started && b.isActiveAndEnabled) Guard(b, Stage.FixedUpdate);
-            }
+            RunHook(scene, Hooks.FixedUpdate, Stage.FixedUpdate);
             scene.physics?.Step(fixedDt);
             Time.inFixedTimeStep = false;
         }
         if (steps == 8) s_physicsAccumulator = 0;
 
         // 5. Update
-        {
-            var list = scene.behaviours;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = list[i];
-                if ((b._hooks & Hooks.Update) != 0 && b._started && b.isActiveAndEnabled) Guard(b, Stage.Update);
-            }
-        }
+        RunHook(scene, Hooks.Update, Stage.Update);
 
         // 6. routines and delayed calls
         RunRoutines(scene);
         RunInvokes(scene);
 
         // 7. LateUpdate
-        {
-            var list = scene.behaviours;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = list[i];
-                if ((b._hooks & Hooks.LateUpdate) != 0 && b._started && b.isActiveAndEnabled) Guard(b, Stage.LateUpdate);
-            }
-        }
+        RunHook(scene, Hooks.LateUpdate, Stage.LateUpdate);
 
         // 8. removals
         FlushDestroy(scene);
@@ -113,14 +91,17 @@ public static class Runtime
     }
 
     /// <summary>Calls OnGUI of the active behaviours; the painter calls this after drawing canvases.</summary>
-    public static void RunOnGUI()
+    public static void RunOnGUI() => RunHook(SceneManager.activeScene, Hooks.OnGUI, Stage.OnGUI);
+
+    // Behaviours added during the pass wait for the next one: the count is taken before it starts.
+    private static void RunHook(Scene scene, Hooks hook, Stage stage)
     {
-        var list = SceneManager.activeScene.behaviours;
+        var list = scene.behaviours;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if ((b._hooks & Hooks.OnGUI) != 0 && b._started && b.isActiveAndEnabled) Guard(b, Stage.OnGUI);
+            if ((b._hooks & hook) != 0 && b._started && b.isActiveAndEnabled) Guard(b, stage);
         }
     }
 

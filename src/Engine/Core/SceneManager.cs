@@ -75,7 +75,7 @@ public static class SceneManager
         return scene;
     }
 
-    /// <summary>Runs at step 2 of a frame: a requested switch, or the next step of a background load.</summary>
+    /// <summary>Runs early in a frame, before Start: a requested switch, or the next step of a background load.</summary>
     internal static void ProcessPending()
     {
         if (s_requested is { } req)
