@@ -756,36 +756,27 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     /// <summary>Whether two shapes overlap: exact and cheap for spheres against spheres and boxes, the general test otherwise.</summary>
     private static bool Overlap(ColliderShape a, ColliderShape b)
     {
-        ref var ba = ref a.RigidBody.Data;
-        ref var bb = ref b.RigidBody.Data;
         if (b.OriginalShape is SphereShape && a.OriginalShape is not SphereShape) (a, b) = (b, a);
-        if (a.OriginalShape is SphereShape sa)
+        // Each shape with its own body's pose, taken after the order is settled.
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        if (a.OriginalShape is SphereShape sa && b.OriginalShape is SphereShape or BoxShape)
         {
-            ref var da = ref a.RigidBody.Data;
-            ref var db = ref b.RigidBody.Data;
-            var qa = JConv.Q(da.Orientation);
-            var ca = JConv.V(da.Position) + Vector3.Transform(a.entry.localPosition, qa);
+            var ca = JConv.V(da.Position) + Vector3.Transform(a.entry.localPosition, JConv.Q(da.Orientation));
             var qb = JConv.Q(db.Orientation);
             var cb = JConv.V(db.Position) + Vector3.Transform(b.entry.localPosition, qb);
             float r = sa.Radius;
-            switch (b.OriginalShape)
+            if (b.OriginalShape is SphereShape sb)
             {
-                case SphereShape sb:
-                {
-                    float rr = r + sb.Radius;
-                    return Vector3.DistanceSquared(ca, cb) <= rr * rr;
-                }
-                case BoxShape box:
-                {
-                    var rot = qb * b.entry.localRotation;
-                    var local = Vector3.Transform(ca - cb, Quaternion.Conjugate(rot));
-                    var h = JConv.V(box.Size) * 0.5f;
-                    var closest = Vector3.Clamp(local, -h, h);
-                    return Vector3.DistanceSquared(local, closest) <= r * r;
-                }
+                float rr = r + sb.Radius;
+                return Vector3.DistanceSquared(ca, cb) <= rr * rr;
             }
+            var local = Vector3.Transform(ca - cb, Quaternion.Conjugate(qb * b.entry.localRotation));
+            var h = JConv.V(((BoxShape)b.OriginalShape).Size) * 0.5f;
+            var closest = Vector3.Clamp(local, -h, h);
+            return Vector3.DistanceSquared(local, closest) <= r * r;
         }
-        return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+        return NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

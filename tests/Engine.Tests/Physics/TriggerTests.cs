@@ -188,4 +188,38 @@ public sealed class TriggerTests
         Assert.InRange(item.transform.position.Z, 9.25f - 0.2f, 9.25f + 0.2f);
         Assert.Equal(offset.Z, item.transform.position.Z - carrier.transform.position.Z, 3);
     }
+
+    /// <summary>A controller capsule standing 1 m above its object's origin, beside a sphere volume.</summary>
+    [Theory]
+    [InlineData(0.9f, 1f, true, false)]    // beside the capsule's middle
+    [InlineData(0.9f, 1f, true, true)]
+    [InlineData(0f, 2.3f, true, false)]    // on the capsule's top
+    [InlineData(0f, 2.3f, true, true)]
+    [InlineData(0.7f, -0.3f, false, false)] // below the bottom cap, inside its box but clear of the cap
+    [InlineData(0.7f, -0.3f, false, true)]
+    public void A_sphere_volume_meets_an_offset_capsule_by_both_poses_whichever_was_made_first(float x, float y, bool touches, bool sphereFirst)
+    {
+        using var host = new HeadlessHost();
+        ContactLog log = null!;
+        host.LoadScene("t", _ =>
+        {
+            void Volume()
+            {
+                var spot = new GameObject("Spot");
+                spot.transform.position = new Vector3(x, y, 0);
+                var sphere = spot.AddComponent<SphereCollider>();
+                sphere.radius = 0.5f;
+                sphere.isTrigger = true;
+                log = spot.AddComponent<ContactLog>();
+            }
+            if (sphereFirst) Volume();
+            var cc = new GameObject("Walker").AddComponent<CharacterController>();
+            cc.radius = 0.5f;
+            cc.height = 2f;
+            cc.center = new Vector3(0, 1, 0);
+            if (!sphereFirst) Volume();
+        });
+        host.Step(3);
+        Assert.Equal(touches ? 1 : 0, log.Count("TriggerEnter:Walker"));
+    }
 }
