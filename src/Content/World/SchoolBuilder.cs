@@ -87,17 +87,15 @@ public static class SchoolBuilder
 
     public static void Build(WorldKit kit, Transform town, Transform interior)
     {
-        var p = kit.palette;
         BuildMainShell(kit, town);
         BuildInnerWalls(kit, town);
         BuildStair(kit, town);
-        BuildDoors(kit, town, interior);
+        BuildDoors(kit, town);
         BuildGym(kit, town);
         foreach (var room in Rooms) Furnish(kit, interior, town, room);
         BuildSecondBuilding(kit, town);
         BuildGrounds(kit, town);
         BuildVendingCorner(kit, town);
-        _ = p;
     }
 
     private static Opening DoorOpening(float at, float width, float floor) => new(at - width * 0.5f, at + width * 0.5f, floor, floor + DoorHeight);
@@ -224,7 +222,7 @@ public static class SchoolBuilder
         kit.Sign(root, "Stairs", new Vector3(-29.6f, 2.6f, 32f), "Stairs", "階段", 0.35f);
     }
 
-    private static void BuildDoors(WorldKit kit, Transform town, Transform interior)
+    private static void BuildDoors(WorldKit kit, Transform town)
     {
         var p = kit.palette;
         var root = new GameObject("Doors", town).transform;
@@ -245,7 +243,6 @@ public static class SchoolBuilder
             AddSwitch(kit, root, d.name + " outside", low + outDir * 0.6f, half, outDir, Outdoor, false);
             kit.Sign(root, d.name, face + outDir * 0.4f + new Vector3(0, d.floorY + DoorHeight + 0.6f, 0), d.name, DoorJapanese(d.name), 0.35f);
         }
-        _ = interior;
     }
 
     private static string DoorJapanese(string name) => name switch
@@ -370,10 +367,9 @@ public static class SchoolBuilder
     {
         var p = kit.palette;
         var root = new GameObject(room.en, interior) { isStatic = true }.transform;
-        float floor = room.kind == RoomKind.Gym ? Ground : room.storey == 0 ? Ground : Upper;
+        float floor = room.storey == 0 ? Ground : Upper;
         var a = room.area.Inset(Wall * 0.5f + 0.05f);
-        // Sign over the corridor door (or the room's middle for the big halls).
-        // Over the corridor door; in the halls, high on the wall a visitor faces.
+        // Sign over the corridor door; in the halls, high on the wall a visitor faces.
         var c = room.area.center;
         var signPos = room.kind switch
         {
