@@ -120,12 +120,7 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        if (_parent is null)
-        {
-            _localPosition = pos;
-            _localRotation = Quaternion.Normalize(rot);
-            MarkDirty();
-        }
+        if (_parent is null) SetLocalPositionAndRotation(pos, rot);
         else
         {
             position = pos;
@@ -166,18 +161,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>Rotates by Euler angles, about the object's own axes (Self) or the world's.</summary>
-    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
-    {
-        var q = Rotation.Euler(eulers);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
-        else rotation = q * rotation;
-    }
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self) => Rotate(Rotation.Euler(eulers), relativeTo);
 
     public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
 
-    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self) => Rotate(Rotation.AngleAxis(angle, axis), relativeTo);
+
+    private void Rotate(Quaternion q, Space relativeTo)
     {
-        var q = Rotation.AngleAxis(angle, axis);
         if (relativeTo == Space.Self) localRotation = _localRotation * q;
         else rotation = q * rotation;
     }
@@ -279,20 +270,13 @@ public sealed class Transform : Component
         return false;
     }
 
+    // A dirty transform's children were marked when it became dirty, so the walk stops there.
     private void MarkDirty()
     {
         version++;
         if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        version++;
-        if (_dirty) return;
-        _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
