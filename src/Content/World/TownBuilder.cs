@@ -123,9 +123,13 @@ public static class TownBuilder
             _ => new Vector3(a.x0, 0, b.doorAt),
         };
         kit.Sign(root, b.en, doorPoint + outDir * 0.6f + new Vector3(0, floor + 3.5f, 0), b.en, b.jp, 0.6f);
-        kit.Block(root, b.en + " awning", Vector3.Min(doorPoint - Side90(outDir) * (b.doorWidth * 0.5f + 0.5f), doorPoint + outDir * 1.2f + Side90(outDir) * (b.doorWidth * 0.5f + 0.5f)) + new Vector3(0, floor + 2.5f, 0),
-            Vector3.Max(doorPoint - Side90(outDir) * (b.doorWidth * 0.5f + 0.5f), doorPoint + outDir * 1.2f + Side90(outDir) * (b.doorWidth * 0.5f + 0.5f)) + new Vector3(0, floor + 2.65f, 0), p.red, solid: false);
-        Windows(kit, root, b, wall == p.white ? p.window : p.window, top);
+        // The awning: half a metre wider than the door on each side, reaching 1.2 m out.
+        var across = Side90(outDir) * (b.doorWidth * 0.5f + 0.5f);
+        var awningIn = doorPoint - across;
+        var awningOut = doorPoint + outDir * 1.2f + across;
+        kit.Block(root, b.en + " awning", Vector3.Min(awningIn, awningOut) + new Vector3(0, floor + 2.5f, 0),
+            Vector3.Max(awningIn, awningOut) + new Vector3(0, floor + 2.65f, 0), p.red, solid: false);
+        Windows(kit, root, b, p.window, top);
         var inner = a.Inset(T * 0.5f + 0.05f);
         TownFurnishing.Furnish(kit, root, b, inner, refs);
     }
