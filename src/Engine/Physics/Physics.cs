@@ -106,31 +106,8 @@ public static class Physics
     }
 
     /// <summary>Solid colliders overlapping a sphere, appended to <paramref name="results"/>; returns how many were added.</summary>
-    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers)
-    {
-        var w = World();
-        if (w is null) return 0;
-        s_mask = layerMask;
-        s_ignore = null;
-        s_sphere.Radius = MathF.Max(1e-4f, radius);
-        var c = JConv.J(center);
-        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        s_candidates.Clear();
-        w.world.DynamicTree.Query(s_candidates, box);
-        int added = 0;
-        var identity = JQuaternion.Identity;
-        foreach (var p in s_candidates)
-        {
-            if (!Accept(p)) continue;
-            var cs = (ColliderShape)p;
-            var body = cs.RigidBody.Data;
-            if (!NarrowPhase.Overlap(s_sphere, cs, identity, body.Orientation, c, body.Position)) continue;
-            results.Add(cs.entry.collider);
-            added++;
-        }
-        s_candidates.Clear();
-        return added;
-    }
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers) =>
+        Overlaps(center, radius, layerMask, results);
 
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers)
     {
@@ -139,28 +116,38 @@ public static class Physics
         return list.ToArray();
     }
 
-    public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers)
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers) => Overlaps(center, radius, layerMask, null) > 0;
+
+    /// <summary>Counts the solid colliders overlapping a sphere, adding them to <paramref name="results"/>; without a list it stops at the first.</summary>
+    private static int Overlaps(Vector3 center, float radius, int layerMask, List<Collider>? results)
     {
         var w = World();
-        if (w is null) return false;
+        if (w is null) return 0;
         s_mask = layerMask;
         s_ignore = null;
         s_sphere.Radius = MathF.Max(1e-4f, radius);
         var c = JConv.J(center);
-        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        s_candidates.Clear();
-        w.world.DynamicTree.Query(s_candidates, box);
-        bool any = false;
-        var identity = JQuaternion.Identity;
+        QueryCandidates(w, c, radius);
+        int found = 0;
         foreach (var p in s_candidates)
         {
             if (!Accept(p)) continue;
             var cs = (ColliderShape)p;
-            var body = cs.RigidBody.Data;
-            if (NarrowPhase.Overlap(s_sphere, cs, identity, body.Orientation, c, body.Position)) { any = true; break; }
+            ref var body = ref cs.RigidBody.Data;
+            if (!NarrowPhase.Overlap(s_sphere, cs, JQuaternion.Identity, body.Orientation, c, body.Position)) continue;
+            found++;
+            if (results is null) break;
+            results.Add(cs.entry.collider);
         }
         s_candidates.Clear();
-        return any;
+        return found;
+    }
+
+    /// <summary>Fills the candidate list with the proxies whose boxes reach within <paramref name="extent"/> of a point.</summary>
+    private static void QueryCandidates(PhysicsWorld w, in JVector c, float extent)
+    {
+        s_candidates.Clear();
+        w.world.DynamicTree.Query(s_candidates, new JBoundingBox(c - new JVector(extent), c + new JVector(extent)));
     }
 
     private static Vector3 SafeNormal(Vector3 n, Vector3 fallback)
@@ -220,22 +207,19 @@ public static class Physics
         s_mask = AllLayers;
         s_ignore = ignore;
         var total = Vector3.Zero;
+        float ext = capsule.Radius + capsule.Length * 0.5f + skin;
         for (int pass = 0; pass < 3; pass++)
         {
-            var c = JConv.J(position + total);
-            float ext = capsule.Radius + capsule.Length * 0.5f + skin;
-            var box = new JBoundingBox(c - new JVector(ext), c + new JVector(ext));
-            s_candidates.Clear();
-            w.world.DynamicTree.Query(s_candidates, box);
+            QueryCandidates(w, JConv.J(position + total), ext);
             bool moved = false;
-            var identity = JQuaternion.Identity;
             foreach (var p in s_candidates)
             {
                 if (!Accept(p)) continue;
                 var cs = (ColliderShape)p;
-                var body = cs.RigidBody.Data;
+                ref var body = ref cs.RigidBody.Data;
+                // Each push moves the capsule on before the next shape is tested.
                 var cp = JConv.J(position + total);
-                if (!NarrowPhase.MprEpa(capsule, cs, identity, body.Orientation, cp, body.Position, out _, out _, out var n, out float pen, 1e-4f)) continue;
+                if (!NarrowPhase.MprEpa(capsule, cs, JQuaternion.Identity, body.Orientation, cp, body.Position, out _, out _, out var n, out float pen, 1e-4f)) continue;
                 if (pen <= 0f) continue;
                 // The contact pushes the second shape along the normal, so the capsule goes against it.
                 total -= JConv.V(n) * (pen + skin * 0.5f);

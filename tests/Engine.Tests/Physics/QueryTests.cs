@@ -50,6 +50,13 @@ public sealed class QueryTests
         var found = new List<Collider>();
         Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(0, 0, 4.2f), 1f, found));
         Assert.Equal("Ball", found[0].name);
+        found.Clear();
+        Assert.Equal(2, PhysicsQueries.OverlapSphere(new Vector3(0, 0, 4.5f), 1.2f, found));
+        Assert.Equal(["Ball", "Near"], found.Select(c => c.name).Order());
+        Assert.True(PhysicsQueries.CheckSphere(new Vector3(0, 0, 4.5f), 1.2f));
+        // Inside the sensor only: triggers are not found.
+        Assert.False(PhysicsQueries.CheckSphere(new Vector3(0, 0, 2f), 0.4f));
+        Assert.False(PhysicsQueries.CheckSphere(new Vector3(0, 0, 4.5f), 1.2f, layerMask: 0));
     }
 
     [Theory]
