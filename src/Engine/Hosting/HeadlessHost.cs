@@ -73,8 +73,6 @@ public sealed class HeadlessHost : IDisposable
     public bool Click(Button button)
     {
         if (!button.isActiveAndEnabled) return false;
-        int before = button.onClick.listenerCount;
-        _ = before;
         var c = button.rectTransform.screenRect.center;
         Input.mousePosition = new Vector3(c, 0);
         Input.SetKey(KeyCode.Mouse0, true);
@@ -103,6 +101,5 @@ public sealed class HeadlessHost : IDisposable
         Runtime.ThrowFaults = false;
         Runtime.Reset();
         Time.s_realtime = null;
-        Runtime.ThrowFaults = false;
     }
 }

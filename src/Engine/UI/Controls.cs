@@ -196,8 +196,6 @@ public sealed class Joystick : Selectable
     /// <summary>Fires the touch event with the current deflection (the event system does this while held).</summary>
     public void RaiseTouch() => OnTouch?.Invoke(Current);
 
-    internal bool hasTouchListeners => OnTouch is not null;
-
     private static Vector2 Clamp(Vector2 v)
     {
         v = new Vector2(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f));

@@ -18,8 +18,6 @@ public static class UiEvents
     private static readonly List<Graphic> s_paintOrder = new(256);
     private static readonly List<Canvas> s_canvases = new(16);
     private static Selectable? s_hovered;
-    private static int s_orderVersion = -1;
-    private static Scene? s_orderScene;
 
     /// <summary>True when the primary pointer is over a control that takes the pointer.</summary>
     public static bool pointerOverUi { get; private set; }
@@ -84,18 +82,11 @@ public static class UiEvents
         s_captures.Clear();
         s_hovered = null;
         pointerOverUi = false;
-        s_orderVersion = -1;
-        s_orderScene = null;
     }
 
     /// <summary>Runs once a frame, after the host has filled Input.</summary>
     internal static void Process(Scene scene)
     {
-        if (s_orderScene != scene || s_orderVersion != scene.structureVersion)
-        {
-            s_orderScene = scene;
-            s_orderVersion = scene.structureVersion;
-        }
         if (scene.canvases.Count == 0)
         {
             s_captures.Clear();
