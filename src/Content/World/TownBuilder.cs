@@ -282,9 +282,7 @@ public static class TownBuilder
         int i = 0;
         foreach (var bay in TownLayout.ParkingBays())
         {
-            var paint = paints[i++ % paints.Length];
-            kit.Block(root, "Parked car", bay + new Vector3(-0.9f, 0.2f, -2.2f), bay + new Vector3(0.9f, 1.0f, 2.2f), paint);
-            kit.Block(root, "Car cabin", bay + new Vector3(-0.8f, 1.0f, -1.2f), bay + new Vector3(0.8f, 1.5f, 1.0f), p.window, solid: false);
+            kit.Car(root, "Parked car", bay, paints[i++ % paints.Length], p.window);
         }
         for (float x = a.x0 + 2.5f; x < a.x1 - 1f; x += 3f)
         {

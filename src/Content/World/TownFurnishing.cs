@@ -192,8 +192,7 @@ public static class TownFurnishing
         kit.Block(root, "Notice board", new Vector3(a.x1 - 0.06f, f + 1f, -90f), new Vector3(a.x1, f + 2.2f, -86f), p.white, solid: false);
         kit.Block(root, "Red lamp", new Vector3(-288.3f, f + 3.6f, a.z1 + 0.1f), new Vector3(-287.7f, f + 4.1f, a.z1 + 0.6f), p.red, solid: false);
         var car = new Vector3(-296f, TownLayout.GroundY, -75f);
-        kit.Block(root, "Patrol car", car + new Vector3(-0.9f, 0.2f, -2.2f), car + new Vector3(0.9f, 1.0f, 2.2f), p.white);
-        kit.Block(root, "Patrol car cabin", car + new Vector3(-0.8f, 1.0f, -1.2f), car + new Vector3(0.8f, 1.5f, 1.0f), p.darkPanel, solid: false);
+        kit.Car(root, "Patrol car", car, p.white, p.darkPanel);
         kit.Block(root, "Siren", car + new Vector3(-0.5f, 1.5f, -0.2f), car + new Vector3(0.5f, 1.65f, 0.2f), p.red, solid: false);
     }
 

@@ -269,6 +269,13 @@ public sealed class WorldKit
         Prop(parent, "Bench back", foot + back, new Vector3(1.6f, 0.9f, 0.08f), heading, palette.wood, solid: false);
     }
 
+    /// <summary>A car standing on a ground point, lengthwise along z: a solid body and a drawn cabin on it.</summary>
+    public void Car(Transform parent, string name, Vector3 foot, Material paint, Material cabin)
+    {
+        Block(parent, name, foot + new Vector3(-0.9f, 0.2f, -2.2f), foot + new Vector3(0.9f, 1.0f, 2.2f), paint);
+        Block(parent, name + " cabin", foot + new Vector3(-0.8f, 1.0f, -1.2f), foot + new Vector3(0.8f, 1.5f, 1.0f), cabin, solid: false);
+    }
+
     /// <summary>
     /// A fence along a straight line between two ground points: a low stone base, posts and a top rail drawn,
     /// and one invisible collider of the full height so nobody climbs through.
