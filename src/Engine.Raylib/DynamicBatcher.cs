@@ -94,7 +94,7 @@ public sealed class DynamicBatcher
             if (mesh is null || mesh.triangles.Length == 0) continue;
             var tr = r.transform;
             var model = tr.localToWorldMatrix;
-            var wb = WorldBounds(mesh.bounds, model);
+            var wb = mesh.bounds.Transformed(model);
             var min = wb.min;
             var max = wb.max;
             float dist = Frustum.DistanceToBox(camPos, min, max);
@@ -153,17 +153,6 @@ public sealed class DynamicBatcher
             radius = animator is not null ? 0.42f * MathF.Max(0.3f, anchor.lossyScale.X) : MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f,
             character = animator is not null,
         };
-    }
-
-    private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
-    {
-        var c = Vector3.Transform(local.center, m);
-        var e = local.extents;
-        var ex = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(c, ex);
     }
 
     private Mesh Reduced(Mesh mesh)

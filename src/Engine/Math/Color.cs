@@ -61,4 +61,15 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
         p.Z >= center.Z - extents.Z && p.Z <= center.Z + extents.Z;
     public Bounds Encapsulate(Bounds o) => FromMinMax(Vector3.Min(min, o.min), Vector3.Max(max, o.max));
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
+
+    /// <summary>The axis-aligned box around this one carried through a transform matrix.</summary>
+    public Bounds Transformed(in Matrix4x4 m)
+    {
+        var e = extents;
+        var ex = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(Vector3.Transform(center, m), ex);
+    }
 }

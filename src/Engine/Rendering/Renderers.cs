@@ -39,21 +39,7 @@ public sealed class MeshRenderer : Component
     public object? hostData;
 
     public bool isVisible => enabled && gameObject.activeInHierarchy && !_destroyed;
-    public Bounds worldBounds
-    {
-        get
-        {
-            var m = transform.localToWorldMatrix;
-            var b = mesh.bounds;
-            var c = Vector3.Transform(b.center, m);
-            var e = b.extents;
-            var ex = new Vector3(
-                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-            return new Bounds(c, ex);
-        }
-    }
+    public Bounds worldBounds => mesh.bounds.Transformed(transform.localToWorldMatrix);
 }
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
