@@ -705,9 +705,9 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
                 else
                 {
                     // Keep the body's own motion; the contacts that stopped the move may only stop it, not throw it back.
-                    var expected = b.ownVelocity + b.injected + (b.jb.AffectedByGravity ? g * dt : Vector3.Zero);
-                    var restored = b.ownVelocity + (b.jb.AffectedByGravity ? g * dt : Vector3.Zero);
-                    var dc = JConv.V(b.jb.Velocity) - expected;
+                    var fall = b.jb.AffectedByGravity ? g * dt : Vector3.Zero;
+                    var restored = b.ownVelocity + fall;
+                    var dc = JConv.V(b.jb.Velocity) - (b.ownVelocity + b.injected + fall);
                     float len = dc.Length();
                     if (len > 1e-4f)
                     {
