@@ -276,22 +276,21 @@ internal static class PlayerInterface
         bind.Bind(cafeClose, "ButtonCloseBuyCafe");
 
         // Ramen and the school cafeteria have their own scene-made menus and close by hiding themselves.
-        var ramen = Canvas("CanvasBuyRamen", 12);
-        var ramenPanel = Panel(ramen.transform, "RamenPanel", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(420, 220));
-        Label(ramenPanel.transform, "Title", "Ramen / ラーメン", TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter);
-        refs.ramenOrderButton = Button(ramenPanel.transform, "ButtonRamen", "Ramen 800Yen", TopCenter, new Vector2(0, 80), new Vector2(340, 56), 24).button;
-        var (ramenClose, _) = CloseButton(ramenPanel.transform);
-        ramenClose.onClick.AddListener(() => ramen.SetActive(false));
-        ramen.SetActive(false);
-        pmc.canvasBuyRamen = ramen;
+        pmc.canvasBuyRamen = SelfClosingMenu("CanvasBuyRamen", "RamenPanel", 220, "Ramen / ラーメン", out var ramenPanel);
+        refs.ramenOrderButton = Button(ramenPanel, "ButtonRamen", "Ramen 800Yen", TopCenter, new Vector2(0, 80), new Vector2(340, 56), 24).button;
+        pmc.canvasBuySchoolCafeteria = SelfClosingMenu("CanvasBuySchoolCafeteria", "CafeteriaPanel", 180, "Cafeteria / 食堂", out _);
+    }
 
-        var cafeteria = Canvas("CanvasBuySchoolCafeteria", 12);
-        var cafPanel = Panel(cafeteria.transform, "CafeteriaPanel", Center, new Vector2(0, -40), new Vector2(420, 180));
-        Label(cafPanel.transform, "Title", "Cafeteria / 食堂", TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter);
-        var (cafClose, _) = CloseButton(cafPanel.transform);
-        cafClose.onClick.AddListener(() => cafeteria.SetActive(false));
-        cafeteria.SetActive(false);
-        pmc.canvasBuySchoolCafeteria = cafeteria;
+    /// <summary>A hidden menu with a title whose close control hides it again.</summary>
+    private static GameObject SelfClosingMenu(string name, string panelName, float height, string title, out Transform panel)
+    {
+        var canvas = Canvas(name, 12);
+        panel = Panel(canvas.transform, panelName, Center, new Vector2(0, -40), new Vector2(420, height)).transform;
+        Label(panel, "Title", title, TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter);
+        var (close, _) = CloseButton(panel);
+        close.onClick.AddListener(() => canvas.SetActive(false));
+        canvas.SetActive(false);
+        return canvas;
     }
 
     /// <summary>A shop menu on the right of the screen: four orders and a cancel entry, labelled by the controller.</summary>
