@@ -293,7 +293,7 @@ public sealed unsafe class FontAtlas : IDisposable
     public float Advance(int codepoint, float size)
     {
         if (_glyphs.TryGetValue(codepoint, out var g)) return g.advance * size / baseSize;
-        return codepoint >= 0x2E80 ? size : codepoint == ' ' ? size * 0.3f : size * 0.55f;
+        return TextMetrics.EstimateAdvance(codepoint, size);
     }
 
     /// <summary>Width of one line of text (from start to the next line break or the end).</summary>

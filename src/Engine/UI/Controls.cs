@@ -19,10 +19,14 @@ public static class TextMetrics
         {
             if (ch == '\n') { lines++; maxWidth = MathF.Max(maxWidth, width); width = 0; continue; }
             if (ch == '\r') continue;
-            width += ch >= 0x2E80 ? fontSize : ch == ' ' ? fontSize * 0.3f : fontSize * 0.55f;
+            width += EstimateAdvance(ch, fontSize);
         }
         return new Vector2(MathF.Max(maxWidth, width), lines * fontSize * 1.2f);
     }
+
+    /// <summary>Estimated advance of one character; the desktop font uses it too for glyphs not in its atlas yet.</summary>
+    public static float EstimateAdvance(int codepoint, float fontSize) =>
+        codepoint >= 0x2E80 ? fontSize : codepoint == ' ' ? fontSize * 0.3f : fontSize * 0.55f;
 }
 
 /// <summary>Base of everything an interface canvas paints.</summary>
