@@ -55,8 +55,6 @@ internal sealed class ColliderEntry
         this.collider = collider;
         this.id = id;
     }
-
-    public bool isTrigger => collider.isTrigger;
 }
 
 /// <summary>A body of the physics world: a Rigidbody's, or the holder of one static (or controller) collider.</summary>
@@ -383,12 +381,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         if (s_listens.TryGetValue(t, out bool yes)) return yes;
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
         yes = false;
-        foreach (var name in s_hookNames)
-        {
-            foreach (var m in t.GetMethods(flags))
-                if (m.Name == name && m.DeclaringType != typeof(Behaviour)) { yes = true; break; }
-            if (yes) break;
-        }
+        foreach (var m in t.GetMethods(flags))
+            if (m.DeclaringType != typeof(Behaviour) && Array.IndexOf(s_hookNames, m.Name) >= 0) { yes = true; break; }
         s_listens[t] = yes;
         return yes;
     }
@@ -871,35 +865,33 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
 
     private static Vector3 VelocityOf(ColliderEntry e) => e.owner is { } o ? JConv.V(o.jb.Velocity) : Vector3.Zero;
 
+    /// <summary>One hook of one behaviour; for solid contacts the shared collision object was filled by <see cref="Send"/>.</summary>
     private void Call(Behaviour b, Collider other, EventKind kind, bool trigger)
     {
+        try
         {
-            try
+            if (trigger)
             {
-                if (trigger)
+                switch (kind)
                 {
-                    switch (kind)
-                    {
-                        case EventKind.Enter: b.OnTriggerEnter(other); break;
-                        case EventKind.Stay: b.OnTriggerStay(other); break;
-                        default: b.OnTriggerExit(other); break;
-                    }
-                }
-                else
-                {
-                    _collision.collider = other;
-                    switch (kind)
-                    {
-                        case EventKind.Enter: b.OnCollisionEnter(_collision); break;
-                        case EventKind.Stay: b.OnCollisionStay(_collision); break;
-                        default: b.OnCollisionExit(_collision); break;
-                    }
+                    case EventKind.Enter: b.OnTriggerEnter(other); break;
+                    case EventKind.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception ex) when (!Runtime.ThrowFaults)
+            else
             {
-                Log.Error(ex, $"{b.GetType().Name} contact handler on '{b.name}' failed");
+                switch (kind)
+                {
+                    case EventKind.Enter: b.OnCollisionEnter(_collision); break;
+                    case EventKind.Stay: b.OnCollisionStay(_collision); break;
+                    default: b.OnCollisionExit(_collision); break;
+                }
             }
+        }
+        catch (Exception ex) when (!Runtime.ThrowFaults)
+        {
+            Log.Error(ex, $"{b.GetType().Name} contact handler on '{b.name}' failed");
         }
     }
 
