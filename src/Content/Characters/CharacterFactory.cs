@@ -187,12 +187,7 @@ public static class CharacterFactory
         private bool ShortSleeves => _look.outfit is Outfit.Casual or Outfit.Dancer or Outfit.BathTowel or Outfit.Swimsuit;
         private bool SkirtOn => _look.skirt || _look.outfit is Outfit.Sailor or Outfit.BathTowel or Outfit.Dancer;
 
-        private Color SleeveColor => _look.outfit switch
-        {
-            Outfit.Sailor => Color.white,
-            Outfit.Police => _look.topColor,
-            _ => _look.topColor,
-        };
+        private Color SleeveColor => _look.outfit == Outfit.Sailor ? Color.white : _look.topColor;
 
         public void Body()
         {
@@ -238,7 +233,6 @@ public static class CharacterFactory
 
         public void Face()
         {
-            var head = B(RigBone.Head);
             var skin = _look.skin;
             Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, 0.11f, 0.01f), new Vector3(0.235f, 0.26f, 0.25f), skin);
             // Ears.
@@ -265,7 +259,6 @@ public static class CharacterFactory
             Part(RigBone.Head, PrimitiveType.Box, new Vector3(0, 0.035f, 0.127f), new Vector3(0.04f, 0.009f, 0.012f), Color.Lerp(skin, new Color(0.75f, 0.25f, 0.3f), 0.6f));
             if (_look.beard)
                 Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, -0.012f, 0.055f), new Vector3(0.17f, 0.09f, 0.15f), _look.hairColor);
-            _ = head;
         }
 
         public void HairParts()
@@ -333,12 +326,7 @@ public static class CharacterFactory
             var skin = _look.skin;
             var white = new Color(0.96f, 0.96f, 0.95f);
             float w = _w;
-            var chestColor = o switch
-            {
-                Outfit.Sailor => white,
-                Outfit.BathTowel => white,
-                _ => top,
-            };
+            var chestColor = o is Outfit.Sailor or Outfit.BathTowel ? white : top;
             bool dressShirt = o is Outfit.SchoolBlazer or Outfit.TeacherSuit or Outfit.OfficeSuit or Outfit.Yakuza;
 
             // Chest: the one part that casts the character's shadow.
@@ -358,9 +346,8 @@ public static class CharacterFactory
             // Waist and hips.
             var waistColor = o switch
             {
-                Outfit.BathTowel => white,
-                Outfit.Sailor or Outfit.Dancer => o == Outfit.Dancer ? skin : white,
-                Outfit.Police or Outfit.Casual => top,
+                Outfit.BathTowel or Outfit.Sailor => white,
+                Outfit.Dancer => skin,
                 _ => top,
             };
             Part(RigBone.Spine, PrimitiveType.Box, new Vector3(0, 0.09f, 0), new Vector3(0.27f * w, 0.16f, 0.17f), waistColor);
