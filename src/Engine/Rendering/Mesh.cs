@@ -100,13 +100,7 @@ public static class MeshBuilder
                 verts.Add(n * radius); norms.Add(n); uvs.Add(new((float)s / segments, (float)r / rings));
             }
         }
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * (segments + 1) + s, b = a + segments + 1;
-                tris.Add(a); tris.Add(a + 1); tris.Add(b);
-                tris.Add(a + 1); tris.Add(b + 1); tris.Add(b);
-            }
+        GridTriangles(tris, rings, segments);
         return Make(verts, norms, uvs, tris);
     }
 
@@ -163,13 +157,7 @@ public static class MeshBuilder
                 verts.Add(n * radius + new Vector3(0, yOff, 0)); norms.Add(n); uvs.Add(new((float)s / segments, (float)r / rings));
             }
         }
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * (segments + 1) + s, b = a + segments + 1;
-                tris.Add(a); tris.Add(a + 1); tris.Add(b);
-                tris.Add(a + 1); tris.Add(b + 1); tris.Add(b);
-            }
+        GridTriangles(tris, rings, segments);
         return Make(verts, norms, uvs, tris);
     }
 
@@ -192,6 +180,18 @@ public static class MeshBuilder
         var uvs = new List<Vector2> { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
         var tris = new List<int> { 0, 1, 2, 0, 2, 3 };
         return Make(verts, norms, uvs, tris);
+    }
+
+    // Two triangles per cell of rings × segments cells, over rows of segments + 1 vertices.
+    private static void GridTriangles(List<int> tris, int rings, int segments)
+    {
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                tris.Add(a); tris.Add(a + 1); tris.Add(b);
+                tris.Add(a + 1); tris.Add(b + 1); tris.Add(b);
+            }
     }
 
     private static Mesh Make(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> t)
