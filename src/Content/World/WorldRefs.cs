@@ -13,7 +13,8 @@ public sealed class WorldRefs
     public GameObject schoolInterior = null!;
     /// <summary>Parent of the static town geometry.</summary>
     public GameObject root = null!;
-    public Vector3 schoolGate = new(-31.98653f, -0.5f, -36.41262f);
+    /// <summary>The go menu's school-gate spot, where the player starts.</summary>
+    public Vector3 schoolGate = WorldSpots.spots[0].position;
     /// <summary>Where persons leave for home.</summary>
     public Vector3 goHome = WorldSpots.goHome;
     /// <summary>Places left for the action points, items and rides: counter seats, beds, toilets, machines.</summary>
