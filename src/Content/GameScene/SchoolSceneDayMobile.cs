@@ -22,7 +22,7 @@ public static class SchoolSceneDayMobile
     }
 }
 
-/// <summary>Last build step: navigation bake and the checks of what the behaviours expect of the scene.</summary>
+/// <summary>Last build step: the navigation bake over everything the earlier steps built.</summary>
 public static class SceneFinish
 {
     /// <summary>Bake settings of the game scene: walkers of the persons' size, stairs and ramps of the school.</summary>
