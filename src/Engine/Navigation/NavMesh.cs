@@ -134,16 +134,7 @@ public sealed partial class NavMesh
             linkPortal[fill[portals[i].regionB]++] = i;
         }
 
-        var parent = new int[regionCount];
-        for (int r = 0; r < regionCount; r++) parent[r] = r;
-        int Find(int a) { while (parent[a] != a) { parent[a] = parent[parent[a]]; a = parent[a]; } return a; }
-        foreach (var p in portals)
-        {
-            int a = Find(p.regionA), b = Find(p.regionB);
-            if (a != b) parent[Math.Max(a, b)] = Math.Min(a, b);
-        }
-        rComponent = new int[regionCount];
-        for (int r = 0; r < regionCount; r++) rComponent[r] = Find(r);
+        rComponent = Components(regionCount, portals);
 
         tilesW = (width + TileCells - 1) / TileCells;
         tilesD = (depth + TileCells - 1) / TileCells;
@@ -170,6 +161,26 @@ public sealed partial class NavMesh
             }
         }
         query.Resize(regionCount);
+    }
+
+    /// <summary>For every region, the lowest region index of the connected walkable area it belongs to.</summary>
+    internal static int[] Components(int regionCount, Portal[] portals)
+    {
+        var root = new int[regionCount];
+        for (int r = 0; r < regionCount; r++) root[r] = r;
+        foreach (var p in portals)
+        {
+            int a = Root(root, p.regionA), b = Root(root, p.regionB);
+            if (a != b) root[Math.Max(a, b)] = Math.Min(a, b);
+        }
+        for (int r = 0; r < regionCount; r++) root[r] = Root(root, r);
+        return root;
+    }
+
+    static int Root(int[] root, int a)
+    {
+        while (root[a] != a) { root[a] = root[root[a]]; a = root[a]; }
+        return a;
     }
 
     internal int SpanOfRegion(int x, int z, int r)

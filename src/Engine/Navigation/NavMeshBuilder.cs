@@ -326,21 +326,14 @@ internal static class NavMeshBuilder
     {
         int rc = m.regionCount;
         if (minCells <= 1 || rc == 0) return;
-        var root = new int[rc];
-        for (int r = 0; r < rc; r++) root[r] = r;
-        int Find(int a) { while (root[a] != a) { root[a] = root[root[a]]; a = root[a]; } return a; }
-        foreach (var p in m.portals)
-        {
-            int a = Find(p.regionA), b = Find(p.regionB);
-            if (a != b) root[Math.Max(a, b)] = Math.Min(a, b);
-        }
+        var component = NavMesh.Components(rc, m.portals);
         var area = new long[rc];
-        for (int r = 0; r < rc; r++) area[Find(r)] += (long)(m.rx1[r] - m.rx0[r] + 1) * (m.rz1[r] - m.rz0[r] + 1);
+        for (int r = 0; r < rc; r++) area[component[r]] += (long)(m.rx1[r] - m.rx0[r] + 1) * (m.rz1[r] - m.rz0[r] + 1);
         var map = new int[rc];
         var rects = new List<(int, int, int, int)>(rc);
         for (int r = 0; r < rc; r++)
         {
-            if (area[Find(r)] < minCells) { map[r] = -1; continue; }
+            if (area[component[r]] < minCells) { map[r] = -1; continue; }
             map[r] = rects.Count;
             rects.Add((m.rx0[r], m.rz0[r], m.rx1[r], m.rz1[r]));
         }
