@@ -72,9 +72,7 @@ public sealed class PoseClip
         {
             float t = time % duration;
             if (t < 0f) t += duration;
-            a = n - 1;
-            for (int k = 0; k < n - 1; k++)
-                if (t < _times[k + 1]) { a = k; break; }
+            a = KeyAt(t);
             if (a == n - 1)
             {
                 b = 0;
@@ -97,9 +95,7 @@ public sealed class PoseClip
         }
         else
         {
-            a = 0;
-            for (int k = 0; k < n - 1; k++)
-                if (time < _times[k + 1]) { a = k; break; }
+            a = KeyAt(time);
             b = a + 1;
             u = (time - _times[a]) / (_times[b] - _times[a]);
         }
@@ -116,6 +112,15 @@ public sealed class PoseClip
             for (int i = 0; i < BoneCount; i++) rotations[i] = Quaternion.Slerp(_rotations[oa + i], _rotations[ob + i], u);
             hipsOffset = Vector3.Lerp(_hips[a], _hips[b], u);
         }
+    }
+
+    // The last key at or before t; the last key itself when t lies past every other.
+    private int KeyAt(float t)
+    {
+        int last = _times.Length - 1;
+        for (int k = 0; k < last; k++)
+            if (t < _times[k + 1]) return k;
+        return last;
     }
 
     /// <summary>True when a held clip has reached its last key: the pose no longer changes.</summary>
