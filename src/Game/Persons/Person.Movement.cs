@@ -300,7 +300,7 @@ public partial class Person
         iMode = MODE_GOLUNCH;
         iPersonState = PERSON_WALK;
         PlayAnimation("Walk");
-        var places = new PlaceInfo();
+        var places = Places;
         nextPosition = places.kitchenSeatList[iPersonNo];
         nextRotation = places.kitchenSeatAngleList[iPersonNo];
         WalkAgentTo(nextPosition, iSpeedWalk);
@@ -311,7 +311,7 @@ public partial class Person
         iMode = MODE_GOCEREMONY;
         iPersonState = PERSON_WALK;
         PlayAnimation("Walk");
-        var places = new PlaceInfo();
+        var places = Places;
         nextPosition = places.auditoriumSeatList[iPersonNo];
         nextRotation = places.auditoriumSeatAngleList[iPersonNo];
         WalkAgentTo(nextPosition, iSpeedWalk);
@@ -325,7 +325,7 @@ public partial class Person
         iMode = MODE_GOTOILET;
         iPersonState = PERSON_WALK;
         PlayAnimation("Walk");
-        var places = new PlaceInfo();
+        var places = Places;
         int t = iPersonNo % 4;
         nextPosition = places.toiletList[t];
         nextRotation = places.toiletAngleList[t];
@@ -336,7 +336,7 @@ public partial class Person
     public void StartEscapePolice()
     {
         iMode = MODE_ESCAPE_POLICE;
-        nextPosition = placeInfo.policeList[0];
+        nextPosition = Places.policeList[0];
         PlayAnimation("Run");
         WalkAgentTo(nextPosition, iSpeedRun);
     }
@@ -355,6 +355,9 @@ public partial class Person
     }
 
     // --- helpers --------------------------------------------------------------------------------
+
+    /// <summary>The person's own place tables: made at start-up, or by a command that comes before it.</summary>
+    private PlaceInfo Places => placeInfo ??= new PlaceInfo();
 
     private void WalkAgentTo(Vector3 target, float speed)
     {
