@@ -306,13 +306,18 @@ public static class Runtime
     internal static void DestroyNow(EngineObject? obj)
     {
         if (obj is null || obj._destroyed) return;
+        Remove(obj);
+        var scene = obj is Component c ? c.gameObject._scene : (obj as GameObject)?._scene;
+        scene?.Compact();
+    }
+
+    private static void Remove(EngineObject obj)
+    {
         switch (obj)
         {
             case GameObject go: RemoveObject(go); break;
             case Component c: RemoveComponent(c); break;
         }
-        (obj as GameObject)?._scene?.Compact();
-        (obj as Component)?.gameObject._scene?.Compact();
     }
 
     private static void FlushDestroy(Scene scene)
@@ -342,12 +347,7 @@ public static class Runtime
         for (int i = 0; i < s_destroyQueue.Count; i++)
         {
             var obj = s_destroyQueue[i];
-            if (obj._destroyed) continue;
-            switch (obj)
-            {
-                case GameObject go: RemoveObject(go); break;
-                case Component c: RemoveComponent(c); break;
-            }
+            if (!obj._destroyed) Remove(obj);
         }
         s_destroyQueue.Clear();
         scene.Compact();
