@@ -157,7 +157,6 @@ internal static class NavMeshBuilder
         int[] fill = new int[columns];
         Array.Copy(start, fill, columns);
         for (int i = 0; i < count; i++) order[fill[raw.col[i]]++] = i;
-        fill = null!;
 
         colStart = new int[columns + 1];
         var ys = new float[count];
@@ -261,6 +260,7 @@ internal static class NavMeshBuilder
             bool border = (c & 0xFF) == NoLink || ((c >> 8) & 0xFF) == NoLink || ((c >> 16) & 0xFF) == NoLink || (c >> 24) == NoLink;
             dist[i] = border ? (ushort)0 : Far;
         }
+        // Forward over -x and -z neighbours, then back over +x and +z.
         for (int z = 0; z < d; z++)
         for (int x = 0; x < w; x++)
         {
@@ -269,21 +269,8 @@ internal static class NavMeshBuilder
             {
                 int v = dist[sp];
                 if (v == 0) continue;
-                int a = Link(con, colStart, w, sp, x, z, 0);
-                if (a >= 0)
-                {
-                    v = Math.Min(v, dist[a] + 2);
-                    int aa = Link(con, colStart, w, a, x - 1, z, 3);
-                    if (aa >= 0) v = Math.Min(v, dist[aa] + 3);
-                }
-                int b = Link(con, colStart, w, sp, x, z, 3);
-                if (b >= 0)
-                {
-                    v = Math.Min(v, dist[b] + 2);
-                    int bb = Link(con, colStart, w, b, x, z - 1, 2);
-                    if (bb >= 0) v = Math.Min(v, dist[bb] + 3);
-                }
-                dist[sp] = (ushort)v;
+                v = Relax(dist, con, colStart, w, sp, x, z, 0, v);
+                dist[sp] = (ushort)Relax(dist, con, colStart, w, sp, x, z, 3, v);
             }
         }
         for (int z = d - 1; z >= 0; z--)
@@ -294,21 +281,8 @@ internal static class NavMeshBuilder
             {
                 int v = dist[sp];
                 if (v == 0) continue;
-                int a = Link(con, colStart, w, sp, x, z, 2);
-                if (a >= 0)
-                {
-                    v = Math.Min(v, dist[a] + 2);
-                    int aa = Link(con, colStart, w, a, x + 1, z, 1);
-                    if (aa >= 0) v = Math.Min(v, dist[aa] + 3);
-                }
-                int b = Link(con, colStart, w, sp, x, z, 1);
-                if (b >= 0)
-                {
-                    v = Math.Min(v, dist[b] + 2);
-                    int bb = Link(con, colStart, w, b, x, z + 1, 0);
-                    if (bb >= 0) v = Math.Min(v, dist[bb] + 3);
-                }
-                dist[sp] = (ushort)v;
+                v = Relax(dist, con, colStart, w, sp, x, z, 2, v);
+                dist[sp] = (ushort)Relax(dist, con, colStart, w, sp, x, z, 1, v);
             }
         }
         // A cell is kept when its centre lies at least the radius from the nearest blocked cell's edge.
@@ -316,6 +290,19 @@ internal static class NavMeshBuilder
         var keep = new bool[count];
         for (int i = 0; i < count; i++) keep[i] = dist[i] >= minDist;
         return keep;
+    }
+
+    /// <summary>
+    /// Distance v of span sp lowered through its neighbour in direction dir (2 away) and that neighbour's
+    /// neighbour a quarter turn on (3 away, the diagonal).
+    /// </summary>
+    static int Relax(ushort[] dist, uint[] con, int[] colStart, int w, int sp, int x, int z, int dir, int v)
+    {
+        int a = Link(con, colStart, w, sp, x, z, dir);
+        if (a < 0) return v;
+        v = Math.Min(v, dist[a] + 2);
+        int aa = Link(con, colStart, w, a, x + DirX[dir], z + DirZ[dir], (dir + 3) & 3);
+        return aa >= 0 ? Math.Min(v, dist[aa] + 3) : v;
     }
 
     /// <summary>
