@@ -185,9 +185,8 @@ public static class PersonRoster
         };
         var list = new List<PersonRecord>(t.Length);
         for (int i = 0; i < t.Length; i++)
-            list.Add(new PersonRecord(PERSON_TEACHER, i, En(t[i].family, t[i].given), Jp(t[i].family, t[i].given),
-                AdultLook(Outfit.TeacherSuit, i, t[i].female), t[i].pos, t[i].heading, MODE_IDLE, t[i].state,
-                Pace(t[i].pos, t[i].heading)));
+            list.Add(AtPlace(PERSON_TEACHER, i, t[i].family, t[i].given, AdultLook(Outfit.TeacherSuit, i, t[i].female),
+                t[i].pos, t[i].heading, MODE_IDLE, t[i].state));
         return list;
     }
 
@@ -207,9 +206,9 @@ public static class PersonRoster
         };
         var list = new List<PersonRecord>(t.Length);
         for (int i = 0; i < t.Length; i++)
-            list.Add(new PersonRecord(PERSON_STAFF, i, En(t[i].family, t[i].given), Jp(t[i].family, t[i].given),
+            list.Add(AtPlace(PERSON_STAFF, i, t[i].family, t[i].given,
                 AdultLook(t[i].role == PersonRole.SecurityGuard ? Outfit.Police : Outfit.OfficeSuit, i + 2, t[i].female),
-                t[i].pos, t[i].heading, MODE_IDLE, t[i].state, Pace(t[i].pos, t[i].heading), role: t[i].role));
+                t[i].pos, t[i].heading, MODE_IDLE, t[i].state, role: t[i].role));
         return list;
     }
 
@@ -228,9 +227,8 @@ public static class PersonRoster
         };
         var list = new List<PersonRecord>(t.Length);
         for (int i = 0; i < t.Length; i++)
-            list.Add(new PersonRecord(PERSON_POLICE, i, En(t[i].family, t[i].given), Jp(t[i].family, t[i].given),
-                AdultLook(Outfit.Police, i, i == 1), t[i].pos, t[i].heading, MODE_IDLE, PERSON_IDLE,
-                Pace(t[i].pos, t[i].heading), t[i].weapon));
+            list.Add(AtPlace(PERSON_POLICE, i, t[i].family, t[i].given, AdultLook(Outfit.Police, i, i == 1),
+                t[i].pos, t[i].heading, MODE_IDLE, PERSON_IDLE, t[i].weapon));
         return list;
     }
 
@@ -270,8 +268,7 @@ public static class PersonRoster
         {
             var (family, given, female) = TownName(no);
             var pos = terrace + new Vector3(-1.2f + 2.4f * i, 0, 0);
-            list.Add(new PersonRecord(PERSON_PEOPLE, no, En(family, given), Jp(family, given),
-                AdultLook(Outfit.Casual, no, female), pos, 90f + 180f * i, MODE_ONLUNCH, PERSON_DRINK, Pace(pos, 90f + 180f * i)));
+            list.Add(AtPlace(PERSON_PEOPLE, no, family, given, AdultLook(Outfit.Casual, no, female), pos, 90f + 180f * i, MODE_ONLUNCH, PERSON_DRINK));
             no++;
         }
         // Dancers in the park: four in the shared dance, two in steps of their own.
@@ -280,8 +277,7 @@ public static class PersonRoster
             var (family, given, _) = TownName(no);
             var pos = park + Offset(i * 60f, 2.0f);
             int mode = i < 4 ? MODE_DANCE : MODE_GOWORK;
-            list.Add(new PersonRecord(PERSON_PEOPLE, no, En(family, given), Jp(family, given),
-                AdultLook(Outfit.Dancer, no, true), pos, i * 60f + 180f, mode, PERSON_DANCE_01 + i, Pace(pos, i * 60f + 180f)));
+            list.Add(AtPlace(PERSON_PEOPLE, no, family, given, AdultLook(Outfit.Dancer, no, true), pos, i * 60f + 180f, mode, PERSON_DANCE_01 + i));
             no++;
         }
         return list;
@@ -301,8 +297,8 @@ public static class PersonRoster
         for (int i = 0; i < t.Length; i++)
         {
             var pos = alley + t[i].offset;
-            list.Add(new PersonRecord(PERSON_YAKUZA, i, En(t[i].family, t[i].given), Jp(t[i].family, t[i].given),
-                AdultLook(Outfit.Yakuza, i + 1, false), pos, t[i].heading, MODE_IDLE, PERSON_IDLE, Pace(pos, t[i].heading), t[i].weapon));
+            list.Add(AtPlace(PERSON_YAKUZA, i, t[i].family, t[i].given, AdultLook(Outfit.Yakuza, i + 1, false),
+                pos, t[i].heading, MODE_IDLE, PERSON_IDLE, t[i].weapon));
         }
         return list;
     }
@@ -315,6 +311,11 @@ public static class PersonRoster
     }
 
     // --- helpers -------------------------------------------------------------------------------------
+
+    /// <summary>A person who stays at one place: the route is a single pace forward and back.</summary>
+    private static PersonRecord AtPlace(int type, int no, Name2 family, Name2 given, CharacterLook look, Vector3 pos, float heading,
+        int mode, int state, int weapon = WEAPON_NONE, PersonRole role = PersonRole.None) =>
+        new(type, no, En(family, given), Jp(family, given), look, pos, heading, mode, state, Pace(pos, heading), weapon, role);
 
     /// <summary>A two-point route of one step forward and back, for persons that stand or sit.</summary>
     private static Vector3[] Pace(Vector3 at, float heading) => new[] { at, at + Offset(heading, 0.5f) };
