@@ -75,10 +75,9 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        // Copy: a handler may rebind the control (menus do).
-        var snapshot = _handlers.Count == 1 ? null : _handlers.ToArray();
-        if (snapshot is null) { if (_handlers.Count == 1) Run(_handlers[0]); return; }
-        foreach (var h in snapshot) Run(h);
+        // A handler may rebind the control (menus do), so several run over a copy; a single one needs none.
+        if (_handlers.Count == 1) { Run(_handlers[0]); return; }
+        foreach (var h in _handlers.ToArray()) Run(h);
     }
 
     private static void Run(Action h)
