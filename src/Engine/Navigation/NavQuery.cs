@@ -23,8 +23,6 @@ internal sealed class NavQuery
     Node[] nodes = [];
     int[] heap = [];
     int heapCount;
-    /// <summary>Regions taken from the open list by the last search (for tuning).</summary>
-    internal int lastExpansions;
     /// <summary>
     /// The search leans towards the goal: costs between regions are measured between crossing points, which
     /// the straight-line estimate undervalues, and an unweighted search would flood every room on the way.
@@ -36,6 +34,7 @@ internal sealed class NavQuery
     int[] corridor = new int[64];
     Vector3[] left = new Vector3[66], right = new Vector3[66];
     int[] cornerPortal = new int[66];
+    Vector3[] tmpCorners = new Vector3[16];
 
     /// <summary>Height difference from a straight line that earns an extra path point (stairs, ramps).</summary>
     const float HeightTolerance = 0.25f;
@@ -113,7 +112,6 @@ internal sealed class NavQuery
     {
         int st = NextStamp();
         heapCount = 0;
-        lastExpansions = 0;
         Node[] nd = nodes;
         ref Node s0 = ref nd[start];
         s0.open = st;
@@ -128,7 +126,6 @@ internal sealed class NavQuery
         while (heapCount > 0)
         {
             int a = Pop();
-            lastExpansions++;
             if (a == goal) return true;
             ref Node na = ref nd[a];
             na.closed = st;
@@ -143,24 +140,18 @@ internal sealed class NavQuery
                 if (nb.closed == st) continue;
                 Vector3 eb = TowardsGoal(p.p0, p.p1, ea, to);
                 float ng = ga + Vector3.Distance(ea, eb);
-                if (nb.open != st)
+                bool opened = nb.open == st;
+                if (opened && ng >= nb.g) continue;
+                nb.g = ng;
+                nb.f = ng + Vector3.Distance(eb, to) * HeuristicWeight;
+                nb.entry = eb;
+                nb.parent = a;
+                nb.portal = pi;
+                if (opened) Up(nb.heapPos);
+                else
                 {
                     nb.open = st;
-                    nb.g = ng;
-                    nb.f = ng + Vector3.Distance(eb, to) * HeuristicWeight;
-                    nb.entry = eb;
-                    nb.parent = a;
-                    nb.portal = pi;
                     Push(b);
-                }
-                else if (ng < nb.g)
-                {
-                    nb.g = ng;
-                    nb.f = ng + Vector3.Distance(eb, to) * HeuristicWeight;
-                    nb.entry = eb;
-                    nb.parent = a;
-                    nb.portal = pi;
-                    Up(nb.heapPos);
                 }
             }
         }
@@ -253,8 +244,6 @@ internal sealed class NavQuery
     /// </summary>
     void AddSurfacePoints(List<Vector3> corners, int first, int cornerCount)
     {
-        int total = corners.Count - first;
-        if (total != cornerCount) return; // defensive: indices out of step
         bool needed = false;
         for (int c = 0; c + 1 < cornerCount && !needed; c++)
         {
@@ -266,9 +255,8 @@ internal sealed class NavQuery
             }
         }
         if (!needed) return;
-        // Rebuild the list in place from a copy of the corners held in the scratch arrays' tail.
-        int need = cornerCount;
-        if (tmpCorners.Length < need) tmpCorners = new Vector3[Math.Max(need, tmpCorners.Length * 2)];
+        // Rebuild the list in place from a copy of the corners.
+        if (tmpCorners.Length < cornerCount) tmpCorners = new Vector3[Math.Max(cornerCount, tmpCorners.Length * 2)];
         for (int c = 0; c < cornerCount; c++) tmpCorners[c] = corners[first + c];
         corners.RemoveRange(first, cornerCount);
         corners.Add(tmpCorners[0]);
@@ -288,8 +276,6 @@ internal sealed class NavQuery
             corners.Add(b);
         }
     }
-
-    Vector3[] tmpCorners = new Vector3[16];
 
     /// <summary>Where the leg a→b crosses portal l-r: the point (with the portal's height there) and the leg parameter.</summary>
     static bool CrossPortal(Vector3 a, Vector3 b, Vector3 l, Vector3 r, out Vector3 x, out float t)
