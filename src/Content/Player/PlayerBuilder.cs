@@ -124,26 +124,25 @@ public static class PlayerBuilder
         refs.mainCamera = mainCam;
 
         // In front of the face, looking back at it (the toilet view).
-        var front = new GameObject("FrontCamera", body);
-        front.transform.localPosition = new Vector3(0f, 1.55f, 1.6f);
-        front.transform.localRotation = Rotation.Euler(4f, 180f, 0f);
-        var frontCam = front.AddComponent<Camera>();
-        frontCam.fieldOfView = 45f;
-        frontCam.nearClipPlane = 0.1f;
-        frontCam.depth = 1f;
-        pmc.frontCamera = front;
-        refs.frontCamera = frontCam;
+        refs.frontCamera = BodyCamera(body, "FrontCamera", new Vector3(0f, 1.55f, 1.6f), new Vector3(4f, 180f, 0f), 45f, 1f);
+        pmc.frontCamera = refs.frontCamera.gameObject;
 
         // Above the player, looking down (for lying in bed).
-        var sleep = new GameObject("SleepCamera", body);
-        sleep.transform.localPosition = new Vector3(0f, 3.2f, 0.4f);
-        sleep.transform.localRotation = Rotation.Euler(80f, 180f, 0f);
-        var sleepCam = sleep.AddComponent<Camera>();
-        sleepCam.fieldOfView = 50f;
-        sleepCam.nearClipPlane = 0.1f;
-        sleepCam.depth = 2f;
-        pmc.sleepCamera = sleep;
-        refs.sleepCamera = sleepCam;
+        refs.sleepCamera = BodyCamera(body, "SleepCamera", new Vector3(0f, 3.2f, 0.4f), new Vector3(80f, 180f, 0f), 50f, 2f);
+        pmc.sleepCamera = refs.sleepCamera.gameObject;
+    }
+
+    /// <summary>A camera carried by the body at a fixed pose, drawn over the main view by its depth.</summary>
+    private static Camera BodyCamera(Transform body, string name, Vector3 localPosition, Vector3 euler, float fieldOfView, float depth)
+    {
+        var go = new GameObject(name, body);
+        go.transform.localPosition = localPosition;
+        go.transform.localRotation = Rotation.Euler(euler.X, euler.Y, euler.Z);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = fieldOfView;
+        cam.nearClipPlane = 0.1f;
+        cam.depth = depth;
+        return cam;
     }
 
     /// <summary>A small pale-yellow stream shown while the player uses a toilet.</summary>
