@@ -79,6 +79,7 @@ public static class ControlBindings
 
     public static bool GetPadButton(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b];
     public static bool GetPadButtonDown(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b] && !s_padBefore[(int)b];
+    public static bool GetPadButtonUp(GamepadButton b) => b != GamepadButton.None && !s_padNow[(int)b] && s_padBefore[(int)b];
     public static Vector2 GetStick(StickSource src) => src == StickSource.Move ? s_leftStick : s_rightStick;
 
     /// <summary>Runs once a frame before the interface events: keys and pad buttons press their buttons, sticks push.</summary>
@@ -93,7 +94,7 @@ public static class ControlBindings
             bool keyDown = bind.key != KeyCode.None && Input.GetKeyDown(bind.key);
             bool keyUp = bind.key != KeyCode.None && Input.GetKeyUp(bind.key);
             bool padDown = GetPadButtonDown(bind.pad);
-            bool padUp = bind.pad != GamepadButton.None && !s_padNow[(int)bind.pad] && s_padBefore[(int)bind.pad];
+            bool padUp = GetPadButtonUp(bind.pad);
             if (keyDown || padDown)
             {
                 if (b.isActiveAndEnabled && b.interactable) b.isPressed = true;
