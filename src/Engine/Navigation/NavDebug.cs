@@ -45,12 +45,7 @@ public static class NavDebug
         }
     }
 
-    static Vector3 Corner(NavMesh mesh, int r, int cx, int cz, float x, float z)
-    {
-        int sp = mesh.SpanOfRegion(cx, cz, r);
-        float y = sp >= 0 ? mesh.spanY[sp] : mesh.rMinY[r];
-        return new Vector3(x, y + Lift, z);
-    }
+    static Vector3 Corner(NavMesh mesh, int r, int cx, int cz, float x, float z) => new(x, mesh.RegionHeight(r, cx, cz) + Lift, z);
 
     /// <summary>The part of each agent's path still ahead of it.</summary>
     public static void CollectPaths(Scene scene, List<(Vector3 a, Vector3 b)> lines)

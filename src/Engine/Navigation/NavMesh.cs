@@ -204,9 +204,14 @@ public sealed partial class NavMesh
         float z = Math.Clamp(p.Z, RegionMinZ(r) + inset, RegionMaxZ(r) - inset);
         int ix = Math.Clamp((int)((x - originX) / cellSize), rx0[r], rx1[r]);
         int iz = Math.Clamp((int)((z - originZ) / cellSize), rz0[r], rz1[r]);
-        int sp = SpanOfRegion(ix, iz, r);
-        float y = sp >= 0 ? spanY[sp] : rMinY[r];
-        return new Vector3(x, y, z);
+        return new Vector3(x, RegionHeight(r, ix, iz), z);
+    }
+
+    /// <summary>Floor height of region r in cell (x, z); the region's lowest when the cell holds none of it.</summary>
+    internal float RegionHeight(int r, int x, int z)
+    {
+        int sp = SpanOfRegion(x, z, r);
+        return sp >= 0 ? spanY[sp] : rMinY[r];
     }
 
     // ---------------------------------------------------------------- queries
