@@ -164,13 +164,24 @@ public partial class Person
             _transform.position = moved;
     }
 
-    private void StepGoSeat()
+    private void StepGoSeat() => SitOnArrival();
+
+    /// <summary>Sits down on the next place (a seat or a toilet) once within reach; false while still on the way.</summary>
+    private bool SitOnArrival()
     {
-        if (Vector3.DistanceSquared(_transform.position, nextPosition) >= SEAT_REACHED_SQR) return;
-        _transform.SetPositionAndRotation(nextPosition, Rotation.Euler(nextRotation));
+        if (!ArrivedAtNext()) return false;
         PlayAnimation("Sit");
         iPersonState = PERSON_SIT;
         agent.isStopped = true;
+        return true;
+    }
+
+    /// <summary>Within reach of the next place: snaps onto it with its facing. False while still on the way.</summary>
+    private bool ArrivedAtNext()
+    {
+        if (Vector3.DistanceSquared(_transform.position, nextPosition) >= SEAT_REACHED_SQR) return false;
+        _transform.SetPositionAndRotation(nextPosition, Rotation.Euler(nextRotation));
+        return true;
     }
 
     private void StepFollowing()
@@ -234,11 +245,7 @@ public partial class Person
 
     private void StepGoToilet(float now)
     {
-        if (Vector3.DistanceSquared(_transform.position, nextPosition) >= SEAT_REACHED_SQR) return;
-        _transform.SetPositionAndRotation(nextPosition, Rotation.Euler(nextRotation));
-        PlayAnimation("Sit");
-        iPersonState = PERSON_SIT;
-        agent.isStopped = true;
+        if (!SitOnArrival()) return;
         iMode = MODE_PISSTOILET;
         lastActionTime = now;
         Log.Info("排尿開始");
@@ -262,8 +269,7 @@ public partial class Person
 
     private void StepReturnToilet()
     {
-        if (Vector3.DistanceSquared(_transform.position, nextPosition) >= SEAT_REACHED_SQR) return;
-        _transform.SetPositionAndRotation(nextPosition, Rotation.Euler(nextRotation));
+        if (!ArrivedAtNext()) return;
         iMode = MODE_IDLE;
         if (iNextState == PERSON_SIT)
         {
