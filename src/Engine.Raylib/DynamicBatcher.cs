@@ -53,7 +53,6 @@ public sealed class DynamicBatcher
     private readonly Dictionary<Mesh, Mesh> _simple = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Mesh> _reduced = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(ReferenceEqualityComparer.Instance);
-    private float _pixelsPerUnit = 600f;
 
     public int renderersMerged { get; private set; }
     /// <summary>Blob shadows drawn this frame.</summary>
@@ -77,7 +76,6 @@ public sealed class DynamicBatcher
     /// <summary>Merges this frame's visible moving renderers for one camera (no allocation once warmed up).</summary>
     public void Collect(Scene scene, Vector3 camPos, in Frustum frustum, float cullDistance, float pixelsPerUnit)
     {
-        _pixelsPerUnit = pixelsPerUnit;
         renderersMerged = 0;
         opaque.Begin();
         transparent.Begin();
@@ -102,7 +100,7 @@ public sealed class DynamicBatcher
             if (r.castShadow) NoteShadow(r, wb, dist, cullDistance);
             if (!frustum.Intersects(min, max)) continue;
             // Parts smaller than a pixel from here (eyes, buttons far away) are not worth their vertices.
-            if (wb.extents.Length() * _pixelsPerUnit < dist * 0.6f) continue;
+            if (wb.extents.Length() * pixelsPerUnit < dist * 0.6f) continue;
             var mat = r.material;
             if (mesh.vertices.Length > MergeLimit)
             {
@@ -121,7 +119,8 @@ public sealed class DynamicBatcher
         foreach (var (_, a) in _anchors)
         {
             var reach = new Vector3(a.radius, 0.5f, a.radius);
-            if (!frustum.Intersects(new Vector3(a.center.X, a.minY, a.center.Z) - reach, new Vector3(a.center.X, a.minY, a.center.Z) + reach)) continue;
+            var foot = new Vector3(a.center.X, a.minY, a.center.Z);
+            if (!frustum.Intersects(foot - reach, foot + reach)) continue;
             shadows++;
             float y = a.minY + 0.03f;
             // A thing off the ground casts its blob on what lies below it (characters stand on theirs).
@@ -138,21 +137,27 @@ public sealed class DynamicBatcher
         if (dist > MathF.Min(cullDistance, 60f)) return;
         var animator = r.gameObject.GetComponentInParent<Animator>();
         var anchor = animator is not null ? animator.transform : r.transform;
+        float reach = MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f;
         if (_anchors.TryGetValue(anchor, out var a))
         {
-            if (!a.character) a.minY = MathF.Min(a.minY, wb.min.Y);
-            if (!a.character) a.radius = MathF.Max(a.radius, MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f);
-            _anchors[anchor] = a;
+            if (!a.character)
+            {
+                a.minY = MathF.Min(a.minY, wb.min.Y);
+                a.radius = MathF.Max(a.radius, reach);
+                _anchors[anchor] = a;
+            }
             return;
         }
         // A character's model stands with its root at the feet; other things cast from their lowest point.
-        _anchors[anchor] = new ShadowAnchor
-        {
-            center = animator is not null ? anchor.position : wb.center,
-            minY = animator is not null ? MathF.Min(anchor.position.Y, wb.min.Y) : wb.min.Y,
-            radius = animator is not null ? 0.42f * MathF.Max(0.3f, anchor.lossyScale.X) : MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f,
-            character = animator is not null,
-        };
+        _anchors[anchor] = animator is not null
+            ? new ShadowAnchor
+            {
+                center = anchor.position,
+                minY = MathF.Min(anchor.position.Y, wb.min.Y),
+                radius = 0.42f * MathF.Max(0.3f, anchor.lossyScale.X),
+                character = true,
+            }
+            : new ShadowAnchor { center = wb.center, minY = wb.min.Y, radius = reach };
     }
 
     private Mesh Reduced(Mesh mesh)
