@@ -25,20 +25,12 @@ internal sealed class OperationBinding
         return true;
     }
 
-    public bool Bind(Button button, string operation, int argument)
+    /// <summary>Binds an operation of one parameter, called with the same argument on every click.</summary>
+    public bool Bind<T>(Button button, string operation, T argument)
     {
-        var m = Find(operation, [typeof(int)]);
+        var m = Find(operation, [typeof(T)]);
         if (m is null) return false;
-        var call = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), _target, m);
-        button.onClick.AddListener(() => call(argument));
-        return true;
-    }
-
-    public bool Bind(Button button, string operation, bool argument)
-    {
-        var m = Find(operation, [typeof(bool)]);
-        if (m is null) return false;
-        var call = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), _target, m);
+        var call = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), _target, m);
         button.onClick.AddListener(() => call(argument));
         return true;
     }
