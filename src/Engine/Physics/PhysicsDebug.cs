@@ -49,24 +49,17 @@ public static class PhysicsDebug
                 if ((i & bit) == 0) lines.Add((c[i], c[i | bit], trig));
     }
 
-    private static void Circle(List<(Vector3, Vector3, bool)> lines, Vector3 p, Quaternion q, Vector3 u, Vector3 v, float r, bool trig)
-    {
-        var prev = p + Vector3.Transform(u * r, q);
-        for (int i = 1; i <= CircleSegments; i++)
-        {
-            float a = i * MathF.Tau / CircleSegments;
-            var next = p + Vector3.Transform((u * MathF.Cos(a) + v * MathF.Sin(a)) * r, q);
-            lines.Add((prev, next, trig));
-            prev = next;
-        }
-    }
+    private static void Circle(List<(Vector3, Vector3, bool)> lines, Vector3 p, Quaternion q, Vector3 u, Vector3 v, float r, bool trig) =>
+        Arc(lines, p, q, u, v, r, trig, MathF.Tau, CircleSegments);
 
-    private static void Arc(List<(Vector3, Vector3, bool)> lines, Vector3 p, Quaternion q, Vector3 u, Vector3 v, float r, bool trig)
+    /// <summary>An arc from u turning towards v; by default the half circle of a capsule's cap.</summary>
+    private static void Arc(List<(Vector3, Vector3, bool)> lines, Vector3 p, Quaternion q, Vector3 u, Vector3 v, float r, bool trig,
+        float sweep = MathF.PI, int segments = CircleSegments / 2)
     {
         var prev = p + Vector3.Transform(u * r, q);
-        for (int i = 1; i <= CircleSegments / 2; i++)
+        for (int i = 1; i <= segments; i++)
         {
-            float a = i * MathF.PI / (CircleSegments / 2);
+            float a = i * sweep / segments;
             var next = p + Vector3.Transform((u * MathF.Cos(a) + v * MathF.Sin(a)) * r, q);
             lines.Add((prev, next, trig));
             prev = next;
@@ -84,9 +77,12 @@ public static class PhysicsDebug
         Arc(lines, top, q, Vector3.UnitZ, Vector3.UnitY, r, trig);
         Arc(lines, bottom, q, -Vector3.UnitX, -Vector3.UnitY, r, trig);
         Arc(lines, bottom, q, -Vector3.UnitZ, -Vector3.UnitY, r, trig);
-        lines.Add((top + Vector3.Transform(new Vector3(r, 0, 0), q), bottom + Vector3.Transform(new Vector3(r, 0, 0), q), trig));
-        lines.Add((top + Vector3.Transform(new Vector3(-r, 0, 0), q), bottom + Vector3.Transform(new Vector3(-r, 0, 0), q), trig));
-        lines.Add((top + Vector3.Transform(new Vector3(0, 0, r), q), bottom + Vector3.Transform(new Vector3(0, 0, r), q), trig));
-        lines.Add((top + Vector3.Transform(new Vector3(0, 0, -r), q), bottom + Vector3.Transform(new Vector3(0, 0, -r), q), trig));
+        Side(lines, top, bottom, Vector3.Transform(new Vector3(r, 0, 0), q), trig);
+        Side(lines, top, bottom, Vector3.Transform(new Vector3(-r, 0, 0), q), trig);
+        Side(lines, top, bottom, Vector3.Transform(new Vector3(0, 0, r), q), trig);
+        Side(lines, top, bottom, Vector3.Transform(new Vector3(0, 0, -r), q), trig);
     }
+
+    private static void Side(List<(Vector3, Vector3, bool)> lines, Vector3 top, Vector3 bottom, Vector3 offset, bool trig) =>
+        lines.Add((top + offset, bottom + offset, trig));
 }
