@@ -66,7 +66,6 @@ public readonly record struct DebugLine(Vector3 a, Vector3 b, Color color);
 /// </summary>
 public sealed unsafe class Renderer3D : IDisposable
 {
-
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogParams, _locViewPos, _locEmission, _locUnlit;
@@ -197,9 +196,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var b = batches[i];
             if (b.transparent || !b.group.isVisible || b.gpu is null) continue;
-            if (!frustum.Intersects(b.min, b.max)) continue;
-            float d = Frustum.DistanceToBox(camPos, b.min, b.max);
-            if (d > cullDistance) continue;
+            if (!InView(b, frustum, camPos, cullDistance, out float d)) continue;
             _order[visible] = b;
             _orderKeys[visible++] = d;
         }
@@ -221,8 +218,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var b = batches[i];
             if (!b.transparent || !b.group.isVisible || b.gpu is not GpuMesh g) continue;
-            if (!frustum.Intersects(b.min, b.max)) continue;
-            if (Frustum.DistanceToBox(camPos, b.min, b.max) > cullDistance) continue;
+            if (!InView(b, frustum, camPos, cullDistance, out _)) continue;
             Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
             staticBatchesDrawn++;
         }
@@ -247,6 +243,16 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib_cs.Raylib.EndMode3D();
         if (!full) Rlgl.Viewport(0, 0, width, height);
+    }
+
+    // A static tile is drawn when it meets the view volume and lies within the cull distance.
+    private static bool InView(StaticBatch b, in Frustum frustum, Vector3 camPos, float cullDistance, out float distance)
+    {
+        distance = 0f;
+        if (!frustum.Intersects(b.min, b.max)) return false;
+        distance = Frustum.DistanceToBox(camPos, b.min, b.max);
+        if (distance > cullDistance) return false;
+        return true;
     }
 
     private static void ClearFor(Camera cam, RenderSettings rs, bool first, int x, int y, int w, int h, int height)
@@ -327,10 +333,10 @@ public sealed unsafe class Renderer3D : IDisposable
             _large[mesh] = g;
         }
         var tr = r.transform;
-        var s = tr.lossyScale;
-        if (ViewMath.SwapWinding(s)) Rlgl.SetCullFace(0); // front faces become the back ones
+        bool mirrored = ViewMath.SwapWinding(tr.lossyScale);
+        if (mirrored) Rlgl.SetCullFace(0); // front faces become the back ones
         Draw(g, tr.localToWorldMatrix, r.material.color, r.material.emission, r.material.lit);
-        if (ViewMath.SwapWinding(s)) Rlgl.SetCullFace(1);
+        if (mirrored) Rlgl.SetCullFace(1);
     }
 
     private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance)
