@@ -66,16 +66,24 @@ public static class Physics
         float len = direction.Length();
         if (w is null || len < 1e-9f) return false;
         var dir = direction / len;
-        s_mask = layerMask;
-        s_ignore = null;
-        if (!w.world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), Limit(maxDistance), s_rayPre, s_rayPost, out var proxy, out var normal, out float lambda))
-            return false;
-        var cs = (ColliderShape)proxy!;
-        hit.collider = cs.entry.collider;
+        if (!CastRay(w, null, layerMask, origin, dir, Limit(maxDistance), out var proxy, out var normal, out float lambda)) return false;
+        hit.collider = ((ColliderShape)proxy!).entry.collider;
         hit.distance = lambda;
         hit.point = origin + dir * lambda;
-        hit.normal = SafeNormal(JConv.V(normal), -dir);
+        hit.normal = normal;
         return true;
+    }
+
+    /// <summary>The nearest accepted shape along a ray of unit direction; the normal faces back along the ray when the surface gives none.</summary>
+    private static bool CastRay(PhysicsWorld w, BodyEntry? ignore, int layerMask, Vector3 origin, Vector3 dir, float distance,
+        out IDynamicTreeProxy? proxy, out Vector3 normal, out float lambda)
+    {
+        s_mask = layerMask;
+        s_ignore = ignore;
+        bool hit = w.world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), distance, s_rayPre, s_rayPost, out proxy, out var n, out lambda);
+        s_ignore = null;
+        normal = hit ? SafeNormal(JConv.V(n), -dir) : default;
+        return hit;
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
@@ -163,15 +171,8 @@ public static class Physics
         SweepCapsule(w, ignore, radius, halfLength, position, dir, distance, out normal, out lambda, out collider, out _);
 
     /// <summary>A ray for the controller: solid shapes only, its own body left out.</summary>
-    internal static bool Ray(PhysicsWorld w, BodyEntry? ignore, Vector3 origin, Vector3 dir, float distance, out Vector3 normal, out float lambda)
-    {
-        s_mask = AllLayers;
-        s_ignore = ignore;
-        bool hit = w.world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), distance, s_rayPre, s_rayPost, out _, out var n, out lambda);
-        s_ignore = null;
-        normal = hit ? SafeNormal(JConv.V(n), -dir) : default;
-        return hit;
-    }
+    internal static bool Ray(PhysicsWorld w, BodyEntry? ignore, Vector3 origin, Vector3 dir, float distance, out Vector3 normal, out float lambda) =>
+        CastRay(w, ignore, AllLayers, origin, dir, distance, out _, out normal, out lambda);
 
     internal static bool SweepCapsule(PhysicsWorld w, BodyEntry? ignore, float radius, float halfLength, Vector3 position, Vector3 dir, float distance,
         out Vector3 normal, out float lambda, out Collider? collider, out Vector3 point)
