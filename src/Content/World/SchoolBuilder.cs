@@ -12,7 +12,11 @@ public enum RoomKind { Hall, Classroom, Science, Staff, Office, Music, Library, 
 public readonly record struct Room(string en, string jp, Area area, int storey, RoomKind kind, float doorX);
 
 /// <summary>A door in the school's outer walls: which wall, where along it, and which way is out.</summary>
-public readonly record struct SchoolDoor(string name, Side side, float line, float at, float width, float floorY);
+public readonly record struct SchoolDoor(string name, Side side, float line, float at, float width, float floorY)
+{
+    /// <summary>The middle of the doorway on its wall line, at height 0.</summary>
+    public Vector3 point => side is Side.North or Side.South ? new(at, 0, line) : new(line, 0, at);
+}
 
 /// <summary>
 /// The school: the two-storey main building (cafeteria and auditorium in the west wing, rooms along the north
@@ -229,9 +233,9 @@ public static class SchoolBuilder
         foreach (var d in Doors)
         {
             // Outward unit along the ground and the direction along the wall.
-            var outDir = d.side switch { Side.South => -Vector3.UnitZ, Side.North => Vector3.UnitZ, Side.West => -Vector3.UnitX, _ => Vector3.UnitX };
+            var outDir = Sides.Outward(d.side);
             var along = new Vector3(MathF.Abs(outDir.Z), 0, MathF.Abs(outDir.X));
-            var atDoor = (d.side is Side.South or Side.North) ? new Vector3(d.at, 0, d.line) : new Vector3(d.line, 0, d.at);
+            var atDoor = d.point;
             var face = atDoor + outDir * (Wall * 0.5f);
             // The ramp meets the floor slab at the door line, under the wall's thickness.
             var high = new Vector3(atDoor.X, d.floorY, atDoor.Z);

@@ -22,9 +22,7 @@ public static class TownBuilder
         foreach (var d in SchoolBuilder.Doors)
         {
             // Door leaves may be hung in these openings; the heading faces out of the building.
-            float heading = d.side switch { Side.North => 0f, Side.South => 180f, Side.East => 90f, _ => 270f };
-            var at = d.side is Side.North or Side.South ? new Vector3(d.at, d.floorY, d.line) : new Vector3(d.line, d.floorY, d.at);
-            refs.AddAnchor("School door " + d.name, at, heading);
+            refs.AddAnchor("School door " + d.name, d.point + new Vector3(0, d.floorY, 0), Sides.Heading(d.side));
         }
         foreach (var t in new SchoolTown.Game.Persons.PlaceInfo().toiletList) refs.AddAnchor("School toilet", t, 180);
         refs.AddAnchor("Vending machine", new Vector3(SchoolBuilder.VendingCorner.center.X, SchoolBuilder.Outdoor, SchoolBuilder.VendingCorner.z0 - 0.7f), 0);
@@ -114,7 +112,7 @@ public static class TownBuilder
         kit.WallZ(root, b.en + " east wall", a.x1, a.z0, a.z1, TownLayout.GroundY, top, T, wall, On(Side.East));
         kit.Block(root, b.en + " roof", a.Inset(-0.3f), top, top + 0.3f, p.roof, solid: false);
         // Sign over the door, outside, and windows on the walls without the door.
-        var outDir = b.doorSide switch { Side.North => Vector3.UnitZ, Side.South => -Vector3.UnitZ, Side.East => Vector3.UnitX, _ => -Vector3.UnitX };
+        var outDir = Sides.Outward(b.doorSide);
         var doorPoint = b.doorSide switch
         {
             Side.North => new Vector3(b.doorAt, 0, a.z1),

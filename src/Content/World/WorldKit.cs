@@ -21,6 +21,22 @@ public readonly record struct Opening(float a, float b, float bottom, float top)
 /// <summary>Which side of a building or room a feature sits on.</summary>
 public enum Side { North, South, East, West }
 
+/// <summary>The directions of a side, for doors and what hangs over them.</summary>
+public static class Sides
+{
+    /// <summary>The unit direction out of the building through that side.</summary>
+    public static Vector3 Outward(Side side) => side switch
+    {
+        Side.North => Vector3.UnitZ,
+        Side.South => -Vector3.UnitZ,
+        Side.East => Vector3.UnitX,
+        _ => -Vector3.UnitX,
+    };
+
+    /// <summary>The heading (degrees about y) that faces out through that side.</summary>
+    public static float Heading(Side side) => side switch { Side.North => 0f, Side.South => 180f, Side.East => 90f, _ => 270f };
+}
+
 /// <summary>
 /// The small builder helpers the layout tables are turned into objects with: solid blocks, slabs with holes,
 /// walls with openings, ramps, signs and trigger volumes. Every block is a unit box scaled to size, so all
