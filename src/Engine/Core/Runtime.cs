@@ -211,12 +211,8 @@ public static class Runtime
         c.OnActivated();
         if (c is Behaviour b)
         {
-            if (b.enabled && !b._onEnableCalled)
-            {
-                b._onEnableCalled = true;
-                Guard(b, Stage.OnEnable);
-            }
-            if (!b._started) b.gameObject._scene?.startQueue.Add(b);
+            if (b.enabled) CallOnEnable(b);
+            QueueStart(b);
         }
     }
 
@@ -226,11 +222,7 @@ public static class Runtime
         c._activated = false;
         if (c is Behaviour b)
         {
-            if (b._onEnableCalled)
-            {
-                b._onEnableCalled = false;
-                Guard(b, Stage.OnDisable);
-            }
+            CallOnDisable(b);
             StopRoutines(b);
         }
         c.OnDeactivated();
@@ -240,18 +232,30 @@ public static class Runtime
     {
         if (value)
         {
-            if (!b._onEnableCalled)
-            {
-                b._onEnableCalled = true;
-                Guard(b, Stage.OnEnable);
-            }
-            if (!b._started) b.gameObject._scene?.startQueue.Add(b);
+            CallOnEnable(b);
+            QueueStart(b);
         }
-        else if (b._onEnableCalled)
-        {
-            b._onEnableCalled = false;
-            Guard(b, Stage.OnDisable);
-        }
+        else CallOnDisable(b);
+    }
+
+    // OnEnable and OnDisable alternate: each runs only when the other (or nothing) ran last.
+    private static void CallOnEnable(Behaviour b)
+    {
+        if (b._onEnableCalled) return;
+        b._onEnableCalled = true;
+        Guard(b, Stage.OnEnable);
+    }
+
+    private static void CallOnDisable(Behaviour b)
+    {
+        if (!b._onEnableCalled) return;
+        b._onEnableCalled = false;
+        Guard(b, Stage.OnDisable);
+    }
+
+    private static void QueueStart(Behaviour b)
+    {
+        if (!b._started) b.gameObject._scene?.startQueue.Add(b);
     }
 
     /// <summary>Recomputes the active flags of a subtree after SetActive or a re-parent, and runs the hooks.</summary>
