@@ -13,7 +13,7 @@ internal static class Cloner
     public static GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepPose)
     {
         if (original is null || original._destroyed) throw new ArgumentNullException(nameof(original), "Cannot copy a removed object.");
-        var scene = Scene.CreationTarget ?? SceneManager.activeScene;
+        var scene = Scene.CreationTarget;
         var map = new Dictionary<EngineObject, EngineObject>();
         var sources = new List<GameObject>();
         original.CollectAll(sources);

@@ -44,7 +44,7 @@ public sealed class Scene
     internal Scene(string name) { this.name = name; }
 
     /// <summary>Scene that new objects go into: the one being built, else the active one.</summary>
-    internal static Scene? CreationTarget => Runtime.s_creating ?? SceneManager.activeScene;
+    internal static Scene CreationTarget => Runtime.s_creating ?? SceneManager.activeScene;
 
     internal void Touch() => structureVersion++;
 
