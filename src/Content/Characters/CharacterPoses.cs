@@ -32,7 +32,6 @@ public static class CharacterPoses
     public static PoseLibrary Default => s_default ??= Create();
 
     private static readonly RigBone[] ArmBones = [UpperArmL, LowerArmL, HandL, UpperArmR, LowerArmR, HandR];
-    private static readonly RigBone[] ArmsAndHead = [UpperArmL, LowerArmL, HandL, UpperArmR, LowerArmR, HandR, Neck, Head];
 
     private static PoseLibrary Create()
     {
