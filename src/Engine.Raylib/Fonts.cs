@@ -347,9 +347,3 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose() => Unload();
 }
-
-/// <summary>Texts the game may show before any scene holds them; their characters go into the glyph atlas from the start.</summary>
-public static class FontGlyphs
-{
-    public static void Register(string text) => GlyphSet.Register(text);
-}
