@@ -172,6 +172,12 @@ public static class Runtime
             if (go._destroyed || !go._activeInHierarchy) continue;
             comps.AddRange(go._components);
         }
+        AwakeThenActivate(comps);
+    }
+
+    // Every Awake of the batch before any OnEnable, so an OnEnable may use what another's Awake set up.
+    private static void AwakeThenActivate(List<Component> comps)
+    {
         foreach (var c in comps)
             if (c is Behaviour b && !b._destroyed && !b._awoken && b.gameObject._activeInHierarchy)
             {
@@ -179,10 +185,7 @@ public static class Runtime
                 Guard(b, Stage.Awake);
             }
         foreach (var c in comps)
-        {
-            if (c._destroyed || !c.gameObject._activeInHierarchy || c._activated) continue;
-            ActivateAfterAwake(c);
-        }
+            if (!c._destroyed && c.gameObject._activeInHierarchy) ActivateAfterAwake(c);
     }
 
     private static void RecomputeActive(GameObject go)
@@ -268,17 +271,13 @@ public static class Runtime
         var changedOff = new List<GameObject>();
         Walk(root, changedOn, changedOff);
         if (scene.isBuilding) return;
-        // Awake for everything that woke, in tree order, then enable.
-        foreach (var go in changedOn)
-            foreach (var c in go._components.ToArray())
-                if (c is Behaviour b && !b._awoken && !b._destroyed && go._activeInHierarchy)
-                {
-                    b._awoken = true;
-                    Guard(b, Stage.Awake);
-                }
-        foreach (var go in changedOn)
-            foreach (var c in go._components.ToArray())
-                if (!c._destroyed && go._activeInHierarchy) ActivateAfterAwake(c);
+        // What woke, in tree order.
+        if (changedOn.Count > 0)
+        {
+            var comps = new List<Component>();
+            foreach (var go in changedOn) comps.AddRange(go._components);
+            AwakeThenActivate(comps);
+        }
         foreach (var go in changedOff)
             foreach (var c in go._components.ToArray())
                 DeactivateComponent(c);
