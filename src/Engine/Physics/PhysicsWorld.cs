@@ -487,9 +487,9 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     internal static void Capsule(Collider c, Vector3 abs, out float radius, out float length, out int direction)
     {
         float r, h;
-        int dir;
-        if (c is CharacterController cc) { r = cc.radius; h = cc.height; dir = 1; }
-        else { var k = (CapsuleCollider)c; r = k.radius; h = k.height; dir = Math.Clamp(k.direction, 0, 2); }
+        if (c is CharacterController cc) { r = cc.radius; h = cc.height; }
+        else { var k = (CapsuleCollider)c; r = k.radius; h = k.height; }
+        int dir = Axis(c);
         float along = dir == 0 ? abs.X : dir == 1 ? abs.Y : abs.Z;
         float across = dir == 0 ? MathF.Max(abs.Y, abs.Z) : dir == 1 ? MathF.Max(abs.X, abs.Z) : MathF.Max(abs.X, abs.Y);
         radius = MathF.Max(1e-3f, r * across);
@@ -497,9 +497,12 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         direction = dir;
     }
 
+    /// <summary>The axis a collider's shape lies along: a capsule's direction (out-of-range values taken to the nearest axis), else y.</summary>
+    private static int Axis(Collider c) => c is CapsuleCollider k ? Math.Clamp(k.direction, 0, 2) : 1;
+
     private static Quaternion AxisRotation(Collider c)
     {
-        int dir = c is CapsuleCollider k ? k.direction : 1;
+        int dir = Axis(c);
         return dir == 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)
             : dir == 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)
             : Quaternion.Identity;

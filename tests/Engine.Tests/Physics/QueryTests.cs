@@ -60,9 +60,12 @@ public sealed class QueryTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    public void A_capsule_lies_along_its_direction_axis(int direction)
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    // Out of range: the nearest axis, for its length and its turn alike.
+    [InlineData(-1, 0)]
+    [InlineData(5, 2)]
+    public void A_capsule_lies_along_its_direction_axis(int direction, int axis)
     {
         using var host = new HeadlessHost();
         host.LoadScene("t", _ =>
@@ -74,8 +77,8 @@ public sealed class QueryTests
             cap.height = 4f;
         });
         host.Step();
-        var along = direction == 0 ? Vector3.UnitX : Vector3.UnitZ;
-        var across = direction == 0 ? Vector3.UnitZ : Vector3.UnitX;
+        var along = axis == 0 ? Vector3.UnitX : Vector3.UnitZ;
+        var across = axis == 0 ? Vector3.UnitZ : Vector3.UnitX;
         Assert.True(PhysicsQueries.Raycast(along * 1.8f + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit));
         Assert.InRange(hit.point.Y, 0.05f, 0.5f);
         Assert.False(PhysicsQueries.Raycast(across * 1.8f + Vector3.UnitY * 5f, -Vector3.UnitY));
