@@ -19,8 +19,8 @@ public sealed class Devices
         (GamepadButton.Menu, Raylib_cs.GamepadButton.MiddleRight),
     ];
     private readonly bool[] _padPressed = new bool[8];
+    /// <summary>The fingers down last frame (never an ended one).</summary>
     private readonly Touch[] _touches = new Touch[10];
-    private readonly int[] _lastIds = new int[10];
     private int _lastCount;
     private readonly Touch[] _frame = new Touch[10];
 
@@ -80,24 +80,19 @@ public sealed class Devices
         {
             int id = Raylib_cs.Raylib.GetTouchPointId(i);
             bool seen = false;
-            for (int j = 0; j < _lastCount; j++) if (_lastIds[j] == id) seen = true;
+            for (int j = 0; j < _lastCount; j++) if (_touches[j].fingerId == id) seen = true;
             _frame[w++] = new Touch { fingerId = id, position = Raylib_cs.Raylib.GetTouchPosition(i), phase = seen ? TouchPhase.Moved : TouchPhase.Began };
         }
         // Fingers that left report one Ended phase.
         for (int j = 0; j < _lastCount && w < _frame.Length; j++)
         {
             bool still = false;
-            for (int i = 0; i < n; i++) if (_frame[i].fingerId == _lastIds[j]) still = true;
-            if (!still && _touches[j].phase != TouchPhase.Ended)
-                _frame[w++] = new Touch { fingerId = _lastIds[j], position = _touches[j].position, phase = TouchPhase.Ended };
+            for (int i = 0; i < n; i++) if (_frame[i].fingerId == _touches[j].fingerId) still = true;
+            if (!still) _frame[w++] = _touches[j] with { phase = TouchPhase.Ended };
         }
         _lastCount = 0;
         for (int i = 0; i < w; i++)
-        {
-            if (_frame[i].phase == TouchPhase.Ended) continue;
-            _touches[_lastCount] = _frame[i];
-            _lastIds[_lastCount++] = _frame[i].fingerId;
-        }
+            if (_frame[i].phase != TouchPhase.Ended) _touches[_lastCount++] = _frame[i];
         Input.SetTouches(new ReadOnlySpan<Touch>(_frame, 0, w));
     }
 
