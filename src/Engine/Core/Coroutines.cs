@@ -8,6 +8,8 @@ public abstract class YieldInstruction
     /// <summary>Called once when the routine yields this instruction.</summary>
     internal virtual void Begin() { }
     internal abstract bool KeepWaiting { get; }
+    /// <summary>Whether the routine waits for the next frame even when the wait is already over.</summary>
+    internal virtual bool HoldsOneFrame => false;
 }
 
 /// <summary>Waits a number of scaled seconds from the moment it is yielded.</summary>
@@ -19,6 +21,7 @@ public sealed class WaitForSeconds : YieldInstruction
     internal override void Begin() => _resumeAt = Time.s_time + _seconds;
     // A small tolerance absorbs float steps: 600 frames of 1/60 s count as 10 s.
     internal override bool KeepWaiting => Time.s_time < _resumeAt - 1e-6;
+    internal override bool HoldsOneFrame => true;
 }
 
 /// <summary>Waits a number of unscaled seconds.</summary>
@@ -29,6 +32,7 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     public WaitForSecondsRealtime(float seconds) { _seconds = seconds; }
     internal override void Begin() => _resumeAt = Time.s_unscaledTime + _seconds;
     internal override bool KeepWaiting => Time.s_unscaledTime < _resumeAt - 1e-6;
+    internal override bool HoldsOneFrame => true;
 }
 
 public sealed class WaitUntil : YieldInstruction
@@ -97,7 +101,7 @@ public sealed class Coroutine : YieldInstruction
             if (current is YieldInstruction yi)
             {
                 yi.Begin();
-                if (!yi.KeepWaiting && yi is not WaitForSeconds && yi is not WaitForSecondsRealtime) continue;
+                if (!yi.KeepWaiting && !yi.HoldsOneFrame) continue;
                 waiting = yi;
             }
             return true;
