@@ -10,6 +10,8 @@ public static class Runtime
     private static readonly List<(EngineObject obj, double at)> s_delayedDestroy = new();
     private static readonly List<EngineObject> s_destroyQueue = new();
     private static double s_physicsAccumulator;
+    // After a stall the loop catches up this many fixed steps at most and drops the rest, so it cannot fall further behind.
+    private const int MaxFixedStepsPerFrame = 8;
     private static readonly Dictionary<(Type, string), MethodInfo?> s_invokeMethods = new();
 
     /// <summary>Raised after a frame's simulation, before the host draws.</summary>
@@ -63,7 +65,7 @@ public static class Runtime
         s_physicsAccumulator += Time.deltaTime;
         float fixedDt = Time.fixedDeltaTime;
         int steps = 0;
-        while (s_physicsAccumulator >= fixedDt - 1e-7 && steps < 8)
+        while (s_physicsAccumulator >= fixedDt - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
             s_physicsAccumulator -= fixedDt;
             steps++;
@@ -73,7 +75,7 @@ public static class Runtime
             scene.physics?.Step(fixedDt);
             Time.inFixedTimeStep = false;
         }
-        if (steps == 8) s_physicsAccumulator = 0;
+        if (steps == MaxFixedStepsPerFrame) s_physicsAccumulator = 0;
 
         // 5. Update
         RunHook(scene, Hooks.Update, Stage.Update);
