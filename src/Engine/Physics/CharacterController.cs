@@ -113,7 +113,7 @@ public sealed class CharacterController : Collider
         // 3. Down: back from the step, the fall asked for, and a short probe for ground.
         float down = liftUsed + MathF.Max(0f, -vert);
         float probe = down + skin * 2f;
-        if (Physics.SweepCapsule(w, self, r, half, pos, -Vector3.UnitY, probe + skin, out var n, out float lambda, out _, out var contact))
+        if (Physics.SweepCapsule(w, self, r, half, pos, -Vector3.UnitY, probe + skin, out var n, out float lambda, out var contact))
         {
             float travel = MathF.Max(0f, lambda - skin);
             pos.Y -= MathF.Min(travel, probe);
@@ -152,7 +152,7 @@ public sealed class CharacterController : Collider
     /// <summary>Whether the capsule, lifted for a step, would come down on something it can stand on.</summary>
     private static bool Probe(PhysicsWorld w, BodyEntry? self, float r, float half, Vector3 pos, float distance, float cosLimit, float edgeLimit)
     {
-        if (!Physics.SweepCapsule(w, self, r, half, pos, -Vector3.UnitY, distance, out var normal, out _, out _, out var point)) return false;
+        if (!Physics.SweepCapsule(w, self, r, half, pos, -Vector3.UnitY, distance, out var normal, out _, out var point)) return false;
         return Standable(w, self, normal, point, cosLimit, edgeLimit);
     }
 

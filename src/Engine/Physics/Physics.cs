@@ -166,16 +166,13 @@ public static class Physics
 
     // --- for the character controller ------------------------------------------------------------------
 
-    internal static bool SweepCapsule(PhysicsWorld w, BodyEntry? ignore, float radius, float halfLength, Vector3 position, Vector3 dir, float distance,
-        out Vector3 normal, out float lambda, out Collider? collider) =>
-        SweepCapsule(w, ignore, radius, halfLength, position, dir, distance, out normal, out lambda, out collider, out _);
-
     /// <summary>A ray for the controller: solid shapes only, its own body left out.</summary>
     internal static bool Ray(PhysicsWorld w, BodyEntry? ignore, Vector3 origin, Vector3 dir, float distance, out Vector3 normal, out float lambda) =>
         CastRay(w, ignore, AllLayers, origin, dir, distance, out _, out normal, out lambda);
 
+    /// <summary>Sweeps an upright capsule for the controller: solid shapes it approaches, its own body left out.</summary>
     internal static bool SweepCapsule(PhysicsWorld w, BodyEntry? ignore, float radius, float halfLength, Vector3 position, Vector3 dir, float distance,
-        out Vector3 normal, out float lambda, out Collider? collider, out Vector3 point)
+        out Vector3 normal, out float lambda, out Vector3 point)
     {
         s_mask = AllLayers;
         s_ignore = ignore;
@@ -185,20 +182,18 @@ public static class Physics
         var p = JConv.J(position);
         var d = JConv.J(dir);
         bool hit = w.world.DynamicTree.SweepCastCapsule(radius, halfLength, ori, p, d, distance, s_sweepPre, s_sweepPost,
-            out var proxy, out _, out var pb, out var n, out lambda);
+            out _, out _, out var pb, out var n, out lambda);
         s_ignore = null;
         s_rejectNotApproaching = false;
         if (!hit)
         {
             normal = default;
-            collider = null;
             point = default;
             return false;
         }
         point = JConv.V(pb);
         // The library's normal points from the caster into the surface.
         normal = SafeNormal(-JConv.V(n), -dir);
-        collider = ((ColliderShape)proxy!).entry.collider;
         return true;
     }
 
