@@ -19,9 +19,7 @@ public sealed class UiPainter
         for (int i = 0; i < order.Count; i++)
         {
             var g = order[i];
-            var canvas = g.gameObject.GetComponentInParent<Canvas>(true);
-            float k = canvas?.scaleFactor ?? 1f;
-            var r = g.rectTransform.screenRect;
+            var r = g.rectTransform.ScreenRect(out float k);
             switch (g)
             {
                 case Button b:

@@ -94,14 +94,15 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in window pixels.</summary>
-    public Rect screenRect
+    public Rect screenRect => ScreenRect(out _);
+
+    /// <summary>The rectangle in window pixels, and the canvas scale that took it there (painters size strokes by it).</summary>
+    internal Rect ScreenRect(out float scale)
     {
-        get
-        {
-            var canvas = gameObject.GetComponentInParent<Canvas>(true);
-            float k = canvas?.scaleFactor ?? 1f;
-            var r = rect;
-            return new Rect(r.x * k, r.y * k, r.width * k, r.height * k);
-        }
+        var canvas = gameObject.GetComponentInParent<Canvas>(true);
+        float k = canvas?.scaleFactor ?? 1f;
+        var r = rect;
+        scale = k;
+        return new Rect(r.x * k, r.y * k, r.width * k, r.height * k);
     }
 }
