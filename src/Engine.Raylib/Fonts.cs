@@ -230,7 +230,7 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Notes the characters of a text; the atlas is rebuilt before the next frame if any was new.</summary>
     public void Require(string? text)
     {
-        if (!glyphs.Covers(text) && glyphs.Add(text)) _pending = true;
+        if (glyphs.Add(text)) _pending = true;
     }
 
     public void RequireScene(Scene scene)
