@@ -294,8 +294,9 @@ internal static class NavMeshBuilder
 
     /// <summary>
     /// Distance v of span sp lowered through its neighbour in direction dir (2 away) and that neighbour's
-    /// neighbour a quarter turn on (3 away, the diagonal).
+    /// neighbour a quarter turn on (3 away, the diagonal). Inlined: it runs four times per cell of the bake.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static int Relax(ushort[] dist, uint[] con, int[] colStart, int w, int sp, int x, int z, int dir, int v)
     {
         int a = Link(con, colStart, w, sp, x, z, dir);
