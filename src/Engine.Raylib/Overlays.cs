@@ -13,7 +13,7 @@ public sealed class Overlays
     private readonly StringBuilder _sb = new(512);
     private string _statsText = "";
     private string _bindingsText = "";
-    private int _bindingsCount = -1;
+    private int _bindingsVersion = -1;
     private double _nextStatsUpdate;
     private readonly List<(Vector3 a, Vector3 b, bool trigger)> _physicsLines = new(1024);
     private readonly List<(Vector3 a, Vector3 b)> _navLines = new(1024);
@@ -99,9 +99,9 @@ public sealed class Overlays
     private void PaintBindings(int width)
     {
         var binds = ControlBindings.buttons;
-        if (_bindingsCount != binds.Count)
+        if (_bindingsVersion != ControlBindings.version)
         {
-            _bindingsCount = binds.Count;
+            _bindingsVersion = ControlBindings.version;
             _sb.Clear();
             _sb.Append("Controls\n");
             _sb.Append("W A S D / left stick  move\n");

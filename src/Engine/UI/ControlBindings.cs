@@ -38,6 +38,9 @@ public static class ControlBindings
     /// <summary>Bindings of the buttons still alive, for the help overlay.</summary>
     public static IReadOnlyList<ButtonBinding> buttons => s_buttons;
 
+    /// <summary>Bumped whenever the button bindings change, so the help overlay knows to rewrite itself.</summary>
+    public static int version { get; private set; }
+
     /// <summary>Whether a gamepad was seen this frame.</summary>
     public static bool gamepadConnected { get; private set; }
 
@@ -48,6 +51,7 @@ public static class ControlBindings
         for (int i = 0; i < s_buttons.Count; i++)
             if (s_buttons[i].button == b) { s_buttons.RemoveAt(i); break; }
         s_buttons.Add(new ButtonBinding(b, key, pad, label));
+        version++;
         b.hotkeyLabel ??= Describe(key, pad);
     }
 
@@ -62,7 +66,7 @@ public static class ControlBindings
 
     public static void Unbind(Selectable control)
     {
-        s_buttons.RemoveAll(b => b.button == control);
+        if (s_buttons.RemoveAll(b => b.button == control) > 0) version++;
         s_sticks.RemoveAll(s => s.stick == control);
     }
 
@@ -89,7 +93,7 @@ public static class ControlBindings
         {
             var bind = s_buttons[i];
             var b = bind.button;
-            if (b._destroyed) { s_buttons.RemoveAt(i); continue; }
+            if (b._destroyed) { s_buttons.RemoveAt(i); version++; continue; }
             if (b.gameObject.scene != scene) continue;
             bool keyDown = bind.key != KeyCode.None && Input.GetKeyDown(bind.key);
             bool keyUp = bind.key != KeyCode.None && Input.GetKeyUp(bind.key);

@@ -27,6 +27,17 @@ public sealed class ControlBindingTests
     }
 
     [Fact]
+    public void Rebinding_a_button_to_another_key_changes_the_bindings_version()
+    {
+        using var host = new HeadlessHost();
+        var (jump, _, _) = Controls(host, () => 0);
+        int before = ControlBindings.version;
+        ControlBindings.BindButton(jump, KeyCode.H, GamepadButton.A, "Jump");
+        Assert.NotEqual(before, ControlBindings.version);
+        Assert.Contains(ControlBindings.buttons, b => b.button == jump && b.key == KeyCode.H);
+    }
+
+    [Fact]
     public void Dragging_with_the_right_mouse_button_pushes_the_look_stick_and_letting_go_releases_it()
     {
         using var host = new HeadlessHost();
