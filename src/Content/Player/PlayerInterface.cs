@@ -19,8 +19,8 @@ public sealed class PlayerInterfaceRefs
     public Button[] cafeButtons = Array.Empty<Button>();
     public Button ramenOrderButton = null!;
     public Button buttonContinue = null!, buttonGoTitle = null!;
-    /// <summary>Operations the controls name that the controller does not offer yet.</summary>
-    public IReadOnlyList<string> unboundOperations = Array.Empty<string>();
+    public Button buttonCloseInfo = null!, buttonCloseItem = null!, buttonClosePerson = null!;
+    public Button buttonCloseSushi = null!, buttonCloseCafe = null!;
 }
 
 /// <summary>Builds the head-up interface, the go/event menu and the panels, and wires them to the controller.</summary>
@@ -34,26 +34,20 @@ internal static class PlayerInterface
     public static PlayerInterfaceRefs Build(PlayerMoveController pmc)
     {
         var refs = new PlayerInterfaceRefs();
-        var bind = new OperationBinding(pmc);
-
-        BuildHeadUp(pmc, refs, bind);
-        BuildMenu(pmc, refs, bind);
-        BuildInfo(pmc, bind);
-        BuildItem(pmc, bind);
-        BuildPerson(pmc, refs, bind);
-        BuildShops(pmc, refs, bind);
-        BuildGameOver(pmc, refs, bind);
-        BuildMessages(pmc, bind);
-
-        refs.unboundOperations = bind.unbound;
-        if (bind.unbound.Count > 0)
-            Log.Info("Interface controls waiting for controller operations: " + string.Join(", ", bind.unbound) + ".");
+        BuildHeadUp(pmc, refs);
+        BuildMenu(pmc, refs);
+        BuildInfo(pmc, refs);
+        BuildItem(pmc, refs);
+        BuildPerson(pmc, refs);
+        BuildShops(pmc, refs);
+        BuildGameOver(pmc, refs);
+        BuildMessages(pmc);
         return refs;
     }
 
     // --- head-up interface -------------------------------------------------------------------------
 
-    private static void BuildHeadUp(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    private static void BuildHeadUp(PlayerMoveController pmc, PlayerInterfaceRefs refs)
     {
         var ui = Canvas("CanvasUI", 0);
         pmc.canvasUI = ui;
@@ -98,7 +92,6 @@ internal static class PlayerInterface
         refs.buttonLanguage = lang;
         var (coin, coinText) = Button(t, "ButtonAdCoin", "", TopRight, new Vector2(-16, 88), new Vector2(314, 56), 22,
             new Color(0.78f, 0.55f, 0.08f, 0.95f));
-        bind.Bind(coin, "RewordAdCoin");
         pmc.textAdCoin = coinText;
         refs.buttonAdCoin = coin;
 
@@ -118,12 +111,6 @@ internal static class PlayerInterface
         refs.buttonY = FaceButton(t, "ButtonY", "Y", faceCentre + new Vector2(0, -gap), face, new Color(0.2f, 0.65f, 0.3f, 0.9f));
         refs.buttonL1 = Button(t, "ButtonL1", "L1", BottomRight, new Vector2(-156, -280), new Vector2(100, 54), 24).button;
         refs.buttonR1 = Button(t, "ButtonR1", "R1", BottomRight, new Vector2(-40, -280), new Vector2(100, 54), 24).button;
-        bind.Bind(refs.buttonA, "PushButtonA");
-        bind.Bind(refs.buttonB, "PushButtonB");
-        bind.Bind(refs.buttonX, "PushButtonX");
-        bind.Bind(refs.buttonY, "PushButtonY");
-        bind.Bind(refs.buttonL1, "PushButtonL1");
-        bind.Bind(refs.buttonR1, "PushButtonR1");
 
         // The desktop drives the same controls (F1 lists these).
         ControlBindings.BindJoystick(refs.leftStick, StickSource.Move);
@@ -142,7 +129,7 @@ internal static class PlayerInterface
 
     // --- go / event menu ---------------------------------------------------------------------------
 
-    private static void BuildMenu(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    private static void BuildMenu(PlayerMoveController pmc, PlayerInterfaceRefs refs)
     {
         var canvas = Canvas("CanvasMenu", 20);
         pmc.canvasMenu = canvas;
@@ -177,10 +164,11 @@ internal static class PlayerInterface
         for (int i = 0; i < 10; i++)
         {
             bool used = Array.IndexOf(s_eventEntries, i) >= 0;
+            int entry = i;
             var pos = new Vector2(-20, 80 + (used ? shown : 0) * 76);
             var (b, text) = Button(p, "ButtonEvent" + i, "", TopRight, pos, new Vector2(240, 64), 22,
                 new Color(0.42f, 0.22f, 0.58f, 0.92f));
-            bind.Bind(b, "EventButton", i);
+            b.onClick.AddListener(() => pmc.EventButton(entry));
             b.onClick.AddListener(pmc.CloseMenu);
             eventLabels[i] = text;
             refs.eventButtons[i] = b;
@@ -199,7 +187,7 @@ internal static class PlayerInterface
 
     // --- panels ------------------------------------------------------------------------------------
 
-    private static void BuildInfo(PlayerMoveController pmc, OperationBinding bind)
+    private static void BuildInfo(PlayerMoveController pmc, PlayerInterfaceRefs refs)
     {
         var canvas = Canvas("CanvasInfo", 10);
         pmc.canvasInfo = canvas;
@@ -217,20 +205,18 @@ internal static class PlayerInterface
         pmc.textMyReserve0 = Row("TextMyReserve0", 7);
         pmc.textMyReserve1 = Row("TextMyReserve1", 8);
         pmc.textMyReserve2 = Row("TextMyReserve2", 9);
-        var (close, _) = CloseButton(p);
-        bind.Bind(close, "ButtonCloseInfo");
+        refs.buttonCloseInfo = CloseButton(p).button;
     }
 
-    private static void BuildItem(PlayerMoveController pmc, OperationBinding bind)
+    private static void BuildItem(PlayerMoveController pmc, PlayerInterfaceRefs refs)
     {
         var canvas = Canvas("CanvasItem", 10);
         pmc.canvasItem = canvas;
         var panel = Panel(canvas.transform, "ItemPanel", Center, new Vector2(0, -20), new Vector2(520, 360));
-        var (close, _) = CloseButton(panel.transform);
-        bind.Bind(close, "DisplayItemInfo", false);
+        refs.buttonCloseItem = CloseButton(panel.transform).button;
     }
 
-    private static void BuildPerson(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    private static void BuildPerson(PlayerMoveController pmc, PlayerInterfaceRefs refs)
     {
         var canvas = Canvas("CanvasPerson", 10);
         pmc.canvasPerson = canvas;
@@ -255,25 +241,18 @@ internal static class PlayerInterface
         {
             var (b, text) = Button(p, "ButtonAction" + i, "", TopRight, new Vector2(-28, 80 + i * 52), new Vector2(360, 46), 22,
                 new Color(0.7f, 0.25f, 0.45f, 0.92f));
-            bind.Bind(b, "ActionPerson", i);
             labels[i] = text;
             refs.personButtons[i] = b;
         }
         pmc.textActionPersonList = labels;
-        var (close, _) = CloseButton(p);
-        bind.Bind(close, "ButtonClosePerson");
+        refs.buttonClosePerson = CloseButton(p).button;
     }
 
-    private static void BuildShops(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    private static void BuildShops(PlayerMoveController pmc, PlayerInterfaceRefs refs)
     {
-        (pmc.canvasBuySushi, pmc.textActionSushiList, refs.sushiButtons) = ShopMenu("CanvasBuySushi", "Sushi", out var sushiClose);
-        bind.Bind(refs.sushiButtons[4], "CancelBuySushi");
-        bind.Bind(sushiClose, "ButtonCloseBuySushi");
+        (pmc.canvasBuySushi, pmc.textActionSushiList, refs.sushiButtons) = ShopMenu("CanvasBuySushi", "Sushi", out refs.buttonCloseSushi);
 
-        (pmc.canvasBuyCafe, pmc.textActionCafeList, refs.cafeButtons) = ShopMenu("CanvasBuyCafe", "Cafe", out var cafeClose);
-        for (int i = 0; i < 4; i++) bind.Bind(refs.cafeButtons[i], "ActionBuy", i);
-        bind.Bind(refs.cafeButtons[4], "CancelBuyCafe");
-        bind.Bind(cafeClose, "ButtonCloseBuyCafe");
+        (pmc.canvasBuyCafe, pmc.textActionCafeList, refs.cafeButtons) = ShopMenu("CanvasBuyCafe", "Cafe", out refs.buttonCloseCafe);
 
         // Ramen and the school cafeteria have their own scene-made menus and close by hiding themselves.
         pmc.canvasBuyRamen = SelfClosingMenu("CanvasBuyRamen", "RamenPanel", 220, "Ramen / ラーメン", out var ramenPanel);
@@ -312,7 +291,7 @@ internal static class PlayerInterface
         return (canvas, labels, buttons);
     }
 
-    private static void BuildGameOver(PlayerMoveController pmc, PlayerInterfaceRefs refs, OperationBinding bind)
+    private static void BuildGameOver(PlayerMoveController pmc, PlayerInterfaceRefs refs)
     {
         var canvas = Canvas("CanvasGameOver", 30);
         pmc.canvasGameOver = canvas;
@@ -322,18 +301,15 @@ internal static class PlayerInterface
         refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
             new Color(0.2f, 0.6f, 0.3f, 0.95f)).button;
         refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
-        bind.Bind(refs.buttonContinue, "ShowContinueVideo");
-        bind.Bind(refs.buttonGoTitle, "GoTitle");
     }
 
-    private static void BuildMessages(PlayerMoveController pmc, OperationBinding bind)
+    private static void BuildMessages(PlayerMoveController pmc)
     {
         var canvas = Canvas("CanvasMessage", 15);
 
         // The message panel: one message until the player taps it.
         var (message, messageText) = Button(canvas.transform, "ButtonMessage", "", TopCenter, new Vector2(0, 160), new Vector2(720, 90), 26,
             new Color(0.05f, 0.05f, 0.1f, 0.9f));
-        bind.Bind(message, "PushButtonMessage");
         pmc.buttonMessage = message;
         pmc.textMessage = messageText;
 
