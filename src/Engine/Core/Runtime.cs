@@ -49,6 +49,7 @@ public static class Runtime
         s_creating = null;
         UiEvents.Reset();
         ControlBindings.ResetDevices();
+        PhysicsGuard.Reset();
         Application.ResetQuit();
     }
 
