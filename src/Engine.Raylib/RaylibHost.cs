@@ -44,7 +44,7 @@ public static class RaylibHost
         if (options.fullscreen) ToggleFullscreen();
         var fontPath = FontLocator.FindJapaneseFont();
         if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
-        var font = new FontAtlas(fontPath);
+        var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
         var renderer = new Renderer3D();
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
