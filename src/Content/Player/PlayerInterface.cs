@@ -68,7 +68,8 @@ internal static class PlayerInterface
         hp.backgroundColor = new Color(0.12f, 0.12f, 0.14f, 0.9f);
         pmc.sliderHP = hp;
 
-        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows them).
+        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows the sticks;
+        // it has its own frame rate, measured over the same frames as its frame time).
         var diag = new GameObject("Diagnostics", t);
         RectTransform.Of(diag).Stretch();
         pmc.textFps = Label(diag.transform, "TextFps", "", TopLeft, new Vector2(400, 16), new Vector2(200, 30), 20);
@@ -76,7 +77,6 @@ internal static class PlayerInterface
         pmc.textRightJoystic = Label(diag.transform, "TextRightJoystic", "", TopLeft, new Vector2(600, 50), new Vector2(200, 120), 20);
         diag.SetActive(false);
         var mirror = ui.AddComponent<DebugOverlayMirror>();
-        mirror.Add("FPS", pmc.textFps);
         mirror.Add("Left stick", pmc.textLeftJoystic);
         mirror.Add("Right stick", pmc.textRightJoystic);
 
@@ -119,7 +119,7 @@ internal static class PlayerInterface
         ControlBindings.BindButton(refs.buttonY, KeyCode.I, GamepadButton.Y, "Y");
         ControlBindings.BindButton(refs.buttonL1, KeyCode.U, GamepadButton.L1, "L1");
         ControlBindings.BindButton(refs.buttonR1, KeyCode.Space, GamepadButton.R1, "R1");
-        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu");
+        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu", "メニュー");
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
@@ -182,7 +182,7 @@ internal static class PlayerInterface
             new Color(0.55f, 0.18f, 0.18f, 0.95f));
         close.onClick.AddListener(pmc.CloseMenu);
         refs.buttonCloseMenu = close;
-        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu");
+        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu", "メニューを閉じる");
         canvas.AddComponent<MenuKeyToggle>().close = close;
     }
 
