@@ -22,6 +22,8 @@ public sealed class HeadlessHost : IDisposable
         Time.s_realtime = () => _simulated;
         Screen.width = 1280;
         Screen.height = 720;
+        // Every run starts from the defaults in memory: tests and benchmarks never read or write the player's settings file.
+        SaveStore.Open(null);
     }
 
     public Scene scene => SceneManager.activeScene;
