@@ -106,6 +106,7 @@ public static class RaylibHost
                 double t2 = Raylib_cs.Raylib.GetTime();
                 painter.Paint(scene);
                 Runtime.RunOnGUI();
+                painter.PaintGui(GUI.elements);
                 overlays.Paint(renderer, frameMs, Screen.width);
                 double t3 = Raylib_cs.Raylib.GetTime();
 
@@ -117,7 +118,11 @@ public static class RaylibHost
                 {
                     double c0 = Raylib_cs.Raylib.GetTime();
                     Rlgl.DrawRenderBatchActive();
-                    while (ScreenCapture.TryTakeRequest(out var path)) WriteScreenshot(path);
+                    while (ScreenCapture.TryTakeRequest(out var path, out var done))
+                    {
+                        bool written = WriteScreenshot(path);
+                        done?.Invoke(path, written);
+                    }
                     if (lastFrame && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
                     captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
                 }
@@ -162,7 +167,7 @@ public static class RaylibHost
         if (!Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.SetWindowSize(1280, 720);
     }
 
-    private static void WriteScreenshot(string path)
+    private static bool WriteScreenshot(string path)
     {
         try
         {
@@ -173,10 +178,12 @@ public static class RaylibHost
             Raylib_cs.Raylib.UnloadImage(img);
             if (ok) Log.Info($"Screenshot written to {path}.");
             else Log.Warning($"Screenshot could not be written to {path}.");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 }

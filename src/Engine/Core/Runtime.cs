@@ -38,6 +38,8 @@ public static class Runtime
         s_physicsAccumulator = 0;
         s_creating = null;
         UiEvents.Reset();
+        GUI.Reset();
+        ScreenCapture.ClearRequests();
         Application.ResetQuit();
     }
 
@@ -93,7 +95,12 @@ public static class Runtime
     }
 
     /// <summary>Calls OnGUI of the active behaviours; the painter calls this after drawing canvases.</summary>
-    public static void RunOnGUI() => RunHook(SceneManager.activeScene, Hooks.OnGUI, Stage.OnGUI);
+    public static void RunOnGUI()
+    {
+        GUI.BeginPass();
+        RunHook(SceneManager.activeScene, Hooks.OnGUI, Stage.OnGUI);
+        GUI.EndPass();
+    }
 
     // Behaviours added during the pass wait for the next one: the count is taken before it starts.
     private static void RunHook(Scene scene, Hooks hook, Stage stage)

@@ -38,6 +38,8 @@ public sealed class HeadlessHost : IDisposable
         {
             _simulated += frameTime;
             Runtime.Tick(frameTime);
+            // The interface pass runs as in a window, so immediate-mode buttons answer clicks; nothing is painted.
+            Runtime.RunOnGUI();
             Input.BeginFrame();
         }
     }
