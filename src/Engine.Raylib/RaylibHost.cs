@@ -60,6 +60,7 @@ public static class RaylibHost
             font.RequireScene(SceneManager.activeScene);
             font.Refresh();
             Scene? lastScene = null;
+            bool cursorLocked = false;
             int frame = 0;
             int appliedFps = int.MinValue;
             double last = Raylib_cs.Raylib.GetTime();
@@ -88,6 +89,7 @@ public static class RaylibHost
                 double t0 = Raylib_cs.Raylib.GetTime();
                 Runtime.Tick((float)(now - last));
                 last = now;
+                ApplyCursor(ref cursorLocked);
                 double t1 = Raylib_cs.Raylib.GetTime();
 
                 var scene = SceneManager.activeScene;
@@ -147,6 +149,16 @@ public static class RaylibHost
             font.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    // A locked pointer is hidden and held in the window, and the mouse then reports motion only.
+    private static void ApplyCursor(ref bool locked)
+    {
+        bool want = Cursor.lockState == CursorLockMode.Locked;
+        if (want == locked) return;
+        locked = want;
+        if (want) Raylib_cs.Raylib.DisableCursor();
+        else Raylib_cs.Raylib.EnableCursor();
     }
 
     private static void UpdateScreenSize()

@@ -28,6 +28,8 @@ public static class Input
 {
     private static readonly bool[] s_now = new bool[(int)KeyCode.Count];
     private static readonly bool[] s_before = new bool[(int)KeyCode.Count];
+    // Keys taken by the engine (Escape releasing the pointer) read as up until they are let go.
+    private static readonly bool[] s_swallowed = new bool[(int)KeyCode.Count];
     private static readonly Dictionary<string, float> s_axisOverride = new(StringComparer.Ordinal);
     private static readonly List<Touch> s_touches = new(10);
     private static Vector2 s_mouseDelta;
@@ -39,9 +41,12 @@ public static class Input
     public static Vector2 mouseDelta => s_mouseDelta;
     public static bool mousePresent { get; set; } = true;
 
-    public static bool GetKey(KeyCode k) => s_now[(int)k];
-    public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k];
+    public static bool GetKey(KeyCode k) => s_now[(int)k] && !s_swallowed[(int)k];
+    public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k] && !s_swallowed[(int)k];
     public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k];
+
+    /// <summary>The key reads as up from now until it is released.</summary>
+    public static void SwallowUntilReleased(KeyCode k) => s_swallowed[(int)k] = s_now[(int)k];
 
     public static bool anyKey
     {
@@ -109,7 +114,11 @@ public static class Input
         mouseScrollDelta = Vector2.Zero;
     }
 
-    public static void SetKey(KeyCode k, bool down) => s_now[(int)k] = down;
+    public static void SetKey(KeyCode k, bool down)
+    {
+        s_now[(int)k] = down;
+        if (!down) s_swallowed[(int)k] = false;
+    }
     public static void SetAxis(string axis, float value) => s_axisOverride[axis] = value;
     public static void SetMouseDelta(Vector2 delta) => s_mouseDelta = delta;
 
@@ -123,6 +132,7 @@ public static class Input
     {
         Array.Clear(s_now);
         Array.Clear(s_before);
+        Array.Clear(s_swallowed);
         s_axisOverride.Clear();
         s_touches.Clear();
         s_mouseDelta = Vector2.Zero;

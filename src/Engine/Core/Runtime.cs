@@ -39,6 +39,7 @@ public static class Runtime
         s_creating = null;
         UiEvents.Reset();
         GUI.Reset();
+        Cursor.Reset();
         ScreenCapture.ClearRequests();
         Application.ResetQuit();
     }
@@ -53,6 +54,8 @@ public static class Runtime
         Time.s_unscaledTime += unscaled;
         Time.s_time += Time.deltaTime;
         Time.frameCount++;
+
+        Cursor.BeginFrame();
 
         // 2. scene switch
         SceneManager.ProcessPending();
