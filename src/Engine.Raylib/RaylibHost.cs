@@ -61,6 +61,7 @@ public static class RaylibHost
             font.RequireScene(SceneManager.activeScene);
             font.Refresh();
             Scene? lastScene = null;
+            bool cursorLocked = false;
             int frame = 0;
             int appliedFps = int.MinValue;
             double last = Raylib_cs.Raylib.GetTime();
@@ -84,6 +85,7 @@ public static class RaylibHost
                 double t0 = now;
                 Runtime.RunFrame((float)(now - last), input);
                 last = now;
+                ApplyCursor(ref cursorLocked);
                 double t1 = Raylib_cs.Raylib.GetTime();
 
                 var scene = SceneManager.activeScene;
@@ -102,6 +104,7 @@ public static class RaylibHost
                 double t2 = Raylib_cs.Raylib.GetTime();
                 painter.Paint(scene);
                 Runtime.RunOnGUI();
+                painter.PaintGui(GUI.elements);
                 overlays.Paint(renderer, frameMs, Screen.width);
                 double t3 = Raylib_cs.Raylib.GetTime();
 
@@ -113,7 +116,11 @@ public static class RaylibHost
                 {
                     double c0 = Raylib_cs.Raylib.GetTime();
                     Rlgl.DrawRenderBatchActive();
-                    while (ScreenCapture.TryTakeRequest(out var path)) WriteScreenshot(path);
+                    while (ScreenCapture.TryTakeRequest(out var path, out var done))
+                    {
+                        bool written = WriteScreenshot(path);
+                        done?.Invoke(path, written);
+                    }
                     if (lastFrame && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
                     captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
                 }
@@ -153,6 +160,16 @@ public static class RaylibHost
         }
     }
 
+    // A locked pointer is hidden and held in the window, and the mouse then reports motion only.
+    private static void ApplyCursor(ref bool locked)
+    {
+        bool want = Cursor.lockState == CursorLockMode.Locked;
+        if (want == locked) return;
+        locked = want;
+        if (want) Raylib_cs.Raylib.DisableCursor();
+        else Raylib_cs.Raylib.EnableCursor();
+    }
+
     private static void UpdateScreenSize()
     {
         Screen.width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
@@ -171,7 +188,7 @@ public static class RaylibHost
         if (!Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.SetWindowSize(1280, 720);
     }
 
-    private static void WriteScreenshot(string path)
+    private static bool WriteScreenshot(string path)
     {
         try
         {
@@ -182,10 +199,12 @@ public static class RaylibHost
             Raylib_cs.Raylib.UnloadImage(img);
             if (ok) Log.Info($"Screenshot written to {path}.");
             else Log.Warning($"Screenshot could not be written to {path}.");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 }

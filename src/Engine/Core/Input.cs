@@ -29,6 +29,8 @@ public static class Input
     private static readonly PressLatch s_keys = new((int)KeyCode.Count);
     private static readonly bool[] s_now = s_keys.now;
     private static readonly bool[] s_before = s_keys.before;
+    // Keys taken by the engine (Escape releasing the pointer) read as up until they are let go.
+    private static readonly bool[] s_swallowed = new bool[(int)KeyCode.Count];
     private static readonly Dictionary<string, float> s_axisOverride = new(StringComparer.Ordinal);
     private static readonly List<Touch> s_touches = new(10);
     private static Vector2 s_mouseDelta, s_pendingMouseDelta;
@@ -42,9 +44,12 @@ public static class Input
     public static Vector2 mouseDelta => s_mouseDelta;
     public static bool mousePresent { get; set; } = true;
 
-    public static bool GetKey(KeyCode k) => s_now[(int)k];
-    public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k];
+    public static bool GetKey(KeyCode k) => s_now[(int)k] && !s_swallowed[(int)k];
+    public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k] && !s_swallowed[(int)k];
     public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k];
+
+    /// <summary>The key reads as up from now until it is released.</summary>
+    public static void SwallowUntilReleased(KeyCode k) => s_swallowed[(int)k] = s_now[(int)k];
 
     public static bool anyKey
     {
@@ -119,7 +124,11 @@ public static class Input
     }
 
     /// <summary>Host side: the key (or mouse button) went down or up. Calls between two frames are all counted.</summary>
-    public static void SetKey(KeyCode k, bool down) => s_keys.Set((int)k, down);
+    public static void SetKey(KeyCode k, bool down)
+    {
+        s_keys.Set((int)k, down);
+        if (!down) s_swallowed[(int)k] = false;
+    }
 
     /// <summary>Host side: a key went down and up again since the last frame (a tap quicker than one frame).</summary>
     public static void Tap(KeyCode k) => s_keys.Tap((int)k);
@@ -162,6 +171,7 @@ public static class Input
     internal static void Reset()
     {
         s_keys.Clear();
+        Array.Clear(s_swallowed);
         s_axisOverride.Clear();
         s_touches.Clear();
         s_mouseDelta = Vector2.Zero;

@@ -49,6 +49,9 @@ public static class Runtime
         s_creating = null;
         UiEvents.Reset();
         ControlBindings.ResetDevices();
+        GUI.Reset();
+        Cursor.Reset();
+        ScreenCapture.ClearRequests();
         Application.ResetQuit();
     }
 
@@ -76,6 +79,8 @@ public static class Runtime
         Time.s_unscaledTime += unscaled;
         Time.s_time += Time.deltaTime;
         Time.frameCount++;
+
+        Cursor.BeginFrame();
 
         // 2. scene switch
         SceneManager.ProcessPending();
@@ -118,7 +123,12 @@ public static class Runtime
     }
 
     /// <summary>Calls OnGUI of the active behaviours; the painter calls this after drawing canvases.</summary>
-    public static void RunOnGUI() => RunHook(SceneManager.activeScene, Hooks.OnGUI, Stage.OnGUI);
+    public static void RunOnGUI()
+    {
+        GUI.BeginPass();
+        RunHook(SceneManager.activeScene, Hooks.OnGUI, Stage.OnGUI);
+        GUI.EndPass();
+    }
 
     // Behaviours added during the pass wait for the next one: the count is taken before it starts.
     private static void RunHook(Scene scene, Hooks hook, Stage stage)

@@ -43,6 +43,8 @@ public sealed class HeadlessHost : IDisposable
         {
             _simulated += frameTime;
             Runtime.RunFrame(frameTime, devices);
+            // The interface pass runs as in a window, so immediate-mode buttons answer clicks; nothing is painted.
+            Runtime.RunOnGUI();
         }
     }
 
