@@ -20,6 +20,8 @@ public sealed class RaylibHostOptions
     public bool showDebugView;
     /// <summary>Show the F1 bindings from the start.</summary>
     public bool showBindings;
+    /// <summary>Set by the host when the screenshot asked for could not be written: why.</summary>
+    public string? screenshotError;
 }
 
 /// <summary>
@@ -40,11 +42,12 @@ public static class RaylibHost
         Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
         // Escape belongs to the game (menus), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+        Raylib_cs.Raylib.SetWindowMinSize(640, 480);
+        FitToMonitor();
         if (options.fullscreen) ToggleFullscreen();
         var fontPath = FontLocator.FindJapaneseFont();
         if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
-        var font = new FontAtlas(fontPath);
+        var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
         var renderer = new Renderer3D();
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
@@ -118,10 +121,10 @@ public static class RaylibHost
                     Rlgl.DrawRenderBatchActive();
                     while (ScreenCapture.TryTakeRequest(out var path, out var done))
                     {
-                        bool written = WriteScreenshot(path);
+                        bool written = WriteScreenshot(path) is null;
                         done?.Invoke(path, written);
                     }
-                    if (lastFrame && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
+                    if (lastFrame && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
                     captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
                 }
                 Raylib_cs.Raylib.EndDrawing();
@@ -132,7 +135,7 @@ public static class RaylibHost
                 if (captureSeconds == 0) recent[(frame - 1) % recent.Length] = frameMs;
                 if (lastFrame) break;
             }
-            if (options.frames == 0 && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
+            if (options.frames == 0 && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
             int kept = Math.Min(Math.Max(0, frame - (options.screenshotPath is not null && options.frames > 0 ? 1 : 0)), recent.Length);
             Array.Sort(recent, 0, kept);
             double median = kept > 0 ? recent[kept / 2] : 0;
@@ -188,7 +191,20 @@ public static class RaylibHost
         if (!Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.SetWindowSize(1280, 720);
     }
 
-    private static bool WriteScreenshot(string path)
+    // A window larger than the monitor cannot be seen whole: it is made to fit, with a word why.
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        int fw = Math.Min(w, mw), fh = Math.Min(h, mh);
+        Log.Warning($"A window of {w}x{h} does not fit the monitor ({mw}x{mh}); it opens at {fw}x{fh}.");
+        Raylib_cs.Raylib.SetWindowSize(fw, fh);
+    }
+
+    /// <summary>Writes the back buffer to a PNG; null when written, else why not.</summary>
+    private static string? WriteScreenshot(string path)
     {
         try
         {
@@ -197,14 +213,18 @@ public static class RaylibHost
             var img = Raylib_cs.Raylib.LoadImageFromScreen();
             bool ok = Raylib_cs.Raylib.ExportImage(img, path);
             Raylib_cs.Raylib.UnloadImage(img);
-            if (ok) Log.Info($"Screenshot written to {path}.");
-            else Log.Warning($"Screenshot could not be written to {path}.");
-            return ok;
+            if (ok)
+            {
+                Log.Info($"Screenshot written to {path}.");
+                return null;
+            }
+            Log.Warning($"Screenshot could not be written to {path}.");
+            return $"The screenshot could not be written to '{path}'.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
-            return false;
+            return $"The screenshot could not be written to '{path}': {e.Message}";
         }
     }
 }

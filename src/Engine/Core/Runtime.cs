@@ -52,6 +52,7 @@ public static class Runtime
         GUI.Reset();
         Cursor.Reset();
         ScreenCapture.ClearRequests();
+        PhysicsGuard.Reset();
         Application.ResetQuit();
     }
 
