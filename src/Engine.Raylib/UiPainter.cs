@@ -25,6 +25,8 @@ public sealed class UiPainter
                 case Button b:
                     // A button with its own image shows through that image, tinted by the button's state.
                     if (b.GetComponent<Image>() is null) PaintBox(r, Tint(b.color, b.currentTint), ImageShape.Rounded, null, k);
+                    // The keyboard and pad focus shows as a bright frame round the button.
+                    if (b.isFocused) PaintBox(new Rect(r.x - 3 * k, r.y - 3 * k, r.width + 6 * k, r.height + 6 * k), new Color(0, 0, 0, 0), ImageShape.Rounded, s_focusFrame, 1.5f * k);
                     break;
                 case Slider s: PaintSlider(s, r, k); break;
                 case Joystick j: PaintJoystick(j, r); break;
@@ -37,6 +39,8 @@ public sealed class UiPainter
             elementsPainted++;
         }
     }
+
+    private static readonly Color s_focusFrame = new(1f, 0.86f, 0.25f, 1f);
 
     private static Color Tint(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 

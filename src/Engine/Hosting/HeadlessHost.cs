@@ -22,6 +22,8 @@ public sealed class HeadlessHost : IDisposable
         Time.s_realtime = () => _simulated;
         Screen.width = 1280;
         Screen.height = 720;
+        // Each run starts with empty settings, unless a real settings file was opened (the App's own headless run).
+        if (SaveStore.current.path is null) SaveStore.Open(null);
     }
 
     public Scene scene => SceneManager.activeScene;

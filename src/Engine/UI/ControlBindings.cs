@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SchoolTown.Engine;
 
 /// <summary>Face, shoulder and menu buttons of a gamepad, named as the game's controls are.</summary>
-public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu }
+public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, DPadUp, DPadDown, DPadLeft, DPadRight, View }
 
 /// <summary>What drives a bound on-screen joystick besides the pointer.</summary>
 public enum StickSource
@@ -31,8 +31,9 @@ public static class ControlBindings
 
     private static readonly List<ButtonBinding> s_buttons = new(16);
     private static readonly List<StickBinding> s_sticks = new(4);
-    private static readonly bool[] s_padNow = new bool[8];
-    private static readonly bool[] s_padBefore = new bool[8];
+    private const int PadButtons = (int)GamepadButton.View + 1;
+    private static readonly bool[] s_padNow = new bool[PadButtons];
+    private static readonly bool[] s_padBefore = new bool[PadButtons];
     private static Vector2 s_leftStick, s_rightStick;
 
     /// <summary>Bindings of the buttons still alive, for the help overlay.</summary>
@@ -89,12 +90,15 @@ public static class ControlBindings
     /// <summary>Runs once a frame before the interface events: keys and pad buttons press their buttons, sticks push.</summary>
     public static void Apply(Scene scene)
     {
+        // An open menu takes the navigation keys first; what it uses does not also press the game's buttons.
+        UiFocus.Process(scene);
         for (int i = s_buttons.Count - 1; i >= 0; i--)
         {
             var bind = s_buttons[i];
             var b = bind.button;
             if (b._destroyed) { s_buttons.RemoveAt(i); version++; continue; }
             if (b.gameObject.scene != scene) continue;
+            if (UiFocus.Consumes(bind.key) || UiFocus.Consumes(bind.pad)) continue;
             bool keyDown = bind.key != KeyCode.None && Input.GetKeyDown(bind.key);
             bool keyUp = bind.key != KeyCode.None && Input.GetKeyUp(bind.key);
             bool padDown = GetPadButtonDown(bind.pad);
@@ -113,7 +117,8 @@ public static class ControlBindings
             if (s.stick.gameObject.scene != scene) continue;
             Vector2 v = s.source == StickSource.Move
                 ? new Vector2(Key(KeyCode.D) - Key(KeyCode.A), Key(KeyCode.W) - Key(KeyCode.S)) + s_leftStick
-                : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)) + s_rightStick + MouseLook();
+                : (UiFocus.arrowsTaken ? Vector2.Zero : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)))
+                  + s_rightStick + MouseLook();
             float l = v.Length();
             if (l > 1f) v /= l;
             // Only changes are pushed, so a deflection set by a test or a script stays while the keys are idle.
