@@ -64,13 +64,6 @@ public partial class PlayerMoveController
         canvasPerson.SetActive(true);
     }
 
-    /// <summary>The person panel's close control; also a person whose contact with the player ends.</summary>
-    public void ButtonClosePerson()
-    {
-        canvasPerson.SetActive(false);
-        canvasUI.SetActive(true);
-    }
-
     /// <summary>Button L1: the player's own panel, over the head-up interface.</summary>
     public void PushButtonL1()
     {
