@@ -28,6 +28,9 @@ public sealed class HeadlessHost : IDisposable
 
     public Scene scene => SceneManager.activeScene;
 
+    /// <summary>A stand-in for the desktop's devices (tests of input timing); called at the start of every frame.</summary>
+    public IFrameInput? devices { get; set; }
+
     public Scene LoadScene(string name) => SceneManager.LoadSceneNow(name);
 
     /// <summary>Builds a scene from a function (fixtures in tests) and makes it active.</summary>
@@ -39,8 +42,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             _simulated += frameTime;
-            Runtime.Tick(frameTime);
-            Input.BeginFrame();
+            Runtime.RunFrame(frameTime, devices);
         }
     }
 
