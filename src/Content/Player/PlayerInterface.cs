@@ -267,6 +267,8 @@ internal static class PlayerInterface
                 new Color(0.7f, 0.25f, 0.45f, 0.92f));
             labels[i] = text;
             refs.personButtons[i] = b;
+            int action = i;
+            b.onClick.AddListener(() => pmc.ActionPerson(action));
         }
         pmc.textActionPersonList = labels;
         refs.buttonClosePerson = CloseButton(p).button;
