@@ -19,19 +19,26 @@ public static class Program
         var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
         var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0." };
         var screenshotOption = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
-        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: draw calls, triangles and frame time of the last frame." };
+        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: frame time median, p95 and maximum after the first 30 frames, the last frame's time, draw calls and triangles, bytes allocated per frame, and the simulation, drawing and presenting medians." };
         var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24)." };
         var characterOption = new Option<int?>("--character") { Description = "Game scene: the character model to play (0 to 16)." };
         var walkOption = new Option<bool>("--walk") { Description = "Game scene: the player walks forward from the start (for trials and screenshots)." };
         var openMenuOption = new Option<bool>("--open-menu") { Description = "Game scene: open the go menu at the start." };
         var eventOption = new Option<int?>("--event") { Description = "Game scene: run this event-menu entry at the start (1 home, 2 assembly, 3 lunch, 9 toilet)." };
         var eventDelayOption = new Option<float?>("--event-delay") { Description = "Game scene: seconds of game time before --event runs." };
+        var crowdOption = new Option<int?>("--crowd") { Description = "Game scene: place the town's persons this many times over (1 to 10), each copy near its original." };
         var viewOption = new Option<string?>("--view") { Description = "Game scene with --event: put the player at x,y,z,heading first, to watch the event." };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
         };
+        root.Options.Add(crowdOption);
+        crowdOption.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1 or > SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd)
+                r.AddError($"--crowd must be 1 to {SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd}.");
+        });
         framesOption.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more.");
@@ -60,6 +67,7 @@ public static class Program
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
+            SchoolTown.Content.Persons.PersonsStart.crowd = parse.GetValue(crowdOption) ?? 1;
             if (parse.GetValue(viewOption) is string view)
             {
                 var v = view.Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
@@ -107,7 +115,7 @@ public static class Program
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
             }, () => SceneManager.LoadSceneNow(scene));
-            if (o.Stats) PrintStats(stats.drawCalls, stats.triangles, stats.frameMs);
+            if (o.Stats) PrintWindowStats(scene, stats);
             return 0;
         }
         catch (Exception e)
@@ -137,6 +145,23 @@ public static class Program
         if (o.Stats) PrintStats(0, 0, last);
         return 0;
     }
+
+    private static void PrintWindowStats(string scene, FrameStats s) =>
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            scene,
+            frames = s.frames,
+            frame_ms_median = Math.Round(s.medianFrameMs, 3),
+            frame_ms_p95 = Math.Round(s.p95FrameMs, 3),
+            frame_ms_max = Math.Round(s.maxFrameMs, 3),
+            frame_ms = Math.Round(s.frameMs, 3),
+            draw_calls = s.drawCalls,
+            triangles = s.triangles,
+            alloc_bytes_per_frame = Math.Round(s.bytesPerFrame, 1),
+            sim_ms = Math.Round(s.simMs, 3),
+            draw_ms = Math.Round(s.drawMs, 3),
+            present_ms = Math.Round(s.presentMs, 3),
+        }));
 
     private static void PrintStats(int drawCalls, int triangles, double frameMs) =>
         Console.WriteLine(JsonSerializer.Serialize(new { draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3) }));
