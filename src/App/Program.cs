@@ -19,7 +19,7 @@ public static class Program
         var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
         var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0.", CustomParser = r => Arguments.Int(r, 1, int.MaxValue) };
         var screenshotOption = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
-        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: draw calls, triangles and frame time of the last frame." };
+        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: frame time median, p95 and maximum after the first 30 frames, the last frame's time, draw calls and triangles, bytes allocated per frame, and the simulation, drawing and presenting medians." };
         var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24).", CustomParser = r => Arguments.Int(r, 0, 24) };
         var characterOption = new Option<int?>("--character")
         {
@@ -55,11 +55,16 @@ public static class Program
             Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
             CustomParser = r => Arguments.Int(r, 0, 2),
         };
+        var crowdOption = new Option<int?>("--crowd")
+        {
+            Description = "Game scene: place the town's persons this many times over (1 to 10), each copy near its original.",
+            CustomParser = r => Arguments.Int(r, 1, SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd),
+        };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
-            windowOption, languageOption, weaponOption,
+            windowOption, languageOption, weaponOption, crowdOption,
         };
         root.SetAction(parse =>
         {
@@ -68,7 +73,7 @@ public static class Program
             string scene = parse.GetValue(sceneOption) ?? GameContent.DefaultScene;
             if (scene != GameScene)
             {
-                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption })
+                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption })
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
@@ -81,6 +86,7 @@ public static class Program
             SchoolTown.Content.Player.PlayerStart.weapon = parse.GetValue(weaponOption) ?? 0;
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
+            SchoolTown.Content.Persons.PersonsStart.crowd = parse.GetValue(crowdOption) ?? 1;
             if (parse.GetValue(viewOption) is { Length: >= 3 } v)
             {
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
@@ -137,7 +143,7 @@ public static class Program
                 screenshotPath = o.Screenshot,
             };
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
-            if (o.Stats) PrintStats(stats.drawCalls, stats.triangles, stats.frameMs);
+            if (o.Stats) PrintWindowStats(scene, stats);
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
@@ -191,6 +197,23 @@ public static class Program
         if (o.Stats) PrintStats(0, 0, last);
         return 0;
     }
+
+    private static void PrintWindowStats(string scene, FrameStats s) =>
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            scene,
+            frames = s.frames,
+            frame_ms_median = Math.Round(s.medianFrameMs, 3),
+            frame_ms_p95 = Math.Round(s.p95FrameMs, 3),
+            frame_ms_max = Math.Round(s.maxFrameMs, 3),
+            frame_ms = Math.Round(s.frameMs, 3),
+            draw_calls = s.drawCalls,
+            triangles = s.triangles,
+            alloc_bytes_per_frame = Math.Round(s.bytesPerFrame, 1),
+            sim_ms = Math.Round(s.simMs, 3),
+            draw_ms = Math.Round(s.drawMs, 3),
+            present_ms = Math.Round(s.presentMs, 3),
+        }));
 
     private static void PrintStats(int drawCalls, int triangles, double frameMs) =>
         Console.WriteLine(JsonSerializer.Serialize(new { draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3) }));

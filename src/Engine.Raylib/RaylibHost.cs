@@ -25,10 +25,19 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>
-/// Figures of the last frame (a frame that wrote a screenshot reports the one before it), the managed allocation per
-/// frame after warm-up, and the median frame time of the last 60 frames.
+/// Figures of the last frame (a frame that wrote a screenshot reports the one before it), and over every frame after
+/// the first 30 (frames that wrote a screenshot left out): frame time median, 95th percentile and maximum, the
+/// managed allocation per frame, and the medians of the simulation, drawing and presenting parts.
 /// </summary>
-public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0);
+public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0)
+{
+    public int frames { get; init; }
+    public double p95FrameMs { get; init; }
+    public double maxFrameMs { get; init; }
+    public double simMs { get; init; }
+    public double drawMs { get; init; }
+    public double presentMs { get; init; }
+}
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
@@ -69,10 +78,8 @@ public static class RaylibHost
             int appliedFps = int.MinValue;
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
-            const int warmUp = 10;
-            long allocatedAtWarmUp = 0;
-            double perFrame = 0;
-            var recent = new double[60];
+            var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
+            overlays.figures = figures;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
                 int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
@@ -81,9 +88,6 @@ public static class RaylibHost
                     Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, fps));
                     appliedFps = fps;
                 }
-                long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
-                if (frame == warmUp) allocatedAtWarmUp = allocatedNow;
-                if (frame > warmUp) perFrame = (double)(allocatedNow - allocatedAtWarmUp) / (frame - warmUp);
                 double now = Raylib_cs.Raylib.GetTime();
                 double t0 = now;
                 Runtime.RunFrame((float)(now - last), input);
@@ -127,19 +131,27 @@ public static class RaylibHost
                     if (lastFrame && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
                     captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
                 }
+                double t4 = Raylib_cs.Raylib.GetTime();
                 Raylib_cs.Raylib.EndDrawing();
-                overlays.timings = (t1 - t0, t2 - t1, t3 - t2, Raylib_cs.Raylib.GetTime() - t3 - captureSeconds);
+                double end = Raylib_cs.Raylib.GetTime();
+                overlays.timings = (t1 - t0, t2 - t1, t3 - t2, end - t4);
                 // Reading the picture back waits for the rasteriser, which then makes the present look free: a frame
-                // with a capture reports the frame before it instead.
-                if (captureSeconds == 0 || frame == 1) frameMs = (Raylib_cs.Raylib.GetTime() - now - captureSeconds) * 1000.0;
-                if (captureSeconds == 0) recent[(frame - 1) % recent.Length] = frameMs;
+                // with a capture reports the frame before it instead, and stays out of the figures.
+                if (captureSeconds == 0 || frame == 1) frameMs = (end - now - captureSeconds) * 1000.0;
+                if (captureSeconds == 0)
+                    figures.Add(frameMs, (t1 - now) * 1000.0, (t4 - t1) * 1000.0, (end - t4) * 1000.0, GC.GetAllocatedBytesForCurrentThread());
                 if (lastFrame) break;
             }
             if (options.frames == 0 && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
-            int kept = Math.Min(Math.Max(0, frame - (options.screenshotPath is not null && options.frames > 0 ? 1 : 0)), recent.Length);
-            Array.Sort(recent, 0, kept);
-            double median = kept > 0 ? recent[kept / 2] : 0;
-            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame, median);
+            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, figures.allocBytesPerFrame, figures.FrameMedian)
+            {
+                frames = figures.frames,
+                p95FrameMs = figures.FrameP95,
+                maxFrameMs = figures.FrameMax,
+                simMs = figures.SimMedian,
+                drawMs = figures.DrawMedian,
+                presentMs = figures.PresentMedian,
+            };
         }
         finally
         {
