@@ -49,6 +49,7 @@ public static class RaylibHost
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
         var devices = new Devices();
+        var ads = new AdOverlay(painter);
         var previousMeasure = TextMetrics.Measure;
         try
         {
@@ -101,11 +102,16 @@ public static class RaylibHost
                 Raylib_cs.Raylib.BeginDrawing();
                 renderer.ResetCounters();
                 var lines = overlays.CollectDebugLines(scene);
-                if (!renderer.Render(scene, font, Screen.width, Screen.height, lines))
+                // A video covers the window: the frozen scene below it need not be drawn.
+                if (AdOverlay.coversScreen || !renderer.Render(scene, font, Screen.width, Screen.height, lines))
                     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
                 double t2 = Raylib_cs.Raylib.GetTime();
-                painter.Paint(scene);
-                Runtime.RunOnGUI();
+                if (!AdOverlay.coversScreen)
+                {
+                    painter.Paint(scene);
+                    Runtime.RunOnGUI();
+                }
+                ads.Paint(Screen.width, Screen.height);
                 overlays.Paint(renderer, frameMs, Screen.width);
                 double t3 = Raylib_cs.Raylib.GetTime();
 

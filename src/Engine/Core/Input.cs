@@ -28,6 +28,8 @@ public static class Input
 {
     private static readonly bool[] s_now = new bool[(int)KeyCode.Count];
     private static readonly bool[] s_before = new bool[(int)KeyCode.Count];
+    // Keys already held when the scene changed (or a video closed): they read as up until released.
+    private static readonly bool[] s_carried = new bool[(int)KeyCode.Count];
     private static readonly Dictionary<string, float> s_axisOverride = new(StringComparer.Ordinal);
     private static readonly List<Touch> s_touches = new(10);
     private static Vector2 s_mouseDelta;
@@ -39,15 +41,15 @@ public static class Input
     public static Vector2 mouseDelta => s_mouseDelta;
     public static bool mousePresent { get; set; } = true;
 
-    public static bool GetKey(KeyCode k) => s_now[(int)k];
-    public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k];
-    public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k];
+    public static bool GetKey(KeyCode k) => s_now[(int)k] && !s_carried[(int)k];
+    public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k] && !s_carried[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k] && !s_carried[(int)k];
 
     public static bool anyKey
     {
         get
         {
-            for (int i = 1; i < s_now.Length; i++) if (s_now[i]) return true;
+            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_carried[i]) return true;
             return false;
         }
     }
@@ -56,7 +58,7 @@ public static class Input
     {
         get
         {
-            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_before[i]) return true;
+            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_before[i] && !s_carried[i]) return true;
             return false;
         }
     }
@@ -104,12 +106,22 @@ public static class Input
     /// <summary>Starts a new frame of input: what was held becomes the previous state.</summary>
     public static void BeginFrame()
     {
+        for (int i = 0; i < s_carried.Length; i++) if (!s_now[i]) s_carried[i] = false;
         Array.Copy(s_now, s_before, s_now.Length);
         s_mouseDelta = Vector2.Zero;
         mouseScrollDelta = Vector2.Zero;
     }
 
     public static void SetKey(KeyCode k, bool down) => s_now[(int)k] = down;
+
+    /// <summary>
+    /// Keys held now belong to what came before (the previous scene, a closed video): until released they read as
+    /// up, so a press that began there is never a new press here (holding Escape must not run through a menu).
+    /// </summary>
+    public static void CarryOverHeldKeys()
+    {
+        for (int i = 0; i < s_now.Length; i++) if (s_now[i]) s_carried[i] = true;
+    }
     public static void SetAxis(string axis, float value) => s_axisOverride[axis] = value;
     public static void SetMouseDelta(Vector2 delta) => s_mouseDelta = delta;
 
@@ -123,6 +135,7 @@ public static class Input
     {
         Array.Clear(s_now);
         Array.Clear(s_before);
+        Array.Clear(s_carried);
         s_axisOverride.Clear();
         s_touches.Clear();
         s_mouseDelta = Vector2.Zero;

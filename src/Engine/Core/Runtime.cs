@@ -39,11 +39,15 @@ public static class Runtime
         s_creating = null;
         UiEvents.Reset();
         Application.ResetQuit();
+        Advertisement.Reset();
     }
 
     /// <summary>Runs one frame; the host has filled Input before and draws after.</summary>
     public static void Tick(float realDelta)
     {
+        // A video on screen owns the frame; its results reach their callbacks before the scene runs.
+        if (Advertisement.HostFrame(realDelta)) return;
+
         // 1. time
         float unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = unscaled;

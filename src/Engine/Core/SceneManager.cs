@@ -125,6 +125,7 @@ public static class SceneManager
         s_active = scene;
         scene.isLoaded = true;
         Time.s_levelLoadTime = Time.s_time;
+        Input.CarryOverHeldKeys();
         Runtime.WakeScene(scene);
         sceneLoaded?.Invoke(scene);
     }
