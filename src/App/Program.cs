@@ -26,12 +26,15 @@ public static class Program
         var openMenuOption = new Option<bool>("--open-menu") { Description = "Game scene: open the go menu at the start." };
         var eventOption = new Option<int?>("--event") { Description = "Game scene: run this event-menu entry at the start (1 home, 2 assembly, 3 lunch, 9 toilet)." };
         var eventDelayOption = new Option<float?>("--event-delay") { Description = "Game scene: seconds of game time before --event runs." };
+        var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
+        languageOption.AcceptOnlyFromAmong("en", "ja");
         var viewOption = new Option<string?>("--view") { Description = "Game scene with --event: put the player at x,y,z,heading first, to watch the event." };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
         };
+        root.Options.Add(languageOption);
         framesOption.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more.");
@@ -65,6 +68,7 @@ public static class Program
                 var v = view.Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
+            if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -94,6 +98,7 @@ public static class Program
             return 2;
         }
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
+        SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {

@@ -1,4 +1,5 @@
 using SchoolTown.Engine;
+using SchoolTown.Game.Common;
 using SchoolTown.Game.Player;
 
 namespace SchoolTown.Game.Tests.Player;
@@ -44,7 +45,7 @@ public class PlayerStartupTests
     [Fact]
     public void A_saved_japanese_language_labels_the_menus_in_japanese()
     {
-        SavedLanguage.ReadInt = key => key == "Language" ? 1 : null;
+        SaveStore.Open(null, SavedSettings.Kinds).SetInt("Language", 1);
         try
         {
             using var host = new HeadlessHost();
@@ -62,14 +63,14 @@ public class PlayerStartupTests
         }
         finally
         {
-            SavedLanguage.ReadInt = static _ => null;
+            SaveStore.Open(null);
         }
     }
 
     [Fact]
     public void A_saved_language_out_of_range_leaves_the_scene_labels_and_the_button_returns_to_english()
     {
-        SavedLanguage.ReadInt = key => key == "Language" ? 2 : null;
+        SaveStore.Open(null, SavedSettings.Kinds).SetInt("Language", 2);
         try
         {
             using var host = new HeadlessHost();
@@ -96,7 +97,7 @@ public class PlayerStartupTests
         }
         finally
         {
-            SavedLanguage.ReadInt = static _ => null;
+            SaveStore.Open(null);
         }
     }
 
