@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SchoolTown.Engine;
 
 /// <summary>Face, shoulder and menu buttons of a gamepad, named as the game's controls are.</summary>
-public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu }
+public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, L2, R2 }
 
 /// <summary>What drives a bound on-screen joystick besides the pointer.</summary>
 public enum StickSource
@@ -31,8 +31,10 @@ public static class ControlBindings
 
     private static readonly List<ButtonBinding> s_buttons = new(16);
     private static readonly List<StickBinding> s_sticks = new(4);
-    private static readonly bool[] s_padNow = new bool[8];
-    private static readonly bool[] s_padBefore = new bool[8];
+    /// <summary>Slots of the pad state, one per <see cref="GamepadButton"/>.</summary>
+    public const int PadButtonCount = 10;
+    private static readonly bool[] s_padNow = new bool[PadButtonCount];
+    private static readonly bool[] s_padBefore = new bool[PadButtonCount];
     private static Vector2 s_leftStick, s_rightStick;
 
     /// <summary>Bindings of the buttons still alive, for the help overlay.</summary>
