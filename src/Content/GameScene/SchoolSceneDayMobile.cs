@@ -31,5 +31,7 @@ public static class SceneFinish
     public static void Run(Scene scene, WorldRefs world)
     {
         NavMesh.Bake(scene, NavSettings());
+        // Escape leaves the game for the scene menu.
+        new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
     }
 }
