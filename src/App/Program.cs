@@ -35,6 +35,13 @@ public static class Program
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
         };
         root.Options.Add(languageOption);
+        var adReadyOption = new Option<bool?>("--ad-ready") { Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json)." };
+        var adFillOption = new Option<bool?>("--ad-fill") { Description = "Ads: whether the provider has ads to show (true or false)." };
+        var adFaultOption = new Option<string?>("--ad-fault") { Description = "Ads: none, show (every show fails) or playback (videos break off half way)." };
+        adFaultOption.AcceptOnlyFromAmong("none", "show", "playback");
+        root.Options.Add(adReadyOption);
+        root.Options.Add(adFillOption);
+        root.Options.Add(adFaultOption);
         var weaponOption = new Option<int?>("--weapon") { Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle)." };
         root.Options.Add(weaponOption);
         weaponOption.Validators.Add(r =>
@@ -76,6 +83,7 @@ public static class Program
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
+            s_adOverrides = (parse.GetValue(adReadyOption), parse.GetValue(adFillOption), parse.GetValue(adFaultOption));
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -86,6 +94,20 @@ public static class Program
             return Run(options);
         });
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>Ad provider behaviour asked for on the command line, over the settings file's.</summary>
+    private static (bool? ready, bool? fill, string? fault) s_adOverrides;
+
+    /// <summary>The services' settings: the ad provider (with the command line's trials) and the other apps' store pages.</summary>
+    private static void ConfigureServices(AppSettings settings)
+    {
+        var ads = settings.Ads.ToProvider();
+        if (s_adOverrides.ready is bool ready) ads.ready = ready;
+        if (s_adOverrides.fill is bool fill) ads.fill = fill;
+        if (s_adOverrides.fault is string fault) ads.fault = AppSettings.AdSettings.ParseFault(fault);
+        Advertisement.Configure(ads);
+        SchoolTown.Game.FrontEnd.SelectOther.storeAddresses = settings.SafeOtherApps();
     }
 
     private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats);
@@ -109,7 +131,8 @@ public static class Program
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
-            if (o.Headless) return RunHeadless(scene, o);
+            if (o.Headless) return RunHeadless(scene, o, settings);
+            ConfigureServices(settings);
             var stats = RaylibHost.Run(new RaylibHostOptions
             {
                 width = settings.Window.Width,
@@ -119,7 +142,7 @@ public static class Program
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
             }, () => SceneManager.LoadSceneNow(scene));
-            if (o.Stats) PrintStats(stats.drawCalls, stats.triangles, stats.frameMs);
+            if (o.Stats) PrintStats(stats.drawCalls, stats.triangles, stats.frameMs, stats.startupMs);
             return 0;
         }
         catch (Exception e)
@@ -134,9 +157,10 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(string scene, RunOptions o)
+    private static int RunHeadless(string scene, RunOptions o, AppSettings settings)
     {
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
+        ConfigureServices(settings);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;
         double last = 0;
@@ -150,6 +174,11 @@ public static class Program
         return 0;
     }
 
-    private static void PrintStats(int drawCalls, int triangles, double frameMs) =>
-        Console.WriteLine(JsonSerializer.Serialize(new { draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3) }));
+    /// <param name="startupMs">From the process's start to its first frame on screen; 0 without a window.</param>
+    private static void PrintStats(int drawCalls, int triangles, double frameMs, double startupMs = 0) =>
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3),
+            scene = SceneManager.activeScene.name, startup_ms = Math.Round(startupMs, 1),
+        }));
 }

@@ -26,7 +26,7 @@ public sealed class RaylibHostOptions
 /// Figures of the last frame (a frame that wrote a screenshot reports the one before it), the managed allocation per
 /// frame after warm-up, and the median frame time of the last 60 frames.
 /// </summary>
-public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0);
+public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0, double startupMs = 0);
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
@@ -68,6 +68,7 @@ public static class RaylibHost
             const int warmUp = 10;
             long allocatedAtWarmUp = 0;
             double perFrame = 0;
+            double startupMs = 0;
             var recent = new double[60];
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
@@ -128,6 +129,7 @@ public static class RaylibHost
                     captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
                 }
                 Raylib_cs.Raylib.EndDrawing();
+                if (frame == 1) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 overlays.timings = (t1 - t0, t2 - t1, t3 - t2, Raylib_cs.Raylib.GetTime() - t3 - captureSeconds);
                 // Reading the picture back waits for the rasteriser, which then makes the present look free: a frame
                 // with a capture reports the frame before it instead.
@@ -139,7 +141,7 @@ public static class RaylibHost
             int kept = Math.Min(Math.Max(0, frame - (options.screenshotPath is not null && options.frames > 0 ? 1 : 0)), recent.Length);
             Array.Sort(recent, 0, kept);
             double median = kept > 0 ? recent[kept / 2] : 0;
-            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame, median);
+            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame, median, startupMs);
         }
         finally
         {

@@ -33,9 +33,11 @@ public static class CharacterSelectScene
     {
         scene.renderSettings.fog = false;
         scene.renderSettings.skyColor = new Color(0.93f, 0.86f, 0.78f);
-        var floorMat = new Material("StudioFloor", new Color(0.86f, 0.8f, 0.74f));
+        // A studio light from behind the camera, so the character's front and the backdrop are lit.
+        scene.renderSettings.sunDirection = System.Numerics.Vector3.Normalize(new Vector3(0.35f, -0.55f, 0.75f));
+        var floorMat = new Material("StudioFloor", new Color(0.55f, 0.5f, 0.47f));
         var standMat = new Material("Stand", new Color(0.32f, 0.36f, 0.5f));
-        var wallMat = new Material("StudioWall", new Color(0.95f, 0.9f, 0.84f));
+        var wallMat = new Material("StudioWall", new Color(0.86f, 0.74f, 0.62f));
 
         var floor = GameObject.CreatePrimitive(PrimitiveType.Plane, floorMat, withCollider: false);
         floor.name = "Floor";
@@ -51,7 +53,7 @@ public static class CharacterSelectScene
         var stand = GameObject.CreatePrimitive(PrimitiveType.Cylinder, standMat, withCollider: false);
         stand.name = "Stand";
         stand.transform.position = new Vector3(0, 0.1f, 0);
-        stand.transform.localScale = new Vector3(1.6f, 0.2f, 1.6f);
+        stand.transform.localScale = new Vector3(1.2f, 0.2f, 1.2f);
         var turning = new GameObject("Turntable");
         turning.transform.position = new Vector3(0, 0.2f, 0);
         turning.AddComponent<Turntable>().degreesPerSecond = 28f;
@@ -64,7 +66,7 @@ public static class CharacterSelectScene
             model.transform.localRotation = Rotation.Euler(0, 180, 0);
             var label = new GameObject("NameLabel");
             label.transform.SetParent(model.transform, false);
-            label.transform.localPosition = new Vector3(0, 1.95f, 0);
+            label.transform.localPosition = new Vector3(0, 1.86f, 0);
             var text = label.AddComponent<TextLabel3D>();
             text.text = Names[i].en + "  " + Names[i].jp;
             text.characterSize = 0.11f;
@@ -74,8 +76,8 @@ public static class CharacterSelectScene
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 40f;
-        cam.transform.position = new Vector3(0, 1.5f, -4.4f);
-        cam.transform.LookAt(new Vector3(0, 1.05f, 0));
+        cam.transform.position = new Vector3(0, 1.3f, -4.3f);
+        cam.transform.LookAt(new Vector3(0, 1.1f, 0));
 
         var canvas = Canvas("CanvasSelect", 0);
         var t = canvas.transform;
@@ -83,7 +85,7 @@ public static class CharacterSelectScene
         manager.googleid = Advertisement.settings.gameId;
         manager.characterList = models;
 
-        Label(t, "TextHeading", "Choose your character / キャラクターを選ぶ", TopCenter, new Vector2(0, 20), new Vector2(900, 56), 34, TextAnchor.MiddleCenter).bold = true;
+        Label(t, "TextHeading", "Choose your character / キャラクターを選ぶ", TopCenter, new Vector2(0, 10), new Vector2(900, 50), 32, TextAnchor.MiddleCenter).bold = true;
 
         var (prev, _) = Button(t, "ButtonPrev", "◀", new Vector2(0f, 0.5f), new Vector2(240, 0), new Vector2(96, 120), 48);
         prev.onClick.AddListener(manager.ButtonPrev);
@@ -95,18 +97,17 @@ public static class CharacterSelectScene
         // The lock: a padlock and a caption over the character's feet.
         var lockGroup = new GameObject("ImageLock", t);
         RectTransform.Of(lockGroup).Place(Center, new Vector2(0, 70), new Vector2(300, 170));
-        var shackle = new GameObject("Shackle", lockGroup.transform);
-        RectTransform.Of(shackle).Place(TopCenter, new Vector2(0, 0), new Vector2(70, 70));
-        var ring = shackle.AddComponent<Image>();
-        ring.shape = ImageShape.Circle;
-        ring.color = new Color(0, 0, 0, 0);
-        ring.outlineColor = new Color(0.95f, 0.8f, 0.3f);
-        ring.raycastTarget = false;
+        var gold = new Color(0.95f, 0.8f, 0.3f, 0.95f);
+        // The shackle: two posts and a bar over the body.
+        LockPart(lockGroup.transform, "ShackleLeft", new Vector2(-26, 4), new Vector2(14, 44), gold);
+        LockPart(lockGroup.transform, "ShackleRight", new Vector2(26, 4), new Vector2(14, 44), gold);
+        LockPart(lockGroup.transform, "ShackleTop", new Vector2(0, 0), new Vector2(66, 14), gold);
         var body = new GameObject("LockBody", lockGroup.transform);
         RectTransform.Of(body).Place(TopCenter, new Vector2(0, 36), new Vector2(96, 70));
         var bodyImage = body.AddComponent<Image>();
-        bodyImage.color = new Color(0.95f, 0.8f, 0.3f, 0.95f);
+        bodyImage.color = gold;
         bodyImage.raycastTarget = false;
+        LockPart(body.transform, "KeyHole", new Vector2(0, 20), new Vector2(12, 26), new Color(0.35f, 0.25f, 0.05f, 0.95f));
         Label(lockGroup.transform, "TextLocked", "Locked / ロック中", TopCenter, new Vector2(0, 116), new Vector2(300, 44), 30, TextAnchor.MiddleCenter).bold = true;
         manager.imageLock = lockGroup;
 
@@ -120,11 +121,11 @@ public static class CharacterSelectScene
         manager.buttonStart = start;
 
         // The loading group, where the start control was.
-        var loading = Panel(t, "LoadingUi", BottomCenter, new Vector2(0, -30), new Vector2(760, 120));
+        var loading = Panel(t, "LoadingUi", BottomCenter, new Vector2(0, -30), new Vector2(600, 120));
         var l = loading.transform;
-        manager.textNowLoading = Label(l, "TextNowLoading", "Now loading… / 読み込み中…", TopLeft, new Vector2(24, 10), new Vector2(600, 40), 26);
+        manager.textNowLoading = Label(l, "TextNowLoading", "Now loading… / 読み込み中…", TopLeft, new Vector2(24, 10), new Vector2(550, 40), 26);
         var sliderGo = new GameObject("Slider", l);
-        RectTransform.Of(sliderGo).Place(TopLeft, new Vector2(24, 64), new Vector2(600, 30));
+        RectTransform.Of(sliderGo).Place(TopLeft, new Vector2(24, 64), new Vector2(440, 30));
         var slider = sliderGo.AddComponent<Slider>();
         slider.minValue = 0f;
         slider.maxValue = 1f;
@@ -132,7 +133,7 @@ public static class CharacterSelectScene
         slider.raycastTarget = false;
         slider.fillColor = new Color(0.3f, 0.75f, 0.45f);
         manager.Slider = slider;
-        manager.textProgress = Label(l, "TextProgress", "0%", TopLeft, new Vector2(640, 58), new Vector2(100, 40), 28, TextAnchor.MiddleRight);
+        manager.textProgress = Label(l, "TextProgress", "0%", TopLeft, new Vector2(476, 58), new Vector2(100, 40), 28, TextAnchor.MiddleRight);
         manager.LoadingUi = loading;
 
         manager.selectOtherApps = FrontEndKit.OtherApps(t);
@@ -141,5 +142,15 @@ public static class CharacterSelectScene
         ControlBindings.BindButton(next, KeyCode.RightArrow, GamepadButton.R1, "Next character");
         ControlBindings.BindButton(start, KeyCode.Return, GamepadButton.A, "Start");
         ControlBindings.BindButton(unlock, KeyCode.U, GamepadButton.Y, "Unlock with a video");
+    }
+
+    private static void LockPart(Transform parent, string name, Vector2 position, Vector2 size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        RectTransform.Of(go).Place(TopCenter, position, size);
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.shape = ImageShape.Rectangle;
+        image.raycastTarget = false;
     }
 }

@@ -184,7 +184,7 @@ public static class Advertisement
         get
         {
             float k = MathF.Max(0.5f, MathF.Min(Screen.width / 1280f, Screen.height / 720f));
-            float w = 180 * k, h = 64 * k, m = 24 * k;
+            float w = 240 * k, h = 64 * k, m = 24 * k;
             return new Rect(Screen.width - w - m, m, w, h);
         }
     }
