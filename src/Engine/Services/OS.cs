@@ -49,9 +49,12 @@ public static class OS
         return true;
     }
 
+    // Log-safe: short, no control characters, and no user name or password before an '@'.
     private static string Printable(string? s)
     {
         if (s is null) return "";
+        int scheme = s.IndexOf("//", StringComparison.Ordinal), at = s.IndexOf('@');
+        if (scheme >= 0 && at > scheme) s = s[..(scheme + 2)] + "…" + s[at..];
         var chars = s.Length > 200 ? s[..200].ToCharArray() : s.ToCharArray();
         for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
         return new string(chars);
