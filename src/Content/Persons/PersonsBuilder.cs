@@ -86,6 +86,8 @@ public static class PersonsBuilder
         var label = labelObject.AddComponent<TextLabel3D>();
         label.characterSize = 0.25f;
         label.color = Color.white;
+        label.richText = true;
+        label.minPixelHeight = 18f;
 
         // The hit sensor: kicks hurt through it, any other touch makes the person the player's target.
         var defender = new GameObject("PersonDefender", go.transform);
