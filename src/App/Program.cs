@@ -66,6 +66,13 @@ public static class Program
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
             windowOption, languageOption, weaponOption, crowdOption,
         };
+        var adReadyOption = new Option<bool?>("--ad-ready") { Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json)." };
+        var adFillOption = new Option<bool?>("--ad-fill") { Description = "Ads: whether the provider has ads to show (true or false)." };
+        var adFaultOption = new Option<string?>("--ad-fault") { Description = "Ads: none, show (every show fails) or playback (videos break off half way)." };
+        adFaultOption.AcceptOnlyFromAmong("none", "show", "playback");
+        root.Options.Add(adReadyOption);
+        root.Options.Add(adFillOption);
+        root.Options.Add(adFaultOption);
         root.SetAction(parse =>
         {
             // Options that only the game scene reads are refused elsewhere rather than silently ignored.
@@ -92,6 +99,7 @@ public static class Program
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
+            s_adOverrides = (parse.GetValue(adReadyOption), parse.GetValue(adFillOption), parse.GetValue(adFaultOption));
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -118,6 +126,21 @@ public static class Program
 
     private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
 
+    /// <summary>Ad provider behaviour asked for on the command line, over the settings file's.</summary>
+    private static (bool? ready, bool? fill, string? fault) s_adOverrides;
+
+    /// <summary>The services' settings: the ad provider (with the command line's trials) and the other apps' store pages.</summary>
+    private static void ConfigureServices(AppSettings settings)
+    {
+        var ads = settings.Ads.ToProvider();
+        if (s_adOverrides.ready is bool ready) ads.ready = ready;
+        if (s_adOverrides.fill is bool fill) ads.fill = fill;
+        if (s_adOverrides.fault is string fault) ads.fault = AppSettings.AdSettings.ParseFault(fault);
+        Advertisement.Configure(ads);
+        SchoolTown.Game.FrontEnd.SelectOther.storeAddresses = settings.SafeOtherApps();
+    }
+
+
     private static int Run(RunOptions o)
     {
         string scene = o.Scene ?? GameContent.DefaultScene;
@@ -132,7 +155,8 @@ public static class Program
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
-            if (o.Headless) return RunHeadless(scene, o);
+            if (o.Headless) return RunHeadless(scene, o, settings);
+            ConfigureServices(settings);
             var hostOptions = new RaylibHostOptions
             {
                 width = width,
@@ -143,7 +167,7 @@ public static class Program
                 screenshotPath = o.Screenshot,
             };
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
-            if (o.Stats) PrintWindowStats(scene, stats);
+            if (o.Stats) PrintWindowStats(stats);
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
@@ -180,11 +204,12 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(string scene, RunOptions o)
+    private static int RunHeadless(string scene, RunOptions o, AppSettings settings)
     {
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
         // The host starts from an empty store; a headless game still plays with the player's settings.
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        ConfigureServices(settings);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;
         double last = 0;
@@ -198,10 +223,12 @@ public static class Program
         return 0;
     }
 
-    private static void PrintWindowStats(string scene, FrameStats s) =>
+    // The scene is the one the run ended in (a run from the title screen may have moved on).
+    private static void PrintWindowStats(FrameStats s) =>
         Console.WriteLine(JsonSerializer.Serialize(new
         {
-            scene,
+            scene = SceneManager.activeScene.name,
+            startup_ms = Math.Round(s.startupMs, 1),
             frames = s.frames,
             frame_ms_median = Math.Round(s.medianFrameMs, 3),
             frame_ms_p95 = Math.Round(s.p95FrameMs, 3),
@@ -215,6 +242,11 @@ public static class Program
             present_ms = Math.Round(s.presentMs, 3),
         }));
 
-    private static void PrintStats(int drawCalls, int triangles, double frameMs) =>
-        Console.WriteLine(JsonSerializer.Serialize(new { draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3) }));
+    /// <param name="startupMs">From the process's start to its first frame on screen; 0 without a window.</param>
+    private static void PrintStats(int drawCalls, int triangles, double frameMs, double startupMs = 0) =>
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3),
+            scene = SceneManager.activeScene.name, startup_ms = Math.Round(startupMs, 1),
+        }));
 }

@@ -22,5 +22,8 @@ public static class GameContent
         SchoolSceneDayMobile.Register();
         SceneManager.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
         Walkthrough.WalkthroughScenes.Register();
+        SceneManager.Register(FrontEnd.TitleScene.Name, FrontEnd.TitleScene.Build);
+        SceneManager.Register(FrontEnd.CharacterSelectScene.Name, FrontEnd.CharacterSelectScene.Build);
+        SceneManager.Register(FrontEnd.SchoolSceneMenu.Name, FrontEnd.SchoolSceneMenu.Build);
     }
 }

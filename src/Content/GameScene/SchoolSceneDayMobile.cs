@@ -32,5 +32,7 @@ public static class SceneFinish
     {
         NavMesh.Bake(scene, NavSettings());
         new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
+        // Escape leaves the game for the scene menu.
+        new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
     }
 }
