@@ -31,6 +31,7 @@ public static class PersonsBuilder
         PlaceAll(PersonRoster.Police(), root.transform, controller, controller.policeList);
         PlaceAll(PersonRoster.Townspeople(), root.transform, controller, controller.poepleList);
         PlaceAll(PersonRoster.Yakuza(), root.transform, controller, null);
+        TeacherFigures.Place(root.transform, controller);
 
         Validate(controller);
 

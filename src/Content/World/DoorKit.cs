@@ -61,10 +61,12 @@ public static class DoorKit
     private static Door Leaf(Transform root, string name, Vector3 hinge, Vector3 reach, Vector3 inward, float width, Material material, List<Door.DoorGet> entries)
     {
         // Hinge frame: local z up, local x along the leaf from the hinge; a positive turn about z swings x toward up × x.
+        // The frame holds the hinge's axes; the hinge itself turns only about its local z, which reads back as its angle.
         var up = Vector3.UnitY;
-        var pivot = new GameObject(name + " hinge", root);
-        pivot.transform.position = hinge;
-        pivot.transform.rotation = Rotation.FromBasis(reach, Vector3.Cross(up, reach), up);
+        var frame = new GameObject(name + " frame", root);
+        frame.transform.position = hinge;
+        frame.transform.rotation = Rotation.FromBasis(reach, Vector3.Cross(up, reach), up);
+        var pivot = new GameObject(name + " hinge", frame.transform);
         int open = Vector3.Dot(Vector3.Cross(up, reach), inward) > 0f ? OpenAngle : -OpenAngle;
 
         var leaf = new GameObject(name, pivot.transform) { tag = DoorAction.DoorTag };

@@ -15,6 +15,8 @@ public static class SchoolFittings
     public const float ShaftWall = 0.2f;
     public const float LiftDoorWidth = 1.2f;
     public const float LiftDoorHeight = 2.2f;
+    /// <summary>Height of the buttons above the floor they are pressed from.</summary>
+    public const float InsideButtonHeight = 1.15f;
     /// <summary>The cabin floor's height at the ground floor and at the upper floor.</summary>
     public static readonly float[] LiftFloors = { SchoolBuilder.Ground, SchoolBuilder.Upper };
 
@@ -63,11 +65,16 @@ public static class SchoolFittings
         kit.WallZ(shaft, "Lift shaft east", s.x1 - t * 0.5f, s.z0, s.z1, SchoolBuilder.Ground, top, t, p.metal);
         kit.WallX(shaft, "Lift shaft back", s.z1 - t * 0.5f, s.x0, s.x1, SchoolBuilder.Ground, top, t, p.metal);
         float cx = s.center.X;
-        var openings = new Opening[LiftFloors.Length];
+        // The front, with a doorway above the other: beside the doorways full height, between them the lintels.
+        float d0 = cx - LiftDoorWidth * 0.5f, d1 = cx + LiftDoorWidth * 0.5f;
+        kit.Block(shaft, "Lift shaft front", new Vector3(s.x0, SchoolBuilder.Ground, s.z0), new Vector3(d0, top, s.z0 + t), p.metal);
+        kit.Block(shaft, "Lift shaft front", new Vector3(d1, SchoolBuilder.Ground, s.z0), new Vector3(s.x1, top, s.z0 + t), p.metal);
         for (int i = 0; i < LiftFloors.Length; i++)
-            openings[i] = new Opening(cx - LiftDoorWidth * 0.5f, cx + LiftDoorWidth * 0.5f, LiftFloors[i], LiftFloors[i] + LiftDoorHeight);
-        float frontZ = s.z0 + t * 0.5f;
-        kit.WallX(shaft, "Lift shaft front", frontZ, s.x0, s.x1, SchoolBuilder.Ground, top, t, p.metal, openings);
+        {
+            float from = LiftFloors[i] + LiftDoorHeight;
+            float to = i + 1 < LiftFloors.Length ? LiftFloors[i + 1] : top;
+            kit.Block(shaft, "Lift shaft lintel", new Vector3(d0, from, s.z0), new Vector3(d1, to, s.z0 + t), p.metal);
+        }
         kit.Sign(shaft, "Lift", new Vector3(cx, SchoolBuilder.Ground + LiftDoorHeight + 0.45f, s.z0 - 0.35f), "Lift", "エレベーター", 0.3f);
         kit.Sign(shaft, "Lift upper", new Vector3(cx, SchoolBuilder.Upper + LiftDoorHeight + 0.45f, s.z0 - 0.35f), "Lift", "エレベーター", 0.3f);
 
@@ -92,11 +99,11 @@ public static class SchoolFittings
         CabinBox(c, "Cabin west wall", new Vector3(lo.X, 0f, lo.Z), new Vector3(lo.X + 0.06f, 2.35f, hi.Z), p.innerWall);
         CabinBox(c, "Cabin east wall", new Vector3(hi.X - 0.06f, 0f, lo.Z), new Vector3(hi.X, 2.35f, hi.Z), p.innerWall);
         CabinBox(c, "Cabin back wall", new Vector3(lo.X, 0f, hi.Z - 0.06f), new Vector3(hi.X, 2.35f, hi.Z), p.innerWall);
-        // The buttons inside, on the east wall by the door: one per floor, the lowest floor lowest.
+        // The buttons inside, on the east wall by the door, side by side at the height the player aims at: floor 1 nearest the door.
         for (int i = 0; i < LiftFloors.Length; i++)
         {
-            var at = new Vector3(hi.X - 0.06f, 1.0f + i * 0.22f, lo.Z + 0.35f);
-            Button(c, DoorAction.FloorButtonNames[i], at - new Vector3(0.03f, 0.07f, 0.07f), at + new Vector3(0f, 0.07f, 0.07f), p.yellow, lift);
+            var at = new Vector3(hi.X - 0.06f, InsideButtonHeight, lo.Z + 0.3f + i * 0.3f);
+            Button(c, DoorAction.FloorButtonNames[i], at - new Vector3(0.03f, 0.09f, 0.1f), at + new Vector3(0f, 0.09f, 0.1f), p.yellow, lift);
         }
         // The floor volume that carries the player with the cabin.
         var vol = new GameObject("Cabin floor volume", c);
@@ -117,8 +124,8 @@ public static class SchoolFittings
             left[i] = Panel(lift.transform, $"Lift door {i + 1} left", new Vector3(cx - pw * 0.5f, y + LiftDoorHeight * 0.5f, pz), new Vector3(pw, LiftDoorHeight, 0.04f), p.metal);
             right[i] = Panel(lift.transform, $"Lift door {i + 1} right", new Vector3(cx + pw * 0.5f, y + LiftDoorHeight * 0.5f, pz), new Vector3(pw, LiftDoorHeight, 0.04f), p.metal);
             // The call button beside the doorway, on the shaft's front face.
-            var at = new Vector3(cx + LiftDoorWidth * 0.5f + 0.25f, y + 1.1f, s.z0 - 0.02f);
-            Button(lift.transform, DoorAction.FloorButtonNames[i], at - new Vector3(0.07f, 0.07f, 0.04f), at + new Vector3(0.07f, 0.07f, 0f), p.yellow, lift);
+            var at = new Vector3(cx + LiftDoorWidth * 0.5f + 0.3f, y + InsideButtonHeight, s.z0 - 0.02f);
+            Button(lift.transform, DoorAction.FloorButtonNames[i], at - new Vector3(0.1f, 0.09f, 0.04f), at + new Vector3(0.1f, 0.09f, 0f), p.yellow, lift);
         }
         controller.landingDoorLeft = left;
         controller.landingDoorRight = right;

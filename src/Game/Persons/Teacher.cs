@@ -45,9 +45,17 @@ public class Teacher : Behaviour
         _transform = transform;
         _rigidbody = GetComponent<Rigidbody>()!;
         _rigidbody.velocity = System.Numerics.Vector3.Zero;
-        _animator.Play("Sit");
         iTeacherState = TEACHER_SIT;
     }
+
+    // The model's animator starts from its default state when it wakes, after the creation hooks: the seated pose
+    // is played on the first frame.
+    protected override void Start() => _animator.Play(iTeacherState switch
+    {
+        TEACHER_DIE => "Liedown",
+        TEACHER_DAMEGE => "Damege",
+        _ => "Sit",
+    });
 
     // A blow lands in every step of the contact, its first one included.
     public override void OnCollisionEnter(Collision collision) => TakeBlow(collision);

@@ -73,10 +73,23 @@ public class Vehicle : Behaviour
         iNextPosition = iNextPosition + 1 >= positionList.Length ? 0 : iNextPosition + 1;
     }
 
+    /// <summary>A contact that lapses for less than this and begins again is the same contact: a body pressed against a moving one loses touch for a step now and then.</summary>
+    public const float ContactLapse = 0.15f;
+
+    private float _lastTouch = -99999f;
+
+    public override void OnCollisionStay(Collision collision)
+    {
+        if (collision.gameObject.CompareTag("Player")) _lastTouch = Time.time;
+    }
+
     public override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;
         if (!other.CompareTag("Player")) return;
+        bool lapse = Time.time - _lastTouch < ContactLapse;
+        _lastTouch = Time.time;
+        if (lapse) return;
         // The player riding on this vehicle touches it all the time; it is carried, not run over.
         if (other.transform.IsChildOf(transform)) return;
         if (lastDamage <= damageFrequency) return;
