@@ -17,8 +17,15 @@ public sealed class Devices
         (GamepadButton.L1, Raylib_cs.GamepadButton.LeftTrigger1),
         (GamepadButton.R1, Raylib_cs.GamepadButton.RightTrigger1),
         (GamepadButton.Menu, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.L2, Raylib_cs.GamepadButton.LeftTrigger2),
+        (GamepadButton.R2, Raylib_cs.GamepadButton.RightTrigger2),
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.View, Raylib_cs.GamepadButton.MiddleLeft),
     ];
-    private readonly bool[] _padPressed = new bool[8];
+    private readonly bool[] _padPressed = new bool[ControlBindings.PadButtonCount];
     /// <summary>The fingers down last frame (never an ended one).</summary>
     private readonly Touch[] _touches = new Touch[10];
     private int _lastCount;

@@ -116,7 +116,10 @@ public abstract class Selectable : Graphic
     public bool isHovered { get; internal set; }
     public bool isPressed { get; internal set; }
 
-    public Color currentTint => !interactable ? disabledColor : isPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
+    /// <summary>Whether the keyboard and pad focus is on this control.</summary>
+    public bool isFocused => UiFocus.focused == this;
+
+    public Color currentTint => !interactable ? disabledColor : isPressed ? pressedColor : isHovered || isFocused ? highlightedColor : normalColor;
 }
 
 public sealed class Button : Selectable
