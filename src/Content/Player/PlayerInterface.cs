@@ -118,9 +118,9 @@ internal static class PlayerInterface
         refs.buttonB.onClick.AddListener(pmc.PushButtonB);
         refs.buttonR1.onClick.AddListener(pmc.PushButtonR1);
         // Desktop extras beside the face buttons: a punch, and the carried weapon none → pistol → rifle.
-        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-272, -280), new Vector2(100, 54), 22).button;
+        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-156, -344), new Vector2(100, 54), 22).button;
         refs.buttonPunch.onClick.AddListener(pmc.Punch);
-        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-388, -280), new Vector2(100, 54), 20).button;
+        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -344), new Vector2(100, 54), 20).button;
         refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
         // The desktop drives the same controls (F1 lists these).
