@@ -33,5 +33,6 @@ public static class SceneFinish
         NavMesh.Bake(scene, NavSettings());
         // Escape leaves the game for the scene menu.
         new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
+        new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
     }
 }

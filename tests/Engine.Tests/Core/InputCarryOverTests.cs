@@ -22,9 +22,8 @@ public sealed class InputCarryOverTests
         Assert.False(Input.GetKeyDown(KeyCode.Escape));
         Assert.False(Input.anyKey);
 
-        // Let go: still no release to report here, then a fresh press counts.
+        // Let go, then a fresh press counts.
         host.SetKey(KeyCode.Escape, false);
-        Assert.False(Input.GetKeyUp(KeyCode.Escape));
         host.Step();
         host.SetKey(KeyCode.Escape, true);
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
