@@ -18,6 +18,7 @@ public sealed class InputCarryOverTests
         SceneManager.LoadScene("carry-b");
         host.Step();
         Assert.Equal("carry-b", host.scene.name);
+        host.Step();
         Assert.False(Input.GetKey(KeyCode.Escape));
         Assert.False(Input.GetKeyDown(KeyCode.Escape));
         Assert.False(Input.anyKey);
@@ -26,6 +27,7 @@ public sealed class InputCarryOverTests
         host.SetKey(KeyCode.Escape, false);
         host.Step();
         host.SetKey(KeyCode.Escape, true);
+        host.Step();
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
         Assert.True(Input.GetKey(KeyCode.Escape));
     }

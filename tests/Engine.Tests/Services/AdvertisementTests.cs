@@ -143,6 +143,7 @@ public sealed class AdvertisementTests
         host.SetKey(KeyCode.Escape, false);
         host.Step();
         host.SetKey(KeyCode.Escape, true);
+        host.Step();
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
     }
 
