@@ -50,10 +50,22 @@ public static class Program
         };
         var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
         languageOption.AcceptOnlyFromAmong("en", "ja");
-        var adReadyOption = new Option<bool?>("--ad-ready") { Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json)." };
-        var adFillOption = new Option<bool?>("--ad-fill") { Description = "Ads: whether the provider has ads to show (true or false)." };
-        var adFaultOption = new Option<string?>("--ad-fault") { Description = "Ads: none, show (every show fails) or playback (videos break off half way)." };
-        adFaultOption.AcceptOnlyFromAmong("none", "show", "playback");
+        // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
+        var adReadyOption = new Option<string?>("--ad-ready")
+        {
+            Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json).",
+            CustomParser = r => Arguments.Word(r, ["true", "false"]),
+        };
+        var adFillOption = new Option<string?>("--ad-fill")
+        {
+            Description = "Ads: whether the provider has ads to show (true or false).",
+            CustomParser = r => Arguments.Word(r, ["true", "false"]),
+        };
+        var adFaultOption = new Option<string?>("--ad-fault")
+        {
+            Description = "Ads: none, show (every show fails) or playback (videos break off half way).",
+            CustomParser = r => Arguments.Word(r, ["none", "show", "playback"]),
+        };
         var weaponOption = new Option<int?>("--weapon")
         {
             Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
@@ -98,7 +110,7 @@ public static class Program
             {
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
-            s_adOverrides = (parse.GetValue(adReadyOption), parse.GetValue(adFillOption), parse.GetValue(adFaultOption));
+            s_adOverrides = (AsBool(parse.GetValue(adReadyOption)), AsBool(parse.GetValue(adFillOption)), parse.GetValue(adFaultOption));
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
@@ -117,6 +129,8 @@ public static class Program
     }
 
     private const string GameScene = "SchoolSceneDayMobile";
+
+    private static bool? AsBool(string? word) => word is null ? null : word == "true";
 
     /// <summary>Ad provider behaviour asked for on the command line, over the settings file's.</summary>
     private static (bool? ready, bool? fill, string? fault) s_adOverrides;

@@ -35,6 +35,9 @@ public sealed class CommandLineTests
     [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot shot.jpg", "--screenshot writes PNG files")]
+    [InlineData("--ad-ready maybe", "--ad-ready takes one of true, false; 'maybe' is not one.")]
+    [InlineData("--ad-fill 1", "--ad-fill takes one of true, false; '1' is not one.")]
+    [InlineData("--ad-fault sometimes", "--ad-fault takes one of none, show, playback; 'sometimes' is not one.")]
     public void A_bad_value_gets_one_line_saying_what_is_allowed_and_exit_1(string args, string expected)
     {
         var (code, error) = Run(args.Split(' '));
