@@ -26,11 +26,14 @@ public static class Program
         var openMenuOption = new Option<bool>("--open-menu") { Description = "Game scene: open the go menu at the start." };
         var eventOption = new Option<int?>("--event") { Description = "Game scene: run this event-menu entry at the start (1 home, 2 assembly, 3 lunch, 9 toilet)." };
         var eventDelayOption = new Option<float?>("--event-delay") { Description = "Game scene: seconds of game time before --event runs." };
+        var fountainOption = new Option<bool>("--fountain") { Description = "EffectShowcase: start with the 2,000-particle fountain running." };
+        var stationOption = new Option<int?>("--station") { Description = "EffectShowcase: start at this effect character (1 to 10)." };
         var viewOption = new Option<string?>("--view") { Description = "Game scene with --event: put the player at x,y,z,heading first, to watch the event." };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
+            fountainOption, stationOption,
         };
         framesOption.Validators.Add(r =>
         {
@@ -65,6 +68,8 @@ public static class Program
                 var v = view.Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
+            SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
+            SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -107,7 +112,7 @@ public static class Program
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
             }, () => SceneManager.LoadSceneNow(scene));
-            if (o.Stats) PrintStats(stats.drawCalls, stats.triangles, stats.frameMs);
+            if (o.Stats) PrintStats(stats.drawCalls, stats.triangles, stats.frameMs, ParticleSystem.totalParticles, stats.particleDrawCalls, stats.medianFrameMs, stats.particles);
             return 0;
         }
         catch (Exception e)
@@ -134,10 +139,14 @@ public static class Program
             host.Step();
             last = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        if (o.Stats) PrintStats(0, 0, last);
+        if (o.Stats) PrintStats(0, 0, last, ParticleSystem.totalParticles, 0, last, 0);
         return 0;
     }
 
-    private static void PrintStats(int drawCalls, int triangles, double frameMs) =>
-        Console.WriteLine(JsonSerializer.Serialize(new { draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3) }));
+    private static void PrintStats(int drawCalls, int triangles, double frameMs, int particles, int particleDrawCalls, double medianFrameMs, int particlesDrawn) =>
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3), median_frame_ms = Math.Round(medianFrameMs, 3),
+            particles, particles_drawn = particlesDrawn, particle_draw_calls = particleDrawCalls,
+        }));
 }

@@ -22,5 +22,6 @@ public static class GameContent
         SchoolSceneDayMobile.Register();
         SceneManager.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
         Walkthrough.WalkthroughScenes.Register();
+        SceneManager.Register(Effects.EffectShowcaseScene.Name, Effects.EffectShowcaseScene.Build);
     }
 }

@@ -26,7 +26,7 @@ public sealed class RaylibHostOptions
 /// Figures of the last frame (a frame that wrote a screenshot reports the one before it), the managed allocation per
 /// frame after warm-up, and the median frame time of the last 60 frames.
 /// </summary>
-public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0);
+public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0, int particles = 0, int particleDrawCalls = 0);
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
@@ -140,7 +140,7 @@ public static class RaylibHost
             int kept = Math.Min(Math.Max(0, frame - (options.screenshotPath is not null && options.frames > 0 ? 1 : 0)), recent.Length);
             Array.Sort(recent, 0, kept);
             double median = kept > 0 ? recent[kept / 2] : 0;
-            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame, median);
+            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame, median, renderer.particles.particlesDrawn, renderer.particles.drawCalls);
         }
         finally
         {

@@ -86,6 +86,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>CPU time spent merging moving objects this frame.</summary>
     public double batchMs { get; private set; }
     public StaticWorld staticWorld => _static;
+    public readonly ParticleRenderer particles = new();
     public DynamicBatcher dynamicBatcher => _dynamic;
 
     public Renderer3D()
@@ -225,6 +226,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = 0; i < _dynamic.transparent.used; i++) DrawChunk(_dynamic.transparent, _transparentGpu, i);
         for (int i = 0; i < _dynamic.largeTransparent.Count; i++) DrawLarge(_dynamic.largeTransparent[i]);
         Rlgl.EnableDepthMask();
+        drawCalls += particles.Draw(camPos, camRot, cullDistance);
 
         DrawLabels(scene, font, camPos, camRot, frustum, cullDistance);
         if (debugLines is not null && debugLines.Count > 0)
@@ -427,6 +429,7 @@ public sealed unsafe class Renderer3D : IDisposable
         foreach (var g in _opaqueGpu) g.Dispose();
         foreach (var g in _transparentGpu) g.Dispose();
         foreach (var g in _blobGpu) g.Dispose();
+        particles.Dispose();
         Raylib_cs.Raylib.UnloadShader(_shader);
     }
 }

@@ -40,6 +40,7 @@ public static class Runtime
         UiEvents.Reset();
         GUI.Reset();
         Cursor.Reset();
+        ParticleSystem.ResetAll();
         ScreenCapture.ClearRequests();
         Application.ResetQuit();
     }
