@@ -87,6 +87,7 @@ public sealed unsafe class Renderer3D : IDisposable
     public double batchMs { get; private set; }
     public StaticWorld staticWorld => _static;
     public readonly ParticleRenderer particles = new();
+    public readonly TexturedPass textured = new();
     public DynamicBatcher dynamicBatcher => _dynamic;
 
     public Renderer3D()
@@ -129,6 +130,7 @@ public sealed unsafe class Renderer3D : IDisposable
             _dynamic.ForgetMeshes();
             _scene = scene;
         }
+        textured.targets.Render(scene);
         _static.Update(scene);
         var batches = _static.batches;
         for (int i = 0; i < batches.Count; i++)
@@ -208,6 +210,8 @@ public sealed unsafe class Renderer3D : IDisposable
             _order[i] = null!;
             staticBatchesDrawn++;
         }
+
+        drawCalls += textured.Draw(scene, cam, frustum, cullDistance);
 
         // See-through things last, without depth writes, both sides.
         Rlgl.DrawRenderBatchActive();
@@ -430,6 +434,7 @@ public sealed unsafe class Renderer3D : IDisposable
         foreach (var g in _transparentGpu) g.Dispose();
         foreach (var g in _blobGpu) g.Dispose();
         particles.Dispose();
+        textured.Dispose();
         Raylib_cs.Raylib.UnloadShader(_shader);
     }
 }

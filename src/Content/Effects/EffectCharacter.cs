@@ -37,6 +37,7 @@ public static class EffectCharacter
         rig.animator = null;
         rig.library = null;
         EngineObject.DestroyImmediate(animator);
+        root.GetComponent<Face>()!.animator = null;
         var head = rig[Head]!;
         var chest = rig[Chest]!;
         var hips = rig[Hips]!;
