@@ -60,11 +60,17 @@ public static class Program
             Description = "Game scene: place the town's persons this many times over (1 to 10), each copy near its original.",
             CustomParser = r => Arguments.Int(r, 1, SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd),
         };
+        var fountainOption = new Option<bool>("--fountain") { Description = "EffectShowcase: start with the 2,000-particle fountain running." };
+        var stationOption = new Option<int?>("--station")
+        {
+            Description = "EffectShowcase: start at this effect character (1 to 10).",
+            CustomParser = r => Arguments.Int(r, 1, 10),
+        };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
-            windowOption, languageOption, weaponOption, crowdOption,
+            windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
         var adReadyOption = new Option<bool?>("--ad-ready") { Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json)." };
         var adFillOption = new Option<bool?>("--ad-fill") { Description = "Ads: whether the provider has ads to show (true or false)." };
@@ -100,6 +106,8 @@ public static class Program
             }
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
             s_adOverrides = (parse.GetValue(adReadyOption), parse.GetValue(adFillOption), parse.GetValue(adFaultOption));
+            SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
+            SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -240,6 +248,9 @@ public static class Program
             sim_ms = Math.Round(s.simMs, 3),
             draw_ms = Math.Round(s.drawMs, 3),
             present_ms = Math.Round(s.presentMs, 3),
+            particles = ParticleSystem.totalParticles,
+            particles_drawn = s.particles,
+            particle_draw_calls = s.particleDrawCalls,
         }));
 
     /// <param name="startupMs">From the process's start to its first frame on screen; 0 without a window.</param>
@@ -248,5 +259,6 @@ public static class Program
         {
             draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3),
             scene = SceneManager.activeScene.name, startup_ms = Math.Round(startupMs, 1),
+            particles = ParticleSystem.totalParticles,
         }));
 }
