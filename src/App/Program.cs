@@ -35,6 +35,12 @@ public static class Program
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
         };
         root.Options.Add(languageOption);
+        var weaponOption = new Option<int?>("--weapon") { Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle)." };
+        root.Options.Add(weaponOption);
+        weaponOption.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0 or > 2) r.AddError("--weapon must be 0 (none), 1 (pistol) or 2 (rifle).");
+        });
         framesOption.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more.");
@@ -61,6 +67,7 @@ public static class Program
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
             SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
+            SchoolTown.Content.Player.PlayerStart.weapon = parse.GetValue(weaponOption) ?? 0;
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
             if (parse.GetValue(viewOption) is string view)

@@ -22,8 +22,10 @@ public sealed class Devices
         (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
         (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
         (GamepadButton.View, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.L2, Raylib_cs.GamepadButton.LeftTrigger2),
+        (GamepadButton.R2, Raylib_cs.GamepadButton.RightTrigger2),
     ];
-    private readonly bool[] _padPressed = new bool[(int)GamepadButton.View + 1];
+    private readonly bool[] _padPressed = new bool[ControlBindings.PadButtonCount];
     /// <summary>The fingers down last frame (never an ended one).</summary>
     private readonly Touch[] _touches = new Touch[10];
     private int _lastCount;

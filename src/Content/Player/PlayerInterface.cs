@@ -10,6 +10,7 @@ public sealed class PlayerInterfaceRefs
 {
     public Joystick leftStick = null!, rightStick = null!;
     public Button buttonA = null!, buttonB = null!, buttonX = null!, buttonY = null!, buttonL1 = null!, buttonR1 = null!;
+    public Button buttonPunch = null!, buttonWeapon = null!;
     public Button buttonMenu = null!, buttonLanguage = null!, buttonAdCoin = null!;
     public Button[] goButtons = Array.Empty<Button>();
     public Button[] eventButtons = Array.Empty<Button>();
@@ -113,6 +114,14 @@ internal static class PlayerInterface
         refs.buttonY = FaceButton(t, "ButtonY", "Y", faceCentre + new Vector2(0, -gap), face, new Color(0.2f, 0.65f, 0.3f, 0.9f));
         refs.buttonL1 = Button(t, "ButtonL1", "L1", BottomRight, new Vector2(-156, -280), new Vector2(100, 54), 24).button;
         refs.buttonR1 = Button(t, "ButtonR1", "R1", BottomRight, new Vector2(-40, -280), new Vector2(100, 54), 24).button;
+        refs.buttonA.onClick.AddListener(pmc.PushButtonA);
+        refs.buttonB.onClick.AddListener(pmc.PushButtonB);
+        refs.buttonR1.onClick.AddListener(pmc.PushButtonR1);
+        // Desktop extras beside the face buttons: a punch, and the carried weapon none → pistol → rifle.
+        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-272, -280), new Vector2(100, 54), 22).button;
+        refs.buttonPunch.onClick.AddListener(pmc.Punch);
+        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-388, -280), new Vector2(100, 54), 20).button;
+        refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
         // The desktop drives the same controls (F1 lists these).
         ControlBindings.BindJoystick(refs.leftStick, StickSource.Move);
@@ -127,6 +136,8 @@ internal static class PlayerInterface
         refs.buttonX.onClick.AddListener(pmc.PushButtonX);
         refs.buttonY.onClick.AddListener(pmc.PushButtonY);
         refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
+        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
+        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SchoolTown.Engine;
 
 /// <summary>Face, shoulder and menu buttons of a gamepad, named as the game's controls are.</summary>
-public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, DPadUp, DPadDown, DPadLeft, DPadRight, View }
+public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, DPadUp, DPadDown, DPadLeft, DPadRight, View, L2, R2 }
 
 /// <summary>What drives a bound on-screen joystick besides the pointer.</summary>
 public enum StickSource
@@ -31,7 +31,9 @@ public static class ControlBindings
 
     private static readonly List<ButtonBinding> s_buttons = new(16);
     private static readonly List<StickBinding> s_sticks = new(4);
-    private const int PadButtons = (int)GamepadButton.View + 1;
+    /// <summary>Slots of the pad state, one per <see cref="GamepadButton"/>.</summary>
+    public const int PadButtonCount = (int)GamepadButton.R2 + 1;
+    private const int PadButtons = PadButtonCount;
     private static readonly bool[] s_padNow = new bool[PadButtons];
     private static readonly bool[] s_padBefore = new bool[PadButtons];
     private static Vector2 s_leftStick, s_rightStick;

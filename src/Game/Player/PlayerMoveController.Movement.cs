@@ -254,10 +254,12 @@ public partial class PlayerMoveController
 
     // --- turning -----------------------------------------------------------------------------------
 
-    /// <summary>Turns the player by a right-stick deflection; only its x counts. Clears the body's velocity.</summary>
+    /// <summary>Turns the player by a right-stick deflection; only its x counts. Clears the body's horizontal drift.</summary>
     public void UpdateAim(Vector2 value)
     {
-        _rigidbody.velocity = Vector3.Zero;
+        // Only the drift: clearing the fall as well would end every jump after one frame and let a dropped player hang.
+        Vector3 v = _rigidbody.velocity;
+        if (v.X != 0f || v.Z != 0f) _rigidbody.velocity = new Vector3(0f, v.Y, 0f);
         _transform.Rotate(new Vector3(0f, value.X * TurnSpeed * Time.deltaTime, 0f), Space.Self);
     }
 
