@@ -44,17 +44,18 @@ public static class RaylibHost
         if (options.fullscreen) ToggleFullscreen();
         var fontPath = FontLocator.FindJapaneseFont();
         if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
-        var font = new FontAtlas(fontPath);
+        var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
         var renderer = new Renderer3D();
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
-        var devices = new Devices();
+        var input = new HostInput(new Devices(), overlays);
         var previousMeasure = TextMetrics.Measure;
         try
         {
             if (renderer.shaderFailed) Log.Error("The lighting shader did not compile; the 3D view uses the plain shader.");
             TextMetrics.Measure = font.Measure;
             UpdateScreenSize();
+            ClickHook.Install();
             start();
             font.glyphs.AddGameAssemblies();
             font.RequireScene(SceneManager.activeScene);
@@ -80,13 +81,8 @@ public static class RaylibHost
                 if (frame == warmUp) allocatedAtWarmUp = allocatedNow;
                 if (frame > warmUp) perFrame = (double)(allocatedNow - allocatedAtWarmUp) / (frame - warmUp);
                 double now = Raylib_cs.Raylib.GetTime();
-                Input.BeginFrame();
-                devices.Read();
-                overlays.HandleKeys();
-                if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
-                UpdateScreenSize();
-                double t0 = Raylib_cs.Raylib.GetTime();
-                Runtime.Tick((float)(now - last));
+                double t0 = now;
+                Runtime.RunFrame((float)(now - last), input);
                 last = now;
                 double t1 = Raylib_cs.Raylib.GetTime();
 
@@ -141,6 +137,19 @@ public static class RaylibHost
             renderer.Dispose();
             font.Dispose();
             Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The desktop's side of the frame sequence: the devices, then the host's own keys.</summary>
+    private sealed class HostInput(Devices devices, Overlays overlays) : IFrameInput
+    {
+        public void ReadDevices() => devices.Read();
+
+        public void InputReady()
+        {
+            overlays.HandleKeys();
+            if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+            UpdateScreenSize();
         }
     }
 

@@ -15,6 +15,10 @@ public sealed class UiPainter
     public void Paint(Scene scene)
     {
         elementsPainted = 0;
+        // The interface lies over the 3D view: whatever depth state the 3D pass left, nothing here is depth-tested,
+        // or each label would hide behind the box drawn just before it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         var order = UiEvents.PaintOrder(scene);
         for (int i = 0; i < order.Count; i++)
         {

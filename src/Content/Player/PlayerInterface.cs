@@ -28,8 +28,6 @@ public sealed class PlayerInterfaceRefs
 internal static class PlayerInterface
 {
     private const int GoColumns = 4;
-    /// <summary>The go-menu entry without a place; its button is left out of the menu.</summary>
-    private const int UnusedSpot = 22;
     private static readonly int[] s_eventEntries = { 0, 1, 2, 3, 4, 9 };
 
     public static PlayerInterfaceRefs Build(PlayerMoveController pmc)
@@ -153,14 +151,17 @@ internal static class PlayerInterface
         var panel = Panel(canvas.transform, "MenuPanel", Center, Vector2.Zero, new Vector2(1240, 620));
         var p = panel.transform;
 
-        var labels = new Text[25];
-        refs.goButtons = new Button[25];
+        // One button per spot of the controller's tables; an entry without a label (a spot with no place) is left out.
+        int spots = pmc.positionArray.Length;
+        var goLabels = new MessageDatas().menu_go_en;
+        var labels = new Text[spots];
+        refs.goButtons = new Button[spots];
         var size = new Vector2(230, 64);
         int slot = 0;
-        for (int i = 0; i < 25; i++)
+        for (int i = 0; i < spots; i++)
         {
-            // The unused entry takes no place in the grid.
-            int at = i == UnusedSpot ? 0 : slot++;
+            bool unused = i >= goLabels.Length || goLabels[i].Length == 0;
+            int at = unused ? 0 : slot++;
             int col = at % GoColumns, row = at / GoColumns;
             var pos = new Vector2(20 + col * (size.X + 10), 80 + row * (size.Y + 12));
             var (b, text) = Button(p, "ButtonGo" + i, "", TopLeft, pos, size, 22);
@@ -170,7 +171,7 @@ internal static class PlayerInterface
             b.onClick.AddListener(pmc.CloseMenu);
             labels[i] = text;
             refs.goButtons[i] = b;
-            if (i == UnusedSpot) b.gameObject.SetActive(false);
+            if (unused) b.gameObject.SetActive(false);
         }
         pmc.textGoList = labels;
 
@@ -266,6 +267,8 @@ internal static class PlayerInterface
                 new Color(0.7f, 0.25f, 0.45f, 0.92f));
             labels[i] = text;
             refs.personButtons[i] = b;
+            int action = i;
+            b.onClick.AddListener(() => pmc.ActionPerson(action));
         }
         pmc.textActionPersonList = labels;
         refs.buttonClosePerson = CloseButton(p).button;

@@ -22,9 +22,14 @@ public sealed class HeadlessHost : IDisposable
         Time.s_realtime = () => _simulated;
         Screen.width = 1280;
         Screen.height = 720;
+        // Each run starts with empty settings, unless a real settings file was opened (the App's own headless run).
+        if (SaveStore.current.path is null) SaveStore.Open(null);
     }
 
     public Scene scene => SceneManager.activeScene;
+
+    /// <summary>A stand-in for the desktop's devices (tests of input timing); called at the start of every frame.</summary>
+    public IFrameInput? devices { get; set; }
 
     public Scene LoadScene(string name) => SceneManager.LoadSceneNow(name);
 
@@ -37,8 +42,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             _simulated += frameTime;
-            Runtime.Tick(frameTime);
-            Input.BeginFrame();
+            Runtime.RunFrame(frameTime, devices);
         }
     }
 

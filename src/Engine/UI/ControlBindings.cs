@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SchoolTown.Engine;
 
 /// <summary>Face, shoulder and menu buttons of a gamepad, named as the game's controls are.</summary>
-public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, DPadUp, DPadDown, DPadLeft, DPadRight, View, L2, R2 }
+public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, L2, R2, DPadUp, DPadDown, DPadLeft, DPadRight, View }
 
 /// <summary>What drives a bound on-screen joystick besides the pointer.</summary>
 public enum StickSource
@@ -32,10 +32,10 @@ public static class ControlBindings
     private static readonly List<ButtonBinding> s_buttons = new(16);
     private static readonly List<StickBinding> s_sticks = new(4);
     /// <summary>Slots of the pad state, one per <see cref="GamepadButton"/>.</summary>
-    public const int PadButtonCount = (int)GamepadButton.R2 + 1;
-    private const int PadButtons = PadButtonCount;
-    private static readonly bool[] s_padNow = new bool[PadButtons];
-    private static readonly bool[] s_padBefore = new bool[PadButtons];
+    public const int PadButtonCount = (int)GamepadButton.View + 1;
+    private static readonly PressLatch s_pad = new(PadButtonCount);
+    private static readonly bool[] s_padNow = s_pad.now;
+    private static readonly bool[] s_padBefore = s_pad.before;
     private static Vector2 s_leftStick, s_rightStick;
 
     /// <summary>Bindings of the buttons still alive, for the help overlay.</summary>
@@ -73,16 +73,33 @@ public static class ControlBindings
         s_sticks.RemoveAll(s => s.stick == control);
     }
 
-    /// <summary>Host side: this frame's gamepad state (buttons indexed by <see cref="GamepadButton"/>).</summary>
+    /// <summary>
+    /// Host side: the gamepad's state as last read (buttons indexed by <see cref="GamepadButton"/>); the frame takes it
+    /// up when it begins, with a press released in between still counted once.
+    /// </summary>
     public static void SetGamepad(bool connected, ReadOnlySpan<bool> pressed, Vector2 leftStick, Vector2 rightStick)
     {
-        Array.Copy(s_padNow, s_padBefore, s_padNow.Length);
-        Array.Clear(s_padNow);
-        for (int i = 0; i < pressed.Length && i < s_padNow.Length; i++) s_padNow[i] = connected && pressed[i];
+        for (int i = 0; i < s_padNow.Length; i++) s_pad.Set(i, connected && i < pressed.Length && pressed[i]);
         gamepadConnected = connected;
-        s_leftStick = connected ? leftStick : Vector2.Zero;
-        s_rightStick = connected ? rightStick : Vector2.Zero;
+        s_leftStick = connected ? Sound(leftStick) : Vector2.Zero;
+        s_rightStick = connected ? Sound(rightStick) : Vector2.Zero;
     }
+
+    /// <summary>Host side: a pad button went down and up again since the last frame.</summary>
+    public static void TapPad(GamepadButton b) => s_pad.Tap((int)b);
+
+    /// <summary>The frame sequence takes up the pad state reported since the last frame.</summary>
+    internal static void BeginFrame() => s_pad.Latch();
+
+    internal static void ResetDevices()
+    {
+        s_pad.Clear();
+        gamepadConnected = false;
+        s_leftStick = s_rightStick = Vector2.Zero;
+    }
+
+    // A stick that reports NaN (a broken driver) reads as centred rather than poisoning the joysticks.
+    private static Vector2 Sound(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector2.Zero;
 
     public static bool GetPadButton(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b];
     public static bool GetPadButtonDown(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b] && !s_padBefore[(int)b];

@@ -197,7 +197,12 @@ public sealed class Joystick : Selectable
     }
 
     /// <summary>Keyboard, gamepad or a test pushes the stick; kept until changed.</summary>
-    public void SetDeflection(float x, float y) => _external = Clamp(new Vector2(x, y));
+    public void SetDeflection(float x, float y)
+    {
+        // A broken device or a bad sum upstream: the stick keeps its last deflection.
+        if (!float.IsFinite(x) || !float.IsFinite(y)) { PhysicsGuard.Reject(PhysicsGuard.Kind.Stick, name, "A joystick's deflection"); return; }
+        _external = Clamp(new Vector2(x, y));
+    }
 
     /// <summary>Fires the touch event with the current deflection (the event system does this while held).</summary>
     public void RaiseTouch() => OnTouch?.Invoke(Current);

@@ -25,6 +25,34 @@ public partial class PlayerMoveController
 
     // --- persons -----------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The person menu: social action <paramref name="iActionId"/> (0 greeting to 7 confession) on the person in reach.
+    /// The player greets or kisses back when the person answered; the panel closes either way.
+    /// </summary>
+    public void ActionPerson(int iActionId)
+    {
+        var person = targetPerson;
+        if (person == null || person!.iPersonState == Person.PERSON_DIE) return;
+        int r = person.ExecuteAction(iActionId);
+        if (r >= 1)
+        {
+            if (iActionId == 3)
+            {
+                iPlayerState = PLAYER_KISS;
+                _animator.Play("Kiss");
+                lastActionTime = Time.time;
+            }
+            else if (iActionId == 0)
+            {
+                iPlayerState = PLAYER_GREET;
+                _animator.Play("Greet");
+                lastActionTime = Time.time;
+            }
+        }
+        canvasPerson.SetActive(false);
+        canvasUI.SetActive(true);
+    }
+
     /// <summary>Makes a person the one the person menu acts on.</summary>
     public void LockPerson(Person person) => targetPerson = person;
 

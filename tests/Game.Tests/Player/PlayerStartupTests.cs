@@ -45,10 +45,10 @@ public class PlayerStartupTests
     [Fact]
     public void A_saved_japanese_language_labels_the_menus_in_japanese()
     {
-        SaveStore.Open(null, SavedSettings.Kinds).SetInt("Language", 1);
         try
         {
             using var host = new HeadlessHost();
+            SaveStore.Open(null, SavedSettings.Kinds).SetInt("Language", 1);
             var f = PlayerFixture.Load(host);
             host.Step();
             Assert.Equal(1, f.pmc.iLanguage);
@@ -70,10 +70,10 @@ public class PlayerStartupTests
     [Fact]
     public void A_saved_language_out_of_range_leaves_the_scene_labels_and_the_button_returns_to_english()
     {
-        SaveStore.Open(null, SavedSettings.Kinds).SetInt("Language", 2);
         try
         {
             using var host = new HeadlessHost();
+            SaveStore.Open(null, SavedSettings.Kinds).SetInt("Language", 2);
             var f = PlayerFixture.Load(host, configure: pmc =>
             {
                 pmc.textLanguage.text = "scene language";
