@@ -149,11 +149,13 @@ public partial class PlayerMoveController
     }
 
     /// <summary>
-    /// Closes the person panel; a person calls it when the player's contact with it ends. The head-up interface
-    /// comes back unless the game-over panel is up, which a contact ending under a downed player must not cover.
+    /// Closes the person panel and brings the head-up interface back; a person calls it when the player's contact
+    /// with it ends. With no panel open there is nothing to close: a contact ending under the menu or the game-over
+    /// panel must not put the head-up interface over them.
     /// </summary>
     public void ButtonClosePerson()
     {
+        if (!canvasPerson.activeSelf) return;
         canvasPerson.SetActive(false);
         if (!canvasGameOver.activeSelf) canvasUI.SetActive(true);
     }
