@@ -148,18 +148,6 @@ public partial class PlayerMoveController
         canvasGameOver.SetActive(true);
     }
 
-    /// <summary>
-    /// Closes the person panel and brings the head-up interface back; a person calls it when the player's contact
-    /// with it ends. With no panel open there is nothing to close: a contact ending under the menu or the game-over
-    /// panel must not put the head-up interface over them.
-    /// </summary>
-    public void ButtonClosePerson()
-    {
-        if (!canvasPerson.activeSelf) return;
-        canvasPerson.SetActive(false);
-        if (!canvasGameOver.activeSelf) canvasUI.SetActive(true);
-    }
-
     public override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("EventActionObject"))
