@@ -50,6 +50,28 @@ public static class Program
         };
         var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
         languageOption.AcceptOnlyFromAmong("en", "ja");
+        var weaponOption = new Option<int?>("--weapon")
+        {
+            Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
+            CustomParser = r => Arguments.Int(r, 0, 2),
+        };
+        var crowdOption = new Option<int?>("--crowd")
+        {
+            Description = "Game scene: place the town's persons this many times over (1 to 10), each copy near its original.",
+            CustomParser = r => Arguments.Int(r, 1, SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd),
+        };
+        var fountainOption = new Option<bool>("--fountain") { Description = "EffectShowcase: start with the 2,000-particle fountain running." };
+        var stationOption = new Option<int?>("--station")
+        {
+            Description = "EffectShowcase: start at this effect character (1 to 10).",
+            CustomParser = r => Arguments.Int(r, 1, 10),
+        };
+
+        var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
+        {
+            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
+            windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
+        };
         // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
         var adReadyOption = new Option<string?>("--ad-ready")
         {
@@ -65,22 +87,6 @@ public static class Program
         {
             Description = "Ads: none, show (every show fails) or playback (videos break off half way).",
             CustomParser = r => Arguments.Word(r, ["none", "show", "playback"]),
-        };
-        var weaponOption = new Option<int?>("--weapon")
-        {
-            Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
-            CustomParser = r => Arguments.Int(r, 0, 2),
-        };
-        var crowdOption = new Option<int?>("--crowd")
-        {
-            Description = "Game scene: place the town's persons this many times over (1 to 10), each copy near its original.",
-            CustomParser = r => Arguments.Int(r, 1, SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd),
-        };
-
-        var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
-        {
-            sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
-            windowOption, languageOption, weaponOption, crowdOption,
         };
         root.Options.Add(adReadyOption);
         root.Options.Add(adFillOption);
@@ -110,8 +116,10 @@ public static class Program
             {
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
-            s_adOverrides = (AsBool(parse.GetValue(adReadyOption)), AsBool(parse.GetValue(adFillOption)), parse.GetValue(adFaultOption));
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
+            s_adOverrides = (AsBool(parse.GetValue(adReadyOption)), AsBool(parse.GetValue(adFillOption)), parse.GetValue(adFaultOption));
+            SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
+            SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -130,6 +138,14 @@ public static class Program
 
     private const string GameScene = "SchoolSceneDayMobile";
 
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("SchoolTown: " + message);
+        return 1;
+    }
+
+    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
+
     private static bool? AsBool(string? word) => word is null ? null : word == "true";
 
     /// <summary>Ad provider behaviour asked for on the command line, over the settings file's.</summary>
@@ -146,13 +162,6 @@ public static class Program
         SchoolTown.Game.FrontEnd.SelectOther.storeAddresses = settings.SafeOtherApps();
     }
 
-    private static int Fail(string message)
-    {
-        Console.Error.WriteLine("SchoolTown: " + message);
-        return 1;
-    }
-
-    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
 
     private static int Run(RunOptions o)
     {
@@ -180,7 +189,7 @@ public static class Program
                 screenshotPath = o.Screenshot,
             };
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
-            if (o.Stats) PrintWindowStats(scene, stats);
+            if (o.Stats) PrintWindowStats(stats);
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
@@ -220,9 +229,9 @@ public static class Program
     private static int RunHeadless(string scene, RunOptions o, AppSettings settings)
     {
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
-        ConfigureServices(settings);
         // The host starts from an empty store; a headless game still plays with the player's settings.
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        ConfigureServices(settings);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;
         double last = 0;
@@ -236,11 +245,11 @@ public static class Program
         return 0;
     }
 
-    private static void PrintWindowStats(string scene, FrameStats s) =>
+    // The scene is the one the run ended in (a run from the title screen may have moved on).
+    private static void PrintWindowStats(FrameStats s) =>
         Console.WriteLine(JsonSerializer.Serialize(new
         {
-            // The scene the run ended in, which is not always the one it started in.
-            scene = SceneManager.activeScene.name is { Length: > 0 } ended && ended != "(empty)" ? ended : scene,
+            scene = SceneManager.activeScene.name,
             startup_ms = Math.Round(s.startupMs, 1),
             frames = s.frames,
             frame_ms_median = Math.Round(s.medianFrameMs, 3),
@@ -253,8 +262,17 @@ public static class Program
             sim_ms = Math.Round(s.simMs, 3),
             draw_ms = Math.Round(s.drawMs, 3),
             present_ms = Math.Round(s.presentMs, 3),
+            particles = ParticleSystem.totalParticles,
+            particles_drawn = s.particles,
+            particle_draw_calls = s.particleDrawCalls,
         }));
 
-    private static void PrintStats(int drawCalls, int triangles, double frameMs) =>
-        Console.WriteLine(JsonSerializer.Serialize(new { scene = SceneManager.activeScene.name, draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3) }));
+    /// <param name="startupMs">From the process's start to its first frame on screen; 0 without a window.</param>
+    private static void PrintStats(int drawCalls, int triangles, double frameMs, double startupMs = 0) =>
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3),
+            scene = SceneManager.activeScene.name, startup_ms = Math.Round(startupMs, 1),
+            particles = ParticleSystem.totalParticles,
+        }));
 }

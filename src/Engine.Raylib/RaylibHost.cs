@@ -37,8 +37,10 @@ public readonly record struct FrameStats(int drawCalls, int triangles, double fr
     public double simMs { get; init; }
     public double drawMs { get; init; }
     public double presentMs { get; init; }
-    /// <summary>From the process's start to the end of its first frame on screen.</summary>
+    /// <summary>From the process's start to its first frame on screen.</summary>
     public double startupMs { get; init; }
+    public int particles { get; init; }
+    public int particleDrawCalls { get; init; }
 }
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
@@ -81,9 +83,9 @@ public static class RaylibHost
             int appliedFps = int.MinValue;
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
-            double startupMs = 0;
             var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
             overlays.figures = figures;
+            double startupMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
                 int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
@@ -143,8 +145,8 @@ public static class RaylibHost
                 double t4 = Raylib_cs.Raylib.GetTime();
                 Raylib_cs.Raylib.EndDrawing();
                 double end = Raylib_cs.Raylib.GetTime();
-                if (frame == 1) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 overlays.timings = (t1 - t0, t2 - t1, t3 - t2, end - t4);
+                if (frame == 1) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 // Reading the picture back waits for the rasteriser, which then makes the present look free: a frame
                 // with a capture reports the frame before it instead, and stays out of the figures.
                 if (captureSeconds == 0 || frame == 1) frameMs = (end - now - captureSeconds) * 1000.0;
@@ -156,12 +158,14 @@ public static class RaylibHost
             return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, figures.allocBytesPerFrame, figures.FrameMedian)
             {
                 frames = figures.frames,
-                startupMs = startupMs,
                 p95FrameMs = figures.FrameP95,
                 maxFrameMs = figures.FrameMax,
                 simMs = figures.SimMedian,
                 drawMs = figures.DrawMedian,
                 presentMs = figures.PresentMedian,
+                startupMs = startupMs,
+                particles = renderer.particles.particlesDrawn,
+                particleDrawCalls = renderer.particles.drawCalls,
             };
         }
         finally

@@ -32,6 +32,8 @@ public sealed class PlayerRefs
     public CapsuleCollider trigger = null!;
     public Camera mainCamera = null!, frontCamera = null!, sleepCamera = null!;
     public PlayerInterfaceRefs ui = null!;
+    public SchoolTown.Game.World.DoorAction doorAction = null!;
+    public SchoolTown.Game.World.Shop shop = null!;
 }
 
 /// <summary>Builds the player object, its models, cameras and the head-up interface.</summary>
@@ -112,6 +114,8 @@ public static class PlayerBuilder
 
         BuildCameras(body.transform, pmc, refs);
         refs.ui = PlayerInterface.Build(pmc);
+        refs.doorAction = DoorControls.Build(pmc, body.transform);
+        refs.shop = Items.ShopCounter.Build(pmc, refs.ui);
         refs.controller = pmc;
 
         if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu)

@@ -117,10 +117,10 @@ internal static class PlayerInterface
         refs.buttonA.onClick.AddListener(pmc.PushButtonA);
         refs.buttonB.onClick.AddListener(pmc.PushButtonB);
         refs.buttonR1.onClick.AddListener(pmc.PushButtonR1);
-        // Desktop extras beside the face buttons: a punch, and the carried weapon none → pistol → rifle.
-        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-272, -280), new Vector2(100, 54), 22).button;
+        // Desktop extras above the shoulder buttons: a punch, and the carried weapon none → pistol → rifle.
+        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-156, -346), new Vector2(100, 54), 22).button;
         refs.buttonPunch.onClick.AddListener(pmc.Punch);
-        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-388, -280), new Vector2(100, 54), 20).button;
+        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20).button;
         refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
         // The desktop drives the same controls (F1 lists these).

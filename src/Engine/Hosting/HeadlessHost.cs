@@ -24,9 +24,9 @@ public sealed class HeadlessHost : IDisposable
         Time.s_realtime = () => _simulated;
         Screen.width = 1280;
         Screen.height = 720;
-        OS.launcher = opened.Launch;
         // Every run starts from the defaults in memory: tests and benchmarks never read or write the player's settings file.
         SaveStore.Open(null);
+        OS.launcher = opened.Launch;
     }
 
     public Scene scene => SceneManager.activeScene;

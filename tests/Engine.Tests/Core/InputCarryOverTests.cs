@@ -26,6 +26,7 @@ public sealed class InputCarryOverTests
         // Let go, then a fresh press counts.
         host.SetKey(KeyCode.Escape, false);
         host.Step();
+        Assert.False(Input.GetKeyUp(KeyCode.Escape));
         host.SetKey(KeyCode.Escape, true);
         host.Step();
         Assert.True(Input.GetKeyDown(KeyCode.Escape));

@@ -142,6 +142,7 @@ public sealed class AdvertisementTests
         Assert.False(Input.GetKeyDown(KeyCode.Escape) || Input.GetKey(KeyCode.Escape));
         host.SetKey(KeyCode.Escape, false);
         host.Step();
+        Assert.False(Input.GetKeyUp(KeyCode.Escape));
         host.SetKey(KeyCode.Escape, true);
         host.Step();
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
