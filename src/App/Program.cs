@@ -28,6 +28,8 @@ public static class Program
         var eventDelayOption = new Option<float?>("--event-delay") { Description = "Game scene: seconds of game time before --event runs." };
         var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
         languageOption.AcceptOnlyFromAmong("en", "ja");
+        var panelOption = new Option<string?>("--panel") { Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message)." };
+        panelOption.AcceptOnlyFromAmong(SchoolTown.Content.Player.PlayerStart.Panels);
         var viewOption = new Option<string?>("--view") { Description = "Game scene with --event: put the player at x,y,z,heading first, to watch the event." };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
@@ -35,6 +37,7 @@ public static class Program
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
         };
         root.Options.Add(languageOption);
+        root.Options.Add(panelOption);
         var weaponOption = new Option<int?>("--weapon") { Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle)." };
         root.Options.Add(weaponOption);
         weaponOption.Validators.Add(r =>
@@ -75,6 +78,7 @@ public static class Program
                 var v = view.Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
+            SchoolTown.Content.Player.PlayerStart.panel = parse.GetValue(panelOption);
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(

@@ -34,6 +34,9 @@ public sealed class UiPainter
                     break;
                 case Slider s: PaintSlider(s, r, k); break;
                 case Joystick j: PaintJoystick(j, r); break;
+                case Image { picture: { } picture } pictured:
+                    PaintPicture(picture, r, pictured.color);
+                    break;
                 case Image img:
                     var owner = img.GetComponent<Button>();
                     PaintBox(r, owner is null ? img.color : Tint(img.color, owner.currentTint), img.shape, img.outlineColor, k);
@@ -42,6 +45,72 @@ public sealed class UiPainter
             }
             elementsPainted++;
         }
+    }
+
+    private sealed class CachedPicture
+    {
+        public RenderTexture2D texture;
+        public int version = -1, width, height;
+    }
+
+    private readonly Dictionary<Picture, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
+    private Scene? _picturesScene;
+
+    /// <summary>
+    /// Before the frame is drawn: pictures shown this frame whose shapes or shown size changed are drawn into their
+    /// textures now, once. The textures are kept while the scene lasts, so a page opened again costs nothing.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        if (scene != _picturesScene)
+        {
+            foreach (var c in _pictures.Values) if (c.version >= 0) Raylib_cs.Raylib.UnloadRenderTexture(c.texture);
+            _pictures.Clear();
+            _picturesScene = scene;
+        }
+        var order = UiEvents.PaintOrder(scene);
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is not Image { picture: { } picture } img) continue;
+            var r = img.rectTransform.screenRect;
+            int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
+            if (!_pictures.TryGetValue(picture, out var cached)) _pictures[picture] = cached = new CachedPicture();
+            if (cached.version == picture.version && cached.width == w && cached.height == h) continue;
+            if (cached.width != w || cached.height != h || cached.version < 0)
+            {
+                if (cached.version >= 0) Raylib_cs.Raylib.UnloadRenderTexture(cached.texture);
+                cached.texture = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+                Raylib_cs.Raylib.SetTextureFilter(cached.texture.Texture, TextureFilter.Bilinear);
+            }
+            Render(picture, cached.texture, w, h);
+            cached.version = picture.version;
+            cached.width = w;
+            cached.height = h;
+        }
+    }
+
+    private static void Render(Picture picture, RenderTexture2D target, int w, int h)
+    {
+        float sx = w / picture.size.width, sy = h / picture.size.height;
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(Renderer3D.ToRl(picture.background));
+        var shapes = picture.shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var rect = new Rect(s.rect.x * sx, s.rect.y * sy, s.rect.width * sx, s.rect.height * sy);
+            PaintBox(rect, s.color, s.shape, null, 1f);
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private void PaintPicture(Picture picture, Rect r, Color tint)
+    {
+        if (!_pictures.TryGetValue(picture, out var cached) || cached.version < 0) return;
+        var tex = cached.texture.Texture;
+        // Render textures come out upside down: read the source rows bottom up.
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        Raylib_cs.Raylib.DrawTexturePro(tex, source, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, Renderer3D.ToRl(tint));
     }
 
     private static readonly Color s_focusFrame = new(1f, 0.86f, 0.25f, 1f);

@@ -60,6 +60,8 @@ public sealed class Image : Graphic
 {
     /// <summary>Optional picture key the host knows how to draw (procedural icons, textures).</summary>
     public string? sprite;
+    /// <summary>A still picture drawn inside the rectangle instead of a plain fill (the host caches its drawing).</summary>
+    public Picture? picture;
     public ImageShape shape = ImageShape.Rounded;
     public Color? outlineColor;
 }

@@ -11,6 +11,8 @@ public sealed class FocusScope : Behaviour
 {
     /// <summary>The control "back" presses, usually the panel's close button.</summary>
     public Button? cancel;
+    /// <summary>Where the focus starts when it is shown; null starts at the first button in reading order.</summary>
+    public Button? first;
     internal int openedAt;
 
     protected override void OnEnable() => UiFocus.Register(this);
@@ -159,6 +161,8 @@ public static class UiFocus
     /// <summary>The first button in reading order (top to bottom, then left to right), not the close button.</summary>
     private static Button First()
     {
+        var preferred = s_scope?.first;
+        if (preferred is not null && s_buttons.Contains(preferred)) return preferred;
         Button? best = null;
         Vector2 bestAt = default;
         for (int i = 0; i < s_buttons.Count; i++)
