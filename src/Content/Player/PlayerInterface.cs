@@ -85,8 +85,9 @@ internal static class PlayerInterface
         mirror.Add("Right stick", pmc.textRightJoystic);
 
         // Menu, language and reward coins, top right.
-        var (menu, _) = Button(t, "ButtonMenu", "Menu", TopRight, new Vector2(-16, 16), new Vector2(150, 60), 26);
+        var (menu, menuText) = Button(t, "ButtonMenu", "Menu", TopRight, new Vector2(-16, 16), new Vector2(150, 60), 26);
         menu.onClick.AddListener(pmc.ShowMenu);
+        Bilingual(menuText, s_menuWords);
         refs.buttonMenu = menu;
         var (lang, langText) = Button(t, "ButtonLanguage", "English", TopRight, new Vector2(-180, 16), new Vector2(150, 60), 24);
         lang.onClick.AddListener(pmc.ChangeLanguage);
@@ -320,6 +321,9 @@ internal static class PlayerInterface
     }
 
     // The scene's own labels of the ramen and school-cafeteria menus, English and Japanese.
+    private static readonly string[] s_sushiTitle = { "Sushi Shop", "寿司屋" };
+    private static readonly string[] s_cafeTitle = { "Cafe", "カフェ" };
+    private static readonly string[] s_menuWords = { "Menu", "メニュー" };
     private static readonly string[] s_mapWords = { "Map", "地図" };
     private static readonly string[] s_ramenTitle = { "Ramen", "ラーメン" };
     private static readonly string[] s_ramenOrder = { "Ramen 800Yen", "ラーメン 800円" };
@@ -354,8 +358,11 @@ internal static class PlayerInterface
     private static (GameObject canvas, Text[] labels, Button[] buttons) ShopMenu(string name, string title, out Button close)
     {
         var canvas = Canvas(name, 12);
-        var panel = Panel(canvas.transform, title + "Panel", new Vector2(1f, 0.5f), new Vector2(-20, -30), new Vector2(380, 420));
+        // Left of the middle, clear of the status panel, the left stick and the buttons on the right.
+        var panel = Panel(canvas.transform, title + "Panel", new Vector2(0f, 0.5f), new Vector2(276, 0), new Vector2(380, 420));
         var p = panel.transform;
+        var heading = title == "Sushi" ? s_sushiTitle : s_cafeTitle;
+        Bilingual(Label(p, "Title", "", TopLeft, new Vector2(20, 14), new Vector2(270, 48), 28), heading);
         var labels = new Text[5];
         var buttons = new Button[5];
         for (int i = 0; i < 5; i++)
