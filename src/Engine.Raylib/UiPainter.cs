@@ -41,7 +41,7 @@ public sealed class UiPainter
                     var owner = img.GetComponent<Button>();
                     PaintBox(r, owner is null ? img.color : Tint(img.color, owner.currentTint), img.shape, img.outlineColor, k);
                     break;
-                case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline, t.bold); break;
+                case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline, t.bold, t.shrinkToFit); break;
             }
             elementsPainted++;
         }
@@ -173,11 +173,17 @@ public sealed class UiPainter
     }
 
     /// <summary>Text inside a rectangle: lines split at \n (a \r before it is ignored), aligned as asked.</summary>
-    public void PaintText(string text, Rect r, float size, TextAnchor alignment, Color color, bool outline, bool bold = false)
+    public void PaintText(string text, Rect r, float size, TextAnchor alignment, Color color, bool outline, bool bold = false, bool shrinkToFit = false)
     {
         if (string.IsNullOrEmpty(text) || size < 1f || color.a <= 0.001f) return;
         _font.Require(text);
         var extent = _font.Measure(text, size);
+        if (shrinkToFit && extent.X > r.width && r.width > 0f)
+        {
+            // A label longer than its box is drawn smaller rather than spilling over the box's edges.
+            size *= r.width / extent.X;
+            extent = _font.Measure(text, size);
+        }
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch { 0 => r.y, 1 => r.y + (r.height - extent.Y) * 0.5f, _ => r.yMax - extent.Y };
         var main = Renderer3D.ToRl(color);

@@ -47,6 +47,8 @@ public sealed class Text : Graphic
     public bool bold;
     /// <summary>Outline around glyphs so labels stay readable over the 3D view.</summary>
     public bool outline;
+    /// <summary>Drawn smaller when the text is wider than its box (button labels, whose box is fixed).</summary>
+    public bool shrinkToFit;
 
     public Text() { raycastTarget = false; color = Color.black; }
 
