@@ -99,6 +99,8 @@ internal static class PlayerInterface
             new Color(0.78f, 0.55f, 0.08f, 0.95f));
         pmc.textAdCoin = coinText;
         refs.buttonAdCoin = coin;
+        coin.onClick.AddListener(pmc.RewordAdCoin);
+        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video");
 
         // Sticks in the bottom corners.
         refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
@@ -140,11 +142,11 @@ internal static class PlayerInterface
         Bilingual(mapText, s_mapWords);
         refs.buttonMap = mapButton;
         ControlBindings.BindButton(mapButton, KeyCode.F2, GamepadButton.View, "Town map");
+        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
+        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
         refs.buttonX.onClick.AddListener(pmc.PushButtonX);
         refs.buttonY.onClick.AddListener(pmc.PushButtonY);
         refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
-        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
-        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
@@ -387,6 +389,10 @@ internal static class PlayerInterface
         refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
             new Color(0.2f, 0.6f, 0.3f, 0.95f)).button;
         refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
+        refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
+        refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
+        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue");
+        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title");
     }
 
     private static void BuildMessages(PlayerMoveController pmc)
