@@ -48,10 +48,16 @@ public static class Program
             Description = "Open the window at this size, WIDTHxHEIGHT (for trials and screenshots).",
             CustomParser = r => Arguments.Size(r, AppSettings.LeastWidth, AppSettings.LeastHeight, AppSettings.MostSide),
         };
-        var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
-        languageOption.AcceptOnlyFromAmong("en", "ja");
-        var panelOption = new Option<string?>("--panel") { Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message)." };
-        panelOption.AcceptOnlyFromAmong(SchoolTown.Content.Player.PlayerStart.Panels);
+        var languageOption = new Option<string?>("--language")
+        {
+            Description = "Start in this language (en or ja) without changing the saved one.",
+            CustomParser = r => Arguments.Word(r, ["en", "ja"]),
+        };
+        var panelOption = new Option<string?>("--panel")
+        {
+            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message).",
+            CustomParser = r => Arguments.Word(r, SchoolTown.Content.Player.PlayerStart.Panels),
+        };
         var weaponOption = new Option<int?>("--weapon")
         {
             Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
