@@ -17,6 +17,7 @@ public static class GameContent
     {
         if (s_registered) return;
         s_registered = true;
+        Items.ItemTemplates.Register();
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         SceneManager.Register(Characters.CharacterShowcaseScene.Name, Characters.CharacterShowcaseScene.Build);
         SchoolSceneDayMobile.Register();

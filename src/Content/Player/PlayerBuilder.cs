@@ -37,6 +37,7 @@ public sealed class PlayerRefs
     public Camera mainCamera = null!, frontCamera = null!, sleepCamera = null!;
     public PlayerInterfaceRefs ui = null!;
     public SchoolTown.Game.World.DoorAction doorAction = null!;
+    public SchoolTown.Game.World.Shop shop = null!;
 }
 
 /// <summary>Builds the player object, its models, cameras and the head-up interface.</summary>
@@ -119,6 +120,7 @@ public static class PlayerBuilder
         BuildCameras(body.transform, pmc, refs);
         refs.ui = PlayerInterface.Build(pmc);
         refs.doorAction = DoorControls.Build(pmc, body.transform);
+        refs.shop = Items.ShopCounter.Build(pmc, refs.ui);
         refs.controller = pmc;
 
         if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu || PlayerStart.panel is not null)
