@@ -121,10 +121,10 @@ internal static class PlayerInterface
         refs.buttonA.onClick.AddListener(pmc.PushButtonA);
         refs.buttonB.onClick.AddListener(pmc.PushButtonB);
         refs.buttonR1.onClick.AddListener(pmc.PushButtonR1);
-        // Desktop extras beside the face buttons: a punch, and the carried weapon none → pistol → rifle.
-        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-272, -280), new Vector2(100, 54), 22).button;
+        // Desktop extras above the shoulder buttons: a punch, and the carried weapon none → pistol → rifle.
+        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-156, -346), new Vector2(100, 54), 22).button;
         refs.buttonPunch.onClick.AddListener(pmc.Punch);
-        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-388, -280), new Vector2(100, 54), 20).button;
+        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20).button;
         refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
         // The desktop drives the same controls (F1 lists these).
@@ -385,10 +385,10 @@ internal static class PlayerInterface
         pmc.canvasGameOver = canvas;
         Backdrop(canvas.transform, "Backdrop", 0.6f);
         var panel = Panel(canvas.transform, "GameOverPanel", Center, Vector2.Zero, new Vector2(560, 320));
-        Label(panel.transform, "Title", "GAME OVER", TopCenter, new Vector2(0, 30), new Vector2(500, 70), 52, TextAnchor.MiddleCenter);
-        refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
+        Label(panel.transform, "Title", "GAME OVER / ゲームオーバー", TopCenter, new Vector2(0, 30), new Vector2(540, 70), 40, TextAnchor.MiddleCenter);
+        refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue / コンティニュー", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
             new Color(0.2f, 0.6f, 0.3f, 0.95f)).button;
-        refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
+        refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title / タイトルへ", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
         refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
         refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
         ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue");
