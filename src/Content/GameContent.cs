@@ -21,5 +21,6 @@ public static class GameContent
         SceneManager.Register(Characters.CharacterShowcaseScene.Name, Characters.CharacterShowcaseScene.Build);
         SchoolSceneDayMobile.Register();
         SceneManager.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
+        Walkthrough.WalkthroughScenes.Register();
     }
 }

@@ -113,8 +113,12 @@ public sealed class Overlays
             _sb.Append("Controls\n");
             _sb.Append("W A S D / left stick  move\n");
             _sb.Append("Arrow keys / right mouse drag / right stick  turn\n");
+            _sb.Append("In menus: arrow keys / d-pad  move, Enter / (A)  choose, Backspace / (B)  back\n");
             foreach (var b in binds)
                 _sb.Append(ControlBindings.Describe(b.key, b.pad)).Append("  ").Append(b.label).Append('\n');
+            var scene = SceneManager.activeScene;
+            foreach (var n in ControlBindings.keyNotes)
+                if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.label).Append('\n');
             _sb.Append("F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
             _bindingsText = _sb.ToString();
         }

@@ -20,6 +20,8 @@ public sealed class RaylibHostOptions
     public bool showDebugView;
     /// <summary>Show the F1 bindings from the start.</summary>
     public bool showBindings;
+    /// <summary>Set by the host when the screenshot asked for could not be written: why.</summary>
+    public string? screenshotError;
 }
 
 /// <summary>
@@ -49,26 +51,29 @@ public static class RaylibHost
         Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
         // Escape belongs to the game (menus), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+        Raylib_cs.Raylib.SetWindowMinSize(640, 480);
+        FitToMonitor();
         if (options.fullscreen) ToggleFullscreen();
         var fontPath = FontLocator.FindJapaneseFont();
         if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
-        var font = new FontAtlas(fontPath);
+        var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
         var renderer = new Renderer3D();
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
-        var devices = new Devices();
+        var input = new HostInput(new Devices(), overlays);
         var previousMeasure = TextMetrics.Measure;
         try
         {
             if (renderer.shaderFailed) Log.Error("The lighting shader did not compile; the 3D view uses the plain shader.");
             TextMetrics.Measure = font.Measure;
             UpdateScreenSize();
+            ClickHook.Install();
             start();
             font.glyphs.AddGameAssemblies();
             font.RequireScene(SceneManager.activeScene);
             font.Refresh();
             Scene? lastScene = null;
+            bool cursorLocked = false;
             int frame = 0;
             int appliedFps = int.MinValue;
             double last = Raylib_cs.Raylib.GetTime();
@@ -84,14 +89,10 @@ public static class RaylibHost
                     appliedFps = fps;
                 }
                 double now = Raylib_cs.Raylib.GetTime();
-                Input.BeginFrame();
-                devices.Read();
-                overlays.HandleKeys();
-                if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
-                UpdateScreenSize();
-                double t0 = Raylib_cs.Raylib.GetTime();
-                Runtime.Tick((float)(now - last));
+                double t0 = now;
+                Runtime.RunFrame((float)(now - last), input);
                 last = now;
+                ApplyCursor(ref cursorLocked);
                 double t1 = Raylib_cs.Raylib.GetTime();
 
                 var scene = SceneManager.activeScene;
@@ -110,6 +111,7 @@ public static class RaylibHost
                 double t2 = Raylib_cs.Raylib.GetTime();
                 painter.Paint(scene);
                 Runtime.RunOnGUI();
+                painter.PaintGui(GUI.elements);
                 overlays.Paint(renderer, frameMs, Screen.width);
                 double t3 = Raylib_cs.Raylib.GetTime();
 
@@ -121,8 +123,12 @@ public static class RaylibHost
                 {
                     double c0 = Raylib_cs.Raylib.GetTime();
                     Rlgl.DrawRenderBatchActive();
-                    while (ScreenCapture.TryTakeRequest(out var path)) WriteScreenshot(path);
-                    if (lastFrame && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
+                    while (ScreenCapture.TryTakeRequest(out var path, out var done))
+                    {
+                        bool written = WriteScreenshot(path) is null;
+                        done?.Invoke(path, written);
+                    }
+                    if (lastFrame && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
                     captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
                 }
                 double t4 = Raylib_cs.Raylib.GetTime();
@@ -136,7 +142,7 @@ public static class RaylibHost
                     figures.Add(frameMs, (t1 - now) * 1000.0, (t4 - t1) * 1000.0, (end - t4) * 1000.0, GC.GetAllocatedBytesForCurrentThread());
                 if (lastFrame) break;
             }
-            if (options.frames == 0 && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
+            if (options.frames == 0 && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
             return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, figures.allocBytesPerFrame, figures.FrameMedian)
             {
                 frames = figures.frames,
@@ -154,6 +160,29 @@ public static class RaylibHost
             font.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The desktop's side of the frame sequence: the devices, then the host's own keys.</summary>
+    private sealed class HostInput(Devices devices, Overlays overlays) : IFrameInput
+    {
+        public void ReadDevices() => devices.Read();
+
+        public void InputReady()
+        {
+            overlays.HandleKeys();
+            if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+            UpdateScreenSize();
+        }
+    }
+
+    // A locked pointer is hidden and held in the window, and the mouse then reports motion only.
+    private static void ApplyCursor(ref bool locked)
+    {
+        bool want = Cursor.lockState == CursorLockMode.Locked;
+        if (want == locked) return;
+        locked = want;
+        if (want) Raylib_cs.Raylib.DisableCursor();
+        else Raylib_cs.Raylib.EnableCursor();
     }
 
     private static void UpdateScreenSize()
@@ -174,7 +203,20 @@ public static class RaylibHost
         if (!Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.SetWindowSize(1280, 720);
     }
 
-    private static void WriteScreenshot(string path)
+    // A window larger than the monitor cannot be seen whole: it is made to fit, with a word why.
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        int fw = Math.Min(w, mw), fh = Math.Min(h, mh);
+        Log.Warning($"A window of {w}x{h} does not fit the monitor ({mw}x{mh}); it opens at {fw}x{fh}.");
+        Raylib_cs.Raylib.SetWindowSize(fw, fh);
+    }
+
+    /// <summary>Writes the back buffer to a PNG; null when written, else why not.</summary>
+    private static string? WriteScreenshot(string path)
     {
         try
         {
@@ -183,12 +225,18 @@ public static class RaylibHost
             var img = Raylib_cs.Raylib.LoadImageFromScreen();
             bool ok = Raylib_cs.Raylib.ExportImage(img, path);
             Raylib_cs.Raylib.UnloadImage(img);
-            if (ok) Log.Info($"Screenshot written to {path}.");
-            else Log.Warning($"Screenshot could not be written to {path}.");
+            if (ok)
+            {
+                Log.Info($"Screenshot written to {path}.");
+                return null;
+            }
+            Log.Warning($"Screenshot could not be written to {path}.");
+            return $"The screenshot could not be written to '{path}'.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+            return $"The screenshot could not be written to '{path}': {e.Message}";
         }
     }
 }

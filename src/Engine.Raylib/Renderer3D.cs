@@ -251,7 +251,7 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawInstanced(_dynamic.transparent, viewProj);
         Rlgl.EnableDepthMask();
 
-        DrawLabels(scene, font, camPos, camRot, frustum, cullDistance);
+        DrawLabels(scene, font, camPos, camRot, frustum, cullDistance, pixelsPerUnit);
         if (debugLines is not null && debugLines.Count > 0)
         {
             Rlgl.DisableDepthTest();
@@ -416,7 +416,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
     }
 
-    private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance)
+    private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance, float pixelsPerUnit)
     {
         var labels = scene.allLabels;
         if (labels.Count == 0) return;
@@ -430,12 +430,15 @@ public sealed unsafe class Renderer3D : IDisposable
             var l = labels[i];
             if (!l.isVisible) continue;
             var at = l.transform.position;
-            if (Vector3.Distance(at, camPos) > MathF.Min(cullDistance, 120f)) continue;
+            float distance = Vector3.Distance(at, camPos);
+            if (distance > MathF.Min(cullDistance, 120f)) continue;
             if (!frustum.Intersects(at - new Vector3(2f), at + new Vector3(2f))) continue;
-            font.Require(l.text);
+            var text = l.PlainText(out var runs);
+            font.Require(text);
             var (right, up, forward) = ViewMath.LabelFrame(l.faceCamera, l.transform.rotation, at, camRot, camPos);
-            float size = l.characterSize;
-            var extent = font.Measure(l.text, size);
+            // Far away, a label keeps a readable height on screen instead of shrinking to nothing.
+            float size = MathF.Max(l.characterSize, l.minPixelHeight * distance / MathF.Max(1f, pixelsPerUnit));
+            var extent = RichExtent(font, text, runs, size);
             var topLeft = at - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
             if (l.background.a > 0.001f)
             {
@@ -446,28 +449,32 @@ public sealed unsafe class Renderer3D : IDisposable
                 Rlgl.SetTexture(0);
             }
             Rlgl.SetTexture(tex.Id);
-            var color = ToRl(l.color);
-            float k = size / font.baseSize;
-            float lineHeight = size * FontAtlas.LineSpacing;
-            float y = (lineHeight - size) * 0.5f;
-            int idx = 0;
-            var text = l.text;
+            float y = 0f;
+            int idx = 0, run = 0;
             while (idx < text.Length)
             {
-                float lineWidth = font.LineWidth(text, idx, size, out int next);
+                int next = LineEnd(text, idx);
+                float lineWidth = RichLineWidth(font, text, runs, idx, next, size, out float lineScale);
+                float lineHeight = size * lineScale * FontAtlas.LineSpacing;
                 float x = (extent.X - lineWidth) * 0.5f;
                 for (int c = idx; c < next; c++)
                 {
                     char ch = text[c];
+                    while (run < runs.Count - 1 && c >= runs[run].start + runs[run].length) run++;
                     if (ch is '\n' or '\r') continue;
+                    var r = runs.Count > 0 ? runs[run] : new RichTextRun(0, text.Length, l.color, 1f);
+                    float glyphSize = size * r.scale;
+                    float k = glyphSize / font.baseSize;
                     int cp = GlyphSet.NextCodepoint(text, ref c);
                     if (cp != ' ' && font.TryGetGlyph(cp, out var g))
                     {
-                        var o = topLeft + right * (x + g.offsetX * k) - up * (y + g.offsetY * k) - forward * 0.005f;
+                        // Glyphs of a run sit on the line's baseline: smaller ones lower down.
+                        float baseline = y + (lineHeight - glyphSize) * 0.5f + (size * lineScale - glyphSize) * 0.5f;
+                        var o = topLeft + right * (x + g.offsetX * k) - up * (baseline + g.offsetY * k) - forward * 0.005f;
                         Quad(o, right, up, g.width * k, g.height * k,
-                            g.source.X / tex.Width, g.source.Y / tex.Height, (g.source.X + g.source.Width) / tex.Width, (g.source.Y + g.source.Height) / tex.Height, color);
+                            g.source.X / tex.Width, g.source.Y / tex.Height, (g.source.X + g.source.Width) / tex.Width, (g.source.Y + g.source.Height) / tex.Height, ToRl(r.color));
                     }
-                    x += font.Advance(cp, size);
+                    x += font.Advance(cp, glyphSize);
                 }
                 y += lineHeight;
                 idx = next;
@@ -477,6 +484,47 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         if (any) drawCalls++;
+    }
+
+    /// <summary>Index just past the end of the line starting at <paramref name="start"/>, its line break included.</summary>
+    private static int LineEnd(string text, int start)
+    {
+        int n = text.IndexOf('\n', start);
+        return n < 0 ? text.Length : n + 1;
+    }
+
+    /// <summary>Width of the characters [from, to) in their runs' sizes; the line's largest run scale comes out.</summary>
+    private static float RichLineWidth(FontAtlas font, string text, IReadOnlyList<RichTextRun> runs, int from, int to, float size, out float maxScale)
+    {
+        float w = 0f;
+        maxScale = 0f;
+        int run = 0;
+        for (int c = from; c < to; c++)
+        {
+            while (run < runs.Count - 1 && c >= runs[run].start + runs[run].length) run++;
+            float scale = runs.Count > 0 ? runs[run].scale : 1f;
+            maxScale = MathF.Max(maxScale, scale);
+            char ch = text[c];
+            if (ch is '\n' or '\r') continue;
+            int cp = GlyphSet.NextCodepoint(text, ref c);
+            w += font.Advance(cp, size * scale);
+        }
+        if (maxScale == 0f) maxScale = 1f;
+        return w;
+    }
+
+    private static Vector2 RichExtent(FontAtlas font, string text, IReadOnlyList<RichTextRun> runs, float size)
+    {
+        float width = 0f, height = 0f;
+        int idx = 0;
+        while (idx < text.Length)
+        {
+            int next = LineEnd(text, idx);
+            width = MathF.Max(width, RichLineWidth(font, text, runs, idx, next, size, out float scale));
+            height += size * scale * FontAtlas.LineSpacing;
+            idx = next;
+        }
+        return new Vector2(width, height);
     }
 
     private static void Quad(Vector3 topLeft, Vector3 right, Vector3 up, float w, float h, float u0, float v0, float u1, float v1, RlColor c)

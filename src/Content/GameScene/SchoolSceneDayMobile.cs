@@ -31,5 +31,6 @@ public static class SceneFinish
     public static void Run(Scene scene, WorldRefs world)
     {
         NavMesh.Bake(scene, NavSettings());
+        new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
     }
 }

@@ -15,8 +15,10 @@ public static class PersonsBuilder
     /// <summary>The largest crowd factor: ten times the roster.</summary>
     public const int MaxCrowd = 10;
 
-    private static readonly Material s_gunMaterial = new("PersonGun", new Color(0.12f, 0.12f, 0.14f));
-    private static readonly Material s_bulletMaterial = new("EnemyBullet", new Color(0.95f, 0.8f, 0.3f)) { emission = new Color(0.6f, 0.45f, 0.1f) };
+    /// <summary>Reach of a person's hit sensor round its body: a kick lands when the player's volume touches it.</summary>
+    public const float DefenderRadius = 0.5f;
+    /// <summary>How near a yakuza lets the player come before setting on them.</summary>
+    public const float ApproachRadius = 4f;
 
     /// <summary>Places everyone and lists them on the player controller, which the player step built.</summary>
     public static void Build(PlayerMoveController controller)
@@ -140,8 +142,35 @@ public static class PersonsBuilder
         var label = labelObject.AddComponent<TextLabel3D>();
         label.characterSize = 0.25f;
         label.color = Color.white;
+        label.richText = true;
+        label.minPixelHeight = 18f;
 
-        if (r.weapon != Person.WEAPON_NONE) AddWeapon(go.transform, r.weapon, h);
+        // The hit sensor: kicks hurt through it, any other touch makes the person the player's target.
+        var defender = new GameObject("PersonDefender", go.transform);
+        var sensor = defender.AddComponent<CapsuleCollider>();
+        sensor.isTrigger = true;
+        sensor.radius = DefenderRadius;
+        sensor.height = h;
+        sensor.center = new Vector3(0f, h * 0.5f, 0f);
+        defender.AddComponent<PersonDefender>();
+        CombatKit.HitSpark(go.transform, h);
+        CombatKit.HandWeapons(model);
+
+        if (r.type == Person.PERSON_YAKUZA)
+        {
+            // Its own body, so that only this volume's contacts reach the sensor and not the person's bullet hook.
+            var approach = new GameObject("PersonApproachDetection", go.transform);
+            var rb = approach.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            rb.useGravity = false;
+            var near = approach.AddComponent<SphereCollider>();
+            near.isTrigger = true;
+            near.radius = ApproachRadius;
+            near.center = new Vector3(0f, h * 0.5f, 0f);
+            approach.AddComponent<PersonApproachDetection>();
+        }
+
+        if (r.weapon != Person.WEAPON_NONE) AddMuzzle(go.transform, h);
         switch (r.role)
         {
             case PersonRole.Staff: go.AddComponent<Staff>(); break;
@@ -161,35 +190,23 @@ public static class PersonsBuilder
         return person;
     }
 
-    /// <summary>A gun held at the right hip; the muzzle marker sits at its front end.</summary>
-    private static void AddWeapon(Transform person, int weapon, float height)
+    /// <summary>The muzzle marker ahead of the right shoulder, where an aimed gun's barrel ends, with its flash.</summary>
+    private static void AddMuzzle(Transform person, float height)
     {
-        bool rifle = weapon == Person.WEAPON_RIFLE;
-        float length = rifle ? 0.8f : 0.22f;
-        var gun = GameObject.CreatePrimitive(PrimitiveType.Box, s_gunMaterial, withCollider: false);
-        gun.name = rifle ? "Rifle" : "Pistol";
-        gun.transform.SetParent(person, false);
-        gun.transform.localPosition = new Vector3(0.22f, height * 0.58f, 0.15f + length * 0.5f);
-        gun.transform.localScale = new Vector3(0.06f, rifle ? 0.09f : 0.12f, length);
         var muzzle = new GameObject("Muzzle", person);
-        muzzle.transform.localPosition = new Vector3(0.22f, height * 0.58f, 0.2f + length);
-        muzzle.AddComponent<RWeapon>();
+        muzzle.transform.localPosition = new Vector3(0.2f, height * 0.76f, 0.62f);
+        var marker = muzzle.AddComponent<RWeapon>();
+        marker.flash = CombatKit.MuzzleFlash(muzzle.transform);
     }
 
-    /// <summary>The enemy bullet armed persons copy: a small glowing trigger sphere with a body, no gravity.</summary>
-    private static void BuildBulletTemplate()
-    {
-        var bullet = GameObject.CreatePrimitive(PrimitiveType.Sphere, s_bulletMaterial, withCollider: false);
-        bullet.name = BulletTemplateName;
-        bullet.tag = "Bullet";
-        bullet.transform.position = BulletTemplatePosition;
-        bullet.transform.localScale = new Vector3(0.08f);
-        var sphere = bullet.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        var body = bullet.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.mass = 0.05f;
-    }
+    /// <summary>Weight of the persons' bullet: the shooter's push of 250 over one physics step sends it at 40 m/s,
+    /// fast enough to hurt, slow enough to be seen coming.</summary>
+    public const float EnemyBulletMass = 0.125f;
+    public const float EnemyBulletSpeed = 40f;
+
+    /// <summary>The enemy bullet armed persons copy.</summary>
+    private static void BuildBulletTemplate() =>
+        CombatKit.BulletTemplate(BulletTemplateName, BulletTemplatePosition, isPlayer: false, EnemyBulletMass, EnemyBulletSpeed);
 
     /// <summary>What the schedule commands rely on: 48 students numbered 0 to 47 at the head of the list.</summary>
     private static void Validate(PlayerMoveController controller)

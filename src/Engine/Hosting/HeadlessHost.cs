@@ -22,9 +22,14 @@ public sealed class HeadlessHost : IDisposable
         Time.s_realtime = () => _simulated;
         Screen.width = 1280;
         Screen.height = 720;
+        // Every run starts from the defaults in memory: tests and benchmarks never read or write the player's settings file.
+        SaveStore.Open(null);
     }
 
     public Scene scene => SceneManager.activeScene;
+
+    /// <summary>A stand-in for the desktop's devices (tests of input timing); called at the start of every frame.</summary>
+    public IFrameInput? devices { get; set; }
 
     public Scene LoadScene(string name) => SceneManager.LoadSceneNow(name);
 
@@ -37,8 +42,9 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             _simulated += frameTime;
-            Runtime.Tick(frameTime);
-            Input.BeginFrame();
+            Runtime.RunFrame(frameTime, devices);
+            // The interface pass runs as in a window, so immediate-mode buttons answer clicks; nothing is painted.
+            Runtime.RunOnGUI();
         }
     }
 

@@ -94,9 +94,11 @@ internal sealed class BodyEntry
         jb = world.world.CreateRigidBody();
         jb.Tag = this;
         jb.MotionType = motion;
-        jb.Position = JConv.J(transform.position);
-        jb.Orientation = JConv.J(transform.rotation);
-        version = transform.version;
+        // A body made at a broken pose starts at the origin rather than poisoning the world.
+        if (PhysicsGuard.IsFinite(transform.position)) jb.Position = JConv.J(transform.position);
+        else PhysicsGuard.Reject(PhysicsGuard.Kind.Pose, transform.gameObject.name, "A new body's position");
+        if (PhysicsGuard.IsFinite(transform.rotation)) jb.Orientation = JConv.J(transform.rotation);
+        version = PhysicsGuard.IsFinite(transform.position) && PhysicsGuard.IsFinite(transform.rotation) ? transform.version : -1;
     }
 
     public bool isSleeping => motion != MotionType.Static && !jb.IsActive;
@@ -645,7 +647,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             if (stepDt > 0f && b.motion == MotionType.Kinematic && b.rb!._pendingMove is null && b.transform.version != b.version)
             {
                 var delta = b.transform.position - JConv.V(b.jb.Position);
-                if (delta.LengthSquared() < MaxDrive * MaxDrive)
+                if (PhysicsGuard.IsFinite(delta) && PhysicsGuard.IsFinite(b.transform.rotation) && delta.LengthSquared() < MaxDrive * MaxDrive)
                 {
                     b.jb.Velocity = JConv.J(delta / stepDt);
                     b.jb.Orientation = JConv.J(b.transform.rotation);
@@ -667,6 +669,13 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private static void Follow(BodyEntry b)
     {
         var t = b.transform;
+        if (t.version != b.version && !(PhysicsGuard.IsFinite(t.position) && PhysicsGuard.IsFinite(t.rotation)))
+        {
+            // A broken pose never reaches the body: the object goes back to where its body is.
+            PhysicsGuard.Reject(PhysicsGuard.Kind.Pose, t.gameObject.name, "A body's position or rotation");
+            if (!PhysicsGuard.IsFinite(t.position)) t.position = JConv.V(b.jb.Position);
+            if (!PhysicsGuard.IsFinite(t.rotation)) t.rotation = JConv.Q(b.jb.Orientation);
+        }
         if (t.version != b.version)
         {
             // Setting a pose drops the body's contacts; leave what did not change alone.
