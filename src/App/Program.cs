@@ -35,6 +35,9 @@ public static class Program
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
         };
         root.Options.Add(languageOption);
+        var dailyOption = new Option<string?>("--daily") { Description = "Game scene: play a moment of daily life for a screenshot (sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle)." };
+        dailyOption.AcceptOnlyFromAmong(SchoolTown.Content.Items.DailyDemo.Names);
+        root.Options.Add(dailyOption);
         var weaponOption = new Option<int?>("--weapon") { Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle)." };
         root.Options.Add(weaponOption);
         weaponOption.Validators.Add(r =>
@@ -65,6 +68,7 @@ public static class Program
         root.SetAction(parse =>
         {
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
+            SchoolTown.Content.Items.DailyDemo.scene = parse.GetValue(dailyOption);
             SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
             SchoolTown.Content.Player.PlayerStart.weapon = parse.GetValue(weaponOption) ?? 0;

@@ -69,6 +69,7 @@ public static class DailyLife
         FerrisWheel(kit, root);
         Bicycle(root);
         PickUps(root);
+        if (DailyDemo.scene is string demo) new GameObject("Daily demo", root).AddComponent<DailyDemo>().script = demo;
     }
 
     // --- the points --------------------------------------------------------------------------------

@@ -134,7 +134,7 @@ public static class TownFurnishing
         kit.Block(root, "Desk lamp", new Area(a.x1 - 0.6f, -91f, a.x1 - 0.4f, -90.8f), f + 0.74f, f + 1.2f, p.lampLight, solid: false);
         kit.Block(root, "Picture", new Vector3(a.x1 - 0.04f, f + 1.3f, -88.6f), new Vector3(a.x1, f + 2.1f, -86f), p.leaves, solid: false);
         kit.Block(root, "Ceiling light", new Area(-60.4f, -87.4f, -59.6f, -86.6f), f + 3.25f, f + 3.35f, p.lampLight, solid: false);
-        kit.Sign(root, "My room", new Vector3(a.x1 - 0.6f, f + 2.6f, bed.center.Y), "My room", "自分の部屋", 0.35f);
+        kit.Sign(root, "My room", new Vector3(a.x1 - 0.6f, f + 2.6f, bed.z0 - 2.6f), "My room", "自分の部屋", 0.35f);
     }
 
     /// <summary>Entrance hall with the counter; two doorways with curtains into the men's and women's baths.</summary>
