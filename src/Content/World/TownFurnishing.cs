@@ -69,7 +69,7 @@ public static class TownFurnishing
         {
             var seat = new Vector3(x, f, counter.z1 + 0.7f);
             kit.Block(root, "Sushi stool", new Area(x - 0.2f, seat.Z - 0.2f, x + 0.2f, seat.Z + 0.2f), f, f + 0.45f, p.red, solid: false);
-            refs.AddAnchor("Sushi seat", seat, 180);
+            refs.AddAnchor("Sushi counter seat", seat, 180);
         }
         kit.Block(root, "Kitchen shelf", new Area(a.x0 + 1f, a.z0, a.x1 - 1f, a.z0 + 0.6f), f, f + 2f, p.metal);
         kit.Sign(root, "Sushi counter", new Vector3(counter.center.X, f + 2.6f, counter.z0 - 1.5f), "Sushi", "寿司", 0.5f);
