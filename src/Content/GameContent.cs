@@ -22,5 +22,9 @@ public static class GameContent
         SceneManager.Register(Characters.CharacterShowcaseScene.Name, Characters.CharacterShowcaseScene.Build);
         SchoolSceneDayMobile.Register();
         SceneManager.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
+        Walkthrough.WalkthroughScenes.Register();
+        SceneManager.Register(FrontEnd.TitleScene.Name, FrontEnd.TitleScene.Build);
+        SceneManager.Register(FrontEnd.CharacterSelectScene.Name, FrontEnd.CharacterSelectScene.Build);
+        SceneManager.Register(FrontEnd.SchoolSceneMenu.Name, FrontEnd.SchoolSceneMenu.Build);
     }
 }

@@ -46,6 +46,34 @@ public sealed class UiPainter
 
     private static readonly Color s_focusFrame = new(1f, 0.86f, 0.25f, 1f);
 
+    /// <summary>The controls an OnGUI pass laid out: buttons, labels and panels, in call order.</summary>
+    public void PaintGui(IReadOnlyList<GUI.Element> elements)
+    {
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            switch (e.kind)
+            {
+                case GUI.Kind.Button:
+                {
+                    var p = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+                    bool over = e.rect.Contains(p);
+                    var fill = over && Input.GetMouseButton(0) ? new Color(0.55f, 0.58f, 0.64f) : over ? new Color(0.92f, 0.93f, 0.96f) : new Color(0.82f, 0.84f, 0.88f);
+                    PaintBox(e.rect, fill, ImageShape.Rectangle, new Color(0.2f, 0.22f, 0.26f), 0.5f);
+                    PaintText(e.text, e.rect, MathF.Max(10f, MathF.Min(18f, e.rect.height * 0.7f)), TextAnchor.MiddleCenter, new Color(0.08f, 0.08f, 0.1f), false);
+                    break;
+                }
+                case GUI.Kind.Box:
+                    PaintBox(e.rect, new Color(0f, 0f, 0f, 0.6f), ImageShape.Rounded, null, 1f);
+                    PaintText(e.text, e.rect, 18f, TextAnchor.UpperCenter, Color.white, false);
+                    break;
+                default:
+                    PaintText(e.text, e.rect, 18f, TextAnchor.UpperLeft, Color.white, true);
+                    break;
+            }
+        }
+    }
+
     private static Color Tint(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
     public static void PaintBox(Rect r, Color color, ImageShape shape, Color? outline, float scale)

@@ -31,5 +31,8 @@ public static class SceneFinish
     public static void Run(Scene scene, WorldRefs world)
     {
         NavMesh.Bake(scene, NavSettings());
+        new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
+        // Escape leaves the game for the scene menu.
+        new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
     }
 }

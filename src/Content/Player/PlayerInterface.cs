@@ -95,6 +95,8 @@ internal static class PlayerInterface
             new Color(0.78f, 0.55f, 0.08f, 0.95f));
         pmc.textAdCoin = coinText;
         refs.buttonAdCoin = coin;
+        coin.onClick.AddListener(pmc.RewordAdCoin);
+        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video");
 
         // Sticks in the bottom corners.
         refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
@@ -115,10 +117,10 @@ internal static class PlayerInterface
         refs.buttonA.onClick.AddListener(pmc.PushButtonA);
         refs.buttonB.onClick.AddListener(pmc.PushButtonB);
         refs.buttonR1.onClick.AddListener(pmc.PushButtonR1);
-        // Desktop extras beside the face buttons: a punch, and the carried weapon none → pistol → rifle.
-        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-272, -280), new Vector2(100, 54), 22).button;
+        // Desktop extras above the shoulder buttons: a punch, and the carried weapon none → pistol → rifle.
+        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-156, -346), new Vector2(100, 54), 22).button;
         refs.buttonPunch.onClick.AddListener(pmc.Punch);
-        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-388, -280), new Vector2(100, 54), 20).button;
+        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20).button;
         refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
         // The desktop drives the same controls (F1 lists these).
@@ -131,11 +133,11 @@ internal static class PlayerInterface
         ControlBindings.BindButton(refs.buttonL1, KeyCode.U, GamepadButton.L1, "L1");
         ControlBindings.BindButton(refs.buttonR1, KeyCode.Space, GamepadButton.R1, "R1");
         ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu");
+        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
+        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
         refs.buttonX.onClick.AddListener(pmc.PushButtonX);
         refs.buttonY.onClick.AddListener(pmc.PushButtonY);
         refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
-        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
-        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
@@ -359,6 +361,10 @@ internal static class PlayerInterface
         refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
             new Color(0.2f, 0.6f, 0.3f, 0.95f)).button;
         refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
+        refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
+        refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
+        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue");
+        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title");
     }
 
     private static void BuildMessages(PlayerMoveController pmc)

@@ -38,6 +38,27 @@ public static class ControlBindings
     private static readonly bool[] s_padBefore = s_pad.before;
     private static Vector2 s_leftStick, s_rightStick;
 
+    /// <summary>A key a behaviour reads itself, listed in the help overlay while its owner lives in the active scene.</summary>
+    public readonly record struct KeyNote(KeyCode key, string label, Behaviour owner);
+
+    private static readonly List<KeyNote> s_keyNotes = new(8);
+
+    /// <summary>Keys read directly by live behaviours, for the help overlay.</summary>
+    public static IReadOnlyList<KeyNote> keyNotes => s_keyNotes;
+
+    /// <summary>
+    /// Lists a key that <paramref name="owner"/> reads through <see cref="Input"/> (screenshot keys, the walking
+    /// mover's keys) in the help overlay; the note goes when the owner is removed. Noting a key again replaces its label.
+    /// </summary>
+    public static void NoteKey(KeyCode key, string label, Behaviour owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        for (int i = 0; i < s_keyNotes.Count; i++)
+            if (s_keyNotes[i].owner == owner && s_keyNotes[i].key == key) { s_keyNotes.RemoveAt(i); break; }
+        s_keyNotes.Add(new KeyNote(key, label, owner));
+        version++;
+    }
+
     /// <summary>Bindings of the buttons still alive, for the help overlay.</summary>
     public static IReadOnlyList<ButtonBinding> buttons => s_buttons;
 
@@ -129,6 +150,8 @@ public static class ControlBindings
             }
             else if (keyUp || padUp) b.isPressed = false;
         }
+        for (int i = s_keyNotes.Count - 1; i >= 0; i--)
+            if (s_keyNotes[i].owner._destroyed) { s_keyNotes.RemoveAt(i); version++; }
         for (int i = s_sticks.Count - 1; i >= 0; i--)
         {
             var s = s_sticks[i];

@@ -38,7 +38,7 @@ public class FightChainTests
         pmc.PushButtonA();
         host.Step(2);
         Assert.Equal(75, student.iHP);
-        Assert.Equal("Run away", student.GetComponentInChildren<PersonIndicater>()!.bubbleLabel!.text);
+        Assert.Equal("Run away", RichText.Strip(student.GetComponentInChildren<PersonIndicater>()!.bubbleLabel!.text));
         host.RunSeconds(1.1f);
         Assert.Equal(Person.MODE_ESCAPE_POLICE, student.iMode);
 

@@ -13,7 +13,7 @@ public class PersonReactionTests
     private static string? Bubble(Person p)
     {
         var label = p.GetComponentInChildren<PersonIndicater>(true)!.bubbleLabel;
-        return label is not null && label.gameObject.activeSelf ? label.text : null;
+        return label is not null && label.gameObject.activeSelf ? RichText.Strip(label.text) : null;
     }
 
     private static Person One(HeadlessHost host, Action<Person>? setup = null, float fps = 60f)

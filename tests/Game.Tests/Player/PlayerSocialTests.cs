@@ -21,7 +21,7 @@ public class PlayerSocialTests
         return (f, person);
     }
 
-    private static string Bubble(Person p) => p.GetComponentInChildren<TextLabel3D>(true)!.text;
+    private static string Bubble(Person p) => RichText.Strip(p.GetComponentInChildren<TextLabel3D>(true)!.text);
 
     [Theory]
     // action, friendship before, reply, friendship after, player state after the press
