@@ -34,6 +34,18 @@ internal static class Arguments
         return v;
     }
 
+    public static string? Word(ArgumentResult r, string[] allowed)
+    {
+        var text = Single(r);
+        if (text is null) return null;
+        if (Array.IndexOf(allowed, text) < 0)
+        {
+            r.AddError($"{Name(r)} takes one of {string.Join(", ", allowed)}; '{text}' is not one.");
+            return null;
+        }
+        return text;
+    }
+
     public static float? Float(ArgumentResult r, float min, string allowed)
     {
         var text = Single(r);

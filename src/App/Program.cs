@@ -48,8 +48,16 @@ public static class Program
             Description = "Open the window at this size, WIDTHxHEIGHT (for trials and screenshots).",
             CustomParser = r => Arguments.Size(r, AppSettings.LeastWidth, AppSettings.LeastHeight, AppSettings.MostSide),
         };
-        var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
-        languageOption.AcceptOnlyFromAmong("en", "ja");
+        var languageOption = new Option<string?>("--language")
+        {
+            Description = "Start in this language (en or ja) without changing the saved one.",
+            CustomParser = r => Arguments.Word(r, ["en", "ja"]),
+        };
+        var panelOption = new Option<string?>("--panel")
+        {
+            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message).",
+            CustomParser = r => Arguments.Word(r, SchoolTown.Content.Player.PlayerStart.Panels),
+        };
         var weaponOption = new Option<int?>("--weapon")
         {
             Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
@@ -60,6 +68,12 @@ public static class Program
             Description = "Game scene: place the town's persons this many times over (1 to 10), each copy near its original.",
             CustomParser = r => Arguments.Int(r, 1, SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd),
         };
+        var fountainOption = new Option<bool>("--fountain") { Description = "EffectShowcase: start with the 2,000-particle fountain running." };
+        var stationOption = new Option<int?>("--station")
+        {
+            Description = "EffectShowcase: start at this effect character (1 to 10).",
+            CustomParser = r => Arguments.Int(r, 1, 10),
+        };
 
         var dailyOption = new Option<string?>("--daily") { Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle)." };
         dailyOption.AcceptOnlyFromAmong(SchoolTown.Content.Items.DailyDemo.Names);
@@ -67,9 +81,10 @@ public static class Program
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
-            windowOption, languageOption, weaponOption, crowdOption,
+            windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
         root.Options.Add(dailyOption);
+        root.Options.Add(panelOption);
         var adReadyOption = new Option<bool?>("--ad-ready") { Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json)." };
         var adFillOption = new Option<bool?>("--ad-fill") { Description = "Ads: whether the provider has ads to show (true or false)." };
         var adFaultOption = new Option<string?>("--ad-fault") { Description = "Ads: none, show (every show fails) or playback (videos break off half way)." };
@@ -84,7 +99,7 @@ public static class Program
             string scene = parse.GetValue(sceneOption) ?? GameContent.DefaultScene;
             if (scene != GameScene)
             {
-                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, dailyOption })
+                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption, dailyOption })
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
@@ -95,6 +110,7 @@ public static class Program
             SchoolTown.Content.Items.DailyDemo.scene = parse.GetValue(dailyOption);
             SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
+            SchoolTown.Content.Player.PlayerStart.panel = parse.GetValue(panelOption);
             SchoolTown.Content.Player.PlayerStart.weapon = parse.GetValue(weaponOption) ?? 0;
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
@@ -105,6 +121,8 @@ public static class Program
             }
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
             s_adOverrides = (parse.GetValue(adReadyOption), parse.GetValue(adFillOption), parse.GetValue(adFaultOption));
+            SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
+            SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -245,6 +263,9 @@ public static class Program
             sim_ms = Math.Round(s.simMs, 3),
             draw_ms = Math.Round(s.drawMs, 3),
             present_ms = Math.Round(s.presentMs, 3),
+            particles = ParticleSystem.totalParticles,
+            particles_drawn = s.particles,
+            particle_draw_calls = s.particleDrawCalls,
         }));
 
     /// <param name="startupMs">From the process's start to its first frame on screen; 0 without a window.</param>
@@ -253,5 +274,6 @@ public static class Program
         {
             draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3),
             scene = SceneManager.activeScene.name, startup_ms = Math.Round(startupMs, 1),
+            particles = ParticleSystem.totalParticles,
         }));
 }

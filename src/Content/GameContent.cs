@@ -26,5 +26,6 @@ public static class GameContent
         SceneManager.Register(FrontEnd.TitleScene.Name, FrontEnd.TitleScene.Build);
         SceneManager.Register(FrontEnd.CharacterSelectScene.Name, FrontEnd.CharacterSelectScene.Build);
         SceneManager.Register(FrontEnd.SchoolSceneMenu.Name, FrontEnd.SchoolSceneMenu.Build);
+        SceneManager.Register(Effects.EffectShowcaseScene.Name, Effects.EffectShowcaseScene.Build);
     }
 }

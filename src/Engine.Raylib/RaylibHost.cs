@@ -39,6 +39,8 @@ public readonly record struct FrameStats(int drawCalls, int triangles, double fr
     public double presentMs { get; init; }
     /// <summary>From the process's start to its first frame on screen.</summary>
     public double startupMs { get; init; }
+    public int particles { get; init; }
+    public int particleDrawCalls { get; init; }
 }
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
@@ -106,6 +108,7 @@ public static class RaylibHost
                     lastScene = scene;
                 }
                 font.Refresh();
+                painter.Prepare(scene);
 
                 Raylib_cs.Raylib.BeginDrawing();
                 renderer.ResetCounters();
@@ -162,6 +165,8 @@ public static class RaylibHost
                 drawMs = figures.DrawMedian,
                 presentMs = figures.PresentMedian,
                 startupMs = startupMs,
+                particles = renderer.particles.particlesDrawn,
+                particleDrawCalls = renderer.particles.drawCalls,
             };
         }
         finally

@@ -19,11 +19,7 @@ public static class TownBuilder
         var town = refs.root.transform;
         SetSky(scene);
         SchoolBuilder.Build(kit, town, refs.schoolInterior.transform);
-        foreach (var d in SchoolBuilder.Doors)
-        {
-            // Door leaves may be hung in these openings; the heading faces out of the building.
-            refs.AddAnchor("School door " + d.name, d.point + new Vector3(0, d.floorY, 0), Sides.Heading(d.side));
-        }
+        SchoolFittings.Build(kit, town, refs);
         foreach (var t in new SchoolTown.Game.Persons.PlaceInfo().toiletList) refs.AddAnchor("School toilet", t, 180);
         refs.AddAnchor("Vending machine", new Vector3(SchoolBuilder.VendingCorner.center.X, SchoolBuilder.Outdoor, SchoolBuilder.VendingCorner.z0 - 0.7f), 0);
         BuildGround(kit, town);
@@ -35,6 +31,7 @@ public static class TownBuilder
         BuildShrine(kit, town);
         BuildParking(kit, town);
         BuildStreetLife(kit, town);
+        TownTraffic.Build(kit.palette, refs);
         DailyLife.Build(kit, town, refs);
         return refs;
     }
@@ -112,6 +109,7 @@ public static class TownBuilder
         kit.WallZ(root, b.en + " west wall", a.x0, a.z0, a.z1, TownLayout.GroundY, top, T, wall, On(Side.West));
         kit.WallZ(root, b.en + " east wall", a.x1, a.z0, a.z1, TownLayout.GroundY, top, T, wall, On(Side.East));
         kit.Block(root, b.en + " roof", a.Inset(-0.3f), top, top + 0.3f, p.roof, solid: false);
+        refs.doors.AddRange(DoorKit.Hang(town, DoorOf(b, T), floor));
         // Sign over the door, outside, and windows on the walls without the door.
         var outDir = Sides.Outward(b.doorSide);
         var doorPoint = b.doorSide switch
@@ -134,6 +132,22 @@ public static class TownBuilder
     }
 
     private static Vector3 Side90(Vector3 d) => new(d.Z, 0, -d.X);
+
+    /// <summary>A building's door: in its doorway on the wall line, swinging inward.</summary>
+    public static DoorPlace DoorOf(Building b, float wallThickness)
+    {
+        var a = b.area;
+        var outDir = Sides.Outward(b.doorSide);
+        var center = b.doorSide switch
+        {
+            Side.North => new Vector3(b.doorAt, 0, a.z1),
+            Side.South => new Vector3(b.doorAt, 0, a.z0),
+            Side.East => new Vector3(a.x1, 0, b.doorAt),
+            _ => new Vector3(a.x0, 0, b.doorAt),
+        };
+        var along = new Vector3(MathF.Abs(outDir.Z), 0, MathF.Abs(outDir.X));
+        return new DoorPlace(b.en, center, along, -outDir, b.doorWidth, wallThickness);
+    }
 
     private static void Windows(WorldKit kit, Transform root, Building b, Material glass, float top)
     {

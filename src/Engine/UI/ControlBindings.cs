@@ -20,7 +20,11 @@ public enum StickSource
 /// </summary>
 public static class ControlBindings
 {
-    public readonly record struct ButtonBinding(Button button, KeyCode key, GamepadButton pad, string label);
+    public readonly record struct ButtonBinding(Button button, KeyCode key, GamepadButton pad, string label, string? labelJP = null)
+    {
+        /// <summary>The label in a language (0 English, 1 Japanese); the English one where there is no other.</summary>
+        public string Label(int language) => language == 1 && labelJP is not null ? labelJP : label;
+    }
 
     private struct StickBinding
     {
@@ -69,12 +73,12 @@ public static class ControlBindings
     public static bool gamepadConnected { get; private set; }
 
     /// <summary>A key press or gamepad press clicks the button; re-binding a button replaces its binding.</summary>
-    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label)
+    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label, string? labelJP = null)
     {
         ArgumentNullException.ThrowIfNull(b);
         for (int i = 0; i < s_buttons.Count; i++)
             if (s_buttons[i].button == b) { s_buttons.RemoveAt(i); break; }
-        s_buttons.Add(new ButtonBinding(b, key, pad, label));
+        s_buttons.Add(new ButtonBinding(b, key, pad, label, labelJP));
         version++;
         b.hotkeyLabel ??= Describe(key, pad);
     }
