@@ -75,8 +75,11 @@ public static class Program
             CustomParser = r => Arguments.Int(r, 1, 10),
         };
 
-        var dailyOption = new Option<string?>("--daily") { Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle)." };
-        dailyOption.AcceptOnlyFromAmong(SchoolTown.Content.Items.DailyDemo.Names);
+        var dailyOption = new Option<string?>("--daily")
+        {
+            Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle).",
+            CustomParser = r => Arguments.Word(r, SchoolTown.Content.Items.DailyDemo.Names),
+        };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
@@ -85,10 +88,22 @@ public static class Program
         };
         root.Options.Add(dailyOption);
         root.Options.Add(panelOption);
-        var adReadyOption = new Option<bool?>("--ad-ready") { Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json)." };
-        var adFillOption = new Option<bool?>("--ad-fill") { Description = "Ads: whether the provider has ads to show (true or false)." };
-        var adFaultOption = new Option<string?>("--ad-fault") { Description = "Ads: none, show (every show fails) or playback (videos break off half way)." };
-        adFaultOption.AcceptOnlyFromAmong("none", "show", "playback");
+        // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
+        var adReadyOption = new Option<string?>("--ad-ready")
+        {
+            Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json).",
+            CustomParser = r => Arguments.Word(r, ["true", "false"]),
+        };
+        var adFillOption = new Option<string?>("--ad-fill")
+        {
+            Description = "Ads: whether the provider has ads to show (true or false).",
+            CustomParser = r => Arguments.Word(r, ["true", "false"]),
+        };
+        var adFaultOption = new Option<string?>("--ad-fault")
+        {
+            Description = "Ads: none, show (every show fails) or playback (videos break off half way).",
+            CustomParser = r => Arguments.Word(r, ["none", "show", "playback"]),
+        };
         root.Options.Add(adReadyOption);
         root.Options.Add(adFillOption);
         root.Options.Add(adFaultOption);
@@ -120,7 +135,7 @@ public static class Program
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
-            s_adOverrides = (parse.GetValue(adReadyOption), parse.GetValue(adFillOption), parse.GetValue(adFaultOption));
+            s_adOverrides = (AsBool(parse.GetValue(adReadyOption)), AsBool(parse.GetValue(adFillOption)), parse.GetValue(adFaultOption));
             SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
             SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
@@ -148,6 +163,8 @@ public static class Program
     }
 
     private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
+
+    private static bool? AsBool(string? word) => word is null ? null : word == "true";
 
     /// <summary>Ad provider behaviour asked for on the command line, over the settings file's.</summary>
     private static (bool? ready, bool? fill, string? fault) s_adOverrides;

@@ -111,6 +111,7 @@ public static class PlayerBuilder
         CombatKit.MuzzleFlash(muzzle.transform);
         pmc.bullet = CombatKit.BulletTemplate(PlayerBulletName, PlayerBulletTemplatePosition, isPlayer: true, 0.05f, pmc.iBulletSpeed);
         pmc.iWeaponType = PlayerStart.weapon;
+        pmc.googleid = Advertisement.settings.gameId;
         // The player's hit sensor listens on the body's own trigger volume.
         body.AddComponent<PlayerDefender>();
 

@@ -385,10 +385,10 @@ internal static class PlayerInterface
         pmc.canvasGameOver = canvas;
         Backdrop(canvas.transform, "Backdrop", 0.6f);
         var panel = Panel(canvas.transform, "GameOverPanel", Center, Vector2.Zero, new Vector2(560, 320));
-        Label(panel.transform, "Title", "GAME OVER", TopCenter, new Vector2(0, 30), new Vector2(500, 70), 52, TextAnchor.MiddleCenter);
-        refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
+        Label(panel.transform, "Title", "GAME OVER / ゲームオーバー", TopCenter, new Vector2(0, 30), new Vector2(540, 70), 40, TextAnchor.MiddleCenter);
+        refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue / コンティニュー", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
             new Color(0.2f, 0.6f, 0.3f, 0.95f)).button;
-        refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
+        refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title / タイトルへ", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
         refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
         refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
         ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue");
