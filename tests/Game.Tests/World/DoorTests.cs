@@ -215,3 +215,29 @@ public class DoorLayoutTests
         Assert.All(leaves, l => Assert.Contains(openers, o => o.door.UseDoors.Any(e => e.Door == l.gameObject)));
     }
 }
+
+public class DoorPromptTests
+{
+    [Fact]
+    public void The_E_control_shows_while_a_door_is_in_reach_and_clicking_it_works_the_door()
+    {
+        using var host = new HeadlessHost();
+        Door[] leaves = null!;
+        var fx = SchoolTown.Game.Tests.Player.PlayerFixture.Load(host, configure: _ =>
+            leaves = DoorKit.Hang(new GameObject("Doors").transform,
+                new DoorPlace("Test", SchoolTown.Game.Tests.Player.PlayerFixture.StartPosition + new Vector3(0, 0, 2f), Vector3.UnitX, Vector3.UnitZ, 1.6f, 0.2f, opener: false), 0f));
+        var prompt = GameObject.Find("ButtonE") ?? fx.pmc.canvasUI.transform.FindDeep("ButtonE")!.gameObject;
+        host.Step(8);
+        Assert.True(prompt.activeSelf);
+        Assert.Contains(ControlBindings.buttons, b => b.key == KeyCode.E && b.button.gameObject == prompt);
+
+        // The on-screen control acts like the key.
+        Assert.True(host.Click(prompt.GetComponent<Button>()!));
+        Assert.True(leaves[0].isOpen);
+
+        // Facing away, nothing is in reach and the control goes.
+        fx.pmc.transform.eulerAngles = new Vector3(0, 180, 0);
+        host.Step(8);
+        Assert.False(prompt.activeSelf);
+    }
+}
