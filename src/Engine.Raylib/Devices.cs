@@ -19,6 +19,11 @@ public sealed class Devices
         (GamepadButton.Menu, Raylib_cs.GamepadButton.MiddleRight),
         (GamepadButton.L2, Raylib_cs.GamepadButton.LeftTrigger2),
         (GamepadButton.R2, Raylib_cs.GamepadButton.RightTrigger2),
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.View, Raylib_cs.GamepadButton.MiddleLeft),
     ];
     private readonly bool[] _padPressed = new bool[ControlBindings.PadButtonCount];
     /// <summary>The fingers down last frame (never an ended one).</summary>

@@ -15,6 +15,10 @@ public sealed class UiPainter
     public void Paint(Scene scene)
     {
         elementsPainted = 0;
+        // The interface lies over the 3D view: whatever depth state the 3D pass left, nothing here is depth-tested,
+        // or each label would hide behind the box drawn just before it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         var order = UiEvents.PaintOrder(scene);
         for (int i = 0; i < order.Count; i++)
         {
@@ -25,6 +29,8 @@ public sealed class UiPainter
                 case Button b:
                     // A button with its own image shows through that image, tinted by the button's state.
                     if (b.GetComponent<Image>() is null) PaintBox(r, Tint(b.color, b.currentTint), ImageShape.Rounded, null, k);
+                    // The keyboard and pad focus shows as a bright frame round the button.
+                    if (b.isFocused) PaintBox(new Rect(r.x - 3 * k, r.y - 3 * k, r.width + 6 * k, r.height + 6 * k), new Color(0, 0, 0, 0), ImageShape.Rounded, s_focusFrame, 1.5f * k);
                     break;
                 case Slider s: PaintSlider(s, r, k); break;
                 case Joystick j: PaintJoystick(j, r); break;
@@ -35,6 +41,36 @@ public sealed class UiPainter
                 case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline, t.bold); break;
             }
             elementsPainted++;
+        }
+    }
+
+    private static readonly Color s_focusFrame = new(1f, 0.86f, 0.25f, 1f);
+
+    /// <summary>The controls an OnGUI pass laid out: buttons, labels and panels, in call order.</summary>
+    public void PaintGui(IReadOnlyList<GUI.Element> elements)
+    {
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            switch (e.kind)
+            {
+                case GUI.Kind.Button:
+                {
+                    var p = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+                    bool over = e.rect.Contains(p);
+                    var fill = over && Input.GetMouseButton(0) ? new Color(0.55f, 0.58f, 0.64f) : over ? new Color(0.92f, 0.93f, 0.96f) : new Color(0.82f, 0.84f, 0.88f);
+                    PaintBox(e.rect, fill, ImageShape.Rectangle, new Color(0.2f, 0.22f, 0.26f), 0.5f);
+                    PaintText(e.text, e.rect, MathF.Max(10f, MathF.Min(18f, e.rect.height * 0.7f)), TextAnchor.MiddleCenter, new Color(0.08f, 0.08f, 0.1f), false);
+                    break;
+                }
+                case GUI.Kind.Box:
+                    PaintBox(e.rect, new Color(0f, 0f, 0f, 0.6f), ImageShape.Rounded, null, 1f);
+                    PaintText(e.text, e.rect, 18f, TextAnchor.UpperCenter, Color.white, false);
+                    break;
+                default:
+                    PaintText(e.text, e.rect, 18f, TextAnchor.UpperLeft, Color.white, true);
+                    break;
+            }
         }
     }
 

@@ -44,6 +44,13 @@ public static class CharacterFactory
         rig.animator = animator;
         for (int i = 0; i < Rig.BoneCount; i++)
             if (b.bones[i] is { } t) rig.Bind((RigBone)i, t);
+        var face = root.AddComponent<Face>();
+        face.leftEye = b.leftEye;
+        face.rightEye = b.rightEye;
+        face.mouth = b.mouth;
+        face.animator = animator;
+        face.rig = rig;
+        face.shapes = CharacterPoses.Faces;
         return root;
     }
 
@@ -112,6 +119,7 @@ public static class CharacterFactory
     private sealed class Builder
     {
         public readonly Transform?[] bones = new Transform?[Rig.BoneCount];
+        public Transform? leftEye, rightEye, mouth;
         private readonly Transform _root;
         private readonly CharacterLook _look;
         private readonly float _w; // shoulder/width factor of the build
@@ -248,15 +256,24 @@ public static class CharacterFactory
                 for (int side = -1; side <= 1; side += 2)
                 {
                     float x = 0.046f * side;
-                    Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(x, 0.1f, 0.121f), new Vector3(0.05f, 0.062f, 0.02f), new Color(0.97f, 0.97f, 0.97f));
-                    Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(x, 0.097f, 0.128f), new Vector3(0.036f, 0.05f, 0.014f), _look.eyeColor);
+                    // Each eye is a group the face flattens to shut it (blinks, the wink).
+                    var eye = new GameObject(side < 0 ? "EyeL" : "EyeR");
+                    eye.transform.SetParent(B(RigBone.Head), false);
+                    eye.transform.localPosition = new Vector3(x, 0.1f, 0.121f);
+                    if (side < 0) leftEye = eye.transform; else rightEye = eye.transform;
+                    Part(eye.transform, Mesh.Primitive(PrimitiveType.Sphere), "Eye white", Vector3.Zero, new Vector3(0.05f, 0.062f, 0.02f), new Color(0.97f, 0.97f, 0.97f));
+                    Part(eye.transform, Mesh.Primitive(PrimitiveType.Sphere), "Iris", new Vector3(0, -0.003f, 0.007f), new Vector3(0.036f, 0.05f, 0.014f), _look.eyeColor);
                     Part(RigBone.Head, PrimitiveType.Box, new Vector3(x, 0.147f, 0.122f), new Vector3(0.05f, 0.011f, 0.012f), Color.Lerp(_look.hairColor, Color.black, 0.3f), new Vector3(0, 0, -8f * side));
                 }
                 if (_look.glasses)
                     Part(RigBone.Head, PrimitiveType.Box, new Vector3(0, 0.1f, 0.133f), new Vector3(0.19f, 0.01f, 0.008f), new Color(0.15f, 0.15f, 0.18f));
             }
-            // Mouth.
-            Part(RigBone.Head, PrimitiveType.Box, new Vector3(0, 0.035f, 0.127f), new Vector3(0.04f, 0.009f, 0.012f), Color.Lerp(skin, new Color(0.75f, 0.25f, 0.3f), 0.6f));
+            // Mouth: a group the face widens for a smile and opens for a cry.
+            var mouthGo = new GameObject("Mouth");
+            mouthGo.transform.SetParent(B(RigBone.Head), false);
+            mouthGo.transform.localPosition = new Vector3(0, 0.035f, 0.127f);
+            mouth = mouthGo.transform;
+            Part(mouth, Mesh.Primitive(PrimitiveType.Box), "Lips", Vector3.Zero, new Vector3(0.04f, 0.009f, 0.012f), Color.Lerp(skin, new Color(0.75f, 0.25f, 0.3f), 0.6f));
             if (_look.beard)
                 Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, -0.012f, 0.055f), new Vector3(0.17f, 0.09f, 0.15f), _look.hairColor);
         }

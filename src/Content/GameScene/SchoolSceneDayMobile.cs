@@ -40,5 +40,8 @@ public static class SceneFinish
                 return true;
             };
         NavMesh.Bake(scene, settings);
+        new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
+        // Escape leaves the game for the scene menu.
+        new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
     }
 }

@@ -12,6 +12,8 @@ public static class PersonsBuilder
     public const string BulletTemplateName = "Bullet1 (1)";
     /// <summary>Out of sight below the town: the template is a live object that armed persons copy.</summary>
     public static readonly Vector3 BulletTemplatePosition = new(0f, -500f, 0f);
+    /// <summary>The largest crowd factor: ten times the roster.</summary>
+    public const int MaxCrowd = 10;
 
     /// <summary>Reach of a person's hit sensor round its body: a kick lands when the player's volume touches it.</summary>
     public const float DefenderRadius = 0.5f;
@@ -25,12 +27,32 @@ public static class PersonsBuilder
         BuildBulletTemplate();
 
         // The seat and group commands address students by list index: 0 to 47 first, in number order.
-        PlaceAll(PersonRoster.Students(), root.transform, controller, controller.studentList);
-        PlaceAll(PersonRoster.Teachers(), root.transform, controller, controller.teacherList);
-        PlaceAll(PersonRoster.Staff(), root.transform, controller, null);
-        PlaceAll(PersonRoster.Police(), root.transform, controller, controller.policeList);
-        PlaceAll(PersonRoster.Townspeople(), root.transform, controller, controller.poepleList);
-        PlaceAll(PersonRoster.Yakuza(), root.transform, controller, null);
+        var students = PersonRoster.Students();
+        var teachers = PersonRoster.Teachers();
+        var staff = PersonRoster.Staff();
+        var police = PersonRoster.Police();
+        var townspeople = PersonRoster.Townspeople();
+        var yakuza = PersonRoster.Yakuza();
+        PlaceAll(students, root.transform, controller, controller.studentList);
+        PlaceAll(teachers, root.transform, controller, controller.teacherList);
+        PlaceAll(staff, root.transform, controller, null);
+        PlaceAll(police, root.transform, controller, controller.policeList);
+        PlaceAll(townspeople, root.transform, controller, controller.poepleList);
+        PlaceAll(yakuza, root.transform, controller, null);
+
+        // A larger crowd: copies after the originals. Student copies stay off the student list, whose seat and
+        // group commands give every listed number its own seat; they keep to their routes and places meanwhile.
+        // Teachers, police and townspeople copies join their lists, since going home and the pursuit need no seats.
+        int crowd = Math.Clamp(PersonsStart.crowd, 1, MaxCrowd);
+        for (int copy = 1; copy < crowd; copy++)
+        {
+            PlaceCopies(students, copy, crowd, root.transform, controller, null);
+            PlaceCopies(teachers, copy, crowd, root.transform, controller, controller.teacherList);
+            PlaceCopies(staff, copy, crowd, root.transform, controller, null);
+            PlaceCopies(police, copy, crowd, root.transform, controller, controller.policeList);
+            PlaceCopies(townspeople, copy, crowd, root.transform, controller, controller.poepleList);
+            PlaceCopies(yakuza, copy, crowd, root.transform, controller, null);
+        }
         TeacherFigures.Place(root.transform, controller);
 
         Validate(controller);
@@ -54,6 +76,40 @@ public static class PersonsBuilder
             group?.Add(p);
             controller.personList.Add(p);
         }
+    }
+
+    private static void PlaceCopies(IReadOnlyList<PersonRecord> records, int copy, int of, Transform parent, PlayerMoveController controller, List<Person>? group)
+    {
+        foreach (var r in records)
+        {
+            var p = Place(CopyOf(r, copy, of), parent);
+            p.name = $"{r.objectName} ({copy})";
+            group?.Add(p);
+            controller.personList.Add(p);
+        }
+    }
+
+    /// <summary>
+    /// A copy of a person near the original: walkers start further along the first leg of the same route; the others
+    /// stand on a ring round their place (those seated stand beside the seat) and pace the same step there.
+    /// </summary>
+    public static PersonRecord CopyOf(PersonRecord r, int copy, int of)
+    {
+        if (r.mode is Person.MODE_WALKLOOP or Person.MODE_WALKLOOP2 or Person.MODE_RUNNING)
+        {
+            var a = r.route[0];
+            var b = r.route[1];
+            var at = Vector3.Lerp(a, b, (float)copy / of);
+            return r with { position = at };
+        }
+        // The golden angle spreads the copies evenly round the place, a little further out each time.
+        float angle = copy * 137.5f * MathF.PI / 180f;
+        float radius = 0.9f + 0.45f * copy;
+        var offset = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
+        var route = new Vector3[r.route.Length];
+        for (int i = 0; i < route.Length; i++) route[i] = r.route[i] + offset;
+        int state = r.defaultState == Person.PERSON_SIT ? Person.PERSON_IDLE : r.defaultState;
+        return r with { position = r.position + offset, route = route, defaultState = state };
     }
 
     /// <summary>Makes one person: body, agent, model, speech bubble, and a weapon with its muzzle point when armed.</summary>
@@ -87,6 +143,8 @@ public static class PersonsBuilder
         var label = labelObject.AddComponent<TextLabel3D>();
         label.characterSize = 0.25f;
         label.color = Color.white;
+        label.richText = true;
+        label.minPixelHeight = 18f;
 
         // The hit sensor: kicks hurt through it, any other touch makes the person the player's target.
         var defender = new GameObject("PersonDefender", go.transform);

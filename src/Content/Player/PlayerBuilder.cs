@@ -33,6 +33,7 @@ public sealed class PlayerRefs
     public Camera mainCamera = null!, frontCamera = null!, sleepCamera = null!;
     public PlayerInterfaceRefs ui = null!;
     public SchoolTown.Game.World.DoorAction doorAction = null!;
+    public SchoolTown.Game.World.Shop shop = null!;
 }
 
 /// <summary>Builds the player object, its models, cameras and the head-up interface.</summary>
@@ -98,12 +99,15 @@ public static class PlayerBuilder
             pmc.characterList.Add(model.GetComponent<Character>()!);
         }
 
+        body.AddComponent<PlayerFallGuard>().floorLayers = ~(1 << PlayerLayer);
+
         var muzzle = new GameObject("Muzzle", body.transform);
         muzzle.transform.localPosition = new Vector3(0.18f, 1.25f, 0.55f);
         pmc.muzzle = muzzle.transform;
         CombatKit.MuzzleFlash(muzzle.transform);
         pmc.bullet = CombatKit.BulletTemplate(PlayerBulletName, PlayerBulletTemplatePosition, isPlayer: true, 0.05f, pmc.iBulletSpeed);
         pmc.iWeaponType = PlayerStart.weapon;
+        pmc.googleid = Advertisement.settings.gameId;
         // The player's hit sensor listens on the body's own trigger volume.
         body.AddComponent<PlayerDefender>();
 
@@ -113,6 +117,7 @@ public static class PlayerBuilder
         BuildCameras(body.transform, pmc, refs);
         refs.ui = PlayerInterface.Build(pmc);
         refs.doorAction = DoorControls.Build(pmc, body.transform);
+        refs.shop = Items.ShopCounter.Build(pmc, refs.ui);
         refs.controller = pmc;
 
         if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu)

@@ -69,7 +69,8 @@ internal static class PlayerInterface
         hp.backgroundColor = new Color(0.12f, 0.12f, 0.14f, 0.9f);
         pmc.sliderHP = hp;
 
-        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows them).
+        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows the sticks;
+        // it has its own frame rate, measured over the same frames as its frame time).
         var diag = new GameObject("Diagnostics", t);
         RectTransform.Of(diag).Stretch();
         pmc.textFps = Label(diag.transform, "TextFps", "", TopLeft, new Vector2(400, 16), new Vector2(200, 30), 20);
@@ -77,7 +78,6 @@ internal static class PlayerInterface
         pmc.textRightJoystic = Label(diag.transform, "TextRightJoystic", "", TopLeft, new Vector2(600, 50), new Vector2(200, 120), 20);
         diag.SetActive(false);
         var mirror = ui.AddComponent<DebugOverlayMirror>();
-        mirror.Add("FPS", pmc.textFps);
         mirror.Add("Left stick", pmc.textLeftJoystic);
         mirror.Add("Right stick", pmc.textRightJoystic);
 
@@ -87,12 +87,16 @@ internal static class PlayerInterface
         refs.buttonMenu = menu;
         var (lang, langText) = Button(t, "ButtonLanguage", "English", TopRight, new Vector2(-180, 16), new Vector2(150, 60), 24);
         lang.onClick.AddListener(pmc.ChangeLanguage);
+        // The language chosen in the game is kept for the next start, as the title screen keeps its own.
+        lang.onClick.AddListener(pmc.SaveLanguage);
         pmc.textLanguage = langText;
         refs.buttonLanguage = lang;
         var (coin, coinText) = Button(t, "ButtonAdCoin", "", TopRight, new Vector2(-16, 88), new Vector2(314, 56), 22,
             new Color(0.78f, 0.55f, 0.08f, 0.95f));
         pmc.textAdCoin = coinText;
         refs.buttonAdCoin = coin;
+        coin.onClick.AddListener(pmc.RewordAdCoin);
+        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video", "動画を見てコイン");
 
         // Sticks in the bottom corners.
         refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
@@ -113,10 +117,10 @@ internal static class PlayerInterface
         refs.buttonA.onClick.AddListener(pmc.PushButtonA);
         refs.buttonB.onClick.AddListener(pmc.PushButtonB);
         refs.buttonR1.onClick.AddListener(pmc.PushButtonR1);
-        // Desktop extras beside the face buttons: a punch, and the carried weapon none → pistol → rifle.
-        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-272, -280), new Vector2(100, 54), 22).button;
+        // Desktop extras above the shoulder buttons: a punch, and the carried weapon none → pistol → rifle.
+        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-156, -346), new Vector2(100, 54), 22).button;
         refs.buttonPunch.onClick.AddListener(pmc.Punch);
-        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-388, -280), new Vector2(100, 54), 20).button;
+        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20).button;
         refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
         // The desktop drives the same controls (F1 lists these).
@@ -128,9 +132,12 @@ internal static class PlayerInterface
         ControlBindings.BindButton(refs.buttonY, KeyCode.I, GamepadButton.Y, "Y");
         ControlBindings.BindButton(refs.buttonL1, KeyCode.U, GamepadButton.L1, "L1");
         ControlBindings.BindButton(refs.buttonR1, KeyCode.Space, GamepadButton.R1, "R1");
-        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu");
-        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
-        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
+        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu", "メニュー");
+        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch", "パンチ");
+        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)", "武器（なし・拳銃・ライフル）");
+        refs.buttonX.onClick.AddListener(pmc.PushButtonX);
+        refs.buttonY.onClick.AddListener(pmc.PushButtonY);
+        refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
@@ -193,8 +200,9 @@ internal static class PlayerInterface
             new Color(0.55f, 0.18f, 0.18f, 0.95f));
         close.onClick.AddListener(pmc.CloseMenu);
         refs.buttonCloseMenu = close;
-        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu");
+        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu", "メニューを閉じる");
         canvas.AddComponent<MenuKeyToggle>().close = close;
+        Focus(canvas, close);
     }
 
     // --- panels ------------------------------------------------------------------------------------
@@ -218,6 +226,8 @@ internal static class PlayerInterface
         pmc.textMyReserve1 = Row("TextMyReserve1", 8);
         pmc.textMyReserve2 = Row("TextMyReserve2", 9);
         refs.buttonCloseInfo = CloseButton(p).button;
+        refs.buttonCloseInfo.onClick.AddListener(pmc.ButtonCloseInfo);
+        Focus(canvas, refs.buttonCloseInfo);
     }
 
     private static void BuildItem(PlayerMoveController pmc, PlayerInterfaceRefs refs)
@@ -226,6 +236,8 @@ internal static class PlayerInterface
         pmc.canvasItem = canvas;
         var panel = Panel(canvas.transform, "ItemPanel", Center, new Vector2(0, -20), new Vector2(520, 360));
         refs.buttonCloseItem = CloseButton(panel.transform).button;
+        refs.buttonCloseItem.onClick.AddListener(() => pmc.DisplayItemInfo(false));
+        Focus(canvas, refs.buttonCloseItem);
     }
 
     private static void BuildPerson(PlayerMoveController pmc, PlayerInterfaceRefs refs)
@@ -237,6 +249,8 @@ internal static class PlayerInterface
         Text Row(string name, int row) =>
             Label(p, name, "", TopLeft, new Vector2(28, 20 + row * 44), new Vector2(420, 40), 24);
         pmc.textPersonInfo = Row("TextPersonInfo", 0);
+        pmc.textPersonInfo.text = "Information";
+        pmc.textPersonInfo.fontSize = 28;
         pmc.textPersonNo = Row("TextPersonNo", 1);
         pmc.textPersonName = Row("TextPersonName", 2);
         pmc.textPersonHp = Row("TextPersonHp", 3);
@@ -255,9 +269,13 @@ internal static class PlayerInterface
                 new Color(0.7f, 0.25f, 0.45f, 0.92f));
             labels[i] = text;
             refs.personButtons[i] = b;
+            int action = i;
+            b.onClick.AddListener(() => pmc.ActionPerson(action));
         }
         pmc.textActionPersonList = labels;
         refs.buttonClosePerson = CloseButton(p).button;
+        refs.buttonClosePerson.onClick.AddListener(pmc.ButtonClosePerson);
+        Focus(canvas, refs.buttonClosePerson);
     }
 
     private static void BuildShops(PlayerMoveController pmc, PlayerInterfaceRefs refs)
@@ -265,21 +283,50 @@ internal static class PlayerInterface
         (pmc.canvasBuySushi, pmc.textActionSushiList, refs.sushiButtons) = ShopMenu("CanvasBuySushi", "Sushi", out refs.buttonCloseSushi);
 
         (pmc.canvasBuyCafe, pmc.textActionCafeList, refs.cafeButtons) = ShopMenu("CanvasBuyCafe", "Cafe", out refs.buttonCloseCafe);
+        refs.buttonCloseSushi.onClick.AddListener(pmc.ButtonCloseBuySushi);
+        refs.sushiButtons[4].onClick.AddListener(pmc.CancelBuySushi);
+        refs.buttonCloseCafe.onClick.AddListener(pmc.ButtonCloseBuyCafe);
+        refs.cafeButtons[4].onClick.AddListener(pmc.CancelBuyCafe);
+        for (int i = 0; i < 4; i++)
+        {
+            int order = i;
+            refs.cafeButtons[i].onClick.AddListener(() => pmc.ActionBuy(order));
+        }
 
         // Ramen and the school cafeteria have their own scene-made menus and close by hiding themselves.
-        pmc.canvasBuyRamen = SelfClosingMenu("CanvasBuyRamen", "RamenPanel", 220, "Ramen / ラーメン", out var ramenPanel);
-        refs.ramenOrderButton = Button(ramenPanel, "ButtonRamen", "Ramen 800Yen", TopCenter, new Vector2(0, 80), new Vector2(340, 56), 24).button;
-        pmc.canvasBuySchoolCafeteria = SelfClosingMenu("CanvasBuySchoolCafeteria", "CafeteriaPanel", 180, "Cafeteria / 食堂", out _);
+        pmc.canvasBuyRamen = SelfClosingMenu("CanvasBuyRamen", "RamenPanel", 220, s_ramenTitle, out var ramenPanel);
+        var (ramen, ramenText) = Button(ramenPanel, "ButtonRamen", "", TopCenter, new Vector2(0, 80), new Vector2(340, 56), 24);
+        refs.ramenOrderButton = ramen;
+        Bilingual(ramenText, s_ramenOrder);
+        pmc.canvasBuySchoolCafeteria = SelfClosingMenu("CanvasBuySchoolCafeteria", "CafeteriaPanel", 180, s_cafeteriaTitle, out _);
     }
 
+    // The scene's own labels of the ramen and school-cafeteria menus, English and Japanese.
+    private static readonly string[] s_ramenTitle = { "Ramen", "ラーメン" };
+    private static readonly string[] s_ramenOrder = { "Ramen 800Yen", "ラーメン 800円" };
+    private static readonly string[] s_cafeteriaTitle = { "School cafeteria", "学食" };
+
+    /// <summary>A label of the scene's own that follows the language.</summary>
+    private static void Bilingual(Text text, string[] texts)
+    {
+        var label = text.gameObject.AddComponent<LanguageLabel>();
+        label.text = text;
+        label.texts = texts;
+        text.text = texts[0];
+    }
+
+    /// <summary>Keyboard and pad focus for a panel; back presses its close control.</summary>
+    private static void Focus(GameObject canvas, Button back) => canvas.AddComponent<FocusScope>().cancel = back;
+
     /// <summary>A hidden menu with a title whose close control hides it again.</summary>
-    private static GameObject SelfClosingMenu(string name, string panelName, float height, string title, out Transform panel)
+    private static GameObject SelfClosingMenu(string name, string panelName, float height, string[] title, out Transform panel)
     {
         var canvas = Canvas(name, 12);
         panel = Panel(canvas.transform, panelName, Center, new Vector2(0, -40), new Vector2(420, height)).transform;
-        Label(panel, "Title", title, TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter);
+        Bilingual(Label(panel, "Title", "", TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter), title);
         var (close, _) = CloseButton(panel);
         close.onClick.AddListener(() => canvas.SetActive(false));
+        Focus(canvas, close);
         canvas.SetActive(false);
         return canvas;
     }
@@ -300,6 +347,7 @@ internal static class PlayerInterface
             buttons[i] = b;
         }
         close = CloseButton(p).button;
+        Focus(canvas, close);
         return (canvas, labels, buttons);
     }
 
@@ -309,10 +357,14 @@ internal static class PlayerInterface
         pmc.canvasGameOver = canvas;
         Backdrop(canvas.transform, "Backdrop", 0.6f);
         var panel = Panel(canvas.transform, "GameOverPanel", Center, Vector2.Zero, new Vector2(560, 320));
-        Label(panel.transform, "Title", "GAME OVER", TopCenter, new Vector2(0, 30), new Vector2(500, 70), 52, TextAnchor.MiddleCenter);
-        refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
+        Label(panel.transform, "Title", "GAME OVER / ゲームオーバー", TopCenter, new Vector2(0, 30), new Vector2(540, 70), 40, TextAnchor.MiddleCenter);
+        refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue / コンティニュー", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
             new Color(0.2f, 0.6f, 0.3f, 0.95f)).button;
-        refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
+        refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title / タイトルへ", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
+        refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
+        refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
+        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue", "コンティニュー");
+        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title", "タイトルへ戻る");
     }
 
     private static void BuildMessages(PlayerMoveController pmc)
@@ -324,6 +376,9 @@ internal static class PlayerInterface
             new Color(0.05f, 0.05f, 0.1f, 0.9f));
         pmc.buttonMessage = message;
         pmc.textMessage = messageText;
+        message.onClick.AddListener(pmc.PushButtonMessage);
+        // Enter, Backspace, pad A or B dismiss it while it shows.
+        Focus(canvas, message);
 
         // The comment bubble: a prompt while the player is near something to use.
         var bubbleGo = new GameObject("ImageComment", canvas.transform);

@@ -29,6 +29,9 @@ public static class Input
     private static readonly PressLatch s_keys = new((int)KeyCode.Count);
     private static readonly bool[] s_now = s_keys.now;
     private static readonly bool[] s_before = s_keys.before;
+    // Keys that belong to something else (held over a scene change or a closed video, or taken by the engine, as
+    // Escape releasing the pointer) read as up until they are let go, release included.
+    private static readonly bool[] s_swallowed = new bool[(int)KeyCode.Count];
     private static readonly Dictionary<string, float> s_axisOverride = new(StringComparer.Ordinal);
     private static readonly List<Touch> s_touches = new(10);
     private static Vector2 s_mouseDelta, s_pendingMouseDelta;
@@ -42,15 +45,18 @@ public static class Input
     public static Vector2 mouseDelta => s_mouseDelta;
     public static bool mousePresent { get; set; } = true;
 
-    public static bool GetKey(KeyCode k) => s_now[(int)k];
-    public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k];
-    public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k];
+    public static bool GetKey(KeyCode k) => s_now[(int)k] && !s_swallowed[(int)k];
+    public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k] && !s_swallowed[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k] && !s_swallowed[(int)k];
+
+    /// <summary>The key reads as up from now until it is released.</summary>
+    public static void SwallowUntilReleased(KeyCode k) => s_swallowed[(int)k] = s_now[(int)k];
 
     public static bool anyKey
     {
         get
         {
-            for (int i = 1; i < s_now.Length; i++) if (s_now[i]) return true;
+            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_swallowed[i]) return true;
             return false;
         }
     }
@@ -59,7 +65,7 @@ public static class Input
     {
         get
         {
-            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_before[i]) return true;
+            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_before[i] && !s_swallowed[i]) return true;
             return false;
         }
     }
@@ -112,6 +118,8 @@ public static class Input
     public static void BeginFrame()
     {
         s_keys.Latch();
+        // A swallowed key is free again once it was up for a whole frame, so its release never reads as a release.
+        for (int i = 0; i < s_swallowed.Length; i++) if (!s_before[i]) s_swallowed[i] = false;
         s_mouseDelta = s_pendingMouseDelta;
         mouseScrollDelta = s_pendingScroll;
         s_pendingMouseDelta = Vector2.Zero;
@@ -120,6 +128,15 @@ public static class Input
 
     /// <summary>Host side: the key (or mouse button) went down or up. Calls between two frames are all counted.</summary>
     public static void SetKey(KeyCode k, bool down) => s_keys.Set((int)k, down);
+
+    /// <summary>
+    /// Keys held now belong to what came before (the previous scene, a closed video): until released they read as
+    /// up, so a press that began there is never a new press here (holding Escape must not run through a menu).
+    /// </summary>
+    public static void CarryOverHeldKeys()
+    {
+        for (int i = 0; i < s_now.Length; i++) if (s_now[i]) s_swallowed[i] = true;
+    }
 
     /// <summary>Host side: a key went down and up again since the last frame (a tap quicker than one frame).</summary>
     public static void Tap(KeyCode k) => s_keys.Tap((int)k);
@@ -162,6 +179,7 @@ public static class Input
     internal static void Reset()
     {
         s_keys.Clear();
+        Array.Clear(s_swallowed);
         s_axisOverride.Clear();
         s_touches.Clear();
         s_mouseDelta = Vector2.Zero;

@@ -49,7 +49,13 @@ public static class Runtime
         s_creating = null;
         UiEvents.Reset();
         ControlBindings.ResetDevices();
+        GUI.Reset();
+        Cursor.Reset();
+        ParticleSystem.ResetAll();
+        ScreenCapture.ClearRequests();
+        PhysicsGuard.Reset();
         Application.ResetQuit();
+        Advertisement.Reset();
     }
 
     /// <summary>
@@ -69,6 +75,9 @@ public static class Runtime
     /// <summary>Simulates one frame on the input already begun; hosts call <see cref="RunFrame"/>.</summary>
     internal static void Tick(float realDelta)
     {
+        // A video on screen owns the frame; its results reach their callbacks before the scene runs.
+        if (Advertisement.HostFrame(realDelta)) return;
+
         // 1. time
         float unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = unscaled;
@@ -76,6 +85,8 @@ public static class Runtime
         Time.s_unscaledTime += unscaled;
         Time.s_time += Time.deltaTime;
         Time.frameCount++;
+
+        Cursor.BeginFrame();
 
         // 2. scene switch
         SceneManager.ProcessPending();
@@ -118,7 +129,12 @@ public static class Runtime
     }
 
     /// <summary>Calls OnGUI of the active behaviours; the painter calls this after drawing canvases.</summary>
-    public static void RunOnGUI() => RunHook(SceneManager.activeScene, Hooks.OnGUI, Stage.OnGUI);
+    public static void RunOnGUI()
+    {
+        GUI.BeginPass();
+        RunHook(SceneManager.activeScene, Hooks.OnGUI, Stage.OnGUI);
+        GUI.EndPass();
+    }
 
     // Behaviours added during the pass wait for the next one: the count is taken before it starts.
     private static void RunHook(Scene scene, Hooks hook, Stage stage)

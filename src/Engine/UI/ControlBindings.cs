@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SchoolTown.Engine;
 
 /// <summary>Face, shoulder and menu buttons of a gamepad, named as the game's controls are.</summary>
-public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, L2, R2 }
+public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, L2, R2, DPadUp, DPadDown, DPadLeft, DPadRight, View }
 
 /// <summary>What drives a bound on-screen joystick besides the pointer.</summary>
 public enum StickSource
@@ -20,7 +20,11 @@ public enum StickSource
 /// </summary>
 public static class ControlBindings
 {
-    public readonly record struct ButtonBinding(Button button, KeyCode key, GamepadButton pad, string label);
+    public readonly record struct ButtonBinding(Button button, KeyCode key, GamepadButton pad, string label, string? labelJP = null)
+    {
+        /// <summary>The label in a language (0 English, 1 Japanese); the English one where there is no other.</summary>
+        public string Label(int language) => language == 1 && labelJP is not null ? labelJP : label;
+    }
 
     private struct StickBinding
     {
@@ -32,11 +36,32 @@ public static class ControlBindings
     private static readonly List<ButtonBinding> s_buttons = new(16);
     private static readonly List<StickBinding> s_sticks = new(4);
     /// <summary>Slots of the pad state, one per <see cref="GamepadButton"/>.</summary>
-    public const int PadButtonCount = 10;
+    public const int PadButtonCount = (int)GamepadButton.View + 1;
     private static readonly PressLatch s_pad = new(PadButtonCount);
     private static readonly bool[] s_padNow = s_pad.now;
     private static readonly bool[] s_padBefore = s_pad.before;
     private static Vector2 s_leftStick, s_rightStick;
+
+    /// <summary>A key a behaviour reads itself, listed in the help overlay while its owner lives in the active scene.</summary>
+    public readonly record struct KeyNote(KeyCode key, string label, Behaviour owner);
+
+    private static readonly List<KeyNote> s_keyNotes = new(8);
+
+    /// <summary>Keys read directly by live behaviours, for the help overlay.</summary>
+    public static IReadOnlyList<KeyNote> keyNotes => s_keyNotes;
+
+    /// <summary>
+    /// Lists a key that <paramref name="owner"/> reads through <see cref="Input"/> (screenshot keys, the walking
+    /// mover's keys) in the help overlay; the note goes when the owner is removed. Noting a key again replaces its label.
+    /// </summary>
+    public static void NoteKey(KeyCode key, string label, Behaviour owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        for (int i = 0; i < s_keyNotes.Count; i++)
+            if (s_keyNotes[i].owner == owner && s_keyNotes[i].key == key) { s_keyNotes.RemoveAt(i); break; }
+        s_keyNotes.Add(new KeyNote(key, label, owner));
+        version++;
+    }
 
     /// <summary>Bindings of the buttons still alive, for the help overlay.</summary>
     public static IReadOnlyList<ButtonBinding> buttons => s_buttons;
@@ -48,12 +73,12 @@ public static class ControlBindings
     public static bool gamepadConnected { get; private set; }
 
     /// <summary>A key press or gamepad press clicks the button; re-binding a button replaces its binding.</summary>
-    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label)
+    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label, string? labelJP = null)
     {
         ArgumentNullException.ThrowIfNull(b);
         for (int i = 0; i < s_buttons.Count; i++)
             if (s_buttons[i].button == b) { s_buttons.RemoveAt(i); break; }
-        s_buttons.Add(new ButtonBinding(b, key, pad, label));
+        s_buttons.Add(new ButtonBinding(b, key, pad, label, labelJP));
         version++;
         b.hotkeyLabel ??= Describe(key, pad);
     }
@@ -109,12 +134,15 @@ public static class ControlBindings
     /// <summary>Runs once a frame before the interface events: keys and pad buttons press their buttons, sticks push.</summary>
     public static void Apply(Scene scene)
     {
+        // An open menu takes the navigation keys first; what it uses does not also press the game's buttons.
+        UiFocus.Process(scene);
         for (int i = s_buttons.Count - 1; i >= 0; i--)
         {
             var bind = s_buttons[i];
             var b = bind.button;
             if (b._destroyed) { s_buttons.RemoveAt(i); version++; continue; }
             if (b.gameObject.scene != scene) continue;
+            if (UiFocus.Consumes(bind.key) || UiFocus.Consumes(bind.pad)) continue;
             bool keyDown = bind.key != KeyCode.None && Input.GetKeyDown(bind.key);
             bool keyUp = bind.key != KeyCode.None && Input.GetKeyUp(bind.key);
             bool padDown = GetPadButtonDown(bind.pad);
@@ -126,6 +154,8 @@ public static class ControlBindings
             }
             else if (keyUp || padUp) b.isPressed = false;
         }
+        for (int i = s_keyNotes.Count - 1; i >= 0; i--)
+            if (s_keyNotes[i].owner._destroyed) { s_keyNotes.RemoveAt(i); version++; }
         for (int i = s_sticks.Count - 1; i >= 0; i--)
         {
             var s = s_sticks[i];
@@ -133,7 +163,8 @@ public static class ControlBindings
             if (s.stick.gameObject.scene != scene) continue;
             Vector2 v = s.source == StickSource.Move
                 ? new Vector2(Key(KeyCode.D) - Key(KeyCode.A), Key(KeyCode.W) - Key(KeyCode.S)) + s_leftStick
-                : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)) + s_rightStick + MouseLook();
+                : (UiFocus.arrowsTaken ? Vector2.Zero : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)))
+                  + s_rightStick + MouseLook();
             float l = v.Length();
             if (l > 1f) v /= l;
             // Only changes are pushed, so a deflection set by a test or a script stays while the keys are idle.

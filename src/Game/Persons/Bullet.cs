@@ -26,6 +26,9 @@ public sealed class Bullet : Behaviour
     /// <summary>Has hurt the player already: the bullet's own contact and the player's sensor see the same shot.</summary>
     internal bool spent;
 
+    /// <summary>Whether this is a fired copy rather than a template.</summary>
+    public bool isFired => fired;
+
     /// <summary>Called by the shooter on the copy it launches.</summary>
     public void MarkFired() => fired = true;
 

@@ -63,12 +63,27 @@ public partial class Person
                         PlayAnimation(rifle ? "RifleIdle" : "PistolIdle");
                         iPersonState = PERSON_IDLE;
                         agent.isStopped = true;
+                        AimAtPlayer();
                     }
                     return;
                 }
                 ChaseOn(rifle ? "RifleRun" : "PistolRun");
                 break;
         }
+    }
+
+    /// <summary>
+    /// Between shots an armed pursuer stands in its aim pose and turns, level, towards the player at its turning
+    /// speed. A shot still goes along the facing it has; without the turn, a pursuer that stopped while its path
+    /// bent away would fire past a player standing still for ever.
+    /// </summary>
+    private void AimAtPlayer()
+    {
+        Vector3 to = nextPosition - _transform.position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-6f) return;
+        var want = Rotation.LookRotation(to);
+        _transform.rotation = Rotation.RotateTowards(_transform.rotation, want, agent.angularSpeed * Time.deltaTime);
     }
 
     private void ChaseOn(string run)

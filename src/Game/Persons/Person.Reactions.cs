@@ -14,8 +14,8 @@ public partial class Person
     /// <summary>Friendship at which a person follows the player.</summary>
     public const int FRIENDSHIP_FOLLOW = 70;
 
-    // Replies: index 0 English, 1 Japanese.
-    internal static readonly string[] REPLY_LATER = { "Please later", "あとでね" };
+    // Replies: index 0 English, 1 Japanese. Alarms stand out in the bubble, larger and red; a put-off is quieter.
+    internal static readonly string[] REPLY_LATER = { "<size=85><color=#d0d0d0>Please later</color></size>", "<size=85><color=#d0d0d0>あとでね</color></size>" };
     internal static readonly string[] REPLY_GREET = { "Hello", "こんにちは" };
     internal static readonly string[] REPLY_THANKS = { "Thank you", "ありがとう" };
     internal static readonly string[] REPLY_TERRIBLE = { "Terrible", "ひどい" };
@@ -25,9 +25,9 @@ public partial class Person
     internal static readonly string[] REPLY_OK = { "OK", "いいよ" };
     internal static readonly string[] REPLY_NO_FOLLOW = { "I hate it", "いやです" };
     internal static readonly string[] REPLY_NO_CONFESS = { "I refuse", "いやです" };
-    internal static readonly string[] REPLY_DIE = { "Will i die here", "ここで死ぬのか" };
-    internal static readonly string[] REPLY_RUN = { "Run away", "逃げろ" };
-    internal static readonly string[] REPLY_STOP = { "Stop", "やめろ" };
+    internal static readonly string[] REPLY_DIE = { "<size=125><color=#ff5a4a>Will i die here</color></size>", "<size=125><color=#ff5a4a>ここで死ぬのか</color></size>" };
+    internal static readonly string[] REPLY_RUN = { "<size=125><color=#ff5a4a>Run away</color></size>", "<size=125><color=#ff5a4a>逃げろ</color></size>" };
+    internal static readonly string[] REPLY_STOP = { "<size=125><color=#ff5a4a>Stop</color></size>", "<size=125><color=#ff5a4a>やめろ</color></size>" };
 
     /// <summary>The spark shown where a hit lands; optional.</summary>
     internal FlashEffect? _hitFlash;

@@ -148,16 +148,6 @@ public partial class PlayerMoveController
         canvasGameOver.SetActive(true);
     }
 
-    /// <summary>
-    /// Closes the person panel; a person calls it when the player's contact with it ends. The head-up interface
-    /// comes back unless the game-over panel is up, which a contact ending under a downed player must not cover.
-    /// </summary>
-    public void ButtonClosePerson()
-    {
-        canvasPerson.SetActive(false);
-        if (!canvasGameOver.activeSelf) canvasUI.SetActive(true);
-    }
-
     public override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("EventActionObject"))

@@ -1,0 +1,67 @@
+using SchoolTown.Engine;
+
+namespace SchoolTown.Game.World;
+
+/// <summary>
+/// Mouse look for <see cref="PlayerMove"/>: on the camera, a child of the moving body, it pitches the camera within
+/// straight up and straight down and yaws the body, with the pointer locked to the window.
+/// </summary>
+public class PlayerLook : Behaviour
+{
+    public string mouseXInputName = "";
+    public string mouseYInputName = "";
+    public float mouseSensitivity;
+    public Transform? playerBody;
+    public float xAxisClamp;
+
+    protected override void Awake()
+    {
+        LockCursor();
+        xAxisClamp = 0f;
+    }
+
+    protected override void Update()
+    {
+        // Escape frees the pointer for the window; a click into the view takes it back.
+        if (Cursor.lockState != CursorLockMode.Locked)
+        {
+            if (Input.GetMouseButtonDown(0) && !Application.isHeadless) LockCursor();
+            return;
+        }
+        CameraRotation();
+    }
+
+    public void LockCursor()
+    {
+        Cursor.lockState = CursorLockMode.Locked;
+        Cursor.visible = false;
+    }
+
+    private void CameraRotation()
+    {
+        float mouseX = Input.GetAxis(mouseXInputName) * mouseSensitivity * Time.deltaTime;
+        float mouseY = Input.GetAxis(mouseYInputName) * mouseSensitivity * Time.deltaTime;
+        xAxisClamp += mouseY;
+        if (xAxisClamp > 90f)
+        {
+            xAxisClamp = 90f;
+            mouseY = 0f;
+            ClampXAxisRotationToValue(270f);
+        }
+        else if (xAxisClamp < -90f)
+        {
+            xAxisClamp = -90f;
+            mouseY = 0f;
+            ClampXAxisRotationToValue(90f);
+        }
+        transform.Rotate(-mouseY, 0f, 0f);
+        playerBody?.Rotate(0f, mouseX, 0f);
+    }
+
+    public void ClampXAxisRotationToValue(float value)
+    {
+        var e = transform.eulerAngles;
+        e.X = value;
+        transform.eulerAngles = e;
+    }
+}
