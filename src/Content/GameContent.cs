@@ -23,5 +23,6 @@ public static class GameContent
         SceneManager.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
         Walkthrough.WalkthroughScenes.Register();
         SceneManager.Register(Effects.EffectShowcaseScene.Name, Effects.EffectShowcaseScene.Build);
+        SceneManager.Register(Characters.AvatarShowcaseScene.Name, Characters.AvatarShowcaseScene.Build);
     }
 }
