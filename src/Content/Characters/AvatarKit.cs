@@ -42,11 +42,17 @@ public static class AvatarKit
 
     /// <summary>How far below the feet the plates and their camera lie.</summary>
     public const float Depth = 1000f;
+    /// <summary>
+    /// Each avatar's plates lie this much deeper than the last one's, so that no avatar camera films a neighbour's
+    /// plates however close the characters stand (a camera sees one metre of height).
+    /// </summary>
+    public const float Spacing = 7f;
+    private static int s_count;
 
     public static AvatarEditor Attach(GameObject root, CharacterLook look)
     {
         var holder = new GameObject("Avatar", root.transform);
-        holder.transform.localPosition = new Vector3(0, -Depth, 0);
+        holder.transform.localPosition = new Vector3(0, -Depth - Spacing * (s_count++ % 1000), 0);
         var editorGo = new GameObject("AvatarEditor", holder.transform);
         var editor = editorGo.AddComponent<AvatarEditor>();
         editor.avatarMat = new Material(look.female ? "avatar_female" : "avatar_male", Color.white);

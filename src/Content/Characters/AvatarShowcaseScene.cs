@@ -67,8 +67,8 @@ public static class AvatarShowcaseScene
             m.transform.SetPositionAndRotation(new Vector3((i - 1.5f) * 0.75f, 0, 0), Rotation.Euler(0, 180f + (i - 1.5f) * -12f, 0));
             models[i] = m;
         }
-        var winker = models[1].AddComponent<Repeater>();
-        winker.animator = models[1].GetComponent<Animator>();
+        var winker = models[Math.Min(1, models.Length - 1)].AddComponent<Repeater>();
+        winker.animator = winker.GetComponent<Animator>();
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().fieldOfView = 32f;
