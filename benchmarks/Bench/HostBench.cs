@@ -38,7 +38,7 @@ public sealed class HostStaticMergeBench : IBench
     }
 }
 
-/// <summary>The per-frame merge of moving objects (characters) seen from the main camera of the game scene.</summary>
+/// <summary>The per-frame sorting of moving objects (characters) into instanced batches, seen from the main camera of the game scene.</summary>
 public sealed class HostDynamicMergeBench : IBench
 {
     public string Name => "host.dynamic_merge.SchoolSceneDayMobile";
@@ -66,7 +66,8 @@ public sealed class HostDynamicMergeBench : IBench
         report.Write(Name + ".last", new Dictionary<string, object>
         {
             ["renderers_merged"] = batcher.renderersMerged,
-            ["triangles"] = batcher.opaque.triangles + batcher.transparent.triangles,
+            ["triangles"] = batcher.triangles,
+            ["batches"] = batcher.opaque.Count + batcher.transparent.Count,
             ["shadows"] = batcher.shadows,
         });
     }

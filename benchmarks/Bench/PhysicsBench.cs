@@ -83,3 +83,82 @@ public sealed class PhysicsStep300Bench : IBench
         Console.Error.WriteLine($"physics.step300: events on bodies enter {enters - enters0} stay {stays} exit {exits}, colliders {world.colliderCount}");
     }
 }
+
+/// <summary>
+/// Single queries in the game scene between frames, with the town's persons and ten times as many: the camera's wall
+/// ray (the first query after a frame, so it pays for whatever moved since), then a ray and a sphere overlap.
+/// </summary>
+public sealed class PhysicsQueryBench : IBench
+{
+    public string Name => "physics.query";
+
+    public void Run(BenchReport report)
+    {
+        SchoolTown.Content.GameContent.RegisterAll();
+        foreach (int crowd in new[] { 1, 10 })
+        {
+            SchoolTown.Content.Persons.PersonsStart.crowd = crowd;
+            try
+            {
+                using var host = new HeadlessHost();
+                SceneManager.LoadSceneNow(SchoolTown.Content.GameScene.SchoolSceneDayMobile.Name);
+                host.Step(120);
+                var player = SchoolTown.Game.Player.PlayerMoveController.player.transform;
+                var found = new List<Collider>(16);
+                const int Runs = 2000, Warmup = 600;
+                var camera = new double[Runs];
+                var ray = new double[Runs];
+                var overlap = new double[Runs];
+                long allocated = 0;
+                for (int i = -Warmup; i < Runs; i++)
+                {
+                    host.Step();
+                    var cam = Camera.main!.transform.position;
+                    var pivot = player.position + new Vector3(0f, 1.35f, 0f);
+                    var toCamera = cam - pivot;
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    SchoolTown.Engine.Physics.Raycast(pivot, toCamera, out _, toCamera.Length() + 0.25f);
+                    long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    SchoolTown.Engine.Physics.Raycast(pivot, player.forward, out _, 30f);
+                    long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    found.Clear();
+                    SchoolTown.Engine.Physics.OverlapSphere(player.position + player.forward, 1.5f, found);
+                    long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (i < 0) continue;
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    camera[i] = Micro(t1 - t0);
+                    ray[i] = Micro(t2 - t1);
+                    overlap[i] = Micro(t3 - t2);
+                }
+                var figures = new Dictionary<string, object>
+                {
+                    ["crowd"] = crowd,
+                    ["persons"] = SchoolTown.Game.Player.PlayerMoveController.player.personList.Count,
+                    ["colliders"] = ((PhysicsWorld)host.scene.physics!).colliderCount,
+                    ["camera_ray_us_median"] = Median(camera),
+                    ["ray_us_median"] = Median(ray),
+                    ["overlap_us_median"] = Median(overlap),
+                    ["camera_ray_us_p95"] = Quantile(camera, 0.95),
+                    ["alloc_bytes_per_query"] = Math.Round((double)allocated / (3.0 * Runs), 1),
+                    ["samples"] = Runs,
+                };
+                report.Write($"{Name}.x{crowd}", figures);
+            }
+            finally
+            {
+                SchoolTown.Content.Persons.PersonsStart.crowd = 1;
+            }
+        }
+    }
+
+    private static double Micro(long ticks) => ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+    private static double Median(double[] s) => Quantile(s, 0.5);
+
+    private static double Quantile(double[] samples, double q)
+    {
+        var sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        return Math.Round(sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))], 2);
+    }
+}

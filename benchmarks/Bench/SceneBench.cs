@@ -68,3 +68,26 @@ public sealed class SchoolInteriorToggleBench : IBench
         });
     }
 }
+
+/// <summary>One headless frame of the game scene with ten times the town's persons (each copy near its original).</summary>
+public sealed class CrowdFrameBench : IBench
+{
+    public string Name => "crowd.x10";
+
+    public void Run(BenchReport report)
+    {
+        GameContent.RegisterAll();
+        SchoolTown.Content.Persons.PersonsStart.crowd = 10;
+        try
+        {
+            using var host = new HeadlessHost();
+            SceneManager.LoadSceneNow(SchoolSceneDayMobile.Name);
+            int persons = SchoolTown.Game.Player.PlayerMoveController.player.personList.Count;
+            report.Frames(Name, warmup: 300, runs: 900, () => host.Step(), new Dictionary<string, object> { ["persons"] = persons });
+        }
+        finally
+        {
+            SchoolTown.Content.Persons.PersonsStart.crowd = 1;
+        }
+    }
+}

@@ -17,57 +17,95 @@ public static class Program
 
         var sceneOption = new Option<string?>("--scene") { Description = "Scene to start in (default: the title screen, or the engine showcase while there is none)." };
         var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
-        var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0." };
+        var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0.", CustomParser = r => Arguments.Int(r, 1, int.MaxValue) };
         var screenshotOption = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
-        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: draw calls, triangles and frame time of the last frame." };
-        var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24)." };
-        var characterOption = new Option<int?>("--character") { Description = "Game scene: the character model to play (0 to 16)." };
+        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: frame time median, p95 and maximum after the first 30 frames, the last frame's time, draw calls and triangles, bytes allocated per frame, and the simulation, drawing and presenting medians." };
+        var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24).", CustomParser = r => Arguments.Int(r, 0, 24) };
+        var characterOption = new Option<int?>("--character")
+        {
+            Description = "Game scene: the character model to play (0 to 16).",
+            CustomParser = r => Arguments.Int(r, 0, SchoolTown.Content.Player.PlayerBuilder.ModelCount - 1),
+        };
         var walkOption = new Option<bool>("--walk") { Description = "Game scene: the player walks forward from the start (for trials and screenshots)." };
         var openMenuOption = new Option<bool>("--open-menu") { Description = "Game scene: open the go menu at the start." };
-        var eventOption = new Option<int?>("--event") { Description = "Game scene: run this event-menu entry at the start (1 home, 2 assembly, 3 lunch, 9 toilet)." };
-        var eventDelayOption = new Option<float?>("--event-delay") { Description = "Game scene: seconds of game time before --event runs." };
+        var eventOption = new Option<int?>("--event")
+        {
+            Description = "Game scene: run this event-menu entry at the start (1 home, 2 assembly, 3 lunch, 9 toilet).",
+            CustomParser = r => Arguments.OneOf(r, [1, 2, 3, 9], "one of 1 (home), 2 (assembly), 3 (lunch), 9 (toilet)"),
+        };
+        var eventDelayOption = new Option<float?>("--event-delay")
+        {
+            Description = "Game scene: seconds of game time before --event runs.",
+            CustomParser = r => Arguments.Float(r, 0f, "a number of seconds, 0 or more"),
+        };
+        var viewOption = new Option<float[]?>("--view")
+        {
+            Description = "Game scene with --event: put the player at x,y,z,heading first, to watch the event.",
+            CustomParser = r => Arguments.Floats(r, 3, 4, "x,y,z or x,y,z,heading (finite numbers)"),
+        };
+        var windowOption = new Option<(int width, int height)?>("--window")
+        {
+            Description = "Open the window at this size, WIDTHxHEIGHT (for trials and screenshots).",
+            CustomParser = r => Arguments.Size(r, AppSettings.LeastWidth, AppSettings.LeastHeight, AppSettings.MostSide),
+        };
+        var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
+        languageOption.AcceptOnlyFromAmong("en", "ja");
+        var weaponOption = new Option<int?>("--weapon")
+        {
+            Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
+            CustomParser = r => Arguments.Int(r, 0, 2),
+        };
+        var crowdOption = new Option<int?>("--crowd")
+        {
+            Description = "Game scene: place the town's persons this many times over (1 to 10), each copy near its original.",
+            CustomParser = r => Arguments.Int(r, 1, SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd),
+        };
         var fountainOption = new Option<bool>("--fountain") { Description = "EffectShowcase: start with the 2,000-particle fountain running." };
-        var stationOption = new Option<int?>("--station") { Description = "EffectShowcase: start at this effect character (1 to 10)." };
-        var viewOption = new Option<string?>("--view") { Description = "Game scene with --event: put the player at x,y,z,heading first, to watch the event." };
+        var stationOption = new Option<int?>("--station")
+        {
+            Description = "EffectShowcase: start at this effect character (1 to 10).",
+            CustomParser = r => Arguments.Int(r, 1, 10),
+        };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
-            fountainOption, stationOption,
+            windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
-        framesOption.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more.");
-        });
-
-        spotOption.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0 or > 24) r.AddError("--spot must be 0 to 24.");
-        });
-        viewOption.Validators.Add(r =>
-        {
-            var parts = r.GetValueOrDefault<string?>()?.Split(',');
-            if (parts is not null && (parts.Length is < 3 or > 4 || !parts.All(t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out _))))
-                r.AddError("--view takes x,y,z or x,y,z,heading.");
-        });
-        characterOption.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0 or >= SchoolTown.Content.Player.PlayerBuilder.ModelCount)
-                r.AddError($"--character must be 0 to {SchoolTown.Content.Player.PlayerBuilder.ModelCount - 1}.");
-        });
-
+        var adReadyOption = new Option<bool?>("--ad-ready") { Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json)." };
+        var adFillOption = new Option<bool?>("--ad-fill") { Description = "Ads: whether the provider has ads to show (true or false)." };
+        var adFaultOption = new Option<string?>("--ad-fault") { Description = "Ads: none, show (every show fails) or playback (videos break off half way)." };
+        adFaultOption.AcceptOnlyFromAmong("none", "show", "playback");
+        root.Options.Add(adReadyOption);
+        root.Options.Add(adFillOption);
+        root.Options.Add(adFaultOption);
         root.SetAction(parse =>
         {
+            // Options that only the game scene reads are refused elsewhere rather than silently ignored.
+            GameContent.RegisterAll();
+            string scene = parse.GetValue(sceneOption) ?? GameContent.DefaultScene;
+            if (scene != GameScene)
+            {
+                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption })
+                    if (parse.GetResult(o) is { Implicit: false })
+                        return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
+            }
+            if (parse.GetValue(eventOption) is null)
+                foreach (var o in new Option[] { eventDelayOption, viewOption })
+                    if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
             SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
+            SchoolTown.Content.Player.PlayerStart.weapon = parse.GetValue(weaponOption) ?? 0;
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
-            if (parse.GetValue(viewOption) is string view)
+            SchoolTown.Content.Persons.PersonsStart.crowd = parse.GetValue(crowdOption) ?? 1;
+            if (parse.GetValue(viewOption) is { Length: >= 3 } v)
             {
-                var v = view.Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
+            if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
+            s_adOverrides = (parse.GetValue(adReadyOption), parse.GetValue(adFillOption), parse.GetValue(adFaultOption));
             SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
             SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
@@ -76,43 +114,69 @@ public static class Program
                 parse.GetValue(headlessOption),
                 parse.GetValue(framesOption),
                 parse.GetValue(screenshotOption)?.FullName,
-                parse.GetValue(statsOption));
+                parse.GetValue(statsOption),
+                parse.GetValue(windowOption));
             return Run(options);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // One line for the first thing wrong, and what is allowed; never a trace.
+        if (parsed.Errors.Count > 0) return Fail(parsed.Errors[0].Message + " (see --help)");
+        return parsed.Invoke();
     }
 
-    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats);
+    private const string GameScene = "SchoolSceneDayMobile";
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("SchoolTown: " + message);
+        return 1;
+    }
+
+    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
+
+    /// <summary>Ad provider behaviour asked for on the command line, over the settings file's.</summary>
+    private static (bool? ready, bool? fill, string? fault) s_adOverrides;
+
+    /// <summary>The services' settings: the ad provider (with the command line's trials) and the other apps' store pages.</summary>
+    private static void ConfigureServices(AppSettings settings)
+    {
+        var ads = settings.Ads.ToProvider();
+        if (s_adOverrides.ready is bool ready) ads.ready = ready;
+        if (s_adOverrides.fill is bool fill) ads.fill = fill;
+        if (s_adOverrides.fault is string fault) ads.fault = AppSettings.AdSettings.ParseFault(fault);
+        Advertisement.Configure(ads);
+        SchoolTown.Game.FrontEnd.SelectOther.storeAddresses = settings.SafeOtherApps();
+    }
+
 
     private static int Run(RunOptions o)
     {
-        GameContent.RegisterAll();
         string scene = o.Scene ?? GameContent.DefaultScene;
         if (!SceneManager.Exists(scene))
-        {
-            Console.Error.WriteLine($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", SceneManager.registeredScenes.Order(StringComparer.Ordinal))}.");
-            return 2;
-        }
-        if (o.Headless && o.Screenshot is not null)
-        {
-            Console.Error.WriteLine("--screenshot needs a window; leave out --headless.");
-            return 2;
-        }
+            return Fail($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", SceneManager.registeredScenes.Order(StringComparer.Ordinal))}.");
+        if (o.Headless && o.Screenshot is not null) return Fail("--screenshot needs a window; leave out --headless.");
+        if (o.Screenshot is not null && ScreenshotProblem(o.Screenshot) is { } shotProblem) return Fail(shotProblem);
+        if (!o.Headless && DisplayCheck.Problem() is { } noDisplay) return Fail(noDisplay);
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
+        SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        var (width, height) = o.Window ?? (settings.Window.Width, settings.Window.Height);
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
-            if (o.Headless) return RunHeadless(scene, o);
-            var stats = RaylibHost.Run(new RaylibHostOptions
+            if (o.Headless) return RunHeadless(scene, o, settings);
+            ConfigureServices(settings);
+            var hostOptions = new RaylibHostOptions
             {
-                width = settings.Window.Width,
-                height = settings.Window.Height,
+                width = width,
+                height = height,
                 fullscreen = settings.Window.Fullscreen,
                 vsync = settings.Window.VSync && o.Frames is null,
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
-            }, () => SceneManager.LoadSceneNow(scene));
-            if (o.Stats) PrintStats(stats.drawCalls, stats.triangles, stats.frameMs, ParticleSystem.totalParticles, stats.particleDrawCalls, stats.medianFrameMs, stats.particles);
+            };
+            var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
+            if (o.Stats) PrintWindowStats(stats);
+            if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
         catch (Exception e)
@@ -127,9 +191,33 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(string scene, RunOptions o)
+    // What can be known before the window opens: the file must be a .png and not a folder, in a folder we may write.
+    private static string? ScreenshotProblem(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot writes PNG files; '{path}' does not end in .png.";
+        if (Directory.Exists(path)) return $"--screenshot needs a file name; '{path}' is a folder.";
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(dir)) return null;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".schooltown-{Environment.ProcessId}.probe");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot cannot write into '{dir}': {e.Message}";
+        }
+    }
+
+    private static int RunHeadless(string scene, RunOptions o, AppSettings settings)
     {
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
+        // The host starts from an empty store; a headless game still plays with the player's settings.
+        SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        ConfigureServices(settings);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;
         double last = 0;
@@ -139,14 +227,38 @@ public static class Program
             host.Step();
             last = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        if (o.Stats) PrintStats(0, 0, last, ParticleSystem.totalParticles, 0, last, 0);
+        if (o.Stats) PrintStats(0, 0, last);
         return 0;
     }
 
-    private static void PrintStats(int drawCalls, int triangles, double frameMs, int particles, int particleDrawCalls, double medianFrameMs, int particlesDrawn) =>
+    // The scene is the one the run ended in (a run from the title screen may have moved on).
+    private static void PrintWindowStats(FrameStats s) =>
         Console.WriteLine(JsonSerializer.Serialize(new
         {
-            draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3), median_frame_ms = Math.Round(medianFrameMs, 3),
-            particles, particles_drawn = particlesDrawn, particle_draw_calls = particleDrawCalls,
+            scene = SceneManager.activeScene.name,
+            startup_ms = Math.Round(s.startupMs, 1),
+            frames = s.frames,
+            frame_ms_median = Math.Round(s.medianFrameMs, 3),
+            frame_ms_p95 = Math.Round(s.p95FrameMs, 3),
+            frame_ms_max = Math.Round(s.maxFrameMs, 3),
+            frame_ms = Math.Round(s.frameMs, 3),
+            draw_calls = s.drawCalls,
+            triangles = s.triangles,
+            alloc_bytes_per_frame = Math.Round(s.bytesPerFrame, 1),
+            sim_ms = Math.Round(s.simMs, 3),
+            draw_ms = Math.Round(s.drawMs, 3),
+            present_ms = Math.Round(s.presentMs, 3),
+            particles = ParticleSystem.totalParticles,
+            particles_drawn = s.particles,
+            particle_draw_calls = s.particleDrawCalls,
+        }));
+
+    /// <param name="startupMs">From the process's start to its first frame on screen; 0 without a window.</param>
+    private static void PrintStats(int drawCalls, int triangles, double frameMs, double startupMs = 0) =>
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3),
+            scene = SceneManager.activeScene.name, startup_ms = Math.Round(startupMs, 1),
+            particles = ParticleSystem.totalParticles,
         }));
 }

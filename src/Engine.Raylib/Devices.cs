@@ -17,8 +17,15 @@ public sealed class Devices
         (GamepadButton.L1, Raylib_cs.GamepadButton.LeftTrigger1),
         (GamepadButton.R1, Raylib_cs.GamepadButton.RightTrigger1),
         (GamepadButton.Menu, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.L2, Raylib_cs.GamepadButton.LeftTrigger2),
+        (GamepadButton.R2, Raylib_cs.GamepadButton.RightTrigger2),
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.View, Raylib_cs.GamepadButton.MiddleLeft),
     ];
-    private readonly bool[] _padPressed = new bool[8];
+    private readonly bool[] _padPressed = new bool[ControlBindings.PadButtonCount];
     /// <summary>The fingers down last frame (never an ended one).</summary>
     private readonly Touch[] _touches = new Touch[10];
     private int _lastCount;
@@ -51,8 +58,18 @@ public sealed class Devices
         return list.ToArray();
     }
 
+    /// <summary>Reports what the devices did since the last frame; the frame sequence turns it into the frame's input.</summary>
     public void Read()
     {
+        // Every key press of the last event poll is queued by the window library, also one released again at once:
+        // such a tap is reported as a press (after a release, if the key still showed as held) before the key's state.
+        for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            var code = Find((KeyboardKey)key);
+            if (code == KeyCode.None) continue;
+            Input.SetKey(code, false);
+            Input.SetKey(code, true);
+        }
         foreach (var (code, key) in s_keys) Input.SetKey(code, Raylib_cs.Raylib.IsKeyDown(key));
         // Keypad Enter counts as Return.
         if (Raylib_cs.Raylib.IsKeyDown(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Return, true);
@@ -60,15 +77,33 @@ public sealed class Devices
         var mouse = Raylib_cs.Raylib.GetMousePosition();
         Input.mousePosition = new Vector3(mouse, 0f);
         Input.SetMouseDelta(Raylib_cs.Raylib.GetMouseDelta());
-        Input.mouseScrollDelta = Raylib_cs.Raylib.GetMouseWheelMoveV();
-        bool m0 = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool m1 = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
-        bool m2 = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
-        Input.SetKey(KeyCode.Mouse0, m0);
-        Input.SetKey(KeyCode.Mouse1, m1);
-        Input.SetKey(KeyCode.Mouse2, m2);
+        Input.SetMouseScroll(Raylib_cs.Raylib.GetMouseWheelMoveV());
+        bool m0 = Button(KeyCode.Mouse0, MouseButton.Left, 0);
+        bool m1 = Button(KeyCode.Mouse1, MouseButton.Right, 1);
+        bool m2 = Button(KeyCode.Mouse2, MouseButton.Middle, 2);
         ReadTouches(m0 || m1 || m2);
         ReadGamepad();
+    }
+
+    // A click heard by the hook is reported as a press first, so one released before this frame still counts.
+    private static bool Button(KeyCode code, MouseButton button, int index)
+    {
+        bool clicked = ClickHook.TakePress(index);
+        if (clicked)
+        {
+            Input.SetKey(code, false);
+            Input.SetKey(code, true);
+        }
+        bool down = Raylib_cs.Raylib.IsMouseButtonDown(button);
+        Input.SetKey(code, down);
+        return down || clicked;
+    }
+
+    private static KeyCode Find(KeyboardKey key)
+    {
+        if (key == KeyboardKey.KpEnter) return KeyCode.Return;
+        foreach (var (code, k) in s_keys) if (k == key) return code;
+        return KeyCode.None;
     }
 
     // The desktop platform reports the held mouse as a touch too; only touches without a pressed mouse button are real.

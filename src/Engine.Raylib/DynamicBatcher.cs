@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SchoolTown.Engine.Raylib;
 
@@ -34,29 +35,80 @@ public sealed class GeometryChunks
 }
 
 /// <summary>
-/// Moving objects (characters are many small parts on bones) merged on the CPU into a few vertex buffers each
-/// frame: culled by the view and the fog, parts under a pixel skipped, round parts coarser from mid distance and
-/// boxes far away, blob shadows under characters and under renderers marked to cast one.
+/// What one drawn copy of a mesh needs, laid out as the instanced shader reads it: the model matrix (its rows are
+/// the columns of the GPU's column-vector matrix), the material colour as bytes, and emission rgb with the lit flag.
+/// </summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+public struct InstanceData
+{
+    public Matrix4x4 model;
+    public uint tint;
+    public Vector4 extra;
+
+    public const int Size = 84;
+}
+
+/// <summary>The copies of one mesh drawn this frame with one winding, in one pass (opaque or see-through).</summary>
+public sealed class InstanceBatch
+{
+    public required Mesh mesh;
+    public required bool mirrored;
+    public required bool transparent;
+    public int count;
+    /// <summary>Where this batch's copies start in <see cref="DynamicBatcher.instances"/> once the frame is laid out.</summary>
+    public int first;
+    public int triangles => count * (mesh.triangles.Length / 3);
+    /// <summary>The host's uploaded copy of the mesh.</summary>
+    public object? gpu;
+    internal InstanceData[] pending = new InstanceData[16];
+    internal int frame = -1;
+}
+
+/// <summary>
+/// Moving objects (characters are many small parts on bones), culled by the view and the fog, parts under a pixel
+/// skipped, round parts coarser from mid distance and boxes far away, sorted into one batch per mesh and winding:
+/// each mesh stays on the GPU and its copies are drawn in one instanced call with their matrices and colours, so
+/// nothing is merged or re-uploaded as vertices. Blob shadows under characters and renderers marked to cast one.
 /// </summary>
 public sealed class DynamicBatcher
 {
-    /// <summary>Meshes up to this many vertices are merged; larger ones are drawn on their own.</summary>
+    /// <summary>Meshes up to this many vertices get the coarser copies from a distance; larger ones keep their detail.</summary>
     public const int MergeLimit = 2048;
     public const int ChunkVertices = 32768;
     /// <summary>Beyond this distance detailed parts are drawn as their bounding box.</summary>
     public float simpleDrawDistance = 30f;
     /// <summary>Beyond this distance round parts with many vertices are drawn from a coarser copy.</summary>
     public float reducedDrawDistance = 10f;
+    /// <summary>Parts drawn as boxes that would cover fewer pixels than this across are left out (hands, eyes, buttons).</summary>
+    public float farDetailPixels = 2.5f;
 
-    public readonly GeometryChunks opaque = new(), transparent = new(), blobs = new();
-    public readonly List<MeshRenderer> largeOpaque = new(32), largeTransparent = new(32);
+    public readonly GeometryChunks blobs = new();
+    /// <summary>This frame's batches with copies, opaque ones first; their copies lie in <see cref="instances"/>.</summary>
+    public readonly List<InstanceBatch> opaque = new(64), transparent = new(16);
+    /// <summary>Every copy of this frame, batch after batch.</summary>
+    public InstanceData[] instances = new InstanceData[1024];
+    public int instanceCount { get; private set; }
+
+    private readonly Dictionary<Mesh, InstanceBatch>[] _batches =
+    [
+        new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance),
+        new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance),
+    ];
+    private readonly List<InstanceBatch> _all = new(64);
     private readonly Dictionary<Mesh, Mesh> _simple = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Mesh> _reduced = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
 
+    /// <summary>Renderers drawn this frame.</summary>
     public int renderersMerged { get; private set; }
     /// <summary>Blob shadows drawn this frame.</summary>
     public int shadows { get; private set; }
+    /// <summary>Every batch made so far, with or without copies this frame (the host keeps one upload per mesh).</summary>
+    public IReadOnlyList<InstanceBatch> allBatches => _all;
+
+    /// <summary>Raised for batches that are dropped, so the host frees their uploads.</summary>
+    public event Action<InstanceBatch>? batchRemoved;
 
     private struct ShadowAnchor
     {
@@ -66,22 +118,38 @@ public sealed class DynamicBatcher
         public bool character;
     }
 
-    /// <summary>Drops the coarse copies (a new scene brings new meshes).</summary>
+    public int triangles
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < opaque.Count; i++) n += opaque[i].triangles;
+            for (int i = 0; i < transparent.Count; i++) n += transparent[i].triangles;
+            return n;
+        }
+    }
+
+    /// <summary>Drops the batches and coarse copies (a new scene brings new meshes).</summary>
     public void ForgetMeshes()
     {
         _simple.Clear();
         _reduced.Clear();
+        foreach (var b in _all) batchRemoved?.Invoke(b);
+        _all.Clear();
+        foreach (var d in _batches) d.Clear();
+        opaque.Clear();
+        transparent.Clear();
+        instanceCount = 0;
     }
 
-    /// <summary>Merges this frame's visible moving renderers for one camera (no allocation once warmed up).</summary>
+    /// <summary>Sorts this frame's visible moving renderers for one camera into batches (no allocation once warmed up).</summary>
     public void Collect(Scene scene, Vector3 camPos, in Frustum frustum, float cullDistance, float pixelsPerUnit)
     {
+        _frame++;
         renderersMerged = 0;
-        opaque.Begin();
-        transparent.Begin();
         blobs.Begin();
-        largeOpaque.Clear();
-        largeTransparent.Clear();
+        opaque.Clear();
+        transparent.Clear();
         _anchors.Clear();
         var all = scene.allRenderers;
         for (int i = 0; i < all.Count; i++)
@@ -99,22 +167,93 @@ public sealed class DynamicBatcher
             if (dist > cullDistance) continue;
             if (r.castShadow) NoteShadow(r, wb, dist, cullDistance);
             if (!frustum.Intersects(min, max)) continue;
-            // Parts smaller than a pixel from here (eyes, buttons far away) are not worth their vertices.
-            if (wb.extents.Length() * pixelsPerUnit < dist * 0.6f) continue;
-            var mat = r.material;
-            if (mesh.vertices.Length > MergeLimit)
-            {
-                (mat.transparent ? largeTransparent : largeOpaque).Add(r);
-                continue;
-            }
-            if (dist > simpleDrawDistance && mesh.vertices.Length > 24) mesh = Simple(mesh);
-            else if (dist > reducedDrawDistance && mesh.vertices.Length > 64) mesh = Reduced(mesh);
+            // Parts smaller than a pixel from here are not worth their vertices; far away, where parts are boxes, the
+            // small ones (hands, eyes, buttons) only blur into the larger ones beside them.
+            float minimum = dist > simpleDrawDistance ? farDetailPixels : 0.6f;
+            if (wb.extents.Length() * pixelsPerUnit < dist * minimum) continue;
             var scale = tr.lossyScale;
             if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
-            var buf = (mat.transparent ? transparent : opaque).For(mesh.vertices.Length, mesh.triangles.Length);
-            buf.Append(mesh, model, GeometryBuffer.NormalMatrix(tr.rotation, scale), ViewMath.SwapWinding(scale), mat.color, mat.emission, mat.lit);
+            if (mesh.vertices.Length <= MergeLimit)
+            {
+                if (dist > simpleDrawDistance && mesh.vertices.Length > 24) mesh = Simple(mesh);
+                else if (dist > reducedDrawDistance && mesh.vertices.Length > 64) mesh = Reduced(mesh);
+            }
+            var mat = r.material;
+            var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent);
+            if (batch.count == batch.pending.Length) Array.Resize(ref batch.pending, batch.count * 2);
+            ref var inst = ref batch.pending[batch.count++];
+            inst.model = model;
+            var c = mat.color;
+            inst.tint = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+            var e = mat.emission;
+            inst.extra = new Vector4(e.r, e.g, e.b, mat.lit ? 1f : 0f);
             renderersMerged++;
         }
+        LayOut();
+        CollectShadows(scene, frustum);
+        if (_frame % PruneEvery == 0) Prune();
+    }
+
+    private const int PruneEvery = 600;
+
+    // Coarse copies remade after a mesh changed, and meshes nobody shows any more, leave with their uploads.
+    private void Prune()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var b = _all[i];
+            if (_frame - b.frame < PruneEvery) continue;
+            _batches[(b.mirrored ? 1 : 0) + (b.transparent ? 2 : 0)].Remove(b.mesh);
+            _all[i] = _all[^1];
+            _all.RemoveAt(_all.Count - 1);
+            batchRemoved?.Invoke(b);
+        }
+    }
+
+    private InstanceBatch BatchFor(Mesh mesh, bool mirrored, bool transparentPass)
+    {
+        var map = _batches[(mirrored ? 1 : 0) + (transparentPass ? 2 : 0)];
+        if (!map.TryGetValue(mesh, out var b))
+        {
+            b = new InstanceBatch { mesh = mesh, mirrored = mirrored, transparent = transparentPass };
+            map[mesh] = b;
+            _all.Add(b);
+        }
+        if (b.frame != _frame)
+        {
+            b.frame = _frame;
+            b.count = 0;
+            (transparentPass ? transparent : opaque).Add(b);
+        }
+        return b;
+    }
+
+    // One array for the frame, opaque batches first, so the host uploads it in one go.
+    private void LayOut()
+    {
+        int total = 0;
+        for (int i = 0; i < opaque.Count; i++) total += opaque[i].count;
+        for (int i = 0; i < transparent.Count; i++) total += transparent[i].count;
+        if (instances.Length < total) instances = new InstanceData[Math.Max(total, instances.Length * 2)];
+        int at = 0;
+        at = Place(opaque, at);
+        instanceCount = Place(transparent, at);
+    }
+
+    private int Place(List<InstanceBatch> list, int at)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            b.first = at;
+            Array.Copy(b.pending, 0, instances, at, b.count);
+            at += b.count;
+        }
+        return at;
+    }
+
+    private void CollectShadows(Scene scene, in Frustum frustum)
+    {
         shadows = 0;
         foreach (var (_, a) in _anchors)
         {

@@ -168,12 +168,34 @@ public static class FontLocator
 {
     public static string? FindJapaneseFont()
     {
+        // Best a font with both Japanese and Latin letters, a proportional one (no spacing given) before a fixed-width one;
+        // then any with Japanese.
+        string? fixedWidth = null;
+        foreach (var line in Run("fc-list", "-f", "%{file}\t%{spacing}\n", ":charset=41 61 3042 30A2").Split('\n', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal))
+        {
+            var parts = line.Split('\t');
+            if (!IsFont(parts[0].Trim())) continue;
+            if (parts.Length < 2 || parts[1].Trim() is "" or "0") return parts[0].Trim();
+            fixedWidth ??= parts[0].Trim();
+        }
+        if (fixedWidth is not null) return fixedWidth;
         var file = Run("fc-match", "-f", "%{file}", ":lang=ja");
         if (IsFont(file)) return file;
         var list = Run("fc-list", "-f", "%{file}\n", ":lang=ja") + "\n" + Run("fc-list", "-f", "%{file}\n");
         foreach (var line in list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             if (IsFont(line)) return line;
         return null;
+    }
+
+    /// <summary>
+    /// A font for Latin text, when the Japanese one lacks it: many Japanese fallback fonts carry only the full-width
+    /// forms of the Latin letters, which would leave every English text blank.
+    /// </summary>
+    public static string? FindLatinFont(string? japanese)
+    {
+        if (japanese is not null && Run("fc-list", "-f", "%{file}\n", ":charset=41 61 3042").Split('\n').Contains(japanese)) return null;
+        var file = Run("fc-match", "-f", "%{file}", ":lang=en:charset=41 61");
+        return IsFont(file) && file != japanese ? file : null;
     }
 
     private static bool IsFont(string? f) =>
@@ -221,9 +243,13 @@ public sealed unsafe class FontAtlas : IDisposable
     public int reloads { get; private set; }
     public string? path => _path;
 
-    public FontAtlas(string? path, int baseSize = 40)
+    private readonly string? _latinPath;
+
+    /// <param name="latinPath">A second font for Latin letters, digits and punctuation, when the first lacks them.</param>
+    public FontAtlas(string? path, int baseSize = 40, string? latinPath = null)
     {
         _path = path;
+        _latinPath = path is null ? null : latinPath;
         this.baseSize = baseSize;
     }
 
@@ -248,12 +274,17 @@ public sealed unsafe class FontAtlas : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         Unload();
         var cps = glyphs.ToArray();
-        if (_path is not null)
+        if (_path is not null && _latinPath is not null && LoadTwoFonts(_path, _latinPath, baseSize, cps, out var both))
+        {
+            _font = both;
+            _ownsFont = true;
+        }
+        else if (_path is not null)
         {
             _font = Raylib_cs.Raylib.LoadFontEx(_path, baseSize, cps, cps.Length);
             _ownsFont = true;
         }
-        if (_path is null || _font.GlyphCount == 0 || _font.Texture.Id == 0)
+        if (_path is null || (_font.GlyphCount == 0 && _font.Recs == null) || _font.Texture.Id == 0)
         {
             if (_ownsFont) Raylib_cs.Raylib.UnloadFont(_font);
             _font = Raylib_cs.Raylib.GetFontDefault();
@@ -268,6 +299,8 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             var gi = _font.Glyphs[i];
             var r = _font.Recs[i];
+            // A character neither font has is left out, so that it shows the stand-in glyph rather than nothing.
+            if (r.Width <= 0 && gi.Value != ' ' && gi.AdvanceX == 0) continue;
             _glyphs[gi.Value] = new Glyph
             {
                 source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
@@ -281,6 +314,59 @@ public sealed unsafe class FontAtlas : IDisposable
         _loaded = true;
         reloads++;
         Log.Info($"Glyph atlas built: {_glyphs.Count} glyphs at {baseSize} px in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
+    }
+
+    // Latin letters, digits and punctuation come from the Latin font, everything else from the Japanese one; a
+    // character the chosen font lacks (an empty glyph) is taken from the other. Both land in one atlas.
+    private static bool LoadTwoFonts(string japanese, string latin, int size, int[] cps, out Font font)
+    {
+        font = default;
+        byte[] ja, la;
+        try
+        {
+            ja = File.ReadAllBytes(japanese);
+            la = File.ReadAllBytes(latin);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not read a font file: {e.Message}");
+            return false;
+        }
+        GlyphInfo* jg, lg;
+        fixed (byte* pj = ja) fixed (int* pc = cps) jg = Raylib_cs.Raylib.LoadFontData(pj, ja.Length, size, pc, cps.Length, FontType.Default);
+        fixed (byte* pl = la) fixed (int* pc = cps) lg = Raylib_cs.Raylib.LoadFontData(pl, la.Length, size, pc, cps.Length, FontType.Default);
+        if (jg == null || lg == null)
+        {
+            if (jg != null) Raylib_cs.Raylib.UnloadFontData(jg, cps.Length);
+            if (lg != null) Raylib_cs.Raylib.UnloadFontData(lg, cps.Length);
+            return false;
+        }
+        // The atlas keeps its own copy of every glyph image, so the merged table owns none and both loads are freed after.
+        var merged = (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(cps.Length * sizeof(GlyphInfo)));
+        for (int i = 0; i < cps.Length; i++)
+        {
+            bool latinFirst = cps[i] < 0x2E80;
+            var first = latinFirst ? lg[i] : jg[i];
+            var second = latinFirst ? jg[i] : lg[i];
+            merged[i] = first.Image.Width > 0 || cps[i] == ' ' || second.Image.Width == 0 ? first : second;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, cps.Length, size, 4, 0);
+        font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = cps.Length,
+            GlyphPadding = 4,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = merged,
+        };
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        // The glyph images now live in the atlas; the font keeps the table only for its metrics.
+        for (int i = 0; i < cps.Length; i++) merged[i].Image = default;
+        Raylib_cs.Raylib.UnloadFontData(jg, cps.Length);
+        Raylib_cs.Raylib.UnloadFontData(lg, cps.Length);
+        return font.Texture.Id != 0;
     }
 
     public bool TryGetGlyph(int codepoint, out Glyph g)

@@ -22,6 +22,8 @@ public sealed class Overlays
     public bool showBindings, showStats, showDebugView;
     /// <summary>Seconds of the last frame spent simulating, drawing 3D, painting the interface, presenting.</summary>
     public (double simulate, double draw3D, double paint, double present) timings;
+    /// <summary>The host's frame record, for the medians over the last seconds.</summary>
+    public FrameFigures? figures;
 
     public static readonly Color SolidColor = new(0.2f, 1f, 0.35f);
     public static readonly Color TriggerColor = new(1f, 0.75f, 0.1f);
@@ -85,8 +87,13 @@ public sealed class Overlays
             _sb.Clear();
             _sb.Append(inv, $"{Raylib_cs.Raylib.GetFPS()} FPS   frame {frameMs:0.0} ms\n");
             _sb.Append(inv, $"game {timings.simulate * 1000:0.0}  3D {timings.draw3D * 1000:0.0}  interface {timings.paint * 1000:0.0}  present {timings.present * 1000:0.0} ms\n");
+            if (figures is { frames: > 0 })
+            {
+                var m = figures.Recent(120);
+                _sb.Append(inv, $"last 2 s: median {m.frame:0.0}  p95 {m.p95:0.0} ms   sim {m.sim:0.0}  draw {m.draw:0.0}  present {m.present:0.0} ms\n");
+            }
             _sb.Append(inv, $"draw calls {renderer.drawCalls}   triangles {renderer.triangles}\n");
-            _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers} (merged in {renderer.batchMs:0.00} ms)\n");
+            _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers} (sorted in {renderer.batchMs:0.00} ms)\n");
             if (renderer.particles.particlesDrawn > 0) _sb.Append(inv, $"particles {ParticleSystem.totalParticles} live, {renderer.particles.particlesDrawn} drawn in {renderer.particles.drawCalls} draw calls\n");
             _sb.Append(inv, $"scene {SceneManager.activeScene.name}   glyphs {_font.glyphs.count} (atlas builds {_font.reloads})");
             foreach (var kv in DebugOverlay.lines) _sb.Append('\n').Append(kv.Value);
@@ -107,6 +114,7 @@ public sealed class Overlays
             _sb.Append("Controls\n");
             _sb.Append("W A S D / left stick  move\n");
             _sb.Append("Arrow keys / right mouse drag / right stick  turn\n");
+            _sb.Append("In menus: arrow keys / d-pad  move, Enter / (A)  choose, Backspace / (B)  back\n");
             foreach (var b in binds)
                 _sb.Append(ControlBindings.Describe(b.key, b.pad)).Append("  ").Append(b.label).Append('\n');
             var scene = SceneManager.activeScene;

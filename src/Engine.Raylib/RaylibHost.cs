@@ -20,13 +20,28 @@ public sealed class RaylibHostOptions
     public bool showDebugView;
     /// <summary>Show the F1 bindings from the start.</summary>
     public bool showBindings;
+    /// <summary>Set by the host when the screenshot asked for could not be written: why.</summary>
+    public string? screenshotError;
 }
 
 /// <summary>
-/// Figures of the last frame (a frame that wrote a screenshot reports the one before it), the managed allocation per
-/// frame after warm-up, and the median frame time of the last 60 frames.
+/// Figures of the last frame (a frame that wrote a screenshot reports the one before it), and over every frame after
+/// the first 30 (frames that wrote a screenshot left out): frame time median, 95th percentile and maximum, the
+/// managed allocation per frame, and the medians of the simulation, drawing and presenting parts.
 /// </summary>
-public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0, int particles = 0, int particleDrawCalls = 0);
+public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0)
+{
+    public int frames { get; init; }
+    public double p95FrameMs { get; init; }
+    public double maxFrameMs { get; init; }
+    public double simMs { get; init; }
+    public double drawMs { get; init; }
+    public double presentMs { get; init; }
+    /// <summary>From the process's start to its first frame on screen.</summary>
+    public double startupMs { get; init; }
+    public int particles { get; init; }
+    public int particleDrawCalls { get; init; }
+}
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
@@ -40,21 +55,24 @@ public static class RaylibHost
         Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
         // Escape belongs to the game (menus), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+        Raylib_cs.Raylib.SetWindowMinSize(640, 480);
+        FitToMonitor();
         if (options.fullscreen) ToggleFullscreen();
         var fontPath = FontLocator.FindJapaneseFont();
         if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
-        var font = new FontAtlas(fontPath);
+        var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
         var renderer = new Renderer3D();
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
-        var devices = new Devices();
+        var input = new HostInput(new Devices(), overlays);
+        var ads = new AdOverlay(painter);
         var previousMeasure = TextMetrics.Measure;
         try
         {
             if (renderer.shaderFailed) Log.Error("The lighting shader did not compile; the 3D view uses the plain shader.");
             TextMetrics.Measure = font.Measure;
             UpdateScreenSize();
+            ClickHook.Install();
             start();
             font.glyphs.AddGameAssemblies();
             font.RequireScene(SceneManager.activeScene);
@@ -65,10 +83,9 @@ public static class RaylibHost
             int appliedFps = int.MinValue;
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
-            const int warmUp = 10;
-            long allocatedAtWarmUp = 0;
-            double perFrame = 0;
-            var recent = new double[60];
+            var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
+            overlays.figures = figures;
+            double startupMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
                 int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
@@ -77,17 +94,9 @@ public static class RaylibHost
                     Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, fps));
                     appliedFps = fps;
                 }
-                long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
-                if (frame == warmUp) allocatedAtWarmUp = allocatedNow;
-                if (frame > warmUp) perFrame = (double)(allocatedNow - allocatedAtWarmUp) / (frame - warmUp);
                 double now = Raylib_cs.Raylib.GetTime();
-                Input.BeginFrame();
-                devices.Read();
-                overlays.HandleKeys();
-                if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
-                UpdateScreenSize();
-                double t0 = Raylib_cs.Raylib.GetTime();
-                Runtime.Tick((float)(now - last));
+                double t0 = now;
+                Runtime.RunFrame((float)(now - last), input);
                 last = now;
                 ApplyCursor(ref cursorLocked);
                 double t1 = Raylib_cs.Raylib.GetTime();
@@ -103,12 +112,17 @@ public static class RaylibHost
                 Raylib_cs.Raylib.BeginDrawing();
                 renderer.ResetCounters();
                 var lines = overlays.CollectDebugLines(scene);
-                if (!renderer.Render(scene, font, Screen.width, Screen.height, lines))
+                // A video covers the window: the frozen scene below it need not be drawn.
+                if (AdOverlay.coversScreen || !renderer.Render(scene, font, Screen.width, Screen.height, lines))
                     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
                 double t2 = Raylib_cs.Raylib.GetTime();
-                painter.Paint(scene);
-                Runtime.RunOnGUI();
-                painter.PaintGui(GUI.elements);
+                if (!AdOverlay.coversScreen)
+                {
+                    painter.Paint(scene);
+                    Runtime.RunOnGUI();
+                    painter.PaintGui(GUI.elements);
+                }
+                ads.Paint(Screen.width, Screen.height);
                 overlays.Paint(renderer, frameMs, Screen.width);
                 double t3 = Raylib_cs.Raylib.GetTime();
 
@@ -122,25 +136,37 @@ public static class RaylibHost
                     Rlgl.DrawRenderBatchActive();
                     while (ScreenCapture.TryTakeRequest(out var path, out var done))
                     {
-                        bool written = WriteScreenshot(path);
+                        bool written = WriteScreenshot(path) is null;
                         done?.Invoke(path, written);
                     }
-                    if (lastFrame && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
+                    if (lastFrame && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
                     captureSeconds = Raylib_cs.Raylib.GetTime() - c0;
                 }
+                double t4 = Raylib_cs.Raylib.GetTime();
                 Raylib_cs.Raylib.EndDrawing();
-                overlays.timings = (t1 - t0, t2 - t1, t3 - t2, Raylib_cs.Raylib.GetTime() - t3 - captureSeconds);
+                double end = Raylib_cs.Raylib.GetTime();
+                overlays.timings = (t1 - t0, t2 - t1, t3 - t2, end - t4);
+                if (frame == 1) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 // Reading the picture back waits for the rasteriser, which then makes the present look free: a frame
-                // with a capture reports the frame before it instead.
-                if (captureSeconds == 0 || frame == 1) frameMs = (Raylib_cs.Raylib.GetTime() - now - captureSeconds) * 1000.0;
-                if (captureSeconds == 0) recent[(frame - 1) % recent.Length] = frameMs;
+                // with a capture reports the frame before it instead, and stays out of the figures.
+                if (captureSeconds == 0 || frame == 1) frameMs = (end - now - captureSeconds) * 1000.0;
+                if (captureSeconds == 0)
+                    figures.Add(frameMs, (t1 - now) * 1000.0, (t4 - t1) * 1000.0, (end - t4) * 1000.0, GC.GetAllocatedBytesForCurrentThread());
                 if (lastFrame) break;
             }
-            if (options.frames == 0 && options.screenshotPath is not null) WriteScreenshot(options.screenshotPath);
-            int kept = Math.Min(Math.Max(0, frame - (options.screenshotPath is not null && options.frames > 0 ? 1 : 0)), recent.Length);
-            Array.Sort(recent, 0, kept);
-            double median = kept > 0 ? recent[kept / 2] : 0;
-            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, perFrame, median, renderer.particles.particlesDrawn, renderer.particles.drawCalls);
+            if (options.frames == 0 && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
+            return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, figures.allocBytesPerFrame, figures.FrameMedian)
+            {
+                frames = figures.frames,
+                p95FrameMs = figures.FrameP95,
+                maxFrameMs = figures.FrameMax,
+                simMs = figures.SimMedian,
+                drawMs = figures.DrawMedian,
+                presentMs = figures.PresentMedian,
+                startupMs = startupMs,
+                particles = renderer.particles.particlesDrawn,
+                particleDrawCalls = renderer.particles.drawCalls,
+            };
         }
         finally
         {
@@ -148,6 +174,19 @@ public static class RaylibHost
             renderer.Dispose();
             font.Dispose();
             Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The desktop's side of the frame sequence: the devices, then the host's own keys.</summary>
+    private sealed class HostInput(Devices devices, Overlays overlays) : IFrameInput
+    {
+        public void ReadDevices() => devices.Read();
+
+        public void InputReady()
+        {
+            overlays.HandleKeys();
+            if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+            UpdateScreenSize();
         }
     }
 
@@ -179,7 +218,20 @@ public static class RaylibHost
         if (!Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.SetWindowSize(1280, 720);
     }
 
-    private static bool WriteScreenshot(string path)
+    // A window larger than the monitor cannot be seen whole: it is made to fit, with a word why.
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        int fw = Math.Min(w, mw), fh = Math.Min(h, mh);
+        Log.Warning($"A window of {w}x{h} does not fit the monitor ({mw}x{mh}); it opens at {fw}x{fh}.");
+        Raylib_cs.Raylib.SetWindowSize(fw, fh);
+    }
+
+    /// <summary>Writes the back buffer to a PNG; null when written, else why not.</summary>
+    private static string? WriteScreenshot(string path)
     {
         try
         {
@@ -188,14 +240,18 @@ public static class RaylibHost
             var img = Raylib_cs.Raylib.LoadImageFromScreen();
             bool ok = Raylib_cs.Raylib.ExportImage(img, path);
             Raylib_cs.Raylib.UnloadImage(img);
-            if (ok) Log.Info($"Screenshot written to {path}.");
-            else Log.Warning($"Screenshot could not be written to {path}.");
-            return ok;
+            if (ok)
+            {
+                Log.Info($"Screenshot written to {path}.");
+                return null;
+            }
+            Log.Warning($"Screenshot could not be written to {path}.");
+            return $"The screenshot could not be written to '{path}'.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
-            return false;
+            return $"The screenshot could not be written to '{path}': {e.Message}";
         }
     }
 }

@@ -62,17 +62,33 @@ public readonly record struct DebugLine(Vector3 a, Vector3 b, Color color);
 
 /// <summary>
 /// Draws the scene from its cameras: the merged static world (culled per tile by the view volume and the fog),
-/// moving objects merged on the CPU into a few dynamic meshes each frame, blob shadows, 3D labels and debug lines.
+/// moving objects as instanced copies of meshes kept on the GPU, blob shadows, 3D labels and debug lines.
 /// </summary>
 public sealed unsafe class Renderer3D : IDisposable
 {
-    private readonly Shader _shader;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    /// <summary>Where a shader reads the lighting shared by both programs.</summary>
+    private readonly struct LightingLocations(Shader s)
+    {
+        public readonly int sunDir = Raylib_cs.Raylib.GetShaderLocation(s, "sunDirection");
+        public readonly int sunColor = Raylib_cs.Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int ambient = Raylib_cs.Raylib.GetShaderLocation(s, "ambientColor");
+        public readonly int fogColor = Raylib_cs.Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int fogParams = Raylib_cs.Raylib.GetShaderLocation(s, "fogParams");
+        public readonly int viewPos = Raylib_cs.Raylib.GetShaderLocation(s, "viewPosition");
+    }
+
+    private readonly Shader _shader, _instanced;
     private Raylib_cs.Material _material;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogParams, _locViewPos, _locEmission, _locUnlit;
+    private readonly LightingLocations _lit, _instLit;
+    private readonly int _locEmission, _locUnlit, _locViewProjection;
+    private readonly int _attrModel, _attrTint, _attrExtra;
+    private uint _instanceVbo;
+    private int _instanceCapacity;
     private readonly StaticWorld _static = new();
     private readonly DynamicBatcher _dynamic = new();
-    private readonly List<GpuMesh> _opaqueGpu = new(), _transparentGpu = new(), _blobGpu = new();
-    private readonly Dictionary<Mesh, GpuMesh> _large = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuMesh> _blobGpu = new();
     private readonly List<Camera> _cameras = new(4);
     private Scene? _scene;
     private StaticBatch[] _order = new StaticBatch[64];
@@ -83,7 +99,7 @@ public sealed unsafe class Renderer3D : IDisposable
     public int triangles { get; private set; }
     public int staticBatchesDrawn { get; private set; }
     public int dynamicRenderers { get; private set; }
-    /// <summary>CPU time spent merging moving objects this frame.</summary>
+    /// <summary>CPU time spent sorting moving objects into batches this frame.</summary>
     public double batchMs { get; private set; }
     public StaticWorld staticWorld => _static;
     public readonly ParticleRenderer particles = new();
@@ -93,18 +109,26 @@ public sealed unsafe class Renderer3D : IDisposable
     public Renderer3D()
     {
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        shaderFailed = _shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault();
+        _instanced = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
+        uint fallback = Rlgl.GetShaderIdDefault();
+        shaderFailed = _shader.Id == 0 || _shader.Id == fallback || _instanced.Id == 0 || _instanced.Id == fallback;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _locSunDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locFogColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogParams = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogParams");
-        _locViewPos = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPosition");
+        _lit = new LightingLocations(_shader);
+        _instLit = new LightingLocations(_instanced);
         _locEmission = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissionAdd");
         _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
+        _locViewProjection = Raylib_cs.Raylib.GetShaderLocation(_instanced, "viewProjection");
+        _attrModel = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceModel");
+        _attrTint = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceTint");
+        _attrExtra = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceExtra");
+        if (_attrModel < 0 || _attrTint < 0 || _attrExtra < 0) shaderFailed = true;
         _static.batchRemoved += b =>
+        {
+            (b.gpu as GpuMesh)?.Dispose();
+            b.gpu = null;
+        };
+        _dynamic.batchRemoved += b =>
         {
             (b.gpu as GpuMesh)?.Dispose();
             b.gpu = null;
@@ -125,8 +149,6 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         if (_scene != scene)
         {
-            foreach (var g in _large.Values) g.Dispose();
-            _large.Clear();
             _dynamic.ForgetMeshes();
             _scene = scene;
         }
@@ -176,16 +198,17 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!full) Rlgl.Viewport(vx, height - vy - vh, vw, vh);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        SetLighting(rs, camPos);
+        SetLighting(_shader, _lit, rs, camPos);
+        SetLighting(_instanced, _instLit, rs, camPos);
         Rlgl.EnableBackfaceCulling();
 
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _dynamic.Collect(scene, camPos, frustum, cullDistance, pixelsPerUnit);
-        dynamicRenderers += _dynamic.renderersMerged + _dynamic.largeOpaque.Count + _dynamic.largeTransparent.Count;
+        dynamicRenderers += _dynamic.renderersMerged;
         batchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        for (int i = 0; i < _dynamic.opaque.used; i++) DrawChunk(_dynamic.opaque, _opaqueGpu, i);
-        for (int i = 0; i < _dynamic.largeOpaque.Count; i++) DrawLarge(_dynamic.largeOpaque[i]);
+        UploadInstances();
+        DrawInstanced(_dynamic.opaque, viewProj);
 
         // Static world, tile by tile, nearest first.
         var batches = _static.batches;
@@ -227,12 +250,11 @@ public sealed unsafe class Renderer3D : IDisposable
             Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
             staticBatchesDrawn++;
         }
-        for (int i = 0; i < _dynamic.transparent.used; i++) DrawChunk(_dynamic.transparent, _transparentGpu, i);
-        for (int i = 0; i < _dynamic.largeTransparent.Count; i++) DrawLarge(_dynamic.largeTransparent[i]);
+        DrawInstanced(_dynamic.transparent, viewProj);
         Rlgl.EnableDepthMask();
         drawCalls += particles.Draw(camPos, camRot, cullDistance);
 
-        DrawLabels(scene, font, camPos, camRot, frustum, cullDistance);
+        DrawLabels(scene, font, camPos, camRot, frustum, cullDistance, pixelsPerUnit);
         if (debugLines is not null && debugLines.Count > 0)
         {
             Rlgl.DisableDepthTest();
@@ -282,21 +304,92 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void SetLighting(RenderSettings rs, Vector3 camPos)
+    private static void SetLighting(Shader shader, in LightingLocations at, RenderSettings rs, Vector3 camPos)
     {
         var sun = rs.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(rs.sunDirection) : -Vector3.UnitY;
-        SetVec3(_locSunDir, sun);
-        SetVec3(_locSunColor, new Vector3(rs.sunColor.r, rs.sunColor.g, rs.sunColor.b));
-        SetVec3(_locAmbient, new Vector3(rs.ambientColor.r, rs.ambientColor.g, rs.ambientColor.b));
-        SetVec3(_locFogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
-        SetVec3(_locFogParams, new Vector3(rs.fogStart, rs.fogEnd, rs.fog ? 1f : 0f));
-        SetVec3(_locViewPos, camPos);
+        SetVec3(shader, at.sunDir, sun);
+        SetVec3(shader, at.sunColor, new Vector3(rs.sunColor.r, rs.sunColor.g, rs.sunColor.b));
+        SetVec3(shader, at.ambient, new Vector3(rs.ambientColor.r, rs.ambientColor.g, rs.ambientColor.b));
+        SetVec3(shader, at.fogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
+        SetVec3(shader, at.fogParams, new Vector3(rs.fogStart, rs.fogEnd, rs.fog ? 1f : 0f));
+        SetVec3(shader, at.viewPos, camPos);
     }
 
-    private void SetVec3(int loc, Vector3 v)
+    private void SetVec3(int loc, Vector3 v) => SetVec3(_shader, loc, v);
+
+    private static void SetVec3(Shader shader, int loc, Vector3 v)
     {
         if (loc < 0) return;
-        Raylib_cs.Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Sends this frame's copies to the GPU in one buffer; it grows only when a frame needs more.</summary>
+    private void UploadInstances()
+    {
+        int n = _dynamic.instanceCount;
+        if (n == 0) return;
+        if (n > _instanceCapacity)
+        {
+            if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+            _instanceCapacity = Math.Max(n, _instanceCapacity * 2);
+            Rlgl.DisableVertexArray();
+            _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * InstanceData.Size, true);
+        }
+        fixed (InstanceData* p = _dynamic.instances)
+            Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceData.Size, 0);
+    }
+
+    /// <summary>One instanced call per batch: the mesh's own buffers with this frame's copies beside them.</summary>
+    private void DrawInstanced(List<InstanceBatch> batches, in Matrix4x4 viewProj)
+    {
+        if (batches.Count == 0 || _instanceVbo == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_instanced.Id);
+        Rlgl.SetUniformMatrix(_locViewProjection, Matrix4x4.Transpose(viewProj));
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var g = GpuFor(b);
+            if (g.mesh.TriangleCount == 0 || g.mesh.VaoId == 0) continue;
+            // Mirrored copies: front faces become the back ones.
+            Rlgl.SetCullFace(b.mirrored ? 0 : 1);
+            Rlgl.EnableVertexArray(g.mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_instanceVbo);
+            int at = b.first * InstanceData.Size;
+            for (int col = 0; col < 4; col++) Attribute((uint)(_attrModel + col), 4, GlFloat, false, at + col * 16);
+            Attribute((uint)_attrTint, 4, GlUnsignedByte, true, at + 64);
+            Attribute((uint)_attrExtra, 4, GlFloat, false, at + 68);
+            Rlgl.EnableVertexBufferElement(g.mesh.VboId[6]);
+            Rlgl.DrawVertexArrayElementsInstanced(0, g.mesh.TriangleCount * 3, null, b.count);
+            drawCalls++;
+            triangles += g.mesh.TriangleCount * b.count;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+    }
+
+    private static void Attribute(uint location, int size, int type, bool normalized, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, size, type, normalized, InstanceData.Size, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    /// <summary>The batch's mesh on the GPU, uploaded once and again only when the mesh itself changes.</summary>
+    private static GpuMesh GpuFor(InstanceBatch b)
+    {
+        var mesh = b.mesh;
+        if (b.gpu is GpuMesh g && g.sourceVersion == mesh.version) return g;
+        (b.gpu as GpuMesh)?.Dispose();
+        var buf = new GeometryBuffer(mesh.vertices.Length, mesh.triangles.Length, fixedCapacity: false);
+        buf.Append(mesh, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.white, Color.black, true);
+        g = GpuMesh.Create(buf, dynamic: false);
+        g.sourceVersion = mesh.version;
+        b.gpu = g;
+        return g;
     }
 
     private void SetFloat(int loc, float v)
@@ -326,26 +419,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
     }
 
-    private void DrawLarge(MeshRenderer r)
-    {
-        var mesh = r.mesh;
-        if (!_large.TryGetValue(mesh, out var g) || g.sourceVersion != mesh.version)
-        {
-            g?.Dispose();
-            var buf = new GeometryBuffer(mesh.vertices.Length, mesh.triangles.Length, fixedCapacity: false);
-            buf.Append(mesh, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.white, Color.black, true);
-            g = GpuMesh.Create(buf, dynamic: false);
-            g.sourceVersion = mesh.version;
-            _large[mesh] = g;
-        }
-        var tr = r.transform;
-        bool mirrored = ViewMath.SwapWinding(tr.lossyScale);
-        if (mirrored) Rlgl.SetCullFace(0); // front faces become the back ones
-        Draw(g, tr.localToWorldMatrix, r.material.color, r.material.emission, r.material.lit);
-        if (mirrored) Rlgl.SetCullFace(1);
-    }
-
-    private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance)
+    private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance, float pixelsPerUnit)
     {
         var labels = scene.allLabels;
         if (labels.Count == 0) return;
@@ -359,12 +433,15 @@ public sealed unsafe class Renderer3D : IDisposable
             var l = labels[i];
             if (!l.isVisible) continue;
             var at = l.transform.position;
-            if (Vector3.Distance(at, camPos) > MathF.Min(cullDistance, 120f)) continue;
+            float distance = Vector3.Distance(at, camPos);
+            if (distance > MathF.Min(cullDistance, 120f)) continue;
             if (!frustum.Intersects(at - new Vector3(2f), at + new Vector3(2f))) continue;
-            font.Require(l.text);
+            var text = l.PlainText(out var runs);
+            font.Require(text);
             var (right, up, forward) = ViewMath.LabelFrame(l.faceCamera, l.transform.rotation, at, camRot, camPos);
-            float size = l.characterSize;
-            var extent = font.Measure(l.text, size);
+            // Far away, a label keeps a readable height on screen instead of shrinking to nothing.
+            float size = MathF.Max(l.characterSize, l.minPixelHeight * distance / MathF.Max(1f, pixelsPerUnit));
+            var extent = RichExtent(font, text, runs, size);
             var topLeft = at - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
             if (l.background.a > 0.001f)
             {
@@ -375,28 +452,32 @@ public sealed unsafe class Renderer3D : IDisposable
                 Rlgl.SetTexture(0);
             }
             Rlgl.SetTexture(tex.Id);
-            var color = ToRl(l.color);
-            float k = size / font.baseSize;
-            float lineHeight = size * FontAtlas.LineSpacing;
-            float y = (lineHeight - size) * 0.5f;
-            int idx = 0;
-            var text = l.text;
+            float y = 0f;
+            int idx = 0, run = 0;
             while (idx < text.Length)
             {
-                float lineWidth = font.LineWidth(text, idx, size, out int next);
+                int next = LineEnd(text, idx);
+                float lineWidth = RichLineWidth(font, text, runs, idx, next, size, out float lineScale);
+                float lineHeight = size * lineScale * FontAtlas.LineSpacing;
                 float x = (extent.X - lineWidth) * 0.5f;
                 for (int c = idx; c < next; c++)
                 {
                     char ch = text[c];
+                    while (run < runs.Count - 1 && c >= runs[run].start + runs[run].length) run++;
                     if (ch is '\n' or '\r') continue;
+                    var r = runs.Count > 0 ? runs[run] : new RichTextRun(0, text.Length, l.color, 1f);
+                    float glyphSize = size * r.scale;
+                    float k = glyphSize / font.baseSize;
                     int cp = GlyphSet.NextCodepoint(text, ref c);
                     if (cp != ' ' && font.TryGetGlyph(cp, out var g))
                     {
-                        var o = topLeft + right * (x + g.offsetX * k) - up * (y + g.offsetY * k) - forward * 0.005f;
+                        // Glyphs of a run sit on the line's baseline: smaller ones lower down.
+                        float baseline = y + (lineHeight - glyphSize) * 0.5f + (size * lineScale - glyphSize) * 0.5f;
+                        var o = topLeft + right * (x + g.offsetX * k) - up * (baseline + g.offsetY * k) - forward * 0.005f;
                         Quad(o, right, up, g.width * k, g.height * k,
-                            g.source.X / tex.Width, g.source.Y / tex.Height, (g.source.X + g.source.Width) / tex.Width, (g.source.Y + g.source.Height) / tex.Height, color);
+                            g.source.X / tex.Width, g.source.Y / tex.Height, (g.source.X + g.source.Width) / tex.Width, (g.source.Y + g.source.Height) / tex.Height, ToRl(r.color));
                     }
-                    x += font.Advance(cp, size);
+                    x += font.Advance(cp, glyphSize);
                 }
                 y += lineHeight;
                 idx = next;
@@ -406,6 +487,47 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         if (any) drawCalls++;
+    }
+
+    /// <summary>Index just past the end of the line starting at <paramref name="start"/>, its line break included.</summary>
+    private static int LineEnd(string text, int start)
+    {
+        int n = text.IndexOf('\n', start);
+        return n < 0 ? text.Length : n + 1;
+    }
+
+    /// <summary>Width of the characters [from, to) in their runs' sizes; the line's largest run scale comes out.</summary>
+    private static float RichLineWidth(FontAtlas font, string text, IReadOnlyList<RichTextRun> runs, int from, int to, float size, out float maxScale)
+    {
+        float w = 0f;
+        maxScale = 0f;
+        int run = 0;
+        for (int c = from; c < to; c++)
+        {
+            while (run < runs.Count - 1 && c >= runs[run].start + runs[run].length) run++;
+            float scale = runs.Count > 0 ? runs[run].scale : 1f;
+            maxScale = MathF.Max(maxScale, scale);
+            char ch = text[c];
+            if (ch is '\n' or '\r') continue;
+            int cp = GlyphSet.NextCodepoint(text, ref c);
+            w += font.Advance(cp, size * scale);
+        }
+        if (maxScale == 0f) maxScale = 1f;
+        return w;
+    }
+
+    private static Vector2 RichExtent(FontAtlas font, string text, IReadOnlyList<RichTextRun> runs, float size)
+    {
+        float width = 0f, height = 0f;
+        int idx = 0;
+        while (idx < text.Length)
+        {
+            int next = LineEnd(text, idx);
+            width = MathF.Max(width, RichLineWidth(font, text, runs, idx, next, size, out float scale));
+            height += size * scale * FontAtlas.LineSpacing;
+            idx = next;
+        }
+        return new Vector2(width, height);
     }
 
     private static void Quad(Vector3 topLeft, Vector3 right, Vector3 up, float w, float h, float u0, float v0, float u1, float v1, RlColor c)
@@ -428,13 +550,13 @@ public sealed unsafe class Renderer3D : IDisposable
     public void Dispose()
     {
         _static.Clear();
-        foreach (var g in _large.Values) g.Dispose();
-        _large.Clear();
-        foreach (var g in _opaqueGpu) g.Dispose();
-        foreach (var g in _transparentGpu) g.Dispose();
+        _dynamic.ForgetMeshes();
         foreach (var g in _blobGpu) g.Dispose();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
         particles.Dispose();
         textured.Dispose();
         Raylib_cs.Raylib.UnloadShader(_shader);
+        Raylib_cs.Raylib.UnloadShader(_instanced);
     }
 }

@@ -15,6 +15,10 @@ public sealed class UiPainter
     public void Paint(Scene scene)
     {
         elementsPainted = 0;
+        // The interface lies over the 3D view: whatever depth state the 3D pass left, nothing here is depth-tested,
+        // or each label would hide behind the box drawn just before it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         var order = UiEvents.PaintOrder(scene);
         for (int i = 0; i < order.Count; i++)
         {
@@ -25,6 +29,8 @@ public sealed class UiPainter
                 case Button b:
                     // A button with its own image shows through that image, tinted by the button's state.
                     if (b.GetComponent<Image>() is null) PaintBox(r, Tint(b.color, b.currentTint), ImageShape.Rounded, null, k);
+                    // The keyboard and pad focus shows as a bright frame round the button.
+                    if (b.isFocused) PaintBox(new Rect(r.x - 3 * k, r.y - 3 * k, r.width + 6 * k, r.height + 6 * k), new Color(0, 0, 0, 0), ImageShape.Rounded, s_focusFrame, 1.5f * k);
                     break;
                 case Slider s: PaintSlider(s, r, k); break;
                 case Joystick j: PaintJoystick(j, r); break;
@@ -37,6 +43,8 @@ public sealed class UiPainter
             elementsPainted++;
         }
     }
+
+    private static readonly Color s_focusFrame = new(1f, 0.86f, 0.25f, 1f);
 
     /// <summary>The controls an OnGUI pass laid out: buttons, labels and panels, in call order.</summary>
     public void PaintGui(IReadOnlyList<GUI.Element> elements)

@@ -61,8 +61,8 @@ public static class PersonRoster
 
     private static readonly Name2[] s_girls =
     {
-        new("Yui", "結衣"), new("Aoi", "葵"), new("Hina", "陽菜"), new("Sakura", "さくら"), new("Rin", "凛"),
-        new("Mio", "美桜"), new("Yuna", "優奈"), new("Miyu", "美優"), new("Haruka", "遥"), new("Misaki", "美咲"),
+        new("Yui", "結衣"), new("Aoi", "葵"), new("Hina", "陽菜"), new("Sora", "空"), new("Rin", "凛"),
+        new("Mio", "美緒"), new("Yuna", "優奈"), new("Miyu", "美優"), new("Haruka", "遥"), new("Misaki", "美咲"),
         new("Ayaka", "彩花"), new("Kaho", "果歩"), new("Riko", "莉子"), new("Honoka", "穂乃香"), new("Mei", "芽依"),
         new("Akari", "明里"), new("Koharu", "小春"), new("Saki", "咲"), new("Kokona", "心菜"), new("Natsuki", "夏希"),
         new("Airi", "愛莉"), new("Chinatsu", "千夏"), new("Emi", "恵美"), new("Kana", "佳奈"),
@@ -108,7 +108,7 @@ public static class PersonRoster
         label = girl ? "student girl" : "student boy",
     };
 
-    private static CharacterLook AdultLook(Outfit outfit, int i, bool female) => new()
+    internal static CharacterLook AdultLook(Outfit outfit, int i, bool female) => new()
     {
         outfit = outfit,
         female = female,

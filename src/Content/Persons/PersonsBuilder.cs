@@ -12,9 +12,13 @@ public static class PersonsBuilder
     public const string BulletTemplateName = "Bullet1 (1)";
     /// <summary>Out of sight below the town: the template is a live object that armed persons copy.</summary>
     public static readonly Vector3 BulletTemplatePosition = new(0f, -500f, 0f);
+    /// <summary>The largest crowd factor: ten times the roster.</summary>
+    public const int MaxCrowd = 10;
 
-    private static readonly Material s_gunMaterial = new("PersonGun", new Color(0.12f, 0.12f, 0.14f));
-    private static readonly Material s_bulletMaterial = new("EnemyBullet", new Color(0.95f, 0.8f, 0.3f)) { emission = new Color(0.6f, 0.45f, 0.1f) };
+    /// <summary>Reach of a person's hit sensor round its body: a kick lands when the player's volume touches it.</summary>
+    public const float DefenderRadius = 0.5f;
+    /// <summary>How near a yakuza lets the player come before setting on them.</summary>
+    public const float ApproachRadius = 4f;
 
     /// <summary>Places everyone and lists them on the player controller, which the player step built.</summary>
     public static void Build(PlayerMoveController controller)
@@ -23,12 +27,33 @@ public static class PersonsBuilder
         BuildBulletTemplate();
 
         // The seat and group commands address students by list index: 0 to 47 first, in number order.
-        PlaceAll(PersonRoster.Students(), root.transform, controller, controller.studentList);
-        PlaceAll(PersonRoster.Teachers(), root.transform, controller, controller.teacherList);
-        PlaceAll(PersonRoster.Staff(), root.transform, controller, null);
-        PlaceAll(PersonRoster.Police(), root.transform, controller, controller.policeList);
-        PlaceAll(PersonRoster.Townspeople(), root.transform, controller, controller.poepleList);
-        PlaceAll(PersonRoster.Yakuza(), root.transform, controller, null);
+        var students = PersonRoster.Students();
+        var teachers = PersonRoster.Teachers();
+        var staff = PersonRoster.Staff();
+        var police = PersonRoster.Police();
+        var townspeople = PersonRoster.Townspeople();
+        var yakuza = PersonRoster.Yakuza();
+        PlaceAll(students, root.transform, controller, controller.studentList);
+        PlaceAll(teachers, root.transform, controller, controller.teacherList);
+        PlaceAll(staff, root.transform, controller, null);
+        PlaceAll(police, root.transform, controller, controller.policeList);
+        PlaceAll(townspeople, root.transform, controller, controller.poepleList);
+        PlaceAll(yakuza, root.transform, controller, null);
+
+        // A larger crowd: copies after the originals. Student copies stay off the student list, whose seat and
+        // group commands give every listed number its own seat; they keep to their routes and places meanwhile.
+        // Teachers, police and townspeople copies join their lists, since going home and the pursuit need no seats.
+        int crowd = Math.Clamp(PersonsStart.crowd, 1, MaxCrowd);
+        for (int copy = 1; copy < crowd; copy++)
+        {
+            PlaceCopies(students, copy, crowd, root.transform, controller, null);
+            PlaceCopies(teachers, copy, crowd, root.transform, controller, controller.teacherList);
+            PlaceCopies(staff, copy, crowd, root.transform, controller, null);
+            PlaceCopies(police, copy, crowd, root.transform, controller, controller.policeList);
+            PlaceCopies(townspeople, copy, crowd, root.transform, controller, controller.poepleList);
+            PlaceCopies(yakuza, copy, crowd, root.transform, controller, null);
+        }
+        TeacherFigures.Place(root.transform, controller);
 
         Validate(controller);
 
@@ -51,6 +76,40 @@ public static class PersonsBuilder
             group?.Add(p);
             controller.personList.Add(p);
         }
+    }
+
+    private static void PlaceCopies(IReadOnlyList<PersonRecord> records, int copy, int of, Transform parent, PlayerMoveController controller, List<Person>? group)
+    {
+        foreach (var r in records)
+        {
+            var p = Place(CopyOf(r, copy, of), parent);
+            p.name = $"{r.objectName} ({copy})";
+            group?.Add(p);
+            controller.personList.Add(p);
+        }
+    }
+
+    /// <summary>
+    /// A copy of a person near the original: walkers start further along the first leg of the same route; the others
+    /// stand on a ring round their place (those seated stand beside the seat) and pace the same step there.
+    /// </summary>
+    public static PersonRecord CopyOf(PersonRecord r, int copy, int of)
+    {
+        if (r.mode is Person.MODE_WALKLOOP or Person.MODE_WALKLOOP2 or Person.MODE_RUNNING)
+        {
+            var a = r.route[0];
+            var b = r.route[1];
+            var at = Vector3.Lerp(a, b, (float)copy / of);
+            return r with { position = at };
+        }
+        // The golden angle spreads the copies evenly round the place, a little further out each time.
+        float angle = copy * 137.5f * MathF.PI / 180f;
+        float radius = 0.9f + 0.45f * copy;
+        var offset = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
+        var route = new Vector3[r.route.Length];
+        for (int i = 0; i < route.Length; i++) route[i] = r.route[i] + offset;
+        int state = r.defaultState == Person.PERSON_SIT ? Person.PERSON_IDLE : r.defaultState;
+        return r with { position = r.position + offset, route = route, defaultState = state };
     }
 
     /// <summary>Makes one person: body, agent, model, speech bubble, and a weapon with its muzzle point when armed.</summary>
@@ -84,8 +143,35 @@ public static class PersonsBuilder
         var label = labelObject.AddComponent<TextLabel3D>();
         label.characterSize = 0.25f;
         label.color = Color.white;
+        label.richText = true;
+        label.minPixelHeight = 18f;
 
-        if (r.weapon != Person.WEAPON_NONE) AddWeapon(go.transform, r.weapon, h);
+        // The hit sensor: kicks hurt through it, any other touch makes the person the player's target.
+        var defender = new GameObject("PersonDefender", go.transform);
+        var sensor = defender.AddComponent<CapsuleCollider>();
+        sensor.isTrigger = true;
+        sensor.radius = DefenderRadius;
+        sensor.height = h;
+        sensor.center = new Vector3(0f, h * 0.5f, 0f);
+        defender.AddComponent<PersonDefender>();
+        CombatKit.HitSpark(go.transform, h);
+        CombatKit.HandWeapons(model);
+
+        if (r.type == Person.PERSON_YAKUZA)
+        {
+            // Its own body, so that only this volume's contacts reach the sensor and not the person's bullet hook.
+            var approach = new GameObject("PersonApproachDetection", go.transform);
+            var rb = approach.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            rb.useGravity = false;
+            var near = approach.AddComponent<SphereCollider>();
+            near.isTrigger = true;
+            near.radius = ApproachRadius;
+            near.center = new Vector3(0f, h * 0.5f, 0f);
+            approach.AddComponent<PersonApproachDetection>();
+        }
+
+        if (r.weapon != Person.WEAPON_NONE) AddMuzzle(go.transform, h);
         switch (r.role)
         {
             case PersonRole.Staff: go.AddComponent<Staff>(); break;
@@ -105,35 +191,23 @@ public static class PersonsBuilder
         return person;
     }
 
-    /// <summary>A gun held at the right hip; the muzzle marker sits at its front end.</summary>
-    private static void AddWeapon(Transform person, int weapon, float height)
+    /// <summary>The muzzle marker ahead of the right shoulder, where an aimed gun's barrel ends, with its flash.</summary>
+    private static void AddMuzzle(Transform person, float height)
     {
-        bool rifle = weapon == Person.WEAPON_RIFLE;
-        float length = rifle ? 0.8f : 0.22f;
-        var gun = GameObject.CreatePrimitive(PrimitiveType.Box, s_gunMaterial, withCollider: false);
-        gun.name = rifle ? "Rifle" : "Pistol";
-        gun.transform.SetParent(person, false);
-        gun.transform.localPosition = new Vector3(0.22f, height * 0.58f, 0.15f + length * 0.5f);
-        gun.transform.localScale = new Vector3(0.06f, rifle ? 0.09f : 0.12f, length);
         var muzzle = new GameObject("Muzzle", person);
-        muzzle.transform.localPosition = new Vector3(0.22f, height * 0.58f, 0.2f + length);
-        muzzle.AddComponent<RWeapon>();
+        muzzle.transform.localPosition = new Vector3(0.2f, height * 0.76f, 0.62f);
+        var marker = muzzle.AddComponent<RWeapon>();
+        marker.flash = CombatKit.MuzzleFlash(muzzle.transform);
     }
 
-    /// <summary>The enemy bullet armed persons copy: a small glowing trigger sphere with a body, no gravity.</summary>
-    private static void BuildBulletTemplate()
-    {
-        var bullet = GameObject.CreatePrimitive(PrimitiveType.Sphere, s_bulletMaterial, withCollider: false);
-        bullet.name = BulletTemplateName;
-        bullet.tag = "Bullet";
-        bullet.transform.position = BulletTemplatePosition;
-        bullet.transform.localScale = new Vector3(0.08f);
-        var sphere = bullet.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        var body = bullet.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.mass = 0.05f;
-    }
+    /// <summary>Weight of the persons' bullet: the shooter's push of 250 over one physics step sends it at 40 m/s,
+    /// fast enough to hurt, slow enough to be seen coming.</summary>
+    public const float EnemyBulletMass = 0.125f;
+    public const float EnemyBulletSpeed = 40f;
+
+    /// <summary>The enemy bullet armed persons copy.</summary>
+    private static void BuildBulletTemplate() =>
+        CombatKit.BulletTemplate(BulletTemplateName, BulletTemplatePosition, isPlayer: false, EnemyBulletMass, EnemyBulletSpeed);
 
     /// <summary>What the schedule commands rely on: 48 students numbered 0 to 47 at the head of the list.</summary>
     private static void Validate(PlayerMoveController controller)

@@ -12,6 +12,8 @@ public static class PersonsStart
     public static float delay;
     /// <summary>Where to put the player first (x, y, z, heading), to watch a place the go menu has no spot for.</summary>
     public static (System.Numerics.Vector3 position, float heading)? viewpoint;
+    /// <summary>How many times over the roster is placed (1 to <see cref="PersonsBuilder.MaxCrowd"/>): a crowd for trials of the frame budget.</summary>
+    public static int crowd = 1;
 }
 
 /// <summary>Runs the command-line event once, after the persons have started.</summary>

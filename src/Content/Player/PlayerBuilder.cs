@@ -1,7 +1,9 @@
 using System.Numerics;
+using SchoolTown.Content.Persons;
 using SchoolTown.Content.World;
 using SchoolTown.Engine;
 using SchoolTown.Game.Common;
+using SchoolTown.Game.Persons;
 using SchoolTown.Game.Player;
 
 namespace SchoolTown.Content.Player;
@@ -15,6 +17,8 @@ public static class PlayerStart
     public static bool walk;
     /// <summary>The go menu is open at the start.</summary>
     public static bool openMenu;
+    /// <summary>The weapon carried from the start: 0 none, 1 pistol, 2 rifle.</summary>
+    public static int weapon;
 }
 
 /// <summary>What the rest of the scene (and tests) need of the built player.</summary>
@@ -28,6 +32,8 @@ public sealed class PlayerRefs
     public CapsuleCollider trigger = null!;
     public Camera mainCamera = null!, frontCamera = null!, sleepCamera = null!;
     public PlayerInterfaceRefs ui = null!;
+    public SchoolTown.Game.World.DoorAction doorAction = null!;
+    public SchoolTown.Game.World.Shop shop = null!;
 }
 
 /// <summary>Builds the player object, its models, cameras and the head-up interface.</summary>
@@ -38,6 +44,10 @@ public static class PlayerBuilder
 
     /// <summary>The solid capsule: a student's height and shoulder width.</summary>
     private const float BodyHeight = 1.6f, BodyRadius = 0.28f;
+
+    public const string PlayerBulletName = "PlayerBullet";
+    /// <summary>Out of sight below the town, apart from the persons' template: a live object the player copies.</summary>
+    public static readonly Vector3 PlayerBulletTemplatePosition = new(8f, -500f, 0f);
 
     /// <summary>Layer of the player's own colliders, which the follow camera's wall test looks through.</summary>
     public const int PlayerLayer = 2;
@@ -85,18 +95,26 @@ public static class PlayerBuilder
             model.transform.SetParent(body.transform, false);
             model.transform.localPosition = Vector3.Zero;
             model.transform.localRotation = Quaternion.Identity;
+            CombatKit.HandWeapons(model);
             pmc.characterList.Add(model.GetComponent<Character>()!);
         }
 
         var muzzle = new GameObject("Muzzle", body.transform);
         muzzle.transform.localPosition = new Vector3(0.18f, 1.25f, 0.55f);
         pmc.muzzle = muzzle.transform;
+        CombatKit.MuzzleFlash(muzzle.transform);
+        pmc.bullet = CombatKit.BulletTemplate(PlayerBulletName, PlayerBulletTemplatePosition, isPlayer: true, 0.05f, pmc.iBulletSpeed);
+        pmc.iWeaponType = PlayerStart.weapon;
+        // The player's hit sensor listens on the body's own trigger volume.
+        body.AddComponent<PlayerDefender>();
 
         pmc.piss00 = BuildToiletEffect(body.transform);
         pmc.schoolInterior = schoolInterior;
 
         BuildCameras(body.transform, pmc, refs);
         refs.ui = PlayerInterface.Build(pmc);
+        refs.doorAction = DoorControls.Build(pmc, body.transform);
+        refs.shop = Items.ShopCounter.Build(pmc, refs.ui);
         refs.controller = pmc;
 
         if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu)

@@ -10,6 +10,7 @@ public sealed class PlayerInterfaceRefs
 {
     public Joystick leftStick = null!, rightStick = null!;
     public Button buttonA = null!, buttonB = null!, buttonX = null!, buttonY = null!, buttonL1 = null!, buttonR1 = null!;
+    public Button buttonPunch = null!, buttonWeapon = null!;
     public Button buttonMenu = null!, buttonLanguage = null!, buttonAdCoin = null!;
     public Button[] goButtons = Array.Empty<Button>();
     public Button[] eventButtons = Array.Empty<Button>();
@@ -27,8 +28,6 @@ public sealed class PlayerInterfaceRefs
 internal static class PlayerInterface
 {
     private const int GoColumns = 4;
-    /// <summary>The go-menu entry without a place; its button is left out of the menu.</summary>
-    private const int UnusedSpot = 22;
     private static readonly int[] s_eventEntries = { 0, 1, 2, 3, 4, 9 };
 
     public static PlayerInterfaceRefs Build(PlayerMoveController pmc)
@@ -88,12 +87,16 @@ internal static class PlayerInterface
         refs.buttonMenu = menu;
         var (lang, langText) = Button(t, "ButtonLanguage", "English", TopRight, new Vector2(-180, 16), new Vector2(150, 60), 24);
         lang.onClick.AddListener(pmc.ChangeLanguage);
+        // The language chosen in the game is kept for the next start, as the title screen keeps its own.
+        lang.onClick.AddListener(pmc.SaveLanguage);
         pmc.textLanguage = langText;
         refs.buttonLanguage = lang;
         var (coin, coinText) = Button(t, "ButtonAdCoin", "", TopRight, new Vector2(-16, 88), new Vector2(314, 56), 22,
             new Color(0.78f, 0.55f, 0.08f, 0.95f));
         pmc.textAdCoin = coinText;
         refs.buttonAdCoin = coin;
+        coin.onClick.AddListener(pmc.RewordAdCoin);
+        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video");
 
         // Sticks in the bottom corners.
         refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
@@ -111,6 +114,14 @@ internal static class PlayerInterface
         refs.buttonY = FaceButton(t, "ButtonY", "Y", faceCentre + new Vector2(0, -gap), face, new Color(0.2f, 0.65f, 0.3f, 0.9f));
         refs.buttonL1 = Button(t, "ButtonL1", "L1", BottomRight, new Vector2(-156, -280), new Vector2(100, 54), 24).button;
         refs.buttonR1 = Button(t, "ButtonR1", "R1", BottomRight, new Vector2(-40, -280), new Vector2(100, 54), 24).button;
+        refs.buttonA.onClick.AddListener(pmc.PushButtonA);
+        refs.buttonB.onClick.AddListener(pmc.PushButtonB);
+        refs.buttonR1.onClick.AddListener(pmc.PushButtonR1);
+        // Desktop extras above the shoulder buttons: a punch, and the carried weapon none → pistol → rifle.
+        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-156, -346), new Vector2(100, 54), 22).button;
+        refs.buttonPunch.onClick.AddListener(pmc.Punch);
+        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20).button;
+        refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
         // The desktop drives the same controls (F1 lists these).
         ControlBindings.BindJoystick(refs.leftStick, StickSource.Move);
@@ -122,6 +133,11 @@ internal static class PlayerInterface
         ControlBindings.BindButton(refs.buttonL1, KeyCode.U, GamepadButton.L1, "L1");
         ControlBindings.BindButton(refs.buttonR1, KeyCode.Space, GamepadButton.R1, "R1");
         ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu");
+        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
+        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
+        refs.buttonX.onClick.AddListener(pmc.PushButtonX);
+        refs.buttonY.onClick.AddListener(pmc.PushButtonY);
+        refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
@@ -137,14 +153,17 @@ internal static class PlayerInterface
         var panel = Panel(canvas.transform, "MenuPanel", Center, Vector2.Zero, new Vector2(1240, 620));
         var p = panel.transform;
 
-        var labels = new Text[25];
-        refs.goButtons = new Button[25];
+        // One button per spot of the controller's tables; an entry without a label (a spot with no place) is left out.
+        int spots = pmc.positionArray.Length;
+        var goLabels = new MessageDatas().menu_go_en;
+        var labels = new Text[spots];
+        refs.goButtons = new Button[spots];
         var size = new Vector2(230, 64);
         int slot = 0;
-        for (int i = 0; i < 25; i++)
+        for (int i = 0; i < spots; i++)
         {
-            // The unused entry takes no place in the grid.
-            int at = i == UnusedSpot ? 0 : slot++;
+            bool unused = i >= goLabels.Length || goLabels[i].Length == 0;
+            int at = unused ? 0 : slot++;
             int col = at % GoColumns, row = at / GoColumns;
             var pos = new Vector2(20 + col * (size.X + 10), 80 + row * (size.Y + 12));
             var (b, text) = Button(p, "ButtonGo" + i, "", TopLeft, pos, size, 22);
@@ -154,7 +173,7 @@ internal static class PlayerInterface
             b.onClick.AddListener(pmc.CloseMenu);
             labels[i] = text;
             refs.goButtons[i] = b;
-            if (i == UnusedSpot) b.gameObject.SetActive(false);
+            if (unused) b.gameObject.SetActive(false);
         }
         pmc.textGoList = labels;
 
@@ -183,6 +202,7 @@ internal static class PlayerInterface
         refs.buttonCloseMenu = close;
         ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu");
         canvas.AddComponent<MenuKeyToggle>().close = close;
+        Focus(canvas, close);
     }
 
     // --- panels ------------------------------------------------------------------------------------
@@ -206,6 +226,8 @@ internal static class PlayerInterface
         pmc.textMyReserve1 = Row("TextMyReserve1", 8);
         pmc.textMyReserve2 = Row("TextMyReserve2", 9);
         refs.buttonCloseInfo = CloseButton(p).button;
+        refs.buttonCloseInfo.onClick.AddListener(pmc.ButtonCloseInfo);
+        Focus(canvas, refs.buttonCloseInfo);
     }
 
     private static void BuildItem(PlayerMoveController pmc, PlayerInterfaceRefs refs)
@@ -214,6 +236,8 @@ internal static class PlayerInterface
         pmc.canvasItem = canvas;
         var panel = Panel(canvas.transform, "ItemPanel", Center, new Vector2(0, -20), new Vector2(520, 360));
         refs.buttonCloseItem = CloseButton(panel.transform).button;
+        refs.buttonCloseItem.onClick.AddListener(() => pmc.DisplayItemInfo(false));
+        Focus(canvas, refs.buttonCloseItem);
     }
 
     private static void BuildPerson(PlayerMoveController pmc, PlayerInterfaceRefs refs)
@@ -225,6 +249,8 @@ internal static class PlayerInterface
         Text Row(string name, int row) =>
             Label(p, name, "", TopLeft, new Vector2(28, 20 + row * 44), new Vector2(420, 40), 24);
         pmc.textPersonInfo = Row("TextPersonInfo", 0);
+        pmc.textPersonInfo.text = "Information";
+        pmc.textPersonInfo.fontSize = 28;
         pmc.textPersonNo = Row("TextPersonNo", 1);
         pmc.textPersonName = Row("TextPersonName", 2);
         pmc.textPersonHp = Row("TextPersonHp", 3);
@@ -243,9 +269,13 @@ internal static class PlayerInterface
                 new Color(0.7f, 0.25f, 0.45f, 0.92f));
             labels[i] = text;
             refs.personButtons[i] = b;
+            int action = i;
+            b.onClick.AddListener(() => pmc.ActionPerson(action));
         }
         pmc.textActionPersonList = labels;
         refs.buttonClosePerson = CloseButton(p).button;
+        refs.buttonClosePerson.onClick.AddListener(pmc.ButtonClosePerson);
+        Focus(canvas, refs.buttonClosePerson);
     }
 
     private static void BuildShops(PlayerMoveController pmc, PlayerInterfaceRefs refs)
@@ -253,21 +283,50 @@ internal static class PlayerInterface
         (pmc.canvasBuySushi, pmc.textActionSushiList, refs.sushiButtons) = ShopMenu("CanvasBuySushi", "Sushi", out refs.buttonCloseSushi);
 
         (pmc.canvasBuyCafe, pmc.textActionCafeList, refs.cafeButtons) = ShopMenu("CanvasBuyCafe", "Cafe", out refs.buttonCloseCafe);
+        refs.buttonCloseSushi.onClick.AddListener(pmc.ButtonCloseBuySushi);
+        refs.sushiButtons[4].onClick.AddListener(pmc.CancelBuySushi);
+        refs.buttonCloseCafe.onClick.AddListener(pmc.ButtonCloseBuyCafe);
+        refs.cafeButtons[4].onClick.AddListener(pmc.CancelBuyCafe);
+        for (int i = 0; i < 4; i++)
+        {
+            int order = i;
+            refs.cafeButtons[i].onClick.AddListener(() => pmc.ActionBuy(order));
+        }
 
         // Ramen and the school cafeteria have their own scene-made menus and close by hiding themselves.
-        pmc.canvasBuyRamen = SelfClosingMenu("CanvasBuyRamen", "RamenPanel", 220, "Ramen / ラーメン", out var ramenPanel);
-        refs.ramenOrderButton = Button(ramenPanel, "ButtonRamen", "Ramen 800Yen", TopCenter, new Vector2(0, 80), new Vector2(340, 56), 24).button;
-        pmc.canvasBuySchoolCafeteria = SelfClosingMenu("CanvasBuySchoolCafeteria", "CafeteriaPanel", 180, "Cafeteria / 食堂", out _);
+        pmc.canvasBuyRamen = SelfClosingMenu("CanvasBuyRamen", "RamenPanel", 220, s_ramenTitle, out var ramenPanel);
+        var (ramen, ramenText) = Button(ramenPanel, "ButtonRamen", "", TopCenter, new Vector2(0, 80), new Vector2(340, 56), 24);
+        refs.ramenOrderButton = ramen;
+        Bilingual(ramenText, s_ramenOrder);
+        pmc.canvasBuySchoolCafeteria = SelfClosingMenu("CanvasBuySchoolCafeteria", "CafeteriaPanel", 180, s_cafeteriaTitle, out _);
     }
 
+    // The scene's own labels of the ramen and school-cafeteria menus, English and Japanese.
+    private static readonly string[] s_ramenTitle = { "Ramen", "ラーメン" };
+    private static readonly string[] s_ramenOrder = { "Ramen 800Yen", "ラーメン 800円" };
+    private static readonly string[] s_cafeteriaTitle = { "School cafeteria", "学食" };
+
+    /// <summary>A label of the scene's own that follows the language.</summary>
+    private static void Bilingual(Text text, string[] texts)
+    {
+        var label = text.gameObject.AddComponent<LanguageLabel>();
+        label.text = text;
+        label.texts = texts;
+        text.text = texts[0];
+    }
+
+    /// <summary>Keyboard and pad focus for a panel; back presses its close control.</summary>
+    private static void Focus(GameObject canvas, Button back) => canvas.AddComponent<FocusScope>().cancel = back;
+
     /// <summary>A hidden menu with a title whose close control hides it again.</summary>
-    private static GameObject SelfClosingMenu(string name, string panelName, float height, string title, out Transform panel)
+    private static GameObject SelfClosingMenu(string name, string panelName, float height, string[] title, out Transform panel)
     {
         var canvas = Canvas(name, 12);
         panel = Panel(canvas.transform, panelName, Center, new Vector2(0, -40), new Vector2(420, height)).transform;
-        Label(panel, "Title", title, TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter);
+        Bilingual(Label(panel, "Title", "", TopCenter, new Vector2(0, 16), new Vector2(380, 40), 28, TextAnchor.MiddleCenter), title);
         var (close, _) = CloseButton(panel);
         close.onClick.AddListener(() => canvas.SetActive(false));
+        Focus(canvas, close);
         canvas.SetActive(false);
         return canvas;
     }
@@ -288,6 +347,7 @@ internal static class PlayerInterface
             buttons[i] = b;
         }
         close = CloseButton(p).button;
+        Focus(canvas, close);
         return (canvas, labels, buttons);
     }
 
@@ -301,6 +361,10 @@ internal static class PlayerInterface
         refs.buttonContinue = Button(panel.transform, "ButtonContinue", "Continue", TopCenter, new Vector2(0, 130), new Vector2(360, 64), 28,
             new Color(0.2f, 0.6f, 0.3f, 0.95f)).button;
         refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
+        refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
+        refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
+        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue");
+        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title");
     }
 
     private static void BuildMessages(PlayerMoveController pmc)
@@ -312,6 +376,9 @@ internal static class PlayerInterface
             new Color(0.05f, 0.05f, 0.1f, 0.9f));
         pmc.buttonMessage = message;
         pmc.textMessage = messageText;
+        message.onClick.AddListener(pmc.PushButtonMessage);
+        // Enter, Backspace, pad A or B dismiss it while it shows.
+        Focus(canvas, message);
 
         // The comment bubble: a prompt while the player is near something to use.
         var bubbleGo = new GameObject("ImageComment", canvas.transform);

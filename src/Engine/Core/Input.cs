@@ -26,24 +26,28 @@ public struct Touch
 /// <summary>Device state of this frame, filled by the host (or by tests) before the frame runs.</summary>
 public static class Input
 {
-    private static readonly bool[] s_now = new bool[(int)KeyCode.Count];
-    private static readonly bool[] s_before = new bool[(int)KeyCode.Count];
-    // Keys taken by the engine (Escape releasing the pointer) read as up until they are let go.
+    private static readonly PressLatch s_keys = new((int)KeyCode.Count);
+    private static readonly bool[] s_now = s_keys.now;
+    private static readonly bool[] s_before = s_keys.before;
+    // Keys that belong to something else (held over a scene change or a closed video, or taken by the engine, as
+    // Escape releasing the pointer) read as up until they are let go, release included.
     private static readonly bool[] s_swallowed = new bool[(int)KeyCode.Count];
     private static readonly Dictionary<string, float> s_axisOverride = new(StringComparer.Ordinal);
     private static readonly List<Touch> s_touches = new(10);
-    private static Vector2 s_mouseDelta;
+    private static Vector2 s_mouseDelta, s_pendingMouseDelta;
+    private static Vector2 s_pendingScroll;
+    private static bool s_reportedBadValue;
 
     /// <summary>Pointer position in pixels, origin at the top left of the window.</summary>
     public static Vector3 mousePosition { get; set; }
-    public static Vector2 mouseScrollDelta { get; set; }
+    public static Vector2 mouseScrollDelta { get; private set; }
     /// <summary>Pointer travel in pixels since the last frame (y down).</summary>
     public static Vector2 mouseDelta => s_mouseDelta;
     public static bool mousePresent { get; set; } = true;
 
     public static bool GetKey(KeyCode k) => s_now[(int)k] && !s_swallowed[(int)k];
     public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k] && !s_swallowed[(int)k];
-    public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k] && !s_swallowed[(int)k];
 
     /// <summary>The key reads as up from now until it is released.</summary>
     public static void SwallowUntilReleased(KeyCode k) => s_swallowed[(int)k] = s_now[(int)k];
@@ -52,7 +56,7 @@ public static class Input
     {
         get
         {
-            for (int i = 1; i < s_now.Length; i++) if (s_now[i]) return true;
+            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_swallowed[i]) return true;
             return false;
         }
     }
@@ -61,7 +65,7 @@ public static class Input
     {
         get
         {
-            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_before[i]) return true;
+            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_before[i] && !s_swallowed[i]) return true;
             return false;
         }
     }
@@ -106,21 +110,65 @@ public static class Input
 
     // --- host side ---
 
-    /// <summary>Starts a new frame of input: what was held becomes the previous state.</summary>
+    /// <summary>
+    /// Starts a new frame of input from what the host reported since the last one: what was held becomes the previous
+    /// state, a press released before this frame shows as held now and released in the next frame, and the pointer
+    /// travel and wheel reported since then become this frame's.
+    /// </summary>
     public static void BeginFrame()
     {
-        Array.Copy(s_now, s_before, s_now.Length);
-        s_mouseDelta = Vector2.Zero;
-        mouseScrollDelta = Vector2.Zero;
+        s_keys.Latch();
+        // A swallowed key is free again once it was up for a whole frame, so its release never reads as a release.
+        for (int i = 0; i < s_swallowed.Length; i++) if (!s_before[i]) s_swallowed[i] = false;
+        s_mouseDelta = s_pendingMouseDelta;
+        mouseScrollDelta = s_pendingScroll;
+        s_pendingMouseDelta = Vector2.Zero;
+        s_pendingScroll = Vector2.Zero;
     }
 
-    public static void SetKey(KeyCode k, bool down)
+    /// <summary>Host side: the key (or mouse button) went down or up. Calls between two frames are all counted.</summary>
+    public static void SetKey(KeyCode k, bool down) => s_keys.Set((int)k, down);
+
+    /// <summary>
+    /// Keys held now belong to what came before (the previous scene, a closed video): until released they read as
+    /// up, so a press that began there is never a new press here (holding Escape must not run through a menu).
+    /// </summary>
+    public static void CarryOverHeldKeys()
     {
-        s_now[(int)k] = down;
-        if (!down) s_swallowed[(int)k] = false;
+        for (int i = 0; i < s_now.Length; i++) if (s_now[i]) s_swallowed[i] = true;
     }
-    public static void SetAxis(string axis, float value) => s_axisOverride[axis] = value;
-    public static void SetMouseDelta(Vector2 delta) => s_mouseDelta = delta;
+
+    /// <summary>Host side: a key went down and up again since the last frame (a tap quicker than one frame).</summary>
+    public static void Tap(KeyCode k) => s_keys.Tap((int)k);
+
+    public static void SetAxis(string axis, float value) => s_axisOverride[axis] = Sound(value, axis);
+
+    /// <summary>Host side: pointer travel since the last frame, added up until the frame begins.</summary>
+    public static void SetMouseDelta(Vector2 delta) => s_pendingMouseDelta += Sound(delta, "mouse travel");
+
+    public static void SetMouseScroll(Vector2 delta) => s_pendingScroll += Sound(delta, "mouse wheel");
+
+    // A broken device or driver can report NaN or infinity; it must never travel on into the game or the physics.
+    private static float Sound(float v, string what)
+    {
+        if (float.IsFinite(v)) return v;
+        ReportBadValue(what);
+        return 0f;
+    }
+
+    private static Vector2 Sound(Vector2 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y)) return v;
+        ReportBadValue(what);
+        return Vector2.Zero;
+    }
+
+    private static void ReportBadValue(string what)
+    {
+        if (s_reportedBadValue) return;
+        s_reportedBadValue = true;
+        Log.Warning($"Input: a value that is not a finite number came in as {what}; it is ignored (said once).");
+    }
 
     public static void SetTouches(ReadOnlySpan<Touch> touches)
     {
@@ -130,13 +178,76 @@ public static class Input
 
     internal static void Reset()
     {
-        Array.Clear(s_now);
-        Array.Clear(s_before);
+        s_keys.Clear();
         Array.Clear(s_swallowed);
         s_axisOverride.Clear();
         s_touches.Clear();
         s_mouseDelta = Vector2.Zero;
+        s_pendingMouseDelta = Vector2.Zero;
+        s_pendingScroll = Vector2.Zero;
         mousePosition = Vector3.Zero;
         mouseScrollDelta = Vector2.Zero;
+        s_reportedBadValue = false;
+    }
+}
+
+/// <summary>
+/// Turns what a device reported between two frames into one state per frame without losing a press: a key that went
+/// down and up again in between is held for one frame and released in the next, and a release and new press in
+/// between show as a release, then the press.
+/// </summary>
+internal sealed class PressLatch
+{
+    public readonly bool[] now, before;
+    private readonly bool[] _device;
+    // Presses not yet shown; a key can go down several times between two slow frames.
+    private readonly byte[] _pressed;
+    private const byte MaxOwed = 16;
+
+    public PressLatch(int count)
+    {
+        now = new bool[count];
+        before = new bool[count];
+        _device = new bool[count];
+        _pressed = new byte[count];
+    }
+
+    public void Set(int i, bool down)
+    {
+        if (down && !_device[i]) Tap(i);
+        _device[i] = down;
+    }
+
+    public void Tap(int i)
+    {
+        if (_pressed[i] < MaxOwed) _pressed[i]++;
+    }
+
+    public void Latch()
+    {
+        for (int i = 0; i < now.Length; i++)
+        {
+            bool was = now[i];
+            before[i] = was;
+            if (_pressed[i] > 0 && was)
+            {
+                // Shown as held already: the release between comes first, the press stays owed to the next frame.
+                now[i] = false;
+            }
+            else if (_pressed[i] > 0)
+            {
+                now[i] = true;
+                _pressed[i]--;
+            }
+            else now[i] = _device[i];
+        }
+    }
+
+    public void Clear()
+    {
+        Array.Clear(now);
+        Array.Clear(before);
+        Array.Clear(_device);
+        Array.Clear(_pressed);
     }
 }

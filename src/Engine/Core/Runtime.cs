@@ -3,6 +3,16 @@ using System.Reflection;
 
 namespace SchoolTown.Engine;
 
+/// <summary>Where a host's input comes from; <see cref="Runtime.RunFrame"/> calls it at the start of each frame.</summary>
+public interface IFrameInput
+{
+    /// <summary>Reports into <see cref="Input"/> (and the gamepad into <see cref="ControlBindings"/>) what the devices did since the last frame.</summary>
+    void ReadDevices();
+
+    /// <summary>This frame's input is ready: the host's own keys (overlays, full screen) read it here, before the frame runs.</summary>
+    void InputReady();
+}
+
 /// <summary>The frame loop and the life cycle of objects. Single threaded, like everything in the game.</summary>
 public static class Runtime
 {
@@ -38,16 +48,36 @@ public static class Runtime
         s_physicsAccumulator = 0;
         s_creating = null;
         UiEvents.Reset();
+        ControlBindings.ResetDevices();
         GUI.Reset();
         Cursor.Reset();
         ParticleSystem.ResetAll();
         ScreenCapture.ClearRequests();
+        PhysicsGuard.Reset();
         Application.ResetQuit();
+        Advertisement.Reset();
     }
 
-    /// <summary>Runs one frame; the host has filled Input before and draws after.</summary>
-    public static void Tick(float realDelta)
+    /// <summary>
+    /// One whole frame as every host runs it, so that what a test sees is what a player gets: the host's devices
+    /// report what happened since the last frame, that becomes this frame's input, the host looks at its own keys,
+    /// then the frame is simulated. The host draws afterwards.
+    /// </summary>
+    public static void RunFrame(float realDelta, IFrameInput? devices = null)
     {
+        devices?.ReadDevices();
+        Input.BeginFrame();
+        ControlBindings.BeginFrame();
+        devices?.InputReady();
+        Tick(realDelta);
+    }
+
+    /// <summary>Simulates one frame on the input already begun; hosts call <see cref="RunFrame"/>.</summary>
+    internal static void Tick(float realDelta)
+    {
+        // A video on screen owns the frame; its results reach their callbacks before the scene runs.
+        if (Advertisement.HostFrame(realDelta)) return;
+
         // 1. time
         float unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = unscaled;

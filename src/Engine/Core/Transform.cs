@@ -21,6 +21,9 @@ public sealed class Transform : Component
     /// <summary>Counts every change of this transform's world pose; renderers and physics compare it.</summary>
     public int version { get; private set; }
 
+    /// <summary>The physics bodies this transform carries or shapes; a change of pose queues them for the next sync.</summary>
+    internal BodyEntry? _physicsWatch;
+
     internal Transform(GameObject owner) { _gameObject = owner; }
 
     public Transform? parent
@@ -274,6 +277,8 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         version++;
+        // Before the early return: a watched transform left dirty by the physics sync must still report a new move.
+        if (_physicsWatch is not null) PhysicsWorld.NoteMoved(_physicsWatch);
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -10,6 +10,8 @@ public sealed class HeadlessHost : IDisposable
 {
     private double _simulated;
     public float frameTime { get; }
+    /// <summary>Addresses the game asked the desktop to open; nothing is started without a window.</summary>
+    public OS.Recorder opened { get; } = new();
 
     public HeadlessHost(float framesPerSecond = 60f, bool quiet = true, bool throwFaults = true)
     {
@@ -22,9 +24,15 @@ public sealed class HeadlessHost : IDisposable
         Time.s_realtime = () => _simulated;
         Screen.width = 1280;
         Screen.height = 720;
+        // Every run starts from the defaults in memory: tests and benchmarks never read or write the player's settings file.
+        SaveStore.Open(null);
+        OS.launcher = opened.Launch;
     }
 
     public Scene scene => SceneManager.activeScene;
+
+    /// <summary>A stand-in for the desktop's devices (tests of input timing); called at the start of every frame.</summary>
+    public IFrameInput? devices { get; set; }
 
     public Scene LoadScene(string name) => SceneManager.LoadSceneNow(name);
 
@@ -37,10 +45,9 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             _simulated += frameTime;
-            Runtime.Tick(frameTime);
+            Runtime.RunFrame(frameTime, devices);
             // The interface pass runs as in a window, so immediate-mode buttons answer clicks; nothing is painted.
             Runtime.RunOnGUI();
-            Input.BeginFrame();
         }
     }
 

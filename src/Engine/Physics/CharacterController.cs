@@ -52,6 +52,11 @@ public sealed class CharacterController : Collider
     /// <summary>Moves by a displacement, colliding and sliding; returns the sides touched.</summary>
     public CollisionFlags Move(Vector3 motion)
     {
+        if (!PhysicsGuard.IsFinite(motion))
+        {
+            PhysicsGuard.Reject(PhysicsGuard.Kind.Motion, name, "A character's move");
+            return CollisionFlags.None;
+        }
         var t = transform;
         var start = t.position;
         var scene = gameObject._scene;
@@ -62,6 +67,8 @@ public sealed class CharacterController : Collider
         }
         var w = PhysicsWorld.Of(scene);
         w.SyncFromScene();
+        // The sync puts a broken position back where the body is.
+        start = t.position;
         var self = physicsData.owner;
         var abs = Vector3.Abs(t.lossyScale);
         PhysicsWorld.Capsule(this, abs, out float r, out float len, out _);

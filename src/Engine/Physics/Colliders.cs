@@ -100,6 +100,7 @@ public sealed class Rigidbody : Component
         get => physicsData is { } b ? b.GetVelocity() : _velocity;
         set
         {
+            if (!PhysicsGuard.IsFinite(value)) { PhysicsGuard.Reject(PhysicsGuard.Kind.Velocity, name, "A body's velocity"); return; }
             _velocity = value;
             physicsData?.SetVelocity(value);
         }
@@ -125,7 +126,11 @@ public sealed class Rigidbody : Component
     public void MoveRotation(Quaternion target) => transform.rotation = target;
 
     /// <summary>Carries the body to a position in the next physics step, colliding on the way.</summary>
-    public void MovePosition(Vector3 target) => _pendingMove = target;
+    public void MovePosition(Vector3 target)
+    {
+        if (!PhysicsGuard.IsFinite(target)) { PhysicsGuard.Reject(PhysicsGuard.Kind.Move, name, "A body's move target"); return; }
+        _pendingMove = target;
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

@@ -80,6 +80,10 @@ internal sealed class BodyEntry
     public bool driven;
     public Vector3 injected;
     public Vector3 ownVelocity;
+    // Moved since the world last looked: queued once until it does.
+    public bool queued;
+    /// <summary>The next holder on the same transform (two static colliders on one object each have their own).</summary>
+    public BodyEntry? nextOnTransform;
 
     public BodyEntry(PhysicsWorld world, Rigidbody? rb, Transform transform, MotionType motion)
     {
@@ -90,9 +94,11 @@ internal sealed class BodyEntry
         jb = world.world.CreateRigidBody();
         jb.Tag = this;
         jb.MotionType = motion;
-        jb.Position = JConv.J(transform.position);
-        jb.Orientation = JConv.J(transform.rotation);
-        version = transform.version;
+        // A body made at a broken pose starts at the origin rather than poisoning the world.
+        if (PhysicsGuard.IsFinite(transform.position)) jb.Position = JConv.J(transform.position);
+        else PhysicsGuard.Reject(PhysicsGuard.Kind.Pose, transform.gameObject.name, "A new body's position");
+        if (PhysicsGuard.IsFinite(transform.rotation)) jb.Orientation = JConv.J(transform.rotation);
+        version = PhysicsGuard.IsFinite(transform.position) && PhysicsGuard.IsFinite(transform.rotation) ? transform.version : -1;
     }
 
     public bool isSleeping => motion != MotionType.Static && !jb.IsActive;
@@ -153,6 +159,9 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private Dictionary<long, Pair> _current = new(256);
     private Dictionary<long, Pair> _previous = new(256);
     private readonly List<PendingEvent> _events = new(64);
+    // Bodies whose transform (or a child shape's) moved since the last sync, and the transforms that report to them.
+    private readonly List<BodyEntry> _moved = new(256);
+    private readonly List<Transform> _watched = new(1024);
     private readonly Collision _collision = new();
     private int _nextId = 1;
     private bool _ownersDirty;
@@ -449,7 +458,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         _ => default,
     };
 
-    private void BuildShape(ColliderEntry e)
+    private static void BuildShape(ColliderEntry e)
     {
         var owner = e.owner!;
         var c = e.collider;
@@ -529,31 +538,107 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
 
     // --- stepping -----------------------------------------------------------------------------------
 
-    /// <summary>Brings the world up to date with code changes: owners, shapes and teleported transforms.</summary>
-    internal void SyncFromScene() => SyncFromScene(0f);
+    /// <summary>
+    /// Brings the world up to date for a query: owners and shapes after a change of the scene's structure, else only
+    /// the bodies whose transforms moved since the last look, so a query costs what the broad phase costs.
+    /// </summary>
+    internal void SyncFromScene()
+    {
+        if (_disposed) return;
+        if (_ownersDirty || _scene.structureVersion != _seenStructure) SyncFromScene(0f);
+        else SyncMoved();
+    }
+
+    /// <summary>Called by a watched transform whose world pose changes: its bodies are looked at in the next sync.</summary>
+    internal static void NoteMoved(BodyEntry first)
+    {
+        for (var b = first; b is not null; b = b.nextOnTransform)
+        {
+            if (b.queued || !b.alive) continue;
+            b.queued = true;
+            b.world._moved.Add(b);
+        }
+    }
+
+    /// <summary>Points every transform that carries a body or a shape at its bodies, so that their moves are queued.</summary>
+    private void Watch()
+    {
+        for (int i = 0; i < _watched.Count; i++) _watched[i]._physicsWatch = null;
+        _watched.Clear();
+        for (int i = 0; i < _holders.Count; i++)
+        {
+            var h = _holders[i];
+            h.nextOnTransform = null;
+            var t = h.transform;
+            if (t._physicsWatch is null) _watched.Add(t);
+            else h.nextOnTransform = t._physicsWatch;
+            t._physicsWatch = h;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.nextOnTransform = null;
+            WatchOne(b.transform, b);
+            for (int k = 0; k < b.shapes.Count; k++) WatchOne(b.shapes[k].collider.transform, b);
+        }
+    }
+
+    // A body's own transform and its shapes' transforms hold no other body (every collider below it belongs to it).
+    private void WatchOne(Transform t, BodyEntry b)
+    {
+        if (t._physicsWatch == b) return;
+        if (t._physicsWatch is null) _watched.Add(t);
+        t._physicsWatch = b;
+    }
+
+    /// <summary>Follows the queued bodies: a rescaled shape is rebuilt, a moved pose is taken over.</summary>
+    private void SyncMoved()
+    {
+        // Following can write nothing back to transforms, so the list does not grow while it is read.
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var b = _moved[i];
+            b.queued = false;
+            if (!b.alive) continue;
+            for (int k = 0; k < b.shapes.Count; k++) RebuildIfChanged(b.shapes[k]);
+            Follow(b);
+        }
+        _moved.Clear();
+    }
+
+    private void ForgetMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++) _moved[i].queued = false;
+        _moved.Clear();
+    }
+
+    private static void RebuildIfChanged(ColliderEntry e)
+    {
+        if (e.owner is null) return;
+        var c = e.collider;
+        if (e.builtDims == DimsOf(c) && e.builtCenter == c.center && e.builtScale == c.transform.lossyScale) return;
+        var o = e.owner;
+        if (e.shape is not null) o.jb.RemoveShape(e.shape, MassInertiaUpdateMode.Preserve);
+        e.shape = null;
+        BuildShape(e);
+        o.WakeUp();
+    }
 
     /// <summary>
     /// With a step length, kinematic bodies moved by code since the last step are driven there over the step, so
-    /// that what stands on them rides along; queries between steps (no step length) move them at once.
+    /// that what stands on them rides along; queries between steps (no step length) move them at once. Shapes are
+    /// compared in full once per step, since their sizes are plain fields that code may change at any time.
     /// </summary>
     private void SyncFromScene(float stepDt)
     {
         if (_scene.structureVersion != _seenStructure) _ownersDirty = true;
-        if (_ownersDirty) ResolveOwners();
-        for (int i = 0; i < _colliders.Count; i++)
+        bool full = _ownersDirty;
+        if (full)
         {
-            var e = _colliders[i];
-            if (e.owner is null) continue;
-            var c = e.collider;
-            if (e.builtDims != DimsOf(c) || e.builtCenter != c.center || e.builtScale != c.transform.lossyScale)
-            {
-                var o = e.owner;
-                if (e.shape is not null) o.jb.RemoveShape(e.shape, MassInertiaUpdateMode.Preserve);
-                e.shape = null;
-                BuildShape(e);
-                o.WakeUp();
-            }
+            ResolveOwners();
+            Watch();
         }
+        for (int i = 0; i < _colliders.Count; i++) RebuildIfChanged(_colliders[i]);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -561,7 +646,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             if (stepDt > 0f && b.motion == MotionType.Kinematic && b.rb!._pendingMove is null && b.transform.version != b.version)
             {
                 var delta = b.transform.position - JConv.V(b.jb.Position);
-                if (delta.LengthSquared() < MaxDrive * MaxDrive)
+                if (PhysicsGuard.IsFinite(delta) && PhysicsGuard.IsFinite(b.transform.rotation) && delta.LengthSquared() < MaxDrive * MaxDrive)
                 {
                     b.jb.Velocity = JConv.J(delta / stepDt);
                     b.jb.Orientation = JConv.J(b.transform.rotation);
@@ -572,12 +657,24 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             }
             Follow(b);
         }
-        for (int i = 0; i < _holders.Count; i++) Follow(_holders[i]);
+        if (full)
+        {
+            ForgetMoved();
+            for (int i = 0; i < _holders.Count; i++) Follow(_holders[i]);
+        }
+        else SyncMoved();
     }
 
     private static void Follow(BodyEntry b)
     {
         var t = b.transform;
+        if (t.version != b.version && !(PhysicsGuard.IsFinite(t.position) && PhysicsGuard.IsFinite(t.rotation)))
+        {
+            // A broken pose never reaches the body: the object goes back to where its body is.
+            PhysicsGuard.Reject(PhysicsGuard.Kind.Pose, t.gameObject.name, "A body's position or rotation");
+            if (!PhysicsGuard.IsFinite(t.position)) t.position = JConv.V(b.jb.Position);
+            if (!PhysicsGuard.IsFinite(t.rotation)) t.rotation = JConv.Q(b.jb.Orientation);
+        }
         if (t.version != b.version)
         {
             // Setting a pose drops the body's contacts; leave what did not change alone.
@@ -969,6 +1066,9 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         _colliders.Clear();
         _bodies.Clear();
         _holders.Clear();
+        for (int i = 0; i < _watched.Count; i++) _watched[i]._physicsWatch = null;
+        _watched.Clear();
+        ForgetMoved();
         _current.Clear();
         _previous.Clear();
         world.Dispose();

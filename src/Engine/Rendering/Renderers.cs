@@ -170,5 +170,35 @@ public sealed class TextLabel3D : Component
     public float characterSize = 0.5f;
     public bool faceCamera = true;
     public Color background = new(0, 0, 0, 0.45f);
+    /// <summary>Reads colour and size tags in the text (see <see cref="RichText"/>).</summary>
+    public bool richText;
+    /// <summary>Smallest height of a line on screen, in pixels, however far away the label is; 0 leaves it to the distance.</summary>
+    public float minPixelHeight;
     public bool isVisible => gameObject.activeInHierarchy && !_destroyed && text.Length > 0;
+
+    private string? _parsedText;
+    private Color _parsedColor;
+    private bool _parsedRich;
+    private string _plain = "";
+    private readonly List<RichTextRun> _runs = new(2);
+
+    /// <summary>The text without tags, and its runs of one look; parsed again only when the text or colour changes.</summary>
+    public string PlainText(out IReadOnlyList<RichTextRun> runs)
+    {
+        if (!ReferenceEquals(_parsedText, text) || _parsedColor != color || _parsedRich != richText)
+        {
+            _parsedText = text;
+            _parsedColor = color;
+            _parsedRich = richText;
+            if (richText) _plain = RichText.Parse(text, color, _runs);
+            else
+            {
+                _plain = text;
+                _runs.Clear();
+                if (text.Length > 0) _runs.Add(new RichTextRun(0, text.Length, color, 1f));
+            }
+        }
+        runs = _runs;
+        return _plain;
+    }
 }

@@ -35,24 +35,41 @@ public static class Log
         {
             if (s_logger is not null) return s_logger;
             var cfg = new LoggerConfiguration().MinimumLevel.Information();
-            if (s_console) cfg = cfg.WriteTo.Console(restrictedToMinimumLevel: LogEventLevel.Information, outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}{Exception}", standardErrorFromLevel: LogEventLevel.Warning);
-            if (s_file)
+            string? fileProblem = s_file ? FileProblem() : null;
+            bool console = s_console || fileProblem is not null;
+            if (console) cfg = cfg.WriteTo.Console(restrictedToMinimumLevel: LogEventLevel.Information, outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}{Exception}", standardErrorFromLevel: LogEventLevel.Warning);
+            LogFilePattern = null;
+            if (s_file && fileProblem is null)
             {
-                try
-                {
-                    Directory.CreateDirectory(LogFolder);
-                    LogFilePattern = Path.Combine(LogFolder, "schooltown-.log");
-                    cfg = cfg.WriteTo.File(LogFilePattern, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7,
-                        outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // No writable state folder: the console alone still tells what happens.
-                    LogFilePattern = null;
-                }
+                LogFilePattern = Path.Combine(LogFolder, "schooltown-.log");
+                cfg = cfg.WriteTo.File(LogFilePattern, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7,
+                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
             }
             s_logger = cfg.CreateLogger();
+            // Said once, on the console (which stays on), so that nobody looks for a log file that is not there.
+            if (fileProblem is not null)
+            {
+                s_logger.Warning("{Line}", fileProblem);
+                Logged?.Invoke(LogLevel.Warning, fileProblem);
+            }
             return s_logger;
+        }
+    }
+
+    // The file sink drops what it cannot write without a word; try the folder first.
+    private static string? FileProblem()
+    {
+        try
+        {
+            Directory.CreateDirectory(LogFolder);
+            var probe = Path.Combine(LogFolder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The log folder '{LogFolder}' cannot be written ({e.Message}); logging to the console only.";
         }
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SchoolTown.Engine;
 
 /// <summary>Face, shoulder and menu buttons of a gamepad, named as the game's controls are.</summary>
-public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu }
+public enum GamepadButton { None, A, B, X, Y, L1, R1, Menu, L2, R2, DPadUp, DPadDown, DPadLeft, DPadRight, View }
 
 /// <summary>What drives a bound on-screen joystick besides the pointer.</summary>
 public enum StickSource
@@ -31,8 +31,11 @@ public static class ControlBindings
 
     private static readonly List<ButtonBinding> s_buttons = new(16);
     private static readonly List<StickBinding> s_sticks = new(4);
-    private static readonly bool[] s_padNow = new bool[8];
-    private static readonly bool[] s_padBefore = new bool[8];
+    /// <summary>Slots of the pad state, one per <see cref="GamepadButton"/>.</summary>
+    public const int PadButtonCount = (int)GamepadButton.View + 1;
+    private static readonly PressLatch s_pad = new(PadButtonCount);
+    private static readonly bool[] s_padNow = s_pad.now;
+    private static readonly bool[] s_padBefore = s_pad.before;
     private static Vector2 s_leftStick, s_rightStick;
 
     /// <summary>A key a behaviour reads itself, listed in the help overlay while its owner lives in the active scene.</summary>
@@ -91,16 +94,33 @@ public static class ControlBindings
         s_sticks.RemoveAll(s => s.stick == control);
     }
 
-    /// <summary>Host side: this frame's gamepad state (buttons indexed by <see cref="GamepadButton"/>).</summary>
+    /// <summary>
+    /// Host side: the gamepad's state as last read (buttons indexed by <see cref="GamepadButton"/>); the frame takes it
+    /// up when it begins, with a press released in between still counted once.
+    /// </summary>
     public static void SetGamepad(bool connected, ReadOnlySpan<bool> pressed, Vector2 leftStick, Vector2 rightStick)
     {
-        Array.Copy(s_padNow, s_padBefore, s_padNow.Length);
-        Array.Clear(s_padNow);
-        for (int i = 0; i < pressed.Length && i < s_padNow.Length; i++) s_padNow[i] = connected && pressed[i];
+        for (int i = 0; i < s_padNow.Length; i++) s_pad.Set(i, connected && i < pressed.Length && pressed[i]);
         gamepadConnected = connected;
-        s_leftStick = connected ? leftStick : Vector2.Zero;
-        s_rightStick = connected ? rightStick : Vector2.Zero;
+        s_leftStick = connected ? Sound(leftStick) : Vector2.Zero;
+        s_rightStick = connected ? Sound(rightStick) : Vector2.Zero;
     }
+
+    /// <summary>Host side: a pad button went down and up again since the last frame.</summary>
+    public static void TapPad(GamepadButton b) => s_pad.Tap((int)b);
+
+    /// <summary>The frame sequence takes up the pad state reported since the last frame.</summary>
+    internal static void BeginFrame() => s_pad.Latch();
+
+    internal static void ResetDevices()
+    {
+        s_pad.Clear();
+        gamepadConnected = false;
+        s_leftStick = s_rightStick = Vector2.Zero;
+    }
+
+    // A stick that reports NaN (a broken driver) reads as centred rather than poisoning the joysticks.
+    private static Vector2 Sound(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector2.Zero;
 
     public static bool GetPadButton(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b];
     public static bool GetPadButtonDown(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b] && !s_padBefore[(int)b];
@@ -110,12 +130,15 @@ public static class ControlBindings
     /// <summary>Runs once a frame before the interface events: keys and pad buttons press their buttons, sticks push.</summary>
     public static void Apply(Scene scene)
     {
+        // An open menu takes the navigation keys first; what it uses does not also press the game's buttons.
+        UiFocus.Process(scene);
         for (int i = s_buttons.Count - 1; i >= 0; i--)
         {
             var bind = s_buttons[i];
             var b = bind.button;
             if (b._destroyed) { s_buttons.RemoveAt(i); version++; continue; }
             if (b.gameObject.scene != scene) continue;
+            if (UiFocus.Consumes(bind.key) || UiFocus.Consumes(bind.pad)) continue;
             bool keyDown = bind.key != KeyCode.None && Input.GetKeyDown(bind.key);
             bool keyUp = bind.key != KeyCode.None && Input.GetKeyUp(bind.key);
             bool padDown = GetPadButtonDown(bind.pad);
@@ -136,7 +159,8 @@ public static class ControlBindings
             if (s.stick.gameObject.scene != scene) continue;
             Vector2 v = s.source == StickSource.Move
                 ? new Vector2(Key(KeyCode.D) - Key(KeyCode.A), Key(KeyCode.W) - Key(KeyCode.S)) + s_leftStick
-                : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)) + s_rightStick + MouseLook();
+                : (UiFocus.arrowsTaken ? Vector2.Zero : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)))
+                  + s_rightStick + MouseLook();
             float l = v.Length();
             if (l > 1f) v /= l;
             // Only changes are pushed, so a deflection set by a test or a script stays while the keys are idle.

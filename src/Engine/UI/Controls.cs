@@ -116,7 +116,10 @@ public abstract class Selectable : Graphic
     public bool isHovered { get; internal set; }
     public bool isPressed { get; internal set; }
 
-    public Color currentTint => !interactable ? disabledColor : isPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
+    /// <summary>Whether the keyboard and pad focus is on this control.</summary>
+    public bool isFocused => UiFocus.focused == this;
+
+    public Color currentTint => !interactable ? disabledColor : isPressed ? pressedColor : isHovered || isFocused ? highlightedColor : normalColor;
 }
 
 public sealed class Button : Selectable
@@ -194,7 +197,12 @@ public sealed class Joystick : Selectable
     }
 
     /// <summary>Keyboard, gamepad or a test pushes the stick; kept until changed.</summary>
-    public void SetDeflection(float x, float y) => _external = Clamp(new Vector2(x, y));
+    public void SetDeflection(float x, float y)
+    {
+        // A broken device or a bad sum upstream: the stick keeps its last deflection.
+        if (!float.IsFinite(x) || !float.IsFinite(y)) { PhysicsGuard.Reject(PhysicsGuard.Kind.Stick, name, "A joystick's deflection"); return; }
+        _external = Clamp(new Vector2(x, y));
+    }
 
     /// <summary>Fires the touch event with the current deflection (the event system does this while held).</summary>
     public void RaiseTouch() => OnTouch?.Invoke(Current);

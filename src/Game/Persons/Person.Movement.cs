@@ -20,6 +20,7 @@ public partial class Person
     protected override void Awake()
     {
         _personIndicater = GetComponentInChildren<PersonIndicater>(true);
+        _hitFlash = GetComponentInChildren<Common.FlashEffect>(true);
         _animator = GetComponentInChildren<Animator>(true)!;
         _transform = transform;
         _rigidbody = GetComponent<Rigidbody>();
@@ -373,8 +374,9 @@ public partial class Person
     }
 
     /// <summary>
-    /// Plays a named state. Several modes ask for the same looping state every frame; asking again for the state
-    /// already showing keeps it running instead of restarting it from its first pose.
+    /// Plays a looping state. Several modes ask for the same one every frame; asking again for the state already
+    /// showing keeps it running instead of restarting it from its first pose. One-off poses (a hit, a greeting, a
+    /// kick, a shot) go to the animator directly, so that each new one starts over.
     /// </summary>
     internal void PlayAnimation(string state)
     {

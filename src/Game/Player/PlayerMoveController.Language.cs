@@ -1,4 +1,5 @@
 using SchoolTown.Engine;
+using SchoolTown.Game.Common;
 
 namespace SchoolTown.Game.Player;
 
@@ -8,7 +9,7 @@ public partial class PlayerMoveController
     /// <summary>Reads the saved language; without a saved value the scene's own stays.</summary>
     public void LoadLanguage()
     {
-        if (SavedLanguage.TryRead(out int saved)) iLanguage = saved;
+        if (SavedSettings.TryLoadLanguage(out int saved)) iLanguage = saved;
         if (iLanguage >= 0 && iLanguage < languageList.Length) textLanguage.text = languageList[iLanguage];
     }
 
@@ -32,26 +33,13 @@ public partial class PlayerMoveController
         LoadPanelLanguage();
     }
 
+    /// <summary>Keeps the current language for the next start; the language button alone does not.</summary>
+    public void SaveLanguage() => SaveStore.SetInt(SavedSettings.Language, iLanguage);
+
     private void FillLabels(Text[] labels, string[] en, string[] jp)
     {
         if (iLanguage != 0 && iLanguage != 1) return;
         var table = iLanguage == 1 ? jp : en;
         for (int i = 0; i < labels.Length; i++) labels[i].text = table[i];
-    }
-}
-
-/// <summary>The saved "Language" setting, as the save store holds it.</summary>
-public static class SavedLanguage
-{
-    public const string Key = "Language";
-
-    /// <summary>Where the saved settings are read; the save store installs itself here.</summary>
-    public static Func<string, int?> ReadInt { get; set; } = static _ => null;
-
-    public static bool TryRead(out int value)
-    {
-        int? v = ReadInt(Key);
-        value = v ?? 0;
-        return v.HasValue;
     }
 }

@@ -14,8 +14,10 @@ public partial class PlayerMoveController
     private const float TurnSpeed = 100f;
 
     // --- spot tables of the go menu, in the order of its labels ------------------------------------
+    // The one record of the spots: the town is laid out around them and the go menu is built from them. Each
+    // controller starts with its own copy, which the scene may replace.
 
-    public Vector3[] positionArray =
+    private static readonly Vector3[] s_positionArray =
     {
         new(-31.98653f, -0.5f, -36.41262f), // School Gate
         new(-51.2f, 0f, 31.09f),            // Cafeteria
@@ -44,7 +46,7 @@ public partial class PlayerMoveController
         new(-288f, -0.5f, -74f),            // Police
     };
 
-    public Vector3[] positionAngleArray =
+    private static readonly Vector3[] s_positionAngleArray =
     {
         new(0, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, -90, 0),
         new(0, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, 0, 0),
@@ -54,12 +56,25 @@ public partial class PlayerMoveController
     };
 
     /// <summary>On arrival: 2 shows the school interior, 1 hides it.</summary>
-    public int[] positionState =
+    private static readonly int[] s_positionState =
     {
         1, 2, 2, 2, 2, 2, 2, 2, 2, 1,
         1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
         1, 1, 1, 1, 1,
     };
+
+    public Vector3[] positionArray = (Vector3[])s_positionArray.Clone();
+    public Vector3[] positionAngleArray = (Vector3[])s_positionAngleArray.Clone();
+    public int[] positionState = (int[])s_positionState.Clone();
+
+    /// <summary>The go menu's spot positions a new controller starts with.</summary>
+    public static ReadOnlySpan<Vector3> SpotPositions => s_positionArray;
+
+    /// <summary>The go menu's spot rotations (Euler degrees) a new controller starts with.</summary>
+    public static ReadOnlySpan<Vector3> SpotAngles => s_positionAngleArray;
+
+    /// <summary>What each spot does to the school interior on arrival (2 show, 1 hide), as a new controller starts.</summary>
+    public static ReadOnlySpan<int> SpotStates => s_positionState;
 
     // --- caches of the read-out texts: rebuilt only when what they show changes --------------------
 
@@ -91,8 +106,12 @@ public partial class PlayerMoveController
         float step = Time.deltaTime * speedMovements;
         HorizontalAxes(out Vector3 forward, out Vector3 right);
         Vector3 target = MoveBase() + forward * (y * step) + right * (x * step);
-        _rigidbody.MovePosition(target);
-        _handedMove = target;
+        if (isRide) RideStep(target);
+        else
+        {
+            _rigidbody.MovePosition(target);
+            _handedMove = target;
+        }
 
         if (iPlayerState != PLAYER_SLEEP && continuousRightController)
             UpdateAim(new Vector2(rightController.Horizontal, rightController.Vertical));
@@ -254,10 +273,12 @@ public partial class PlayerMoveController
 
     // --- turning -----------------------------------------------------------------------------------
 
-    /// <summary>Turns the player by a right-stick deflection; only its x counts. Clears the body's velocity.</summary>
+    /// <summary>Turns the player by a right-stick deflection; only its x counts. Clears the body's horizontal drift.</summary>
     public void UpdateAim(Vector2 value)
     {
-        _rigidbody.velocity = Vector3.Zero;
+        // Only the drift: clearing the fall as well would end every jump after one frame and let a dropped player hang.
+        Vector3 v = _rigidbody.velocity;
+        if (v.X != 0f || v.Z != 0f) _rigidbody.velocity = new Vector3(0f, v.Y, 0f);
         _transform.Rotate(new Vector3(0f, value.X * TurnSpeed * Time.deltaTime, 0f), Space.Self);
     }
 

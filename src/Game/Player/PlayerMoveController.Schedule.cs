@@ -1,4 +1,5 @@
 using SchoolTown.Engine;
+using SchoolTown.Game.FrontEnd;
 using SchoolTown.Game.Persons;
 
 namespace SchoolTown.Game.Player;
@@ -10,15 +11,46 @@ public partial class PlayerMoveController
     public void StartPolicePursuitAttack()
     {
         isPoliceReported = true;
-        string? notice = iLanguage switch
-        {
-            0 => "You have been reported to the police",
-            1 => "警察に通報された",
-            _ => null,
-        };
-        // The toast channel joins later; until then the notice goes to the log.
-        if (notice is not null) Log.Info(notice);
+        Notice("You have been reported to the police", "警察に通報された");
         for (int i = 0; i < policeList.Count; i++) policeList[i].StartPursuitAttack();
+    }
+
+    /// <summary>Sends the police back to where they stood; the report flag is left to the caller.</summary>
+    public void StartPoliceFirstPosition()
+    {
+        Notice("Police withdraw", "警察が引き揚げた");
+        for (int i = 0; i < policeList.Count; i++) policeList[i].StartGotoFirstPositon();
+    }
+
+    /// <summary>Alerts the teachers: every teacher of <see cref="teacherList"/> sets off after the player.</summary>
+    public void StartTeacherPursuitAttack()
+    {
+        isTeacherReported = true;
+        Notice("You were reported to the teacher", "先生に通報された");
+        for (int i = 0; i < teacherList.Count; i++) teacherList[i].StartPursuitAttack();
+    }
+
+    /// <summary>Sends the teachers back to their places; the report flag is left to the caller.</summary>
+    public void StartTeacherFirstPosition()
+    {
+        Notice("The teacher was withdrawn", "先生が引き揚げた");
+        for (int i = 0; i < teacherList.Count; i++) teacherList[i].StartGotoFirstPositon();
+    }
+
+    /// <summary>No group command reaches the yakuza: hits and their approach sensors set them on the player.</summary>
+    public void StartYakuzaPursuitAttack()
+    {
+    }
+
+    public void StartYakuzaFirstPosition()
+    {
+    }
+
+    /// <summary>A toast in the current language; none for a language the game does not have.</summary>
+    private void Notice(string en, string jp)
+    {
+        if (iLanguage == 0) ToastUtil.Toast(this, en);
+        else if (iLanguage == 1) ToastUtil.Toast(this, jp);
     }
 
     /// <summary>The event menu: 1 home, 2 morning assembly, 3 lunch, 9 toilet; other entries command nothing.</summary>

@@ -54,24 +54,68 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
-    public void Visible_parts_merge_with_detail_by_distance_and_one_blob_per_character()
+    public void Visible_parts_batch_by_mesh_with_detail_by_distance_and_one_blob_per_character()
     {
         using var host = new HeadlessHost();
         var (batcher, collect) = Setup(host, out _);
         collect();
 
-        int sphereTris = Mesh.Primitive(PrimitiveType.Sphere).triangleCount;
-        Assert.Equal(13, batcher.renderersMerged);
-        int tris = batcher.opaque.triangles;
+        var sphere = Mesh.Primitive(PrimitiveType.Sphere);
+        int sphereTris = sphere.triangleCount;
+        Assert.Equal(14, batcher.renderersMerged);
+        int tris = batcher.triangles - 2 - batcher.opaque.Single(b => b.mesh.vertices.Length > DynamicBatcher.MergeLimit).triangles;
         // Near: full spheres. Middle: coarser copies. Far: boxes. Behind, hidden and the far speck: nothing.
         Assert.True(tris > 4 * sphereTris + 4 * 12, $"{tris} triangles");
         Assert.True(tris < 4 * sphereTris + 4 * sphereTris, $"{tris} triangles: the middle one should be coarser");
-        Assert.Equal(2, batcher.transparent.triangles);
-        Assert.Single(batcher.largeOpaque);
+        // One batch per mesh drawn: the full sphere (4 copies), its coarse copy (4), its box (4) and the statue.
+        Assert.Equal(4, batcher.opaque.Count);
+        Assert.Equal(4, batcher.opaque.Single(b => ReferenceEquals(b.mesh, sphere)).count);
+        Assert.Single(batcher.transparent);
+        Assert.Equal(2, batcher.transparent[0].triangles);
+        Assert.Equal(14, batcher.instanceCount);
+        // The copies lie batch after batch in the frame's array; the near sphere's carry their own matrices.
+        var near = batcher.opaque.Single(b => ReferenceEquals(b.mesh, sphere));
+        for (int i = 0; i < near.count; i++)
+        {
+            var m = batcher.instances[near.first + i].model;
+            Assert.Equal(6f, m.M43, 3);
+            Assert.Equal(0.4f + i * 0.4f, m.M42, 3);
+        }
         Assert.Equal(3, batcher.shadows);
         // Blobs lie at the characters' feet.
         var blob = batcher.blobs.cpu[0];
         Assert.Equal(0.03f, blob.positions[1], 3);
+    }
+
+    [Fact]
+    public void Mirrored_parts_get_their_own_batch_and_a_mesh_nobody_shows_leaves_with_its_batch()
+    {
+        using var host = new HeadlessHost();
+        var skin = new Material("Skin", Color.white);
+        GameObject left = null!, right = null!;
+        host.LoadScene("mirror", _ =>
+        {
+            left = GameObject.CreatePrimitive(PrimitiveType.Box, skin, withCollider: false);
+            left.transform.position = new Vector3(-1, 1.6f, 5);
+            right = GameObject.CreatePrimitive(PrimitiveType.Box, skin, withCollider: false);
+            right.transform.position = new Vector3(1, 1.6f, 5);
+            right.transform.localScale = new Vector3(-1, 1, 1);
+        });
+        var batcher = new DynamicBatcher();
+        var removed = new List<InstanceBatch>();
+        batcher.batchRemoved += removed.Add;
+        var camPos = new Vector3(0, 1.6f, 0);
+        var frustum = Frustum.FromViewProjection(ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f));
+        batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
+        Assert.Equal(2, batcher.opaque.Count);
+        Assert.Single(batcher.opaque, b => b.mirrored);
+
+        right.SetActive(false);
+        for (int i = 0; i < 1200; i++) batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
+        Assert.Single(batcher.opaque);
+        Assert.Single(removed);
+        Assert.True(removed[0].mirrored);
+        Assert.Single(batcher.allBatches);
     }
 
     [Fact]

@@ -175,3 +175,72 @@ public sealed class BodyTests
         Assert.Equal(1, platformLog.Count("CollisionEnter:Rider"));
     }
 }
+
+public sealed class NonFiniteValueTests
+{
+    private static readonly Vector3 NaN3 = new(float.NaN, 0, 0);
+    private static readonly Vector3 Inf3 = new(0, float.PositiveInfinity, 0);
+
+    // Each way a broken number can head for the physics world: the body keeps its last sound state and the step goes on.
+    public static TheoryData<string, Action<Rigidbody, Rigidbody, CharacterController>> Faults => new()
+    {
+        { "velocity NaN", (ball, _, _) => ball.velocity = NaN3 },
+        { "velocity infinite", (ball, _, _) => ball.velocity = Inf3 },
+        { "move target NaN", (ball, _, _) => ball.MovePosition(NaN3) },
+        { "position NaN", (ball, _, _) => ball.transform.position = NaN3 },
+        { "rotation NaN", (ball, _, _) => ball.transform.rotation = new Quaternion(float.NaN, 0, 0, 1) },
+        { "kinematic position infinite", (_, kin, _) => kin.transform.position = Inf3 },
+        { "character move NaN", (_, _, cc) => cc.Move(NaN3) },
+        { "character position NaN", (_, _, cc) => { cc.transform.position = NaN3; cc.Move(new Vector3(0.1f, 0, 0)); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_value_that_is_not_finite_never_reaches_the_physics_step(string what, Action<Rigidbody, Rigidbody, CharacterController> fault)
+    {
+        // Faults are thrown here, so an exception out of the step fails the test.
+        using var host = new HeadlessHost();
+        Rigidbody ball = null!, kin = null!;
+        CharacterController cc = null!;
+        host.LoadScene("t", _ =>
+        {
+            PhysicsFixture.Floor();
+            ball = PhysicsFixture.Ball("Ball", new Vector3(0, 0.5f, 0));
+            kin = PhysicsFixture.Ball("Lift", new Vector3(5, 2, 0), gravity: false);
+            kin.isKinematic = true;
+            var go = new GameObject("Walker");
+            go.transform.position = new Vector3(-5, 1.01f, 0);
+            cc = go.AddComponent<CharacterController>();
+        });
+        host.RunSeconds(1f);
+        var before = (ball.transform.position, kin.transform.position, cc.transform.position);
+        fault(ball, kin, cc);
+        host.RunSeconds(0.5f);
+        foreach (var t in new[] { ball.transform, kin.transform, cc.transform })
+        {
+            var p = t.position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{what}: {t.name} at {p}");
+        }
+        Assert.True(Vector3.Distance(before.Item1, ball.transform.position) < 0.05f, $"{what}: ball moved to {ball.transform.position}");
+        Assert.True(Vector3.Distance(before.Item2, kin.transform.position) < 0.05f, $"{what}: lift moved to {kin.transform.position}");
+        Assert.True(Vector3.Distance(before.Item3, cc.transform.position) < 0.2f, $"{what}: walker moved to {cc.transform.position}");
+        Assert.True(float.IsFinite(ball.velocity.X) && float.IsFinite(ball.velocity.Y));
+    }
+
+    [Fact]
+    public void A_joystick_keeps_its_last_deflection_when_given_nan()
+    {
+        using var host = new HeadlessHost();
+        Joystick stick = null!;
+        host.LoadScene("t", _ =>
+        {
+            new GameObject("Canvas").AddComponent<Canvas>();
+            stick = new GameObject("Stick").AddComponent<Joystick>();
+        });
+        stick.SetDeflection(0.5f, 0f);
+        stick.SetDeflection(float.NaN, 1f);
+        stick.SetDeflection(0f, float.NegativeInfinity);
+        host.Step();
+        Assert.Equal(new Vector2(0.5f, 0f), stick.Direction);
+    }
+}

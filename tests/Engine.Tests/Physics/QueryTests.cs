@@ -59,6 +59,58 @@ public sealed class QueryTests
         Assert.False(PhysicsQueries.CheckSphere(new Vector3(0, 0, 4.5f), 1.2f, layerMask: 0));
     }
 
+    [Fact]
+    public void Queries_between_steps_see_every_move_made_by_code()
+    {
+        using var host = new HeadlessHost();
+        GameObject wall = null!, holder = null!, arm = null!, shelf = null!;
+        host.LoadScene("t", _ =>
+        {
+            wall = Box("Wall", new Vector3(0, 0, 5), new Vector3(3, 3, 1));
+            // A body carrying a shape on a grandchild, and a static shape on a child of a plain object.
+            var cart = Ball("Cart", new Vector3(20, 0, 0), gravity: false);
+            arm = new GameObject("Arm", cart.transform);
+            var hand = Box("Hand", Vector3.Zero, new Vector3(1, 1, 1));
+            hand.transform.SetParent(arm.transform, false);
+            hand.transform.localPosition = new Vector3(0, 0, 2);
+            holder = new GameObject("Holder");
+            holder.transform.position = new Vector3(-20, 0, 0);
+            shelf = Box("Shelf", Vector3.Zero, new Vector3(1, 1, 1));
+            shelf.transform.SetParent(holder.transform, false);
+        });
+        host.Step();
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("Wall", hit.collider.name);
+
+        // Moved twice with no look in between, and then once more after the rest of the scene was read.
+        wall.transform.position = new Vector3(0, 0, 8);
+        wall.transform.position = new Vector3(0, 0, 9);
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(8.5f, hit.distance, 3);
+        wall.transform.position = new Vector3(0, 0, 4);
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(3.5f, hit.distance, 3);
+
+        // A parent without a collider moves its static child along; a turned arm moves the body's hand.
+        holder.transform.position = new Vector3(0, 0, 2);
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal("Shelf", hit.collider.name);
+        holder.transform.position = new Vector3(-20, 0, 0);
+        arm.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        Assert.True(PhysicsQueries.Raycast(new Vector3(10, 0, 0), Vector3.UnitX, out hit, 20f));
+        Assert.Equal("Hand", hit.collider.name);
+        Assert.Equal(7.5f, hit.distance, 3);
+
+        // A change of scale rebuilds the shape before the query; a size set by code is taken at the next step.
+        wall.transform.localScale = new Vector3(1, 1, 3);
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(2.5f, hit.distance, 3);
+        wall.GetComponent<BoxCollider>()!.size = new Vector3(3, 3, 1f / 3f);
+        host.Step();
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(3.5f, hit.distance, 3);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]

@@ -72,6 +72,44 @@ public class TownPersonsTests
     }
 
     [Fact]
+    public void A_threefold_crowd_copies_everyone_near_the_original_and_keeps_the_seat_commands_to_the_roster()
+    {
+        using var host = new HeadlessHost();
+        PersonsStart.crowd = 3;
+        (Scene scene, PlayerMoveController controller, List<Person> all) town;
+        try { town = LoadTown(host); }
+        finally { PersonsStart.crowd = 1; }
+        var (_, c, all) = town;
+        host.Step();
+
+        Assert.Equal(3 * 91, all.Count);
+        Assert.Equal(all.Count, c.personList.Count);
+        // Students stay 52 on their list, so the seat and group commands still give each number one seat.
+        Assert.Equal(52, c.studentList.Count);
+        Assert.Equal(3 * 6, c.teacherList.Count);
+        Assert.Equal(3 * 6, c.policeList.Count);
+        var originals = all.Where(p => !p.name.Contains('(')).ToDictionary(p => p.name);
+        Assert.Equal(91, originals.Count);
+        foreach (var copy in all.Where(p => p.name.Contains('(')))
+        {
+            var original = originals[copy.name[..copy.name.IndexOf(' ')]];
+            Assert.Equal(original.iPersonType, copy.iPersonType);
+            Assert.Equal(original.iMode, copy.iMode);
+            Assert.True(Vector3.Distance(original.positionList[0], copy.transform.position) < 80f, copy.name);
+            if (original.iMode is Person.MODE_WALKLOOP or Person.MODE_RUNNING or Person.MODE_WALKLOOP2)
+                Assert.Equal(original.positionList, copy.positionList);
+            else
+                Assert.InRange(Vector3.Distance(original.transform.position, copy.transform.position), 0.5f, 4f);
+        }
+        // The morning assembly sends the listed students only; the copies keep to their places.
+        var copies = all.Where(p => p.iPersonType == Person.PERSON_STUDENT && p.name.Contains('(')).ToList();
+        c.StartGoCeremony();
+        host.Step();
+        Assert.All(c.studentList, p => Assert.Equal(Person.MODE_GOCEREMONY, p.iMode));
+        Assert.All(copies, p => Assert.NotEqual(Person.MODE_GOCEREMONY, p.iMode));
+    }
+
+    [Fact]
     public void Every_pose_persons_play_exists_on_the_character_rig()
     {
         // Named on the controller and posed by the rig's library, not left to the fallback pose.

@@ -1,4 +1,5 @@
 using SchoolTown.Engine;
+using SchoolTown.Game.Common;
 using SchoolTown.Game.Player;
 
 namespace SchoolTown.Game.Tests.Player;
@@ -44,10 +45,10 @@ public class PlayerStartupTests
     [Fact]
     public void A_saved_japanese_language_labels_the_menus_in_japanese()
     {
-        SavedLanguage.ReadInt = key => key == "Language" ? 1 : null;
         try
         {
             using var host = new HeadlessHost();
+            SaveStore.Open(null, SavedSettings.Kinds).SetInt("Language", 1);
             var f = PlayerFixture.Load(host);
             host.Step();
             Assert.Equal(1, f.pmc.iLanguage);
@@ -62,17 +63,17 @@ public class PlayerStartupTests
         }
         finally
         {
-            SavedLanguage.ReadInt = static _ => null;
+            SaveStore.Open(null);
         }
     }
 
     [Fact]
     public void A_saved_language_out_of_range_leaves_the_scene_labels_and_the_button_returns_to_english()
     {
-        SavedLanguage.ReadInt = key => key == "Language" ? 2 : null;
         try
         {
             using var host = new HeadlessHost();
+            SaveStore.Open(null, SavedSettings.Kinds).SetInt("Language", 2);
             var f = PlayerFixture.Load(host, configure: pmc =>
             {
                 pmc.textLanguage.text = "scene language";
@@ -96,7 +97,7 @@ public class PlayerStartupTests
         }
         finally
         {
-            SavedLanguage.ReadInt = static _ => null;
+            SaveStore.Open(null);
         }
     }
 

@@ -167,7 +167,7 @@ public sealed class FirstPersonMoverTests : IDisposable
         _host.SetKey(KeyCode.Escape, false);
         _host.Step();
         _host.SetKey(KeyCode.Escape, true);
-        Runtime.Tick(1f / 60f);
+        _host.Step();
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
     }
 

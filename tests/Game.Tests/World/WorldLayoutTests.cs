@@ -31,22 +31,19 @@ public class WorldLayoutTests
         }
     }
 
-    [Fact]
-    public void Spot_table_matches_the_player_controllers_table()
+    // The town is laid out around the go menu's spots as the player controller carries them.
+    [Theory]
+    [InlineData(0, "School Gate", -31.98653f, -0.5f, -36.41262f, 0f, false)]
+    [InlineData(5, "Science Room", -0.7329716f, 0.02300882f, 34.315f, 0f, true)]
+    [InlineData(10, "2nd school building", 46.64f, -0.5f, -16.16f, 90f, false)]
+    [InlineData(16, "Park", -200f, -1.2f, -85f, 180f, false)]
+    [InlineData(22, "Spot 22", 0f, 0f, 0f, 0f, false)]
+    [InlineData(24, "Police", -288f, -0.5f, -74f, 180f, false)]
+    public void The_towns_spots_are_the_go_menus(int index, string name, float x, float y, float z, float heading, bool inside)
     {
-        using var host = new HeadlessHost();
-        host.LoadScene("spots", _ =>
-        {
-            var holder = new GameObject("holder");
-            holder.SetActive(false);
-            var pmc = holder.AddComponent<SchoolTown.Game.Player.PlayerMoveController>();
-            for (int i = 0; i < WorldSpots.spots.Length; i++)
-            {
-                Assert.Equal(pmc.positionArray[i], WorldSpots.spots[i].position);
-                Assert.Equal(pmc.positionAngleArray[i].Y, WorldSpots.spots[i].heading);
-                Assert.Equal(pmc.positionState[i] == 2, WorldSpots.spots[i].inside);
-            }
-        });
+        Assert.Equal(25, WorldSpots.spots.Length);
+        var s = WorldSpots.spots[index];
+        Assert.Equal(new Spot(index, name, new Vector3(x, y, z), heading, inside), s);
     }
 
     [Fact]

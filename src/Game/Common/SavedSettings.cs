@@ -1,0 +1,37 @@
+using SchoolTown.Engine;
+
+namespace SchoolTown.Game.Common;
+
+/// <summary>The keys the game keeps in the save store, and the kind of value each one holds.</summary>
+public static class SavedSettings
+{
+    /// <summary>The interface language: 0 English, 1 Japanese.</summary>
+    public const string Language = "Language";
+    /// <summary>One entry per playable character, in the character-select order: 1 unlocked, 0 locked.</summary>
+    public const string CharacterValidList = "CharacterValidList";
+    public const string MasterVolume = "MasterVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+
+    public static readonly IReadOnlyDictionary<string, SettingKind> Kinds = new Dictionary<string, SettingKind>
+    {
+        [Language] = SettingKind.Int,
+        [CharacterValidList] = SettingKind.IntList,
+        [MasterVolume] = SettingKind.Float,
+        [MusicVolume] = SettingKind.Float,
+        [EffectsVolume] = SettingKind.Float,
+    };
+
+    /// <summary>A language every screen starts in instead of the saved one (trials, screenshots); never saved by itself.</summary>
+    public static int? languageOverride;
+
+    /// <summary>The language a screen starts in: the override, else the saved one; false when there is neither.</summary>
+    public static bool TryLoadLanguage(out int language)
+    {
+        if (languageOverride is int forced) { language = forced; return true; }
+        return SaveStore.TryGetInt(Language, out language);
+    }
+
+    /// <summary>Opens the player's settings file with the game's keys.</summary>
+    public static SettingsFile OpenUserStore() => SaveStore.Open(SaveStore.DefaultPath, Kinds);
+}

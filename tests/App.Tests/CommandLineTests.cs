@@ -1,0 +1,141 @@
+using SchoolTown.Engine;
+
+namespace SchoolTown.App.Tests;
+
+public sealed class CommandLineTests
+{
+    private static (int code, string error) Run(params string[] args)
+    {
+        var err = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(err);
+        try { return (Program.Main(args), err.ToString()); }
+        finally { Console.SetError(before); }
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames takes a whole number from 1 to 2147483647")]
+    [InlineData("--frames 99999999999", "'99999999999' is not one")]
+    [InlineData("--frames １２", "'１２' is not one")]
+    [InlineData("--frames 0", "from 1 to")]
+    [InlineData("--scene SchoolSceneDayMobile --spot abc", "--spot takes a whole number from 0 to 24")]
+    [InlineData("--scene SchoolSceneDayMobile --spot 25", "'25' is not one")]
+    [InlineData("--scene SchoolSceneDayMobile --character 1.5", "--character takes a whole number from 0 to 16")]
+    [InlineData("--scene SchoolSceneDayMobile --event 4", "--event takes one of 1 (home), 2 (assembly), 3 (lunch), 9 (toilet)")]
+    [InlineData("--scene SchoolSceneDayMobile --event 1 --event-delay -1", "--event-delay takes a number of seconds, 0 or more")]
+    [InlineData("--scene SchoolSceneDayMobile --event 1 --event-delay Infinity", "--event-delay takes")]
+    [InlineData("--scene SchoolSceneDayMobile --event 1 --view 1,2,NaN", "--view takes x,y,z or x,y,z,heading")]
+    [InlineData("--scene SchoolSceneDayMobile --event 1 --view 1,2", "--view takes")]
+    [InlineData("--scene SchoolSceneDayMobile --view 1,2,3", "--view needs --event")]
+    [InlineData("--scene EngineShowcase --spot 3", "--spot needs the game scene (--scene SchoolSceneDayMobile)")]
+    [InlineData("--scene EngineShowcase --walk", "--walk needs the game scene")]
+    [InlineData("--window 639x480", "--window takes WIDTHxHEIGHT, from 640x480")]
+    [InlineData("--window wide", "--window takes WIDTHxHEIGHT")]
+    [InlineData("--scene Nowhere", "Unknown scene 'Nowhere'. Known scenes:")]
+    [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--screenshot shot.jpg", "--screenshot writes PNG files")]
+    public void A_bad_value_gets_one_line_saying_what_is_allowed_and_exit_1(string args, string expected)
+    {
+        var (code, error) = Run(args.Split(' '));
+        Assert.Equal(1, code);
+        Assert.Contains(expected, error);
+        Assert.StartsWith("SchoolTown: ", error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_folder_or_an_unwritable_place_is_refused_before_the_window_opens()
+    {
+        var dir = Directory.CreateTempSubdirectory("schooltown-shot").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "taken.png"));
+            var (code, error) = Run("--screenshot", Path.Combine(dir, "taken.png"));
+            Assert.Equal(1, code);
+            Assert.Contains("is a folder", error);
+            // A file where the folder should be: nothing can go in it.
+            File.WriteAllText(Path.Combine(dir, "file"), "");
+            (code, error) = Run("--screenshot", Path.Combine(dir, "file", "a.png"));
+            Assert.Equal(1, code);
+            Assert.Contains("--screenshot cannot write into", error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_tried_and_the_message_says_how_to_run_headless()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            var (code, error) = Run("--frames", "1");
+            Assert.Equal(1, code);
+            Assert.Contains("No display was found", error);
+            Assert.Contains("--headless", error);
+            // A display that is not there (or refuses us) is named.
+            Environment.SetEnvironmentVariable("DISPLAY", ":4711");
+            (code, error) = Run("--frames", "1");
+            Assert.Equal(1, code);
+            Assert.Contains("The display ':4711' could not be opened", error);
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+    }
+
+    [Fact]
+    public void Good_options_run_headless_and_exit_0()
+    {
+        var (code, error) = Run("--headless", "--frames", "3", "--scene", "SchoolSceneDayMobile", "--spot", "7", "--event", "1", "--event-delay", "0.5", "--view", "1,2,3,90");
+        Assert.True(code == 0, error);
+    }
+}
+
+public sealed class SettingsTests
+{
+    [Theory]
+    [InlineData("""{"Window":null}""", 1280, 720)]
+    [InlineData("""{"Window":{"Width":-5,"Height":-1}}""", 640, 480)]
+    [InlineData("""{"Window":{"Width":1,"Height":1}}""", 640, 480)]
+    [InlineData("""{"Window":{"Width":100000,"Height":90000}}""", 8192, 8192)]
+    [InlineData("""{"Window":{"Width":1920,"Height":1080}}""", 1920, 1080)]
+    [InlineData("""not json""", 1280, 720)]
+    public void Window_sizes_from_the_file_are_kept_within_usable_bounds(string json, int width, int height)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, json);
+            var s = AppSettings.Load(path);
+            Assert.Equal((width, height), (s.Window.Width, s.Window.Height));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_log_folder_that_cannot_be_written_is_said_once_and_the_console_keeps_the_log()
+    {
+        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        var blocker = Path.GetTempFileName();
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) { if (level == LogLevel.Warning) lines.Add(line); }
+        Log.Logged += Listen;
+        try
+        {
+            // A file stands where the state folder should be, so no folder can be made under it (even as root).
+            Environment.SetEnvironmentVariable("XDG_STATE_HOME", blocker);
+            Log.Configure(console: false, file: true);
+            Log.Info("first");
+            Log.Info("second");
+            Assert.Single(lines, l => l.Contains("cannot be written") && l.Contains("logging to the console only"));
+            Assert.Null(Log.LogFilePattern);
+        }
+        finally
+        {
+            Log.Logged -= Listen;
+            Environment.SetEnvironmentVariable("XDG_STATE_HOME", state);
+            Log.Configure(console: false, file: false);
+            File.Delete(blocker);
+        }
+    }
+}

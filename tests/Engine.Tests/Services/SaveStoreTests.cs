@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Text.Json;
+using SchoolTown.Engine;
+
+namespace SchoolTown.Engine.Tests.Services;
+
+public sealed class SaveStoreTests : IDisposable
+{
+    private static readonly Dictionary<string, SettingKind> Kinds = new()
+    {
+        ["Language"] = SettingKind.Int,
+        ["CharacterValidList"] = SettingKind.IntList,
+        ["MusicVolume"] = SettingKind.Float,
+    };
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "schooltown-store-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogLevel level, string line)> _log = new();
+    private string File_ => Path.Combine(_folder, "schooltown", "settings.json");
+
+    public SaveStoreTests()
+    {
+        Log.Configure(console: false, file: false);
+        Log.Logged += OnLogged;
+    }
+
+    private void OnLogged(LogLevel level, string line) => _log.Add((level, line));
+
+    public void Dispose()
+    {
+        Log.Logged -= OnLogged;
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private string[] FilesBeside() => Directory.GetFiles(Path.GetDirectoryName(File_)!).Select(Path.GetFileName).Order().ToArray()!;
+
+    [Fact]
+    public void Values_survive_a_restart_of_the_store_and_the_file_is_plain_json()
+    {
+        var store = new SettingsFile(File_, Kinds);
+        Assert.False(store.HasKey("Language"));
+        Assert.Null(store.GetIntList("CharacterValidList"));
+        store.SetInt("Language", 1);
+        store.SetIntList("CharacterValidList", new[] { 1, 0, 0, 1 });
+        store.SetFloat("MusicVolume", 0.25f);
+        Assert.True(store.Save());
+
+        var again = new SettingsFile(File_, Kinds);
+        Assert.True(again.TryGetInt("Language", out int language));
+        Assert.Equal(1, language);
+        Assert.Equal([1, 0, 0, 1], again.GetIntList("CharacterValidList"));
+        Assert.Equal(0.25f, again.GetFloat("MusicVolume"));
+        // The list handed out is the caller's own.
+        again.GetIntList("CharacterValidList")!.Add(9);
+        Assert.Equal(4, again.GetIntList("CharacterValidList")!.Count);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(File_));
+        Assert.Equal(1, doc.RootElement.GetProperty("Language").GetInt32());
+        Assert.Equal(4, doc.RootElement.GetProperty("CharacterValidList").GetArrayLength());
+        // No temporary file is left behind, and a first start logs no warning.
+        Assert.Equal(["settings.json"], FilesBeside());
+        Assert.DoesNotContain(_log, l => l.level != LogLevel.Info);
+    }
+
+    public static TheoryData<string, string, int?, int> DamagedFiles => new()
+    {
+        // name, contents, the Language still readable (null: none), entries of CharacterValidList still readable (0: none)
+        { "empty", "", null, 0 },
+        { "blank", "   \n", null, 0 },
+        { "not JSON", "Language=1\nCharacterValidList=1,0", null, 0 },
+        { "not an object", "[1, 0, 0]", null, 0 },
+        { "truncated inside the list", "{\"Language\": 1, \"CharacterValidList\": [1, 0, 0", 1, 0 },
+        { "truncated after the list", "{\"CharacterValidList\": [1, 1, 0], \"Langu", null, 3 },
+        { "language of the wrong type", "{\"Language\": \"ja\", \"CharacterValidList\": [1, 0]}", null, 2 },
+        { "language as a fraction", "{\"Language\": 1.5, \"CharacterValidList\": [1, 0]}", null, 2 },
+        { "list of the wrong type", "{\"Language\": 1, \"CharacterValidList\": 5}", 1, 0 },
+        { "list holding text", "{\"Language\": 0, \"CharacterValidList\": [1, \"x\"]}", 0, 0 },
+        { "garbage after the object", "{\"Language\": 1}}}", 1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_with_one_warning_and_what_was_readable_stays(string name, string contents, int? language, int listEntries)
+    {
+        _ = name;
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllText(File_, contents);
+
+        var store = new SettingsFile(File_, Kinds);
+
+        Assert.Single(_log, l => l.level == LogLevel.Warning);
+        Assert.NotNull(store.damagedCopy);
+        Assert.Equal(contents, File.ReadAllText(store.damagedCopy!));
+        Assert.Equal(language is not null, store.TryGetInt("Language", out int lang));
+        if (language is int want) Assert.Equal(want, lang);
+        Assert.Equal(listEntries, store.GetIntList("CharacterValidList")?.Count ?? 0);
+
+        // What was readable is already in a sound file: a restart without any save still has it, without a warning.
+        _log.Clear();
+        var restarted = new SettingsFile(File_, Kinds);
+        Assert.DoesNotContain(_log, l => l.level == LogLevel.Warning);
+        Assert.Equal(language is not null, restarted.HasKey("Language"));
+        Assert.Equal(listEntries, restarted.GetIntList("CharacterValidList")?.Count ?? 0);
+
+        // The defaults carry on: saving works as on a first start.
+        restarted.SetInt("Language", 0);
+        Assert.True(restarted.Save());
+        Assert.Equal(0, new SettingsFile(File_, Kinds).GetInt("Language", -1));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_moved_aside_and_the_defaults_apply()
+    {
+        // The superuser reads every file; elsewhere there are no file modes to take away.
+        if (!OperatingSystem.IsLinux() || Environment.UserName == "root") return;
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllText(File_, "{\"Language\": 1}");
+        File.SetUnixFileMode(File_, UnixFileMode.None);
+
+        var store = new SettingsFile(File_, Kinds);
+
+        Assert.Single(_log, l => l.level == LogLevel.Warning);
+        Assert.False(store.HasKey("Language"));
+        Assert.NotNull(store.damagedCopy);
+        Assert.False(File.Exists(File_));
+        store.SetInt("Language", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, new SettingsFile(File_, Kinds).GetInt("Language"));
+    }
+
+    [Fact]
+    public void Keys_nobody_declared_are_kept_as_they_were_written()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllText(File_, "{\"Language\": 1, \"Future\": {\"a\": [true, null]}, \"Name\": \"x\"}");
+        var store = new SettingsFile(File_, Kinds);
+        Assert.Null(store.damagedCopy);
+        Assert.False(store.HasKey("Future"));
+        store.SetInt("Language", 0);
+        store.Save();
+        using var doc = JsonDocument.Parse(File.ReadAllText(File_));
+        Assert.Equal(0, doc.RootElement.GetProperty("Language").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("Future").GetProperty("a")[0].GetBoolean());
+        Assert.Equal("x", doc.RootElement.GetProperty("Name").GetString());
+    }
+
+    [Fact]
+    public async Task Two_stores_on_one_file_keep_each_others_keys_and_never_leave_half_a_file()
+    {
+        var a = new SettingsFile(File_, Kinds);
+        var b = new SettingsFile(File_, Kinds);
+        a.SetInt("Language", 1);
+        a.Save();
+        b.SetIntList("CharacterValidList", new[] { 1, 1 });
+        b.Save();
+        var read = new SettingsFile(File_, Kinds);
+        Assert.Equal(1, read.GetInt("Language"));
+        Assert.Equal([1, 1], read.GetIntList("CharacterValidList"));
+
+        // Many writers at once, each with a long list: every reader in between sees a whole file.
+        var writers = Enumerable.Range(0, 8).Select(n => Task.Run(() =>
+        {
+            var s = new SettingsFile(File_, Kinds);
+            var list = Enumerable.Repeat(n, 2000).ToArray();
+            for (int i = 0; i < 20; i++)
+            {
+                s.SetIntList("CharacterValidList", list);
+                Assert.True(s.Save());
+            }
+        })).ToArray();
+        var watch = Stopwatch.StartNew();
+        int reads = 0;
+        while (!Task.WhenAll(writers).IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(File_));
+            int length = doc.RootElement.GetProperty("CharacterValidList").GetArrayLength();
+            Assert.True(length is 2 or 2000, $"a list of {length} entries");
+            reads++;
+        }
+        await Task.WhenAll(writers);
+        Assert.True(reads > 0);
+        Assert.DoesNotContain(_log, l => l.level == LogLevel.Warning);
+        Assert.Equal(["settings.json"], FilesBeside());
+        Assert.Equal(1, new SettingsFile(File_, Kinds).GetInt("Language"));
+    }
+
+    [Fact]
+    public void The_store_follows_the_configuration_folder_and_stays_in_memory_until_opened()
+    {
+        string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", _folder);
+            Assert.Equal(File_, SaveStore.DefaultPath);
+            SaveStore.Open(null);
+            SaveStore.SetInt("Language", 1);
+            Assert.Equal(1, SaveStore.GetInt("Language"));
+            Assert.False(File.Exists(File_));
+
+            SaveStore.Open(SaveStore.DefaultPath, Kinds);
+            SaveStore.SetInt("Language", 1);
+            Assert.True(File.Exists(File_));
+            Assert.Equal(1, new SettingsFile(File_, Kinds).GetInt("Language"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
+            SaveStore.Open(null);
+        }
+    }
+}
