@@ -88,5 +88,6 @@ public static class AvatarShowcaseScene
         face.onClick.AddListener(changer.NextFace);
         ControlBindings.BindButton(face, KeyCode.G, GamepadButton.A, "next face layer");
         new GameObject("ScreenShot").AddComponent<ScreenShot>();
+        new GameObject("SceneExit").AddComponent<SchoolTown.Game.World.SceneExit>();
     }
 }
