@@ -156,11 +156,12 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private readonly List<BodyEntry> _bodies = new(64);
     private readonly List<BodyEntry> _holders = new(256);
     private readonly List<ColliderEntry> _parked = new(64);
-    private Dictionary<long, Pair> _current = new(256);
-    private Dictionary<long, Pair> _previous = new(256);
-    private readonly List<PendingEvent> _events = new(64);
+    // Sized for a busy town (persons standing in volumes at a gate), so that play never waits on them growing.
+    private Dictionary<long, Pair> _current = new(2048);
+    private Dictionary<long, Pair> _previous = new(2048);
+    private readonly List<PendingEvent> _events = new(256);
     // Bodies whose transform (or a child shape's) moved since the last sync, and the transforms that report to them.
-    private readonly List<BodyEntry> _moved = new(256);
+    private readonly List<BodyEntry> _moved = new(1024);
     private readonly List<Transform> _watched = new(1024);
     private readonly Collision _collision = new();
     private int _nextId = 1;
