@@ -99,6 +99,8 @@ public static class PlayerBuilder
             pmc.characterList.Add(model.GetComponent<Character>()!);
         }
 
+        body.AddComponent<PlayerFallGuard>().floorLayers = ~(1 << PlayerLayer);
+
         var muzzle = new GameObject("Muzzle", body.transform);
         muzzle.transform.localPosition = new Vector3(0.18f, 1.25f, 0.55f);
         pmc.muzzle = muzzle.transform;

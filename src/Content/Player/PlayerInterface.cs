@@ -69,7 +69,8 @@ internal static class PlayerInterface
         hp.backgroundColor = new Color(0.12f, 0.12f, 0.14f, 0.9f);
         pmc.sliderHP = hp;
 
-        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows them).
+        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows the sticks;
+        // it has its own frame rate, measured over the same frames as its frame time).
         var diag = new GameObject("Diagnostics", t);
         RectTransform.Of(diag).Stretch();
         pmc.textFps = Label(diag.transform, "TextFps", "", TopLeft, new Vector2(400, 16), new Vector2(200, 30), 20);
@@ -77,7 +78,6 @@ internal static class PlayerInterface
         pmc.textRightJoystic = Label(diag.transform, "TextRightJoystic", "", TopLeft, new Vector2(600, 50), new Vector2(200, 120), 20);
         diag.SetActive(false);
         var mirror = ui.AddComponent<DebugOverlayMirror>();
-        mirror.Add("FPS", pmc.textFps);
         mirror.Add("Left stick", pmc.textLeftJoystic);
         mirror.Add("Right stick", pmc.textRightJoystic);
 
@@ -132,9 +132,9 @@ internal static class PlayerInterface
         ControlBindings.BindButton(refs.buttonY, KeyCode.I, GamepadButton.Y, "Y");
         ControlBindings.BindButton(refs.buttonL1, KeyCode.U, GamepadButton.L1, "L1");
         ControlBindings.BindButton(refs.buttonR1, KeyCode.Space, GamepadButton.R1, "R1");
-        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu");
-        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
-        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
+        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu", "メニュー");
+        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch", "パンチ");
+        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)", "武器（なし・拳銃・ライフル）");
         refs.buttonX.onClick.AddListener(pmc.PushButtonX);
         refs.buttonY.onClick.AddListener(pmc.PushButtonY);
         refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
@@ -200,7 +200,7 @@ internal static class PlayerInterface
             new Color(0.55f, 0.18f, 0.18f, 0.95f));
         close.onClick.AddListener(pmc.CloseMenu);
         refs.buttonCloseMenu = close;
-        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu");
+        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu", "メニューを閉じる");
         canvas.AddComponent<MenuKeyToggle>().close = close;
         Focus(canvas, close);
     }
