@@ -17,6 +17,10 @@ public static class PlayerStart
     public static bool walk;
     /// <summary>The go menu is open at the start.</summary>
     public static bool openMenu;
+    /// <summary>A panel open at the start (trials, screenshots): info, person, map, sushi, cafe, ramen, cafeteria, message.</summary>
+    public static string? panel;
+
+    public static readonly string[] Panels = { "info", "person", "map", "sushi", "cafe", "ramen", "cafeteria", "message" };
     /// <summary>The weapon carried from the start: 0 none, 1 pistol, 2 rifle.</summary>
     public static int weapon;
 }
@@ -107,6 +111,7 @@ public static class PlayerBuilder
         CombatKit.MuzzleFlash(muzzle.transform);
         pmc.bullet = CombatKit.BulletTemplate(PlayerBulletName, PlayerBulletTemplatePosition, isPlayer: true, 0.05f, pmc.iBulletSpeed);
         pmc.iWeaponType = PlayerStart.weapon;
+        pmc.googleid = Advertisement.settings.gameId;
         // The player's hit sensor listens on the body's own trigger volume.
         body.AddComponent<PlayerDefender>();
 
@@ -119,12 +124,13 @@ public static class PlayerBuilder
         refs.shop = Items.ShopCounter.Build(pmc, refs.ui);
         refs.controller = pmc;
 
-        if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu)
+        if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu || PlayerStart.panel is not null)
         {
             var start = body.AddComponent<StartActions>();
             start.spot = PlayerStart.spot;
             start.walk = PlayerStart.walk;
             start.openMenu = PlayerStart.openMenu;
+            start.panel = PlayerStart.panel;
         }
         return refs;
     }
@@ -185,6 +191,7 @@ internal sealed class StartActions : Behaviour
     public int? spot;
     public bool walk;
     public bool openMenu;
+    public string? panel;
 
     protected override void Start()
     {
@@ -192,6 +199,43 @@ internal sealed class StartActions : Behaviour
         if (spot is int s) pmc.MoveSpot(s);
         if (walk) pmc.leftController.SetDeflection(0f, 1f);
         if (openMenu) pmc.ShowMenu();
+        // The panel opens once everything has started, so it shows the first frame's values.
+        if (panel is null) enabled = false;
+    }
+
+    protected override void Update()
+    {
+        var pmc = GetComponent<PlayerMoveController>()!;
+        switch (panel)
+        {
+            case "info": pmc.PushButtonL1(); break;
+            case "person":
+                var near = Nearest(pmc);
+                if (near is not null)
+                {
+                    pmc.LockPerson(near);
+                    pmc.DisplayPersonInfo();
+                }
+                break;
+            case "map": pmc.canvasMenu.GetComponent<TownMap>()!.OpenMap(); break;
+            case "sushi": pmc.ShowMenu(PlayerMoveController.SHOP_SUSHI); break;
+            case "cafe": pmc.ShowMenu(PlayerMoveController.SHOP_CAFE); break;
+            case "ramen": pmc.canvasBuyRamen.SetActive(true); break;
+            case "cafeteria": pmc.canvasBuySchoolCafeteria.SetActive(true); break;
+            case "message": pmc.PushButtonY(); break;
+        }
         enabled = false;
+    }
+
+    private static Game.Persons.Person? Nearest(PlayerMoveController pmc)
+    {
+        Game.Persons.Person? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var p in pmc.personList)
+        {
+            float d = Vector3.Distance(p.transform.position, pmc.transform.position);
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        return best;
     }
 }
