@@ -147,7 +147,7 @@ public sealed class Overlays
             _sb.Append(lang == 1 ? "操作\n" : "Controls\n");
             _sb.Append(lang == 1 ? "W A S D / 左スティック  移動\n" : "W A S D / left stick  move\n");
             _sb.Append(lang == 1 ? "矢印キー / 右ドラッグ / 右スティック  向きを変える\n" : "Arrow keys / right mouse drag / right stick  turn\n");
-            _sb.Append(lang == 1 ? "メニュー: 矢印キー / 十字キー  選ぶ   Enter / (A)  決定   Backspace / (B)  戻る\n"
+            _sb.Append(lang == 1 ? "メニュー内: 矢印キー / 十字キー  移動、Enter / (A)  決定、Backspace / (B)  戻る\n"
                 : "In menus: arrow keys / d-pad  move, Enter / (A)  choose, Backspace / (B)  back\n");
             foreach (var b in binds)
                 _sb.Append(ControlBindings.Describe(b.key, b.pad)).Append("  ").Append(b.Label(lang)).Append('\n');
