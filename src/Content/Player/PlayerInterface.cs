@@ -394,6 +394,12 @@ internal static class PlayerInterface
         refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
         ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue", "コンティニュー");
         ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title", "タイトルへ戻る");
+        // The panel on top takes the menu keys, so a message left open below it cannot take Enter or pad A first:
+        // confirm continues, back goes to the title, as the bindings above say.
+        var focus = canvas.AddComponent<FocusScope>();
+        focus.first = refs.buttonContinue;
+        focus.cancel = refs.buttonGoTitle;
+        focus.confirmPressesFirst = true;
     }
 
     private static void BuildMessages(PlayerMoveController pmc)
