@@ -75,11 +75,18 @@ public static class Program
             CustomParser = r => Arguments.Int(r, 1, 10),
         };
 
+        var dailyOption = new Option<string?>("--daily")
+        {
+            Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle).",
+            CustomParser = r => Arguments.Word(r, SchoolTown.Content.Items.DailyDemo.Names),
+        };
+
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
             windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
+        root.Options.Add(dailyOption);
         root.Options.Add(panelOption);
         // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
         var adReadyOption = new Option<string?>("--ad-ready")
@@ -107,7 +114,7 @@ public static class Program
             string scene = parse.GetValue(sceneOption) ?? GameContent.DefaultScene;
             if (scene != GameScene)
             {
-                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption })
+                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption, dailyOption })
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
@@ -115,6 +122,7 @@ public static class Program
                 foreach (var o in new Option[] { eventDelayOption, viewOption })
                     if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
+            SchoolTown.Content.Items.DailyDemo.scene = parse.GetValue(dailyOption);
             SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
             SchoolTown.Content.Player.PlayerStart.panel = parse.GetValue(panelOption);

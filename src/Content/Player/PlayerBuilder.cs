@@ -144,17 +144,17 @@ public static class PlayerBuilder
         mainCam.farClipPlane = 600f;
         var follow = main.AddComponent<PlayerCameraFollow>();
         follow.target = body;
-        follow.wallLayers = ~(1 << PlayerLayer);
+        follow.wallLayers = ~(1 << PlayerLayer) & ~(1 << SchoolTown.Content.World.SchoolFittings.SeeThroughLayer);
         main.transform.position = body.position + new Vector3(0f, follow.height, 0f) - body.forward * follow.distance;
         pmc.mainCamera = main;
         refs.mainCamera = mainCam;
 
-        // In front of the face, looking back at it (the toilet view).
-        refs.frontCamera = BodyCamera(body, "FrontCamera", new Vector3(0f, 1.55f, 1.6f), new Vector3(4f, 180f, 0f), 45f, 1f);
+        // In front of the face, looking back and a little down at it (the toilet view, seated).
+        refs.frontCamera = BodyCamera(body, "FrontCamera", new Vector3(0f, 1.5f, 1.6f), new Vector3(15f, 180f, 0f), 45f, 1f);
         pmc.frontCamera = refs.frontCamera.gameObject;
 
-        // Above the player, looking down (for lying in bed).
-        refs.sleepCamera = BodyCamera(body, "SleepCamera", new Vector3(0f, 3.2f, 0.4f), new Vector3(80f, 180f, 0f), 50f, 2f);
+        // Straight above the player, looking down, head at the top (for lying in bed).
+        refs.sleepCamera = BodyCamera(body, "SleepCamera", new Vector3(0f, 2.6f, 0f), new Vector3(90f, 180f, 0f), 50f, 2f);
         pmc.sleepCamera = refs.sleepCamera.gameObject;
     }
 

@@ -31,6 +31,9 @@ public static class UiFocus
     private static FocusScope? s_scope;
     private static bool s_confirmTaken, s_backTaken;
 
+    /// <summary>The keys an open menu takes (besides the d-pad and pad A and B), for the help and the controls list.</summary>
+    public static readonly KeyCode[] keys = { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Return, KeyCode.Backspace };
+
     /// <summary>The button the keys act on, or null until a navigation key is used.</summary>
     public static Button? focused { get; private set; }
 
