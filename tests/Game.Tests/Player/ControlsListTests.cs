@@ -45,7 +45,8 @@ public partial class ControlsListTests
         {
             var cells = lines[i].Split('|');
             // Rows of other scenes say so and are theirs to keep.
-            if (cells[1].Contains("scene menu:", StringComparison.Ordinal) || cells[1].Contains("walk-through scenes:", StringComparison.Ordinal)) continue;
+            if (cells[1].Contains("scene menu:", StringComparison.Ordinal) || cells[1].Contains("walk-through scenes:", StringComparison.Ordinal) ||
+                cells[1].Contains("showcase:", StringComparison.Ordinal)) continue;
             var keyboard = cells[2];
             if (keyboard.Contains("arrow keys", StringComparison.Ordinal)) listed.UnionWith(["Up", "Down", "Left", "Right"]);
             if (Regex.IsMatch(keyboard, @"\d+ to \d+")) listed.Add("digits");
