@@ -34,6 +34,7 @@ public static class TownBuilder
         BuildParking(kit, town);
         BuildStreetLife(kit, town);
         TownTraffic.Build(kit.palette, refs);
+        DailyLife.Build(kit, town, refs);
         return refs;
     }
 
@@ -221,16 +222,10 @@ public static class TownBuilder
         }
         foreach (float x in new[] { -210f, -204f, -196f, -190f })
             kit.Bench(root, new Vector3(x, y, pond.z1 + 2.5f), 180);
-        // A Ferris wheel in the east of the park (a frame; the gondolas are the rides).
-        var hub = new Vector3(-173f, y + 10f, -96f);
+        // The Ferris wheel's legs; the wheel itself turns, built with the rides.
+        var hub = DailyLife.WheelHub;
         kit.Block(root, "Wheel leg", new Vector3(hub.X - 0.3f, y, hub.Z - 2.2f), new Vector3(hub.X + 0.3f, hub.Y, hub.Z - 1.7f), p.metal);
         kit.Block(root, "Wheel leg", new Vector3(hub.X - 0.3f, y, hub.Z + 1.7f), new Vector3(hub.X + 0.3f, hub.Y, hub.Z + 2.2f), p.metal);
-        for (int i = 0; i < 16; i++)
-        {
-            float ang = i * MathF.PI * 2f / 16f;
-            var c = hub + new Vector3(MathF.Cos(ang) * 8f, MathF.Sin(ang) * 8f, 0);
-            kit.Block(root, "Wheel rim", c - new Vector3(0.2f, 0.2f, 1.2f), c + new Vector3(0.2f, 0.2f, 1.2f), i % 2 == 0 ? p.red : p.white, solid: false);
-        }
         kit.Sign(root, "Park", new Vector3(-200f, 2.0f, a.z1 + 1.5f), "Park", "公園", 0.8f);
     }
 

@@ -52,7 +52,7 @@ public sealed class WorldKit
     /// <summary>The go-menu spots: not even a chair or a stool without a collider stands where the player arrives.</summary>
     public readonly List<Vector3> spotsClear = new();
     /// <summary>Radius around a spot inside which no furniture at all is placed.</summary>
-    public const float SpotClearRadius = 1.1f;
+    public const float SpotClearRadius = 0.7f;
 
     public int blocks { get; private set; }
     public int colliders { get; private set; }

@@ -51,6 +51,7 @@ public static class Runtime
         ControlBindings.ResetDevices();
         GUI.Reset();
         Cursor.Reset();
+        ParticleSystem.ResetAll();
         ScreenCapture.ClearRequests();
         PhysicsGuard.Reset();
         Application.ResetQuit();

@@ -42,6 +42,8 @@ public sealed class RandomPlayTests
         finally
         {
             Log.Logged -= OnLog;
+            // Random taps reach the language button, which saves; later tests start from an empty store.
+            SaveStore.Open(null);
         }
     }
 
