@@ -48,8 +48,16 @@ public static class Program
             Description = "Open the window at this size, WIDTHxHEIGHT (for trials and screenshots).",
             CustomParser = r => Arguments.Size(r, AppSettings.LeastWidth, AppSettings.LeastHeight, AppSettings.MostSide),
         };
-        var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
-        languageOption.AcceptOnlyFromAmong("en", "ja");
+        var languageOption = new Option<string?>("--language")
+        {
+            Description = "Start in this language (en or ja) without changing the saved one.",
+            CustomParser = r => Arguments.Word(r, ["en", "ja"]),
+        };
+        var panelOption = new Option<string?>("--panel")
+        {
+            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message).",
+            CustomParser = r => Arguments.Word(r, SchoolTown.Content.Player.PlayerStart.Panels),
+        };
         var weaponOption = new Option<int?>("--weapon")
         {
             Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
@@ -60,12 +68,45 @@ public static class Program
             Description = "Game scene: place the town's persons this many times over (1 to 10), each copy near its original.",
             CustomParser = r => Arguments.Int(r, 1, SchoolTown.Content.Persons.PersonsBuilder.MaxCrowd),
         };
+        var fountainOption = new Option<bool>("--fountain") { Description = "EffectShowcase: start with the 2,000-particle fountain running." };
+        var stationOption = new Option<int?>("--station")
+        {
+            Description = "EffectShowcase: start at this effect character (1 to 10).",
+            CustomParser = r => Arguments.Int(r, 1, 10),
+        };
+
+        var dailyOption = new Option<string?>("--daily")
+        {
+            Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle).",
+            CustomParser = r => Arguments.Word(r, SchoolTown.Content.Items.DailyDemo.Names),
+        };
 
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
-            windowOption, languageOption, weaponOption, crowdOption,
+            windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
+        root.Options.Add(dailyOption);
+        root.Options.Add(panelOption);
+        // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
+        var adReadyOption = new Option<string?>("--ad-ready")
+        {
+            Description = "Ads: whether the ad provider answers (true or false; default from appsettings.json).",
+            CustomParser = r => Arguments.Word(r, ["true", "false"]),
+        };
+        var adFillOption = new Option<string?>("--ad-fill")
+        {
+            Description = "Ads: whether the provider has ads to show (true or false).",
+            CustomParser = r => Arguments.Word(r, ["true", "false"]),
+        };
+        var adFaultOption = new Option<string?>("--ad-fault")
+        {
+            Description = "Ads: none, show (every show fails) or playback (videos break off half way).",
+            CustomParser = r => Arguments.Word(r, ["none", "show", "playback"]),
+        };
+        root.Options.Add(adReadyOption);
+        root.Options.Add(adFillOption);
+        root.Options.Add(adFaultOption);
         root.SetAction(parse =>
         {
             // Options that only the game scene reads are refused elsewhere rather than silently ignored.
@@ -73,7 +114,7 @@ public static class Program
             string scene = parse.GetValue(sceneOption) ?? GameContent.DefaultScene;
             if (scene != GameScene)
             {
-                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption })
+                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption, dailyOption })
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
@@ -81,8 +122,10 @@ public static class Program
                 foreach (var o in new Option[] { eventDelayOption, viewOption })
                     if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
+            SchoolTown.Content.Items.DailyDemo.scene = parse.GetValue(dailyOption);
             SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
+            SchoolTown.Content.Player.PlayerStart.panel = parse.GetValue(panelOption);
             SchoolTown.Content.Player.PlayerStart.weapon = parse.GetValue(weaponOption) ?? 0;
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;
@@ -92,6 +135,9 @@ public static class Program
                 SchoolTown.Content.Persons.PersonsStart.viewpoint = (new System.Numerics.Vector3(v[0], v[1], v[2]), v.Length > 3 ? v[3] : 0f);
             }
             if (parse.GetValue(languageOption) is string language) SchoolTown.Game.Common.SavedSettings.languageOverride = language == "ja" ? 1 : 0;
+            s_adOverrides = (AsBool(parse.GetValue(adReadyOption)), AsBool(parse.GetValue(adFillOption)), parse.GetValue(adFaultOption));
+            SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
+            SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -118,6 +164,23 @@ public static class Program
 
     private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
 
+    private static bool? AsBool(string? word) => word is null ? null : word == "true";
+
+    /// <summary>Ad provider behaviour asked for on the command line, over the settings file's.</summary>
+    private static (bool? ready, bool? fill, string? fault) s_adOverrides;
+
+    /// <summary>The services' settings: the ad provider (with the command line's trials) and the other apps' store pages.</summary>
+    private static void ConfigureServices(AppSettings settings)
+    {
+        var ads = settings.Ads.ToProvider();
+        if (s_adOverrides.ready is bool ready) ads.ready = ready;
+        if (s_adOverrides.fill is bool fill) ads.fill = fill;
+        if (s_adOverrides.fault is string fault) ads.fault = AppSettings.AdSettings.ParseFault(fault);
+        Advertisement.Configure(ads);
+        SchoolTown.Game.FrontEnd.SelectOther.storeAddresses = settings.SafeOtherApps();
+    }
+
+
     private static int Run(RunOptions o)
     {
         string scene = o.Scene ?? GameContent.DefaultScene;
@@ -132,7 +195,8 @@ public static class Program
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
-            if (o.Headless) return RunHeadless(scene, o);
+            if (o.Headless) return RunHeadless(scene, o, settings);
+            ConfigureServices(settings);
             var hostOptions = new RaylibHostOptions
             {
                 width = width,
@@ -143,7 +207,7 @@ public static class Program
                 screenshotPath = o.Screenshot,
             };
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
-            if (o.Stats) PrintWindowStats(scene, stats);
+            if (o.Stats) PrintWindowStats(stats);
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
@@ -180,11 +244,12 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(string scene, RunOptions o)
+    private static int RunHeadless(string scene, RunOptions o, AppSettings settings)
     {
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
         // The host starts from an empty store; a headless game still plays with the player's settings.
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        ConfigureServices(settings);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;
         double last = 0;
@@ -198,10 +263,12 @@ public static class Program
         return 0;
     }
 
-    private static void PrintWindowStats(string scene, FrameStats s) =>
+    // The scene is the one the run ended in (a run from the title screen may have moved on).
+    private static void PrintWindowStats(FrameStats s) =>
         Console.WriteLine(JsonSerializer.Serialize(new
         {
-            scene,
+            scene = SceneManager.activeScene.name,
+            startup_ms = Math.Round(s.startupMs, 1),
             frames = s.frames,
             frame_ms_median = Math.Round(s.medianFrameMs, 3),
             frame_ms_p95 = Math.Round(s.p95FrameMs, 3),
@@ -213,8 +280,17 @@ public static class Program
             sim_ms = Math.Round(s.simMs, 3),
             draw_ms = Math.Round(s.drawMs, 3),
             present_ms = Math.Round(s.presentMs, 3),
+            particles = ParticleSystem.totalParticles,
+            particles_drawn = s.particles,
+            particle_draw_calls = s.particleDrawCalls,
         }));
 
-    private static void PrintStats(int drawCalls, int triangles, double frameMs) =>
-        Console.WriteLine(JsonSerializer.Serialize(new { draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3) }));
+    /// <param name="startupMs">From the process's start to its first frame on screen; 0 without a window.</param>
+    private static void PrintStats(int drawCalls, int triangles, double frameMs, double startupMs = 0) =>
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3),
+            scene = SceneManager.activeScene.name, startup_ms = Math.Round(startupMs, 1),
+            particles = ParticleSystem.totalParticles,
+        }));
 }

@@ -13,6 +13,64 @@ public sealed class AppSettings
 
     // A file may say "Window": null; the loader puts the defaults back.
     public WindowSettings Window { get; set; } = new();
+    public AdSettings Ads { get; set; } = new();
+    /// <summary>Store pages of the maker's two other apps, opened from the title and character-select screens.</summary>
+    public string[] OtherApps { get; set; } = ["https://store.example.com/apps/harbour-diner-days", "https://store.example.com/apps/night-bus-stories"];
+
+    /// <summary>The ad provider: the game identifier, and how it behaves, so every path can be tried.</summary>
+    public sealed class AdSettings
+    {
+        public string GameId { get; set; } = "schooltown-local";
+        public bool Ready { get; set; } = true;
+        public bool Fill { get; set; } = true;
+        /// <summary>"none", "show" (every show fails) or "playback" (videos break off half way).</summary>
+        public string Fault { get; set; } = "none";
+        public float LoadSeconds { get; set; }
+        public float VideoSeconds { get; set; } = 5f;
+        public string[] DisabledPlacements { get; set; } = [];
+
+        public AdProviderSettings ToProvider() => new()
+        {
+            gameId = GameId ?? "",
+            ready = Ready,
+            fill = Fill,
+            fault = ParseFault(Fault),
+            loadSeconds = Math.Clamp(LoadSeconds, 0f, 600f),
+            videoSeconds = Math.Clamp(VideoSeconds, 0.5f, 120f),
+            disabledPlacements = DisabledPlacements ?? [],
+        };
+
+        public static AdFault ParseFault(string? text)
+        {
+            switch (text?.Trim().ToLowerInvariant())
+            {
+                case null or "" or "none": return AdFault.None;
+                case "show": return AdFault.Show;
+                case "playback": return AdFault.Playback;
+                default:
+                    Log.Warning($"Unknown ad fault '{text}' in the settings; ads run without faults.");
+                    return AdFault.None;
+            }
+        }
+    }
+
+    /// <summary>The other apps' addresses, with any that is not a plain http(s) address blanked (so it opens nothing).</summary>
+    public string[] SafeOtherApps()
+    {
+        var list = OtherApps ?? [];
+        var safe = new string[2];
+        for (int i = 0; i < safe.Length; i++)
+        {
+            string? a = i < list.Length ? list[i] : null;
+            if (OS.IsSafeWebAddress(a, out _)) safe[i] = a!;
+            else
+            {
+                safe[i] = "";
+                Log.Warning($"Other app {i}: the store address in the settings is not an http(s) address; its link opens nothing.");
+            }
+        }
+        return safe;
+    }
 
     public sealed class WindowSettings
     {
@@ -26,6 +84,7 @@ public sealed class AppSettings
     {
         var s = Read(path);
         s.Window ??= new WindowSettings();
+        s.Ads ??= new AdSettings();
         var w = s.Window;
         int width = Math.Clamp(w.Width, LeastWidth, MostSide), height = Math.Clamp(w.Height, LeastHeight, MostSide);
         if (width != w.Width || height != w.Height)

@@ -17,10 +17,16 @@ public static class GameContent
     {
         if (s_registered) return;
         s_registered = true;
+        Items.ItemTemplates.Register();
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         SceneManager.Register(Characters.CharacterShowcaseScene.Name, Characters.CharacterShowcaseScene.Build);
         SchoolSceneDayMobile.Register();
         SceneManager.Register(WorldPreviewScene.Name, WorldPreviewScene.Build);
         Walkthrough.WalkthroughScenes.Register();
+        SceneManager.Register(FrontEnd.TitleScene.Name, FrontEnd.TitleScene.Build);
+        SceneManager.Register(FrontEnd.CharacterSelectScene.Name, FrontEnd.CharacterSelectScene.Build);
+        SceneManager.Register(FrontEnd.SchoolSceneMenu.Name, FrontEnd.SchoolSceneMenu.Build);
+        SceneManager.Register(Effects.EffectShowcaseScene.Name, Effects.EffectShowcaseScene.Build);
+        SceneManager.Register(Characters.AvatarShowcaseScene.Name, Characters.AvatarShowcaseScene.Build);
     }
 }

@@ -167,7 +167,7 @@ public sealed class DynamicBatcher
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.gameObject.isStatic || !r.isVisible) continue;
+            if (r.gameObject.isStatic || !r.isVisible || r.material.isTextured) continue; // textured ones: TexturedPass
             var mesh = r.mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
             var tr = r.transform;

@@ -37,6 +37,10 @@ public readonly record struct FrameStats(int drawCalls, int triangles, double fr
     public double simMs { get; init; }
     public double drawMs { get; init; }
     public double presentMs { get; init; }
+    /// <summary>From the process's start to its first frame on screen.</summary>
+    public double startupMs { get; init; }
+    public int particles { get; init; }
+    public int particleDrawCalls { get; init; }
 }
 
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
@@ -61,6 +65,7 @@ public static class RaylibHost
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
         var input = new HostInput(new Devices(), overlays);
+        var ads = new AdOverlay(painter);
         var previousMeasure = TextMetrics.Measure;
         try
         {
@@ -81,6 +86,7 @@ public static class RaylibHost
             double frameMs = 0;
             var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
             overlays.figures = figures;
+            double startupMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
                 int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
@@ -103,16 +109,22 @@ public static class RaylibHost
                     lastScene = scene;
                 }
                 font.Refresh();
+                painter.Prepare(scene);
 
                 Raylib_cs.Raylib.BeginDrawing();
                 renderer.ResetCounters();
                 var lines = overlays.CollectDebugLines(scene);
-                if (!renderer.Render(scene, font, Screen.width, Screen.height, lines))
+                // A video covers the window: the frozen scene below it need not be drawn.
+                if (AdOverlay.coversScreen || !renderer.Render(scene, font, Screen.width, Screen.height, lines))
                     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
                 double t2 = Raylib_cs.Raylib.GetTime();
-                painter.Paint(scene);
-                Runtime.RunOnGUI();
-                painter.PaintGui(GUI.elements);
+                if (!AdOverlay.coversScreen)
+                {
+                    painter.Paint(scene);
+                    Runtime.RunOnGUI();
+                    painter.PaintGui(GUI.elements);
+                }
+                ads.Paint(Screen.width, Screen.height);
                 overlays.Paint(renderer, frameMs, Screen.width);
                 double t3 = Raylib_cs.Raylib.GetTime();
 
@@ -136,6 +148,7 @@ public static class RaylibHost
                 Raylib_cs.Raylib.EndDrawing();
                 double end = Raylib_cs.Raylib.GetTime();
                 overlays.timings = (t1 - t0, t2 - t1, t3 - t2, end - t4);
+                if (frame == 1) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 // Reading the picture back waits for the rasteriser, which then makes the present look free: a frame
                 // with a capture reports the frame before it instead, and stays out of the figures.
                 if (captureSeconds == 0 || frame == 1) frameMs = (end - now - captureSeconds) * 1000.0;
@@ -152,6 +165,9 @@ public static class RaylibHost
                 simMs = figures.SimMedian,
                 drawMs = figures.DrawMedian,
                 presentMs = figures.PresentMedian,
+                startupMs = startupMs,
+                particles = renderer.particles.particlesDrawn,
+                particleDrawCalls = renderer.particles.drawCalls,
             };
         }
         finally

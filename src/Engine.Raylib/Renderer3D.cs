@@ -102,6 +102,8 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>CPU time spent sorting moving objects into batches this frame.</summary>
     public double batchMs { get; private set; }
     public StaticWorld staticWorld => _static;
+    public readonly ParticleRenderer particles = new();
+    public readonly TexturedPass textured = new();
     public DynamicBatcher dynamicBatcher => _dynamic;
 
     public Renderer3D()
@@ -153,6 +155,7 @@ public sealed unsafe class Renderer3D : IDisposable
             var prepared = _dynamic.allBatches;
             for (int i = 0; i < prepared.Count; i++) GpuFor(prepared[i]);
         }
+        textured.targets.Render(scene);
         _static.Update(scene);
         var batches = _static.batches;
         for (int i = 0; i < batches.Count; i++)
@@ -234,6 +237,7 @@ public sealed unsafe class Renderer3D : IDisposable
             staticBatchesDrawn++;
         }
 
+        drawCalls += textured.Draw(scene, cam, frustum, cullDistance);
         if (skyAfter) DrawSky(rs);
 
         // See-through things last, without depth writes, both sides.
@@ -252,6 +256,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         DrawInstanced(_dynamic.transparent, viewProj);
         Rlgl.EnableDepthMask();
+        drawCalls += particles.Draw(camPos, camRot, cullDistance);
 
         DrawLabels(scene, font, camPos, camRot, frustum, cullDistance, pixelsPerUnit);
         if (debugLines is not null && debugLines.Count > 0)
@@ -597,6 +602,8 @@ public sealed unsafe class Renderer3D : IDisposable
         foreach (var g in _blobGpu) g.Dispose();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
+        particles.Dispose();
+        textured.Dispose();
         Raylib_cs.Raylib.UnloadShader(_shader);
         Raylib_cs.Raylib.UnloadShader(_instanced);
     }

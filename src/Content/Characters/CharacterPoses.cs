@@ -28,6 +28,21 @@ public static class CharacterPoses
 
     private static PoseLibrary? s_default;
 
+    /// <summary>
+    /// Faces by state: the wink shuts the right eye once the hand is up, greetings and compliments smile, a kiss
+    /// purses the lips, pain and refusals open the mouth, lying down and sleeping shut both eyes.
+    /// </summary>
+    public static readonly FaceShapes Faces = new FaceShapes()
+        .Add("Wink", new FaceShape(false, true, 1.35f, 1.2f, from: 0.25f))
+        .Add("Greet", new FaceShape(false, false, 1.4f, 1.3f))
+        .Add("Kiss", new FaceShape(true, true, 0.55f, 2.2f, from: 0.3f))
+        .Add("Damage", new FaceShape(true, true, 0.9f, 3.5f))
+        .Add("Damege", new FaceShape(true, true, 0.9f, 3.5f))
+        .Add("Refuse", new FaceShape(false, false, 0.8f, 2.5f))
+        .Add("Sleep", new FaceShape(true, true))
+        .Add("LieDown", new FaceShape(true, true))
+        .Add("Down", new FaceShape(true, true, 0.9f, 2f));
+
     /// <summary>The shared library; unknown names show the idle pose.</summary>
     public static PoseLibrary Default => s_default ??= Create();
 

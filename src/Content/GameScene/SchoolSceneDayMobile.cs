@@ -30,7 +30,18 @@ public static class SceneFinish
 
     public static void Run(Scene scene, WorldRefs world)
     {
-        NavMesh.Bake(scene, NavSettings());
+        var settings = NavSettings();
+        // What moves by its transform without a body (the lift cabin) is no ground to plan on.
+        var moving = world.movingParts;
+        if (moving.Count > 0)
+            settings.include = c =>
+            {
+                foreach (var m in moving) if (c.transform.IsChildOf(m)) return false;
+                return true;
+            };
+        NavMesh.Bake(scene, settings);
         new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
+        // Escape leaves the game for the scene menu.
+        new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
     }
 }

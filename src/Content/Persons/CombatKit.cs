@@ -10,8 +10,10 @@ public static class CombatKit
 {
     private static readonly Material s_gun = new("Gun", new Color(0.1f, 0.1f, 0.12f));
     private static readonly Material s_gunGrip = new("GunGrip", new Color(0.28f, 0.2f, 0.14f));
-    private static readonly Material s_enemyTracer = new("EnemyBullet", new Color(1f, 0.85f, 0.3f)) { lit = false, emission = new Color(1f, 0.7f, 0.2f) };
-    private static readonly Material s_playerTracer = new("PlayerBullet", new Color(0.55f, 0.95f, 1f)) { lit = false, emission = new Color(0.4f, 0.9f, 1f) };
+    private static readonly Material s_enemyTracer = new("EnemyBullet", new Color(1f, 0.55f, 0.05f)) { lit = false, emission = new Color(1f, 0.5f, 0.05f) };
+    private static readonly Material s_playerTracer = new("PlayerBullet", new Color(0.1f, 0.85f, 1f)) { lit = false, emission = new Color(0.1f, 0.8f, 1f) };
+    private static readonly Material s_enemyGlow = new("EnemyBulletGlow", new Color(1f, 0.85f, 0.3f, 0.35f)) { lit = false };
+    private static readonly Material s_playerGlow = new("PlayerBulletGlow", new Color(0.6f, 0.95f, 1f, 0.35f)) { lit = false };
     private static readonly Material s_flash = new("MuzzleFlash", new Color(1f, 0.95f, 0.6f)) { lit = false, emission = new Color(1f, 0.8f, 0.3f) };
     private static readonly Material s_spark = new("HitSpark", new Color(1f, 0.45f, 0.25f, 0.75f)) { lit = false, emission = new Color(1f, 0.4f, 0.15f) };
 
@@ -41,7 +43,12 @@ public static class CombatKit
         var tracer = GameObject.CreatePrimitive(PrimitiveType.Capsule, isPlayer ? s_playerTracer : s_enemyTracer, withCollider: false);
         tracer.name = "Tracer";
         tracer.transform.SetParent(root.transform, false);
-        tracer.transform.localScale = new Vector3(0.05f, 0.22f, 0.05f);
+        // A streak long and bright enough to follow by eye, with a soft glow round it.
+        tracer.transform.localScale = new Vector3(0.07f, 0.4f, 0.07f);
+        var glow = GameObject.CreatePrimitive(PrimitiveType.Capsule, isPlayer ? s_playerGlow : s_enemyGlow, withCollider: false);
+        glow.name = "Glow";
+        glow.transform.SetParent(root.transform, false);
+        glow.transform.localScale = new Vector3(0.18f, 0.5f, 0.18f);
         return root;
     }
 
@@ -52,7 +59,7 @@ public static class CombatKit
         var ball = GameObject.CreatePrimitive(PrimitiveType.Sphere, s_flash, withCollider: false);
         ball.name = "Flash";
         ball.transform.SetParent(fx.transform, false);
-        ball.transform.localScale = new Vector3(0.16f, 0.16f, 0.22f);
+        ball.transform.localScale = new Vector3(0.26f, 0.26f, 0.34f);
         var flash = fx.AddComponent<FlashEffect>();
         flash.parts = new[] { ball.GetComponent<MeshRenderer>()! };
         flash.duration = 0.07f;

@@ -108,7 +108,7 @@ public static class PersonRoster
         label = girl ? "student girl" : "student boy",
     };
 
-    private static CharacterLook AdultLook(Outfit outfit, int i, bool female) => new()
+    internal static CharacterLook AdultLook(Outfit outfit, int i, bool female) => new()
     {
         outfit = outfit,
         female = female,

@@ -53,6 +53,7 @@ public static class PersonsBuilder
             PlaceCopies(townspeople, copy, crowd, root.transform, controller, controller.poepleList);
             PlaceCopies(yakuza, copy, crowd, root.transform, controller, null);
         }
+        TeacherFigures.Place(root.transform, controller);
 
         Validate(controller);
 

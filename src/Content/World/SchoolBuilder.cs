@@ -34,6 +34,10 @@ public static class SchoolBuilder
     public const float Partition = 0.2f;
     public const float DoorHeight = 2.3f;
     public const float CorridorZ = 28.5f;
+    public const float RoomDoorWidth = 1.6f;
+    public const float WestWingDoorWidth = 2.0f;
+    /// <summary>Where along the west wing's inner wall its corridor doors are, on both storeys.</summary>
+    public const float WestWingDoorZ = (26f + CorridorZ) * 0.5f;
 
     // Footprints of the main building's wings and of the other school buildings.
     public static readonly Area WestWing = new(-58f, 16f, -40f, 40f);
@@ -120,10 +124,10 @@ public static class SchoolBuilder
         foreach (var wing in new[] { WestWing, NorthWing, EastWing })
         {
             kit.Slab(root, "Ground floor", wing, Outdoor, Ground, p.woodFloor);
-            kit.Slab(root, "Upper floor", wing, SlabBottom, Upper, p.woodFloor, true, StairWell);
+            kit.Slab(root, "Upper floor", wing, SlabBottom, Upper, p.woodFloor, true, StairWell, SchoolFittings.LiftShaft);
             kit.Block(root, "Roof", wing.Inset(-0.4f), RoofY, RoofY + 0.35f, p.roof, solid: false);
             // Pale ceilings under the slab and the roof, so rooms read lit from inside.
-            kit.Block(root, "Ceiling", wing.Inset(0.1f), SlabBottom - 0.02f, SlabBottom, p.innerWall, solid: false);
+            kit.Slab(root, "Ceiling", wing.Inset(0.1f), SlabBottom - 0.02f, SlabBottom, p.innerWall, false, SchoolFittings.LiftShaft);
             kit.Block(root, "Ceiling", wing.Inset(0.1f), RoofY - 0.02f, RoofY, p.innerWall, solid: false);
         }
         float top = RoofY;
@@ -196,19 +200,19 @@ public static class SchoolBuilder
             float y0 = floorOf[storey], y1 = ceilOf[storey];
             // The west wing opens to the corridor through one door on each storey.
             kit.WallZ(root, "West wing inner wall", WestWing.x1, NorthWing.z0, NorthWing.z1, y0, y1, Partition, p.innerWall,
-                DoorOpening((NorthWing.z0 + CorridorZ) * 0.5f, 2.0f, y0));
+                DoorOpening(WestWingDoorZ, WestWingDoorWidth, y0));
             // Corridor wall with a door per room, and the partitions between the rooms.
             var doors = new List<Opening>();
             foreach (var r in Rooms)
             {
                 if (r.storey != storey || r.doorX == 0) continue;
-                doors.Add(DoorOpening(r.doorX, 1.6f, y0));
+                doors.Add(DoorOpening(r.doorX, RoomDoorWidth, y0));
                 kit.WallZ(root, r.en + " side wall", r.area.x0, CorridorZ, NorthWing.z1, y0, y1, Partition, p.innerWall);
             }
             kit.WallX(root, "Corridor wall", CorridorZ, -28f, NorthWing.x1, y0, y1, Partition, p.innerWall, doors.ToArray());
         }
         // Upper east wing: the toilet room, entered from the east corridor.
-        var toiletDoor = DoorOpening(ToiletDoorZ, 1.6f, Upper);
+        var toiletDoor = DoorOpening(ToiletDoorZ, RoomDoorWidth, Upper);
         kit.WallZ(root, "Toilet east wall", ToiletRoom.x1, ToiletRoom.z0, ToiletRoom.z1, Upper, RoofY, Partition, p.tile, toiletDoor);
         kit.WallX(root, "Toilet north wall", ToiletRoom.z1, ToiletRoom.x0, ToiletRoom.x1, Upper, RoofY, Partition, p.tile);
     }

@@ -19,11 +19,7 @@ public static class TownBuilder
         var town = refs.root.transform;
         SetSky(scene);
         SchoolBuilder.Build(kit, town, refs.schoolInterior.transform);
-        foreach (var d in SchoolBuilder.Doors)
-        {
-            // Door leaves may be hung in these openings; the heading faces out of the building.
-            refs.AddAnchor("School door " + d.name, d.point + new Vector3(0, d.floorY, 0), Sides.Heading(d.side));
-        }
+        SchoolFittings.Build(kit, town, refs);
         foreach (var t in new SchoolTown.Game.Persons.PlaceInfo().toiletList) refs.AddAnchor("School toilet", t, 180);
         refs.AddAnchor("Vending machine", new Vector3(SchoolBuilder.VendingCorner.center.X, SchoolBuilder.Outdoor, SchoolBuilder.VendingCorner.z0 - 0.7f), 0);
         BuildGround(kit, town);
@@ -35,6 +31,8 @@ public static class TownBuilder
         BuildShrine(kit, town);
         BuildParking(kit, town);
         BuildStreetLife(kit, town);
+        TownTraffic.Build(kit.palette, refs);
+        DailyLife.Build(kit, town, refs);
         return refs;
     }
 
@@ -111,6 +109,7 @@ public static class TownBuilder
         kit.WallZ(root, b.en + " west wall", a.x0, a.z0, a.z1, TownLayout.GroundY, top, T, wall, On(Side.West));
         kit.WallZ(root, b.en + " east wall", a.x1, a.z0, a.z1, TownLayout.GroundY, top, T, wall, On(Side.East));
         kit.Block(root, b.en + " roof", a.Inset(-0.3f), top, top + 0.3f, p.roof, solid: false);
+        refs.doors.AddRange(DoorKit.Hang(town, DoorOf(b, T), floor));
         // Sign over the door, outside, and windows on the walls without the door.
         var outDir = Sides.Outward(b.doorSide);
         var doorPoint = b.doorSide switch
@@ -133,6 +132,22 @@ public static class TownBuilder
     }
 
     private static Vector3 Side90(Vector3 d) => new(d.Z, 0, -d.X);
+
+    /// <summary>A building's door: in its doorway on the wall line, swinging inward.</summary>
+    public static DoorPlace DoorOf(Building b, float wallThickness)
+    {
+        var a = b.area;
+        var outDir = Sides.Outward(b.doorSide);
+        var center = b.doorSide switch
+        {
+            Side.North => new Vector3(b.doorAt, 0, a.z1),
+            Side.South => new Vector3(b.doorAt, 0, a.z0),
+            Side.East => new Vector3(a.x1, 0, b.doorAt),
+            _ => new Vector3(a.x0, 0, b.doorAt),
+        };
+        var along = new Vector3(MathF.Abs(outDir.Z), 0, MathF.Abs(outDir.X));
+        return new DoorPlace(b.en, center, along, -outDir, b.doorWidth, wallThickness);
+    }
 
     private static void Windows(WorldKit kit, Transform root, Building b, Material glass, float top)
     {
@@ -199,16 +214,10 @@ public static class TownBuilder
         }
         foreach (float x in new[] { -210f, -204f, -196f, -190f })
             kit.Bench(root, new Vector3(x, y, pond.z1 + 2.5f), 180);
-        // A Ferris wheel in the east of the park (a frame; the gondolas are the rides).
-        var hub = new Vector3(-173f, y + 10f, -96f);
+        // The Ferris wheel's legs; the wheel itself turns, built with the rides.
+        var hub = DailyLife.WheelHub;
         kit.Block(root, "Wheel leg", new Vector3(hub.X - 0.3f, y, hub.Z - 2.2f), new Vector3(hub.X + 0.3f, hub.Y, hub.Z - 1.7f), p.metal);
         kit.Block(root, "Wheel leg", new Vector3(hub.X - 0.3f, y, hub.Z + 1.7f), new Vector3(hub.X + 0.3f, hub.Y, hub.Z + 2.2f), p.metal);
-        for (int i = 0; i < 16; i++)
-        {
-            float ang = i * MathF.PI * 2f / 16f;
-            var c = hub + new Vector3(MathF.Cos(ang) * 8f, MathF.Sin(ang) * 8f, 0);
-            kit.Block(root, "Wheel rim", c - new Vector3(0.2f, 0.2f, 1.2f), c + new Vector3(0.2f, 0.2f, 1.2f), i % 2 == 0 ? p.red : p.white, solid: false);
-        }
         kit.Sign(root, "Park", new Vector3(-200f, 2.0f, a.z1 + 1.5f), "Park", "公園", 0.8f);
     }
 

@@ -51,29 +51,41 @@ public static class TownFurnishing
         kit.Tree(root, new Vector3(a.x0 + 0.8f, f, a.z1 - 0.8f), 2f);
     }
 
-    /// <summary>A long counter with stools on the customers' side; the customers face south, toward the chef.</summary>
+    /// <summary>
+    /// A long counter with stools on the customers' side; the customers face south, toward the chef. The chef's half
+    /// is raised with the fish case on it; the customers eat off the lower ledge, where a dish set 0.65 m up and
+    /// 0.55 m in front of a seated customer lands.
+    /// </summary>
     private static void Sushi(WorldKit kit, Transform root, Area a, float f, WorldRefs refs)
     {
         var p = kit.palette;
         var counter = new Area(32f, -79.2f, 46f, -78.2f);
-        kit.Block(root, "Sushi counter", counter, f, f + 1.0f, p.wood);
-        kit.Block(root, "Fish case", new Area(counter.x0 + 0.5f, counter.z0 + 0.1f, counter.x1 - 0.5f, counter.z0 + 0.5f), f + 1.0f, f + 1.3f, p.window, solid: false);
+        var raised = new Area(counter.x0, counter.z0, counter.x1, counter.z0 + 0.6f);
+        kit.Block(root, "Sushi counter", raised, f, f + 1.0f, p.wood);
+        kit.Block(root, "Sushi ledge", new Area(counter.x0, raised.z1, counter.x1, counter.z1 + 0.3f), f + 0.6f, f + 0.64f, p.wood, solid: false);
+        kit.Block(root, "Ledge front", new Area(counter.x0, raised.z1, counter.x1, raised.z1 + 0.1f), f, f + 0.6f, p.wood, solid: false);
+        kit.Block(root, "Fish case", new Area(raised.x0 + 0.5f, raised.z0 + 0.1f, raised.x1 - 0.5f, raised.z0 + 0.45f), f + 1.0f, f + 1.3f, p.window, solid: false);
         for (float x = counter.x0 + 1f; x < counter.x1; x += 1.5f)
         {
             var seat = new Vector3(x, f, counter.z1 + 0.7f);
-            kit.Block(root, "Sushi stool", new Area(x - 0.2f, seat.Z - 0.2f, x + 0.2f, seat.Z + 0.2f), f, f + 0.55f, p.red, solid: false);
-            refs.AddAnchor("Sushi seat", seat, 180);
+            kit.Block(root, "Sushi stool", new Area(x - 0.2f, seat.Z - 0.2f, x + 0.2f, seat.Z + 0.2f), f, f + 0.45f, p.red, solid: false);
+            refs.AddAnchor("Sushi counter seat", seat, 180);
         }
         kit.Block(root, "Kitchen shelf", new Area(a.x0 + 1f, a.z0, a.x1 - 1f, a.z0 + 0.6f), f, f + 2f, p.metal);
         kit.Sign(root, "Sushi counter", new Vector3(counter.center.X, f + 2.6f, counter.z0 - 1.5f), "Sushi", "寿司", 0.5f);
-        for (float x = counter.x0 + 1f; x < counter.x1; x += 3f)
-            kit.Block(root, "Sushi plate", new Area(x - 0.25f, counter.z0 + 0.6f, x + 0.25f, counter.z0 + 0.9f), f + 1.0f, f + 1.06f, p.white, solid: false);
         kit.Block(root, "Chef's board", new Area(34f, -83f, 44f, -82.2f), f, f + 0.9f, p.white);
         kit.Block(root, "Noren", new Vector3(37.8f, f + 1.5f, a.z1 + 0.18f), new Vector3(40.2f, f + 2.2f, a.z1 + 0.22f), p.fabric, solid: false);
         foreach (var c in new Vector3[] { new(32.5f, f, -70f), new(32.5f, f, -74f) })
             TableWithChairs(kit, root, "Sushi", c, refs);
-        kit.Block(root, "Ramen counter", new Area(44f, -72f, 46.5f, -68f), f, f + 1.0f, p.wood);
-        refs.AddAnchor("Ramen seat", new Vector3(43.3f, f, -70f), 90);
+        // The ramen bar along the east wall: raised behind, a ledge in front of three stools facing east.
+        kit.Block(root, "Ramen counter", new Area(44.6f, -72f, 46.5f, -68f), f, f + 1.0f, p.wood);
+        kit.Block(root, "Ramen ledge", new Area(43.6f, -72f, 44.6f, -68f), f + 0.6f, f + 0.64f, p.wood, solid: false);
+        foreach (float z in new[] { -71.2f, -70f, -68.8f })
+        {
+            var seat = new Vector3(43.3f, f, z);
+            kit.Block(root, "Ramen stool", new Area(seat.X - 0.2f, z - 0.2f, seat.X + 0.2f, z + 0.2f), f, f + 0.45f, p.red, solid: false);
+            refs.AddAnchor("Ramen seat", seat, 90);
+        }
     }
 
     private static void Salon(WorldKit kit, Transform root, Area a, float f, WorldRefs refs)
@@ -122,7 +134,7 @@ public static class TownFurnishing
         kit.Block(root, "Desk lamp", new Area(a.x1 - 0.6f, -91f, a.x1 - 0.4f, -90.8f), f + 0.74f, f + 1.2f, p.lampLight, solid: false);
         kit.Block(root, "Picture", new Vector3(a.x1 - 0.04f, f + 1.3f, -88.6f), new Vector3(a.x1, f + 2.1f, -86f), p.leaves, solid: false);
         kit.Block(root, "Ceiling light", new Area(-60.4f, -87.4f, -59.6f, -86.6f), f + 3.25f, f + 3.35f, p.lampLight, solid: false);
-        kit.Sign(root, "My room", new Vector3(a.x1 - 0.6f, f + 2.6f, bed.center.Y), "My room", "自分の部屋", 0.35f);
+        kit.Sign(root, "My room", new Vector3(a.x1 - 0.6f, f + 2.6f, bed.z0 - 2.6f), "My room", "自分の部屋", 0.35f);
     }
 
     /// <summary>Entrance hall with the counter; two doorways with curtains into the men's and women's baths.</summary>

@@ -19,6 +19,14 @@ public sealed class WorldRefs
     public Vector3 goHome = WorldSpots.goHome;
     /// <summary>Places left for the action points, items and rides: counter seats, beds, toilets, machines.</summary>
     public readonly List<WorldAnchor> anchors = new();
+    /// <summary>Every door leaf hung in the school and the town.</summary>
+    public readonly List<SchoolTown.Game.World.Door> doors = new();
+    /// <summary>The school's lift.</summary>
+    public SchoolTown.Game.World.ElevatorController? elevator;
+    /// <summary>The vehicles driving the town's roads.</summary>
+    public readonly List<SchoolTown.Game.World.Vehicle> vehicles = new();
+    /// <summary>Solids that move by their transform without a body (the lift cabin): the navigation bake leaves them out.</summary>
+    public readonly List<Transform> movingParts = new();
     /// <summary>The builder that made the town, with its counts.</summary>
     internal WorldKit kit = null!;
 

@@ -125,6 +125,16 @@ public sealed class Rig : Behaviour
         _settledClip = null;
     }
 
+    /// <summary>Poses the bones between two clips, <paramref name="weight"/> 0 showing the first, 1 the second.</summary>
+    public void ShowBlend(PoseClip from, float fromTime, PoseClip to, float toTime, float weight)
+    {
+        from.Sample(fromTime, _previous, out var fromHips);
+        to.Sample(toTime, _current, out var hips);
+        for (int i = 0; i < BoneCount; i++) _current[i] = Quaternion.Slerp(_previous[i], _current[i], weight);
+        Apply(Vector3.Lerp(fromHips, hips, weight));
+        _settledClip = null;
+    }
+
     /// <summary>The local rotation the rig last wrote to a bone, relative to its rest rotation.</summary>
     public Quaternion PosedRotation(RigBone bone) => _current[(int)bone];
 

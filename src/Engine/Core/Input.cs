@@ -29,7 +29,8 @@ public static class Input
     private static readonly PressLatch s_keys = new((int)KeyCode.Count);
     private static readonly bool[] s_now = s_keys.now;
     private static readonly bool[] s_before = s_keys.before;
-    // Keys taken by the engine (Escape releasing the pointer) read as up until they are let go.
+    // Keys that belong to something else (held over a scene change or a closed video, or taken by the engine, as
+    // Escape releasing the pointer) read as up until they are let go, release included.
     private static readonly bool[] s_swallowed = new bool[(int)KeyCode.Count];
     private static readonly Dictionary<string, float> s_axisOverride = new(StringComparer.Ordinal);
     private static readonly List<Touch> s_touches = new(10);
@@ -46,7 +47,7 @@ public static class Input
 
     public static bool GetKey(KeyCode k) => s_now[(int)k] && !s_swallowed[(int)k];
     public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k] && !s_swallowed[(int)k];
-    public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k] && !s_swallowed[(int)k];
 
     /// <summary>The key reads as up from now until it is released.</summary>
     public static void SwallowUntilReleased(KeyCode k) => s_swallowed[(int)k] = s_now[(int)k];
@@ -55,7 +56,7 @@ public static class Input
     {
         get
         {
-            for (int i = 1; i < s_now.Length; i++) if (s_now[i]) return true;
+            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_swallowed[i]) return true;
             return false;
         }
     }
@@ -64,7 +65,7 @@ public static class Input
     {
         get
         {
-            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_before[i]) return true;
+            for (int i = 1; i < s_now.Length; i++) if (s_now[i] && !s_before[i] && !s_swallowed[i]) return true;
             return false;
         }
     }
@@ -117,6 +118,8 @@ public static class Input
     public static void BeginFrame()
     {
         s_keys.Latch();
+        // A swallowed key is free again once it was up for a whole frame, so its release never reads as a release.
+        for (int i = 0; i < s_swallowed.Length; i++) if (!s_before[i]) s_swallowed[i] = false;
         s_mouseDelta = s_pendingMouseDelta;
         mouseScrollDelta = s_pendingScroll;
         s_pendingMouseDelta = Vector2.Zero;
@@ -124,10 +127,15 @@ public static class Input
     }
 
     /// <summary>Host side: the key (or mouse button) went down or up. Calls between two frames are all counted.</summary>
-    public static void SetKey(KeyCode k, bool down)
+    public static void SetKey(KeyCode k, bool down) => s_keys.Set((int)k, down);
+
+    /// <summary>
+    /// Keys held now belong to what came before (the previous scene, a closed video): until released they read as
+    /// up, so a press that began there is never a new press here (holding Escape must not run through a menu).
+    /// </summary>
+    public static void CarryOverHeldKeys()
     {
-        s_keys.Set((int)k, down);
-        if (!down) s_swallowed[(int)k] = false;
+        for (int i = 0; i < s_now.Length; i++) if (s_now[i]) s_swallowed[i] = true;
     }
 
     /// <summary>Host side: a key went down and up again since the last frame (a tap quicker than one frame).</summary>

@@ -51,9 +51,11 @@ public static class Runtime
         ControlBindings.ResetDevices();
         GUI.Reset();
         Cursor.Reset();
+        ParticleSystem.ResetAll();
         ScreenCapture.ClearRequests();
         PhysicsGuard.Reset();
         Application.ResetQuit();
+        Advertisement.Reset();
     }
 
     /// <summary>
@@ -73,6 +75,9 @@ public static class Runtime
     /// <summary>Simulates one frame on the input already begun; hosts call <see cref="RunFrame"/>.</summary>
     internal static void Tick(float realDelta)
     {
+        // A video on screen owns the frame; its results reach their callbacks before the scene runs.
+        if (Advertisement.HostFrame(realDelta)) return;
+
         // 1. time
         float unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = unscaled;

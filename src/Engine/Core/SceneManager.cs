@@ -30,6 +30,9 @@ public static class SceneManager
 
     public static bool Exists(string name) => s_registry.ContainsKey(name);
 
+    /// <summary>The scene a switch has been asked for this frame, until the next frame makes it.</summary>
+    public static string? pendingScene => s_requested;
+
     /// <summary>Switches to the scene at the start of the next frame.</summary>
     public static void LoadScene(string name)
     {
@@ -125,6 +128,7 @@ public static class SceneManager
         s_active = scene;
         scene.isLoaded = true;
         Time.s_levelLoadTime = Time.s_time;
+        Input.CarryOverHeldKeys();
         Runtime.WakeScene(scene);
         sceneLoaded?.Invoke(scene);
     }

@@ -10,6 +10,8 @@ public sealed class HeadlessHost : IDisposable
 {
     private double _simulated;
     public float frameTime { get; }
+    /// <summary>Addresses the game asked the desktop to open; nothing is started without a window.</summary>
+    public OS.Recorder opened { get; } = new();
 
     public HeadlessHost(float framesPerSecond = 60f, bool quiet = true, bool throwFaults = true)
     {
@@ -24,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         Screen.height = 720;
         // Every run starts from the defaults in memory: tests and benchmarks never read or write the player's settings file.
         SaveStore.Open(null);
+        OS.launcher = opened.Launch;
     }
 
     public Scene scene => SceneManager.activeScene;

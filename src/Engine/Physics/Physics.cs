@@ -9,6 +9,10 @@ namespace SchoolTown.Engine;
 public static class Physics
 {
     public const int AllLayers = -1;
+    /// <summary>Objects on this layer are left out of the default ray casts (the player's own colliders).</summary>
+    public const int IgnoreRaycastLayer = 2;
+    /// <summary>Every layer but <see cref="IgnoreRaycastLayer"/>.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     /// <summary>Gravity of the scenes, units per second squared.</summary>
     public static Vector3 gravity

@@ -17,6 +17,14 @@ public sealed class Material
     public string? texture;
     public bool transparent;
 
+    /// <summary>A picture the surface shows (a render texture), multiplied with <see cref="color"/>; null for none.</summary>
+    public Texture? mainTexture;
+    /// <summary>How the host shades the surface: "Lit" (sun, ambient, fog) or "Unlit".</summary>
+    public string shader = "Lit";
+
+    /// <summary>Drawn by the host's textured pass instead of being merged with plain-coloured parts.</summary>
+    public bool isTextured => mainTexture is not null || texture is not null;
+
     public Material(string name, Color color)
     {
         this.name = name;
@@ -24,12 +32,34 @@ public sealed class Material
         transparent = color.a < 0.999f;
     }
 
-    public Material Clone(string? newName = null) => new(newName ?? name, color) { lit = lit, emission = emission, texture = texture, transparent = transparent };
+    /// <summary>A new material with the shader, properties and name of <paramref name="source"/>.</summary>
+    public Material(Material source) : this(source.name, source.color)
+    {
+        lit = source.lit;
+        emission = source.emission;
+        texture = source.texture;
+        transparent = source.transparent;
+        mainTexture = source.mainTexture;
+        shader = source.shader;
+    }
+
+    public Material Clone(string? newName = null) => new(this) { name = newName ?? name };
+
+    /// <summary>Sets a texture property; "_MainTex" is the surface picture.</summary>
+    public void SetTexture(string property, Texture? value)
+    {
+        if (property == "_MainTex") mainTexture = value;
+        else throw new ArgumentException($"Material '{name}' has no texture property '{property}'.", nameof(property));
+    }
+
+    public Texture? GetTexture(string property) => property == "_MainTex" ? mainTexture : null;
 }
 
 /// <summary>Draws a mesh with a material at the object's pose.</summary>
-public sealed class MeshRenderer : Component
+public class MeshRenderer : Component
 {
+    /// <summary>Where in a texture this part samples: scale (x, y) and offset (z, w) of its mesh coordinates.</summary>
+    public Vector4 uvRect = new(1f, 1f, 0f, 0f);
     public Mesh mesh = Mesh.Primitive(PrimitiveType.Box);
     public Material material = Material.Default;
     public bool enabled = true;
@@ -40,6 +70,11 @@ public sealed class MeshRenderer : Component
 
     public bool isVisible => enabled && gameObject.activeInHierarchy && !_destroyed;
     public Bounds worldBounds => mesh.bounds.Transformed(transform.localToWorldMatrix);
+}
+
+/// <summary>A part of a character model bound to its rig (each of our parts follows one bone).</summary>
+public sealed class SkinnedMeshRenderer : MeshRenderer
+{
 }
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
@@ -56,6 +91,11 @@ public sealed class Camera : Behaviour
     /// <summary>Viewport in normalised window coordinates.</summary>
     public Rect rect = new(0, 0, 1, 1);
     public RenderTexture? targetTexture;
+    /// <summary>Layers this camera draws (bit per layer).</summary>
+    public int cullingMask = ~0;
+    /// <summary>A flat view of <see cref="orthographicSize"/> half-height instead of a perspective one.</summary>
+    public bool orthographic;
+    public float orthographicSize = 5f;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? main
@@ -94,12 +134,31 @@ public sealed class Camera : Behaviour
     }
 }
 
-/// <summary>An off-screen picture a camera can draw into.</summary>
-public sealed class RenderTexture
+/// <summary>A picture a material can show.</summary>
+public abstract class Texture
 {
     public int width, height;
+    public string name = "";
+    /// <summary>Opaque slot for the host's uploaded copy.</summary>
     public object? hostData;
-    public RenderTexture(int width, int height) { this.width = width; this.height = height; }
+}
+
+public enum RenderTextureFormat { ARGB32 }
+
+/// <summary>An off-screen picture a camera can draw into.</summary>
+public sealed class RenderTexture : Texture
+{
+    /// <summary>Bits of the depth buffer (0, 16 or 24).</summary>
+    public int depth;
+    public RenderTextureFormat format = RenderTextureFormat.ARGB32;
+    public RenderTexture(int width, int height) : this(width, height, 24) { }
+    public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.ARGB32)
+    {
+        this.width = width;
+        this.height = height;
+        this.depth = depth;
+        this.format = format;
+    }
 }
 
 /// <summary>A text label placed in the world; turned towards the camera when <see cref="faceCamera"/> is set.</summary>

@@ -5,4 +5,8 @@ public static class Infomation
 {
     /// <summary>Index of the chosen character model; 0 when the game scene is started directly.</summary>
     public static int iSelectedCharacter;
+
+    public static int GetSelectedCharacter() => iSelectedCharacter;
+
+    public static void SetSelectedCharacter(int val) => iSelectedCharacter = val;
 }

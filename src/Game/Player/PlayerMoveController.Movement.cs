@@ -106,8 +106,12 @@ public partial class PlayerMoveController
         float step = Time.deltaTime * speedMovements;
         HorizontalAxes(out Vector3 forward, out Vector3 right);
         Vector3 target = MoveBase() + forward * (y * step) + right * (x * step);
-        _rigidbody.MovePosition(target);
-        _handedMove = target;
+        if (isRide) RideStep(target);
+        else
+        {
+            _rigidbody.MovePosition(target);
+            _handedMove = target;
+        }
 
         if (iPlayerState != PLAYER_SLEEP && continuousRightController)
             UpdateAim(new Vector2(rightController.Horizontal, rightController.Vertical));

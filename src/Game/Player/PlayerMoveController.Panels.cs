@@ -67,9 +67,11 @@ public partial class PlayerMoveController
     /// <summary>
     /// Closes the person panel; a person calls it when the player's contact with it ends. The head-up interface
     /// comes back unless the game-over panel is up, which a contact ending under a downed player must not cover.
+    /// With no person panel open there is nothing to close, and a contact ending under the menu leaves it alone.
     /// </summary>
     public void ButtonClosePerson()
     {
+        if (!canvasPerson.activeSelf) return;
         canvasPerson.SetActive(false);
         if (!canvasGameOver.activeSelf) canvasUI.SetActive(true);
     }

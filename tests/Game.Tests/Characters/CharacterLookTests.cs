@@ -65,7 +65,7 @@ public class CharacterLookTests
         else Assert.InRange(top, 1.6f, 1.95f);
         // The face (eyes, nose side of the head) is on +z.
         var head = model!.GetComponent<Rig>()![RigBone.Head]!;
-        var headParts = model.GetComponentsInChildren<MeshRenderer>().Where(r => r.transform.parent == head).ToList();
+        var headParts = model.GetComponentsInChildren<MeshRenderer>().Where(r => r.transform.parent == head || r.transform.parent?.parent == head).ToList();
         int front = headParts.Count(r => r.worldBounds.center.Z > head.position.Z + 0.11f);
         int back = headParts.Count(r => r.worldBounds.center.Z < head.position.Z - 0.11f);
         Assert.True(front >= 2 && front > back, $"face parts: {front} in front, {back} behind");

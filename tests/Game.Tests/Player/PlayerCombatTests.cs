@@ -197,4 +197,27 @@ public class PlayerCombatTests
         Assert.InRange(MathF.Abs(flown.Z) + MathF.Abs(flown.Y), 0f, 0.01f);
         Assert.Equal(PlayerMoveController.PLAYER_IDLE, f.pmc.iPlayerState);
     }
+
+    [Fact]
+    public void A_contact_ending_closes_an_open_person_panel_and_leaves_the_menu_and_game_over_alone()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        var pmc = f.pmc;
+        pmc.canvasPerson.SetActive(true);
+        pmc.canvasUI.SetActive(false);
+        pmc.ButtonClosePerson();
+        Assert.Equal((false, true), (pmc.canvasPerson.activeSelf, pmc.canvasUI.activeSelf));
+
+        pmc.ShowMenu();
+        pmc.ButtonClosePerson();
+        Assert.Equal((true, false), (pmc.canvasMenu.activeSelf, pmc.canvasUI.activeSelf));
+        pmc.CloseMenu();
+
+        pmc.canvasPerson.SetActive(true);
+        pmc.Damage(1000);
+        pmc.ButtonClosePerson();
+        Assert.Equal((false, false, true), (pmc.canvasPerson.activeSelf, pmc.canvasUI.activeSelf, pmc.canvasGameOver.activeSelf));
+    }
 }

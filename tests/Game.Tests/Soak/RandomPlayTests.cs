@@ -31,7 +31,8 @@ public sealed class RandomPlayTests
             int frames = (int)(seconds / host.frameTime);
             for (int f = 0; f < frames; f++)
             {
-                if (f % 15 == 0) Act(rng, host, pmc, buttons);
+                // A video on screen covers the controls: the player can press nothing until it closes.
+                if (f % 15 == 0 && !Advertisement.isShowing) Act(rng, host, pmc, buttons);
                 host.Step();
                 var p = pmc.transform.position;
                 Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"player position {p} at frame {f}");
@@ -41,6 +42,8 @@ public sealed class RandomPlayTests
         finally
         {
             Log.Logged -= OnLog;
+            // Random taps reach the language button, which saves; later tests start from an empty store.
+            SaveStore.Open(null);
         }
     }
 
@@ -74,7 +77,8 @@ public sealed class RandomPlayTests
                 break;
             case 8:
                 var key = (KeyCode)rng.Next(1, (int)KeyCode.F1);
-                Input.SetKey(key, rng.Next(2) == 0);
+                // Escape leaves the game scene for the scene menu, which would end the play under test.
+                if (key != KeyCode.Escape) Input.SetKey(key, rng.Next(2) == 0);
                 break;
             default:
                 host.SetJoystick(pmc.leftController, 0, 0);

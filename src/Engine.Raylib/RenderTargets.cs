@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SchoolTown.Engine.Raylib;
+
+/// <summary>
+/// Cameras that draw into render textures. Their scenes are flat plates (textured quads facing the camera, such as
+/// an avatar's skin and face layers), drawn with an orthographic view. A picture is drawn again only when what
+/// its camera sees has changed (a plate's colour, pattern or place), so a still avatar costs nothing per frame.
+/// </summary>
+public sealed class RenderTargets : IDisposable
+{
+    private readonly PatternTextures _patterns;
+    private readonly Dictionary<RenderTexture, (RenderTexture2D target, long seen)> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(float depth, MeshRenderer plate)> _plates = new(16);
+
+    public int drawn { get; private set; }
+
+    public RenderTargets(PatternTextures patterns) { _patterns = patterns; }
+
+    public bool TryGet(RenderTexture rt, out Texture2D texture)
+    {
+        if (_targets.TryGetValue(rt, out var t)) { texture = t.target.Texture; return true; }
+        texture = default;
+        return false;
+    }
+
+    /// <summary>Draws every enabled camera that has a target texture and whose view changed; before the 3D pass.</summary>
+    public void Render(Scene scene)
+    {
+        drawn = 0;
+        var cams = scene.allCameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.targetTexture is not { } rt || !cam.isActiveAndEnabled) continue;
+            if (!_targets.TryGetValue(rt, out var t))
+            {
+                t = (Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, rt.width), Math.Max(1, rt.height)), long.MinValue);
+                Raylib_cs.Raylib.SetTextureFilter(t.target.Texture, TextureFilter.Bilinear);
+            }
+            Collect(scene, cam);
+            long seen = Fingerprint(cam);
+            if (seen != t.seen)
+            {
+                Draw(cam, rt, t.target);
+                t.seen = seen;
+                drawn++;
+            }
+            _targets[rt] = t;
+        }
+    }
+
+    private void Collect(Scene scene, Camera cam)
+    {
+        _plates.Clear();
+        var all = scene.allRenderers;
+        var ct = cam.transform;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.isVisible || (cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            var local = ct.InverseTransformPoint(r.transform.position);
+            float depth = local.Z;
+            if (depth < cam.nearClipPlane || depth > cam.farClipPlane) continue;
+            // Outside the view: a plate's centre more than a plate's size beyond the edges.
+            float reach = r.transform.lossyScale.Length() + cam.orthographicSize * (rtAspect(cam) + 1f);
+            if (MathF.Abs(local.X) > reach || MathF.Abs(local.Y) > reach) continue;
+            _plates.Add((depth, r));
+        }
+        // Far plates first, so the nearer layers lie over them.
+        _plates.Sort(FarFirst.Instance);
+    }
+
+    private static float rtAspect(Camera cam) => cam.targetTexture is { } t && t.height > 0 ? (float)t.width / t.height : 1f;
+
+    private long Fingerprint(Camera cam)
+    {
+        var h = new HashCode();
+        h.Add(cam.backgroundColor);
+        h.Add(cam.orthographicSize);
+        foreach (var (depth, p) in _plates)
+        {
+            h.Add(p.material.color);
+            h.Add(p.material.texture);
+            h.Add(depth);
+            h.Add(cam.transform.InverseTransformPoint(p.transform.position));
+            h.Add(p.transform.lossyScale);
+        }
+        return (uint)h.ToHashCode() | (long)_plates.Count << 32;
+    }
+
+    private void Draw(Camera cam, RenderTexture rt, RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        var bg = cam.backgroundColor;
+        Raylib_cs.Raylib.ClearBackground(Renderer3D.ToRl(bg));
+        float w = rt.width, h = rt.height;
+        float halfH = MathF.Max(1e-4f, cam.orthographicSize), halfW = halfH * w / h;
+        var ct = cam.transform;
+        foreach (var (_, p) in _plates)
+        {
+            // A plate is a unit quad: its top-left and bottom-right corners, seen from the camera.
+            var a = ct.InverseTransformPoint(p.transform.TransformPoint(new Vector3(-0.5f, 0.5f, 0f)));
+            var b = ct.InverseTransformPoint(p.transform.TransformPoint(new Vector3(0.5f, -0.5f, 0f)));
+            float x0 = (MathF.Min(a.X, b.X) / halfW * 0.5f + 0.5f) * w, x1 = (MathF.Max(a.X, b.X) / halfW * 0.5f + 0.5f) * w;
+            float y0 = (0.5f - MathF.Max(a.Y, b.Y) / halfH * 0.5f) * h, y1 = (0.5f - MathF.Min(a.Y, b.Y) / halfH * 0.5f) * h;
+            var dest = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+            var tint = Renderer3D.ToRl(p.material.color);
+            if (p.material.texture is { } key)
+            {
+                var tex = _patterns.Get(key);
+                Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint);
+            }
+            else Raylib_cs.Raylib.DrawRectangleRec(dest, tint);
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private sealed class FarFirst : IComparer<(float depth, MeshRenderer plate)>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare((float depth, MeshRenderer plate) a, (float depth, MeshRenderer plate) b) => b.depth.CompareTo(a.depth);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.target);
+        _targets.Clear();
+    }
+}

@@ -1,0 +1,100 @@
+using SchoolTown.Engine;
+using SchoolTown.Game.FrontEnd;
+
+namespace SchoolTown.Game.Player;
+
+// Continue after game over (the panel itself opens from Damage) with or without a video, back to the title, and reward coins for a watched video.
+public partial class PlayerMoveController
+{
+    public const string TITLE_SCENE = "TitleScene";
+    /// <summary>Yen granted for one coin video watched to the end.</summary>
+    public const int REWARD_COINS = 1000;
+
+    /// <summary>The continue control: a video first when one is ready, else the player continues at once.</summary>
+    public void ShowContinueVideo()
+    {
+        if (!Advertisement.IsReady(RewardedAds.PLACEMENT))
+        {
+            Continue();
+            return;
+        }
+        Advertisement.Show(RewardedAds.PLACEMENT, new ShowOptions { resultCallback = ShowContinueVideoResult });
+    }
+
+    /// <summary>A failed or skipped video leaves the panel up, so the player may try again or go to the title.</summary>
+    public void ShowContinueVideoResult(ShowResult result)
+    {
+        if (RewardedAds.LogResult(result)) Continue();
+    }
+
+    /// <summary>Back to life where the player fell, with full hit points; the police and teachers are called off.</summary>
+    public void Continue()
+    {
+        iPlayerState = PLAYER_IDLE;
+        iHP = MAX_HP;
+        _animator.Play(iWeaponType switch
+        {
+            WEAPON_PISTOL => "PistolIdle",
+            WEAPON_RIFLE => "RifleIdle",
+            _ => "Idle",
+        });
+        if (isPoliceReported)
+        {
+            StartPoliceFirstPosition();
+            isPoliceReported = false;
+        }
+        if (isTeacherReported)
+        {
+            StartTeacherFirstPosition();
+            isTeacherReported = false;
+        }
+        canvasGameOver.SetActive(false);
+        canvasUI.SetActive(true);
+        ToastUtil.Toast(this, "The player is alive.");
+    }
+
+    /// <summary>Leaves the game for the title; nothing of the game is kept.</summary>
+    public void GoTitle() => SceneManager.LoadScene(TITLE_SCENE);
+
+    /// <summary>The reward-coin control: says what the video gives, then plays it.</summary>
+    public void RewordAdCoin()
+    {
+        string? notice = iLanguage switch
+        {
+            0 => "Give a coin after the video playback is over",
+            1 => "動画再生終了後にコインが取得できます",
+            _ => null,
+        };
+        if (notice is not null) ToastUtil.Toast(this, notice);
+        ShowRewardedAd();
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (Advertisement.IsReady(RewardedAds.PLACEMENT))
+        {
+            Advertisement.Show(RewardedAds.PLACEMENT, new ShowOptions { resultCallback = HandleShowResult });
+            return;
+        }
+        string? notice = iLanguage switch
+        {
+            0 => "Cannot play video.",
+            1 => "動画が再生できない",
+            _ => null,
+        };
+        if (notice is not null) ToastUtil.Toast(this, notice);
+    }
+
+    public void HandleShowResult(ShowResult result)
+    {
+        if (!RewardedAds.LogResult(result)) return;
+        iMoney += REWARD_COINS;
+        string? notice = iLanguage switch
+        {
+            0 => "1000 yen present",
+            1 => "1000円を手に入れた",
+            _ => null,
+        };
+        if (notice is not null) ToastUtil.Toast(this, notice);
+    }
+}
