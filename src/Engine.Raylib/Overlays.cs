@@ -125,7 +125,7 @@ public sealed class Overlays
             }
             _sb.Append(inv, $"draw calls {renderer.drawCalls}   triangles {renderer.triangles}\n");
             _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers} (sorted in {renderer.batchMs:0.00} ms)\n");
-            if (renderer.particles.particlesDrawn > 0) _sb.Append(inv, $"particles {ParticleSystem.totalParticles} live, {renderer.particles.particlesDrawn} drawn in {renderer.particles.drawCalls} draw calls\n");
+            if (renderer.particles.particlesDrawn > 0) _sb.Append(inv, $"particles {ParticleSystem.totalParticles} live, {renderer.particles.particlesDrawn} drawn, draw calls {renderer.particles.drawCalls}\n");
             _sb.Append(inv, $"scene {SceneManager.activeScene.name}   glyphs {_font.glyphs.count} (atlas builds {_font.reloads})");
             foreach (var kv in DebugOverlay.lines) _sb.Append('\n').Append(kv.Value);
             _statsText = _sb.ToString();
@@ -147,13 +147,13 @@ public sealed class Overlays
             _sb.Append(lang == 1 ? "操作\n" : "Controls\n");
             _sb.Append(lang == 1 ? "W A S D / 左スティック  移動\n" : "W A S D / left stick  move\n");
             _sb.Append(lang == 1 ? "矢印キー / 右ドラッグ / 右スティック  向きを変える\n" : "Arrow keys / right mouse drag / right stick  turn\n");
-            _sb.Append(lang == 1 ? "メニュー: 矢印キー / 十字キー  選ぶ   Enter / (A)  決定   Backspace / (B)  戻る\n"
+            _sb.Append(lang == 1 ? "メニュー内: 矢印キー / 十字キー  移動、Enter / (A)  決定、Backspace / (B)  戻る\n"
                 : "In menus: arrow keys / d-pad  move, Enter / (A)  choose, Backspace / (B)  back\n");
             foreach (var b in binds)
                 _sb.Append(ControlBindings.Describe(b.key, b.pad)).Append("  ").Append(b.Label(lang)).Append('\n');
             var scene = SceneManager.activeScene;
             foreach (var n in ControlBindings.keyNotes)
-                if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.label).Append('\n');
+                if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.Label(lang)).Append('\n');
             _sb.Append(lang == 1 ? "F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F11 全画面" : "F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
             _bindingsText = _sb.ToString();
             _font.Require(_bindingsText);

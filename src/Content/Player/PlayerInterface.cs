@@ -100,7 +100,7 @@ internal static class PlayerInterface
         pmc.textAdCoin = coinText;
         refs.buttonAdCoin = coin;
         coin.onClick.AddListener(pmc.RewordAdCoin);
-        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video");
+        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video", "動画を見てコイン");
 
         // Sticks in the bottom corners.
         refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
@@ -142,8 +142,8 @@ internal static class PlayerInterface
         Bilingual(mapText, s_mapWords);
         refs.buttonMap = mapButton;
         ControlBindings.BindButton(mapButton, KeyCode.F2, GamepadButton.View, "Town map", "町の地図");
-        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
-        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
+        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch", "パンチ");
+        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)", "武器（なし・拳銃・ライフル）");
         refs.buttonX.onClick.AddListener(pmc.PushButtonX);
         refs.buttonY.onClick.AddListener(pmc.PushButtonY);
         refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
@@ -232,10 +232,11 @@ internal static class PlayerInterface
     {
         var canvas = Canvas("CanvasInfo", 10);
         pmc.canvasInfo = canvas;
-        var panel = Panel(canvas.transform, "InfoPanel", Center, new Vector2(0, -20), new Vector2(520, 520));
+        // Left of the middle and below the status panel: the head-up buttons on the right stay clear while it is open.
+        var panel = Panel(canvas.transform, "InfoPanel", Center, new Vector2(-130, 30), new Vector2(460, 480));
         var p = panel.transform;
         Text Row(string name, int row, int fontSize = 24) =>
-            Label(p, name, "", TopLeft, new Vector2(28, 20 + row * 44), new Vector2(464, 40), fontSize);
+            Label(p, name, "", TopLeft, new Vector2(28, 16 + row * 44), new Vector2(404, 40), fontSize);
         pmc.textMyInfo = Row("TextMyInfo", 0, 28);
         pmc.textMyName = Row("TextMyName", 1);
         pmc.textMyNo = Row("TextMyNo", 2);
@@ -391,8 +392,14 @@ internal static class PlayerInterface
         refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title / タイトルへ", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
         refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
         refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
-        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue");
-        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title");
+        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue", "コンティニュー");
+        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title", "タイトルへ戻る");
+        // The panel on top takes the menu keys, so a message left open below it cannot take Enter or pad A first:
+        // confirm continues, back goes to the title, as the bindings above say.
+        var focus = canvas.AddComponent<FocusScope>();
+        focus.first = refs.buttonContinue;
+        focus.cancel = refs.buttonGoTitle;
+        focus.confirmPressesFirst = true;
     }
 
     private static void BuildMessages(PlayerMoveController pmc)

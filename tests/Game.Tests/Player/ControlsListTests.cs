@@ -18,22 +18,21 @@ public partial class ControlsListTests
         KeyCode.DownArrow => "Down",
         KeyCode.LeftArrow => "Left",
         KeyCode.RightArrow => "Right",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => "digits",
         _ => k.ToString(),
     };
 
     [Fact]
     public void The_readme_lists_exactly_the_keys_that_work_in_the_game_scene()
     {
-        using var host = new HeadlessHost();
         SchoolTown.Content.GameContent.RegisterAll();
+        using var host = new HeadlessHost();
         host.LoadScene("SchoolSceneDayMobile");
         host.Step();
         var working = new HashSet<string>(s_hostKeys);
         foreach (var b in ControlBindings.buttons) working.Add(Name(b.key));
         foreach (var k in UiFocus.keys) working.Add(Name(k));
         foreach (var n in ControlBindings.keyNotes) working.Add(Name(n.key));
-        // Read directly by the game scene's exit (Escape) and the scene menu's shortcuts (1 to 6), not bound to buttons.
-        working.UnionWith(["Escape", "digits"]);
 
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "SchoolTown.slnx"))) dir = dir.Parent;
@@ -44,12 +43,16 @@ public partial class ControlsListTests
         var listed = new HashSet<string>();
         for (int i = start + 2; i < lines.Length && lines[i].StartsWith('|'); i++)
         {
-            var keyboard = lines[i].Split('|')[2];
+            var cells = lines[i].Split('|');
+            // Rows of other scenes say so and are theirs to keep.
+            if (cells[1].Contains("scene menu:", StringComparison.Ordinal) || cells[1].Contains("walk-through scenes:", StringComparison.Ordinal) ||
+                cells[1].Contains("showcase:", StringComparison.Ordinal)) continue;
+            var keyboard = cells[2];
             if (keyboard.Contains("arrow keys", StringComparison.Ordinal)) listed.UnionWith(["Up", "Down", "Left", "Right"]);
             if (Regex.IsMatch(keyboard, @"\d+ to \d+")) listed.Add("digits");
             foreach (Match m in KeyName().Matches(keyboard)) listed.Add(m.Value);
         }
-        Assert.Empty(listed.Except(working));
-        Assert.Empty(working.Except(listed));
+        Assert.Equal("", string.Join(" ", listed.Except(working).Order()));
+        Assert.Equal("", string.Join(" ", working.Except(listed).Order()));
     }
 }
