@@ -81,7 +81,7 @@ public static class TownFurnishing
         // The ramen bar along the east wall: raised behind, a ledge in front of three stools facing east.
         kit.Block(root, "Ramen counter", new Area(44.6f, -72f, 46.5f, -68f), f, f + 1.0f, p.wood);
         kit.Block(root, "Ramen ledge", new Area(43.6f, -72f, 44.6f, -68f), f + 0.6f, f + 0.64f, p.wood, solid: false);
-        foreach (float z in new[] { -71.2f, -70f, -68.8f })
+        foreach (float z in new[] { -71.3f, -70f, -68.7f })
         {
             var seat = new Vector3(43.3f, f, z);
             kit.Block(root, "Ramen stool", new Area(seat.X - 0.2f, z - 0.2f, seat.X + 0.2f, z + 0.2f), f, f + 0.45f, p.red, solid: false);
