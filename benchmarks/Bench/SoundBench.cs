@@ -55,7 +55,7 @@ public sealed class SoundSynthesisBench : IBench
     {
         public string name => "null";
         public bool Open(int voices, int loops, out string? problem) { problem = null; return true; }
-        public void Load(AudioClip clip) => _ = clip.samples;
+        public void Load(IReadOnlyList<AudioClip> clips) => Parallel.For(0, clips.Count, i => _ = clips[i].samples);
         public void Play(int voice, AudioClip clip, float gain, float pan, float pitch) { }
         public void SetVoice(int voice, float gain, float pan) { }
         public void StopVoice(int voice) { }

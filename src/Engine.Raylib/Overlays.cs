@@ -120,6 +120,7 @@ public sealed class Overlays
             var scene = SceneManager.activeScene;
             foreach (var n in ControlBindings.keyNotes)
                 if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.label).Append('\n');
+            _sb.Append("M  sound on / off\n");
             _sb.Append("F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
             _bindingsText = _sb.ToString();
         }

@@ -69,9 +69,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         return true;
     }
 
-    public void Load(AudioClip clip)
+    public void Load(IReadOnlyList<AudioClip> clips)
     {
-        if (!_open || clip.deviceData is ClipData) return;
+        if (!_open) return;
+        // The recipes are independent and pure: they are made side by side, then handed to Raylib in order.
+        Parallel.For(0, clips.Count, i => _ = clips[i].samples);
+        for (int i = 0; i < clips.Count; i++) Load(clips[i]);
+    }
+
+    private void Load(AudioClip clip)
+    {
+        if (clip.deviceData is ClipData) return;
         var samples = clip.samples;
         int n = samples.Length;
         var pcm = (short*)NativeMemory.Alloc((nuint)Math.Max(1, n) * sizeof(short));

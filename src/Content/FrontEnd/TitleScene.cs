@@ -52,6 +52,7 @@ public static class TitleScene
 
         var others = FrontEndKit.OtherApps(t);
         manager.selectOtherApps = others;
+        Sound.SoundPage.Build(t);
 
         ControlBindings.BindButton(start, KeyCode.Return, GamepadButton.A, "Start");
         ControlBindings.BindButton(language, KeyCode.L, GamepadButton.X, "Language");

@@ -370,11 +370,12 @@ public static class SoundBank
     // A fountain: bright rushing water that swells slowly (in whole cycles of the loop) and droplets here and there.
     private static float[] Fountain(int sr)
     {
-        var s = Synth.Buffer(sr, 6f);
+        int length = Synth.Buffer(sr, 6f).Length;
+        var s = new float[length + sr / 4];
         var n = new Noise(81);
         var band = new Biquad(FilterKind.BandPass, 2200f, 0.6f, sr);
         var low = new OnePole(700f, sr);
-        float len = s.Length;
+        float len = length;
         for (int i = 0; i < s.Length; i++)
         {
             float x = i / len;
@@ -382,6 +383,7 @@ public static class SoundBank
             float w = n.Next();
             s[i] = (band.Process(w) * 0.9f + low.Low(w) * 0.5f) * swell;
         }
+        s = Seamless(s, length);
         Droplets(s, sr, 60, 1200f, 2600f, 0.25f, 82);
         return Normalize(s, 0.6f);
     }
@@ -389,11 +391,12 @@ public static class SoundBank
     // The pool: low lapping of water against the edge, in slow waves.
     private static float[] PoolWater(int sr)
     {
-        var s = Synth.Buffer(sr, 7f);
+        int length = Synth.Buffer(sr, 7f).Length;
+        var s = new float[length + sr / 4];
         var n = new Noise(91);
         var lp = new Biquad(FilterKind.LowPass, 550f, 1.2f, sr);
         var band = new Biquad(FilterKind.BandPass, 1400f, 1.5f, sr);
-        float len = s.Length;
+        float len = length;
         for (int i = 0; i < s.Length; i++)
         {
             float x = i / len;
@@ -401,6 +404,7 @@ public static class SoundBank
             float w = n.Next();
             s[i] = lp.Process(w) * (0.4f + 0.6f * wave) + band.Process(w) * 0.15f * wave * wave;
         }
+        s = Seamless(s, length);
         Droplets(s, sr, 14, 700f, 1500f, 0.2f, 92);
         return Normalize(s, 0.55f);
     }
@@ -427,10 +431,12 @@ public static class SoundBank
     // Birds in the trees: two kinds, short rising chirps in little runs and a slower two-note whistle, with a breeze.
     private static float[] Birds(int sr)
     {
-        var s = Synth.Buffer(sr, 9f);
+        int length = Synth.Buffer(sr, 9f).Length;
+        var s = new float[length + sr / 4];
         var n = new Noise(101);
         var breeze = new Biquad(FilterKind.LowPass, 400f, 0.7f, sr);
         for (int i = 0; i < s.Length; i++) s[i] = breeze.Process(n.Next()) * 0.05f;
+        s = Seamless(s, length);
         var r = new Noise(102);
         for (int run = 0; run < 9; run++)
         {

@@ -96,7 +96,7 @@ public static class Audio
         if (!s_clips.Contains(clip))
         {
             s_clips.Add(clip);
-            if (s_deviceOpen) s_device.Load(clip);
+            if (s_deviceOpen) s_device.Load([clip]);
         }
         return clip;
     }
@@ -133,13 +133,7 @@ public static class Audio
         s_device = device;
         s_deviceOpen = true;
         long t0 = Stopwatch.GetTimestamp();
-        // The recipes are independent and pure: they are made side by side, then handed to the device in order.
-        if (device is not SilentAudioDevice)
-        {
-            var all = s_clips.ToArray();
-            Parallel.For(0, all.Length, i => _ = all[i].samples);
-        }
-        foreach (var clip in s_clips) device.Load(clip);
+        device.Load(s_clips);
         loadMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (device is not SilentAudioDevice) Log.Info($"Sound on ({device.name}): {s_clips.Count} sounds made in {loadMilliseconds:0} ms.");
         return true;

@@ -13,8 +13,8 @@ public interface IAudioDevice : IDisposable
     /// <summary>Opens the device; false (with why) when there is none, and the service goes silent.</summary>
     bool Open(int voices, int loops, out string? problem);
 
-    /// <summary>Readies a clip for playing (its samples are made here, at load).</summary>
-    void Load(AudioClip clip);
+    /// <summary>Readies clips for playing (their samples are made here, at load).</summary>
+    void Load(IReadOnlyList<AudioClip> clips);
 
     void Play(int voice, AudioClip clip, float gain, float pan, float pitch);
     void SetVoice(int voice, float gain, float pan);
@@ -35,7 +35,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public string name => "silent";
     public bool Open(int voices, int loops, out string? problem) { problem = null; return true; }
-    public void Load(AudioClip clip) { }
+    public void Load(IReadOnlyList<AudioClip> clips) { }
     public void Play(int voice, AudioClip clip, float gain, float pan, float pitch) { }
     public void SetVoice(int voice, float gain, float pan) { }
     public void StopVoice(int voice) { }

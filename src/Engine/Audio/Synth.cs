@@ -303,6 +303,24 @@ public static class Synth
         return s;
     }
 
+    /// <summary>
+    /// Makes a loop of <paramref name="length"/> samples from a longer take with no seam: the take's run past the end
+    /// is faded into its start, so the last sample leads into the first as smoothly as any two inside.
+    /// </summary>
+    public static float[] Seamless(float[] take, int length)
+    {
+        int overlap = take.Length - length;
+        if (overlap <= 0) return take;
+        var loop = new float[length];
+        Array.Copy(take, loop, length);
+        for (int i = 0; i < overlap && i < length; i++)
+        {
+            float k = (float)i / overlap;
+            loop[i] = take[i] * k + take[length + i] * (1f - k);
+        }
+        return loop;
+    }
+
     /// <summary>Soft saturation: keeps loud moments below full scale without a hard clip.</summary>
     public static float[] Soften(float[] s, float drive = 1f)
     {
