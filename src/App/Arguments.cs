@@ -23,6 +23,15 @@ internal static class Arguments
         return v;
     }
 
+    public static string? Word(ArgumentResult r, string[] allowed)
+    {
+        var text = Single(r);
+        if (text is null) return null;
+        if (Array.IndexOf(allowed, text) >= 0) return text;
+        r.AddError($"{Name(r)} takes one of {string.Join(", ", allowed)}; '{text}' is not one.");
+        return null;
+    }
+
     public static int? OneOf(ArgumentResult r, int[] allowed, string described)
     {
         var v = Int(r, int.MinValue, int.MaxValue, described);

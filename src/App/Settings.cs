@@ -84,6 +84,7 @@ public sealed class AppSettings
     {
         var s = Read(path);
         s.Window ??= new WindowSettings();
+        s.Ads ??= new AdSettings();
         var w = s.Window;
         int width = Math.Clamp(w.Width, LeastWidth, MostSide), height = Math.Clamp(w.Height, LeastHeight, MostSide);
         if (width != w.Width || height != w.Height)

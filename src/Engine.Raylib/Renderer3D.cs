@@ -151,6 +151,9 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             _dynamic.ForgetMeshes();
             _scene = scene;
+            _dynamic.Prepare(scene);
+            var prepared = _dynamic.allBatches;
+            for (int i = 0; i < prepared.Count; i++) GpuFor(prepared[i]);
         }
         textured.targets.Render(scene);
         _static.Update(scene);
@@ -181,7 +184,7 @@ public sealed unsafe class Renderer3D : IDisposable
         int vx = (int)(r.x * width), vy = (int)(r.y * height);
         int vw = Math.Max(1, (int)(r.width * width)), vh = Math.Max(1, (int)(r.height * height));
         bool full = vx == 0 && vy == 0 && vw == width && vh == height;
-        ClearFor(cam, rs, first, vx, vy, vw, vh, height);
+        bool skyAfter = ClearFor(cam, rs, first, vx, vy, vw, vh, height);
 
         var camPos = cam.transform.position;
         var camRot = cam.transform.rotation;
@@ -235,6 +238,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
 
         drawCalls += textured.Draw(scene, cam, frustum, cullDistance);
+        if (skyAfter) DrawSky(rs);
 
         // See-through things last, without depth writes, both sides.
         Rlgl.DrawRenderBatchActive();
@@ -283,15 +287,23 @@ public sealed unsafe class Renderer3D : IDisposable
         return true;
     }
 
-    private static void ClearFor(Camera cam, RenderSettings rs, bool first, int x, int y, int w, int h, int height)
+    /// <summary>Clears the camera's part of the screen; true when the sky is to be drawn after the opaque world.</summary>
+    private static bool ClearFor(Camera cam, RenderSettings rs, bool first, int x, int y, int w, int h, int height)
     {
+        bool skyAfter = false;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                if (first) Raylib_cs.Raylib.ClearBackground(ToRl(rs.fogColor));
-                else Raylib_cs.Raylib.DrawRectangle(x, height - y - h, w, h, ToRl(rs.fogColor));
-                // Sky: deeper overhead, the fog colour towards the horizon; below that the cleared fog colour shows.
-                Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h, w, h * 11 / 20, ToRl(rs.skyColor), ToRl(rs.fogColor));
+                if (first)
+                {
+                    Raylib_cs.Raylib.ClearBackground(ToRl(rs.fogColor));
+                    skyAfter = true;
+                }
+                else
+                {
+                    Raylib_cs.Raylib.DrawRectangle(x, height - y - h, w, h, ToRl(rs.fogColor));
+                    Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h, w, h * SkyTop / SkyParts, ToRl(rs.skyColor), ToRl(rs.fogColor));
+                }
                 break;
             case CameraClearFlags.SolidColor:
                 if (first) Raylib_cs.Raylib.ClearBackground(ToRl(cam.backgroundColor));
@@ -302,6 +314,42 @@ public sealed unsafe class Renderer3D : IDisposable
                 break;
         }
         Rlgl.DrawRenderBatchActive();
+        return skyAfter;
+    }
+
+    // Sky: deeper overhead, the fog colour towards the horizon over the top 11/20 of the view; below that the cleared
+    // fog colour shows.
+    private const int SkyTop = 11, SkyParts = 20;
+
+    /// <summary>
+    /// The sky gradient as a quad on the far plane, drawn after the opaque world: the depth test leaves every pixel
+    /// the world already covers alone, so the rasteriser shades only the sky that shows.
+    /// </summary>
+    private static void DrawSky(RenderSettings rs)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var top = ToRl(rs.skyColor);
+        var horizon = ToRl(rs.fogColor);
+        const float z = 0.99999f;
+        float bottom = 1f - 2f * SkyTop / SkyParts;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255); Rlgl.Vertex3f(-1f, bottom, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255); Rlgl.Vertex3f(1f, bottom, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void SetLighting(Shader shader, in LightingLocations at, RenderSettings rs, Vector3 camPos)

@@ -39,6 +39,8 @@ public static class WalkthroughScenes
         var (start, heading) = layout(kit, root);
         AddMover(start, heading);
         new GameObject("ScreenShot").AddComponent<ScreenShot>();
+        // Escape frees the pointer first; pressed again, it leads back to the scene menu.
+        new GameObject("SceneExit").AddComponent<SceneExit>();
     }
 
     /// <summary>The first-person body: a capsule whose centre is its position, with the eye camera on top.</summary>

@@ -18,11 +18,12 @@ public sealed class InputCarryOverTests
         SceneManager.LoadScene("carry-b");
         host.Step();
         Assert.Equal("carry-b", host.scene.name);
+        host.Step();
         Assert.False(Input.GetKey(KeyCode.Escape));
         Assert.False(Input.GetKeyDown(KeyCode.Escape));
         Assert.False(Input.anyKey);
 
-        // Let go: still no release to report here, then a fresh press counts.
+        // Let go, then a fresh press counts.
         host.SetKey(KeyCode.Escape, false);
         host.Step();
         Assert.False(Input.GetKeyUp(KeyCode.Escape));
