@@ -37,6 +37,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public short* scratch;
         public ClipData? data;
         public int cursor;
+        /// <summary>When the stream was last fed, and how long one of its buffers plays, in stopwatch ticks.</summary>
+        public long fedAt, chunkTicks;
     }
 
     private VoiceSlot[] _voices = [];
@@ -160,6 +162,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         l.data = data;
         l.cursor = 0;
+        l.chunkTicks = (long)((double)LoopChunk / clip.sampleRate * System.Diagnostics.Stopwatch.Frequency);
         Raylib_cs.Raylib.SetAudioStreamVolume(l.stream, gain);
         Raylib_cs.Raylib.SetAudioStreamPan(l.stream, RaylibPan(pan));
         Feed(ref l);
@@ -185,14 +188,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Update()
     {
+        // A stream is asked whether it wants more only once a good part of a buffer can have played: each question
+        // takes the mixer's lock.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _loops.Length; i++)
-            if (_loops[i].data is not null) Feed(ref _loops[i]);
+        {
+            ref var l = ref _loops[i];
+            if (l.data is null || now - l.fedAt < l.chunkTicks * 2 / 5) continue;
+            Feed(ref l);
+        }
     }
 
     // Every buffer the stream has played is filled again with the next stretch of the loop, wrapping at its end.
     private static void Feed(ref LoopSlot l)
     {
         var d = l.data!;
+        l.fedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         int guard = 0;
         while (Raylib_cs.Raylib.IsAudioStreamProcessed(l.stream) && guard++ < 4)
         {

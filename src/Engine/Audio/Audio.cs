@@ -443,7 +443,8 @@ public static class Audio
                 gain *= Attenuation(Vector3.Distance(v.position, s_listener), v.clip.minDistance, v.clip.maxDistance);
                 pan = Pan(v.position);
             }
-            if (MathF.Abs(gain - v.gain) > 0.002f || MathF.Abs(pan - v.pan) > 0.01f)
+            // Small changes are not worth a word to the device, which locks its mixer for each.
+            if (MathF.Abs(gain - v.gain) > 0.01f * MathF.Max(0.1f, v.gain) + 0.001f || MathF.Abs(pan - v.pan) > 0.02f)
             {
                 v.gain = gain;
                 v.pan = pan;
@@ -461,7 +462,8 @@ public static class Audio
             }
             float g = loop.gain, p = loop.pan;
             Place(ref loop);
-            if (MathF.Abs(g - loop.gain) > 0.001f || MathF.Abs(p - loop.pan) > 0.01f) s_device.SetLoop(i, loop.gain, loop.pan);
+            if (MathF.Abs(g - loop.gain) > 0.01f * MathF.Max(0.1f, g) + 0.0005f || MathF.Abs(p - loop.pan) > 0.02f) s_device.SetLoop(i, loop.gain, loop.pan);
+            else { loop.gain = g; loop.pan = p; }
         }
         s_device.Update();
     }

@@ -29,6 +29,19 @@ public static class Synth
         return s_sine[i] + (s_sine[i + 1] - s_sine[i]) * f;
     }
 
+    /// <summary>Sine of a phase already in 0..1 (the oscillators keep theirs there): no wrapping needed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float SineUnit(float phase)
+    {
+        float x = phase * TableSize;
+        int i = (int)x;
+        float f = x - i;
+        return s_sine[i] + (s_sine[i + 1] - s_sine[i]) * f;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float TriangleUnit(float phase) => phase < 0.5f ? 4f * phase - 1f : 3f - 4f * phase;
+
     public static float Triangle(float phase)
     {
         phase -= MathF.Floor(phase);
@@ -213,11 +226,11 @@ public static class Synth
                 else
                 {
                     e *= fall;
-                    if (e < 1e-4f) break;
+                    if (e < 1e-3f) break;
                     g = e;
                 }
                 if (i > n - 256) g *= (n - i) / 256f;
-                Add(into, start + i, Sine(phase) * lv * g, wrap);
+                Add(into, start + i, SineUnit(phase) * lv * g, wrap);
                 phase += inc;
                 if (phase >= 1f) phase -= 1f;
             }
@@ -244,7 +257,7 @@ public static class Synth
         {
             float t = (float)i / sampleRate;
             float e = Gate(t, attack, seconds - attack - release, release);
-            float v = Triangle(p1) + Triangle(p2) + 0.5f * Sine(p3);
+            float v = TriangleUnit(p1) + TriangleUnit(p2) + 0.5f * SineUnit(p3);
             p1 += i1; p2 += i2; p3 += i3;
             if (p1 >= 1f) p1 -= 1f;
             if (p2 >= 1f) p2 -= 1f;
@@ -255,6 +268,7 @@ public static class Synth
 
     // --- buffer tools -------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Add(float[] into, int index, float value, bool wrap)
     {
         if ((uint)index < (uint)into.Length) into[index] += value;
