@@ -21,10 +21,18 @@ public sealed class BenchReport
         Console.WriteLine(JsonSerializer.Serialize(d));
     }
 
-    /// <summary>Times <paramref name="frame"/> over warm-up and measured runs; reports median, p95 and bytes allocated per run.</summary>
+    /// <summary>Least time a warm-up lasts: long enough for the runtime to have compiled the hot code optimised.</summary>
+    public static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// Times <paramref name="frame"/> over warm-up and measured runs; reports median, p95 and bytes allocated per run.
+    /// The warm-up lasts at least <paramref name="warmup"/> runs and <see cref="MinimumWarmup"/>, so that a figure
+    /// reads the same whatever ran before it.
+    /// </summary>
     public void Frames(string bench, int warmup, int runs, Action frame, IReadOnlyDictionary<string, object>? extra = null)
     {
-        for (int i = 0; i < warmup; i++) frame();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < warmup || Stopwatch.GetElapsedTime(start) < MinimumWarmup; i++) frame();
         var samples = new double[runs];
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -83,8 +91,47 @@ public static class Program
             Console.Error.WriteLine($"No benchmark matches {string.Join(' ', args)}. Known: {string.Join(", ", benches.Select(b => b.Name))}");
             return 2;
         }
+        int one = Array.IndexOf(args, "--one");
         var report = new BenchReport();
-        foreach (var b in selected) b.Run(report);
-        return 0;
+        if (one >= 0)
+        {
+            if (one + 1 >= args.Length || benches.Find(b => b.Name == args[one + 1]) is not { } only)
+            {
+                Console.Error.WriteLine("--one takes the exact name of one benchmark.");
+                return 2;
+            }
+            only.Run(report);
+            return 0;
+        }
+        if (selected.Count == 1)
+        {
+            selected[0].Run(report);
+            return 0;
+        }
+        // Each benchmark in a process of its own: what ran before cannot warm or cool the next one's figures.
+        int failed = 0;
+        foreach (var b in selected)
+            if (RunAlone(b.Name) != 0) failed++;
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static int RunAlone(string name)
+    {
+        var dll = typeof(Program).Assembly.Location;
+        var host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host) { UseShellExecute = false };
+        // Through the dotnet host as this one was, or as the program itself when started through its own launcher.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(dll);
+        start.ArgumentList.Add("--one");
+        start.ArgumentList.Add(name);
+        using var process = Process.Start(start);
+        if (process is null)
+        {
+            Console.Error.WriteLine($"{name}: could not start a process for it.");
+            return 1;
+        }
+        process.WaitForExit();
+        if (process.ExitCode != 0) Console.Error.WriteLine($"{name}: exited with {process.ExitCode}.");
+        return process.ExitCode;
     }
 }

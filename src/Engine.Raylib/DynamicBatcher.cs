@@ -52,6 +52,9 @@ public struct InstanceData
 public sealed class InstanceBatch
 {
     public required Mesh mesh;
+    /// <summary>The mesh a coarse copy was made from, and its version then; null for a mesh drawn as it is.</summary>
+    public Mesh? source;
+    public int sourceVersion;
     public required bool mirrored;
     public required bool transparent;
     public int count;
@@ -97,7 +100,7 @@ public sealed class DynamicBatcher
     private readonly List<InstanceBatch> _all = new(64);
     private readonly Dictionary<Mesh, Mesh> _simple = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Mesh> _reduced = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(256, ReferenceEqualityComparer.Instance);
     private int _frame;
 
     /// <summary>Renderers drawn this frame.</summary>
@@ -173,13 +176,14 @@ public sealed class DynamicBatcher
             if (wb.extents.Length() * pixelsPerUnit < dist * minimum) continue;
             var scale = tr.lossyScale;
             if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
+            Mesh? source = null;
             if (mesh.vertices.Length <= MergeLimit)
             {
-                if (dist > simpleDrawDistance && mesh.vertices.Length > 24) mesh = Simple(mesh);
-                else if (dist > reducedDrawDistance && mesh.vertices.Length > 64) mesh = Reduced(mesh);
+                if (dist > simpleDrawDistance && mesh.vertices.Length > 24) { source = mesh; mesh = Simple(mesh); }
+                else if (dist > reducedDrawDistance && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
             }
             var mat = r.material;
-            var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent);
+            var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, source);
             if (batch.count == batch.pending.Length) Array.Resize(ref batch.pending, batch.count * 2);
             ref var inst = ref batch.pending[batch.count++];
             inst.model = model;
@@ -195,14 +199,17 @@ public sealed class DynamicBatcher
     }
 
     private const int PruneEvery = 600;
+    /// <summary>A batch whose mesh nobody has shown for this many frames leaves with its upload.</summary>
+    public const int UnusedFrames = 3600;
 
-    // Coarse copies remade after a mesh changed, and meshes nobody shows any more, leave with their uploads.
+    // Coarse copies remade after their mesh changed leave at once; meshes nobody shows any more after a minute.
     private void Prune()
     {
         for (int i = _all.Count - 1; i >= 0; i--)
         {
             var b = _all[i];
-            if (_frame - b.frame < PruneEvery) continue;
+            bool stale = b.source is not null && b.source.version != b.sourceVersion;
+            if (!stale && _frame - b.frame < UnusedFrames) continue;
             _batches[(b.mirrored ? 1 : 0) + (b.transparent ? 2 : 0)].Remove(b.mesh);
             _all[i] = _all[^1];
             _all.RemoveAt(_all.Count - 1);
@@ -210,15 +217,51 @@ public sealed class DynamicBatcher
         }
     }
 
-    private InstanceBatch BatchFor(Mesh mesh, bool mirrored, bool transparentPass)
+    /// <summary>
+    /// Makes, ahead of play, the batches and coarse copies every moving renderer of the scene can need, sized for all
+    /// of its copies, so that walking about never allocates them on the way (the host uploads them at once too).
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        var all = scene.allRenderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.gameObject.isStatic || r._destroyed) continue;
+            var mesh = r.mesh;
+            if (mesh is null || mesh.triangles.Length == 0) continue;
+            bool mirrored = ViewMath.SwapWinding(r.transform.lossyScale);
+            bool see = r.material.transparent;
+            Reserve(Known(mesh, mirrored, see, null));
+            if (mesh.vertices.Length > MergeLimit) continue;
+            if (mesh.vertices.Length > 24) Reserve(Known(Simple(mesh), mirrored, see, mesh));
+            if (mesh.vertices.Length > 64) Reserve(Known(Reduced(mesh), mirrored, see, mesh));
+        }
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if (b.pending.Length < b.count) Array.Resize(ref b.pending, b.count);
+            b.count = 0;
+        }
+    }
+
+    private static void Reserve(InstanceBatch b) => b.count++;
+
+    private InstanceBatch Known(Mesh mesh, bool mirrored, bool transparentPass, Mesh? source)
     {
         var map = _batches[(mirrored ? 1 : 0) + (transparentPass ? 2 : 0)];
         if (!map.TryGetValue(mesh, out var b))
         {
-            b = new InstanceBatch { mesh = mesh, mirrored = mirrored, transparent = transparentPass };
+            b = new InstanceBatch { mesh = mesh, mirrored = mirrored, transparent = transparentPass, source = source, sourceVersion = source?.version ?? 0 };
             map[mesh] = b;
             _all.Add(b);
         }
+        return b;
+    }
+
+    private InstanceBatch BatchFor(Mesh mesh, bool mirrored, bool transparentPass, Mesh? source)
+    {
+        var b = Known(mesh, mirrored, transparentPass, source);
         if (b.frame != _frame)
         {
             b.frame = _frame;

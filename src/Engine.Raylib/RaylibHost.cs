@@ -77,6 +77,7 @@ public static class RaylibHost
             font.glyphs.AddGameAssemblies();
             font.RequireScene(SceneManager.activeScene);
             font.Refresh();
+            WarmUp(renderer, painter, font);
             Scene? lastScene = null;
             bool cursorLocked = false;
             int frame = 0;
@@ -198,6 +199,21 @@ public static class RaylibHost
         locked = want;
         if (want) Raylib_cs.Raylib.DisableCursor();
         else Raylib_cs.Raylib.EnableCursor();
+    }
+
+    /// <summary>
+    /// Draws the loaded scene once before play starts: its meshes are uploaded and the drawing code has run, so the
+    /// first frames in the town do not stutter. Nothing is simulated.
+    /// </summary>
+    private static void WarmUp(Renderer3D renderer, UiPainter painter, FontAtlas font)
+    {
+        var scene = SceneManager.activeScene;
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.ResetCounters();
+        if (!renderer.Render(scene, font, Screen.width, Screen.height, null))
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+        painter.Paint(scene);
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     private static void UpdateScreenSize()

@@ -151,6 +151,9 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             _dynamic.ForgetMeshes();
             _scene = scene;
+            _dynamic.Prepare(scene);
+            var prepared = _dynamic.allBatches;
+            for (int i = 0; i < prepared.Count; i++) GpuFor(prepared[i]);
         }
         textured.targets.Render(scene);
         _static.Update(scene);

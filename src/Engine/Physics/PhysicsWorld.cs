@@ -156,11 +156,12 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private readonly List<BodyEntry> _bodies = new(64);
     private readonly List<BodyEntry> _holders = new(256);
     private readonly List<ColliderEntry> _parked = new(64);
-    private Dictionary<long, Pair> _current = new(256);
-    private Dictionary<long, Pair> _previous = new(256);
-    private readonly List<PendingEvent> _events = new(64);
+    // Sized for a busy town (persons standing in volumes at a gate), so that play never waits on them growing.
+    private Dictionary<long, Pair> _current = new(2048);
+    private Dictionary<long, Pair> _previous = new(2048);
+    private readonly List<PendingEvent> _events = new(256);
     // Bodies whose transform (or a child shape's) moved since the last sync, and the transforms that report to them.
-    private readonly List<BodyEntry> _moved = new(256);
+    private readonly List<BodyEntry> _moved = new(1024);
     private readonly List<Transform> _watched = new(1024);
     private readonly Collision _collision = new();
     private int _nextId = 1;
@@ -843,6 +844,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         // Solids touch only when one of them can be pushed: kinematic and static ones pass through each other unreported.
         if (!ta && !tb) return ea.owner!.motion == MotionType.Dynamic || eb.owner!.motion == MotionType.Dynamic;
         if (ea.owner!.motion == MotionType.Static && eb.owner!.motion == MotionType.Static) return false;
+        // A trigger pair nobody listens to has nothing to tell: not even its overlap is worth testing.
+        if (ea.listeners.Count == 0 && eb.listeners.Count == 0) return false;
         if (Overlap(a, b)) Record(ea, eb, true, Vector3.Zero, Vector3.Zero);
         return false;
     }
@@ -875,7 +878,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is ColliderShape a && shapeB is ColliderShape b && penetration > -ContactSlop)
+        if (shapeA is ColliderShape a && shapeB is ColliderShape b && penetration > -ContactSlop &&
+            (a.entry.listeners.Count > 0 || b.entry.listeners.Count > 0))
             Record(a.entry, b.entry, false, JConv.V(pointA + pointB) * 0.5f, JConv.V(normal));
         return true;
     }

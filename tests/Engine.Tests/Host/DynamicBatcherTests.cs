@@ -88,7 +88,7 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
-    public void Mirrored_parts_get_their_own_batch_and_a_mesh_nobody_shows_leaves_with_its_batch()
+    public void Mirrored_parts_get_their_own_batch_and_a_mesh_nobody_shows_leaves_after_a_while()
     {
         using var host = new HeadlessHost();
         var skin = new Material("Skin", Color.white);
@@ -111,7 +111,7 @@ public sealed class DynamicBatcherTests
         Assert.Single(batcher.opaque, b => b.mirrored);
 
         right.SetActive(false);
-        for (int i = 0; i < 1200; i++) batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
+        for (int i = 0; i < DynamicBatcher.UnusedFrames + 600; i++) batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
         Assert.Single(batcher.opaque);
         Assert.Single(removed);
         Assert.True(removed[0].mirrored);
@@ -119,13 +119,26 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
-    public void Steady_frames_of_the_merge_allocate_nothing()
+    public void Once_prepared_no_frame_allocates_even_as_parts_change_detail_with_distance()
     {
         using var host = new HeadlessHost();
-        var (_, collect) = Setup(host, out _);
-        for (int i = 0; i < 5; i++) { host.Step(); collect(); }
+        var (batcher, collect) = Setup(host, out var scene);
+        batcher.Prepare(scene);
+        // From far away first, where every part is a box, so the code has run once; then closer, where the
+        // coarser and the full copies come in.
+        float[] backs = [-60f, -12f, 0f];
+        var far = new Vector3(0, 1.6f, backs[0]);
+        batcher.Collect(scene, far, Frustum.FromViewProjection(ViewMath.View(far, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f)), 200f, 600f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) collect();
+        foreach (float back in backs)
+            for (int i = 0; i < 20; i++)
+            {
+                var cam = new Vector3(0, 1.6f, back);
+                var f = Frustum.FromViewProjection(ViewMath.View(cam, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f));
+                batcher.Collect(scene, cam, f, 200f, 600f);
+            }
+        collect();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(batcher.opaque);
     }
 }
