@@ -27,5 +27,6 @@ public static class GameContent
         SceneManager.Register(FrontEnd.CharacterSelectScene.Name, FrontEnd.CharacterSelectScene.Build);
         SceneManager.Register(FrontEnd.SchoolSceneMenu.Name, FrontEnd.SchoolSceneMenu.Build);
         SceneManager.Register(Effects.EffectShowcaseScene.Name, Effects.EffectShowcaseScene.Build);
+        SceneManager.Register(Characters.AvatarShowcaseScene.Name, Characters.AvatarShowcaseScene.Build);
     }
 }

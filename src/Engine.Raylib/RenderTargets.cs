@@ -60,13 +60,19 @@ public sealed class RenderTargets : IDisposable
         {
             var r = all[i];
             if (!r.isVisible || (cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            float depth = ct.InverseTransformPoint(r.transform.position).Z;
+            var local = ct.InverseTransformPoint(r.transform.position);
+            float depth = local.Z;
             if (depth < cam.nearClipPlane || depth > cam.farClipPlane) continue;
+            // Outside the view: a plate's centre more than a plate's size beyond the edges.
+            float reach = r.transform.lossyScale.Length() + cam.orthographicSize * (rtAspect(cam) + 1f);
+            if (MathF.Abs(local.X) > reach || MathF.Abs(local.Y) > reach) continue;
             _plates.Add((depth, r));
         }
         // Far plates first, so the nearer layers lie over them.
         _plates.Sort(static (a, b) => b.depth.CompareTo(a.depth));
     }
+
+    private static float rtAspect(Camera cam) => cam.targetTexture is { } t && t.height > 0 ? (float)t.width / t.height : 1f;
 
     private long Fingerprint(Camera cam)
     {

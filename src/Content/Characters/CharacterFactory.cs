@@ -1,5 +1,6 @@
 using System.Numerics;
 using SchoolTown.Engine;
+using SchoolTown.Game.Appearance;
 
 namespace SchoolTown.Content.Characters;
 
@@ -27,10 +28,16 @@ public static class CharacterFactory
 
     private static float BuildScale(CharacterLook look) => look.height * (look.female ? 0.95f : 1f);
 
-    public static GameObject Build(CharacterLook look, string name)
+    public static GameObject Build(CharacterLook look, string name) => Build(look, name, avatar: false);
+
+    /// <summary>
+    /// With <paramref name="avatar"/>, the skin takes its colour from a composed texture (see <see cref="AvatarKit"/>)
+    /// and every hair style is built, the look's one shown, so the hair can be changed later.
+    /// </summary>
+    public static GameObject Build(CharacterLook look, string name, bool avatar)
     {
         var root = new GameObject(name);
-        var b = new Builder(root.transform, look);
+        var b = new Builder(root.transform, look) { avatar = avatar };
         b.Skeleton();
         b.Body();
         b.Face();
@@ -51,6 +58,10 @@ public static class CharacterFactory
         face.animator = animator;
         face.rig = rig;
         face.shapes = CharacterPoses.Faces;
+        var hair = root.AddComponent<HairSwapper>();
+        hair.styles = b.hairStyles;
+        hair.current = (int)look.hair;
+        if (avatar) AvatarKit.Attach(root, look);
         return root;
     }
 
@@ -120,6 +131,8 @@ public static class CharacterFactory
     {
         public readonly Transform?[] bones = new Transform?[Rig.BoneCount];
         public Transform? leftEye, rightEye, mouth;
+        public bool avatar;
+        public readonly GameObject?[] hairStyles = new GameObject?[HairSwapper.StyleCount];
         private readonly Transform _root;
         private readonly CharacterLook _look;
         private readonly float _w; // shoulder/width factor of the build
@@ -152,10 +165,26 @@ public static class CharacterFactory
             go.transform.localPosition = pos;
             go.transform.localScale = scale;
             if (euler != default) go.transform.localRotation = Rotation.Euler(euler);
-            var mr = go.AddComponent<MeshRenderer>();
+            // On an avatar, bare skin wears the avatar material and samples the skin half of the composed texture.
+            bool skin = avatar && color == _look.skin;
+            var mr = skin ? go.AddComponent<SkinnedMeshRenderer>() : go.AddComponent<MeshRenderer>();
             mr.mesh = mesh;
-            mr.material = MaterialFor(color);
+            mr.material = skin ? AvatarKit.BodyMaterial : MaterialFor(color);
+            if (skin) mr.uvRect = AvatarKit.SkinRegion;
             return mr;
+        }
+
+        /// <summary>A hair part: a model of its own, named so the avatar set-up finds it.</summary>
+        private void Hair(Transform group, PrimitiveType type, Vector3 pos, Vector3 scale, Color color, Vector3 euler = default)
+        {
+            var go = new GameObject("hair " + type);
+            go.transform.SetParent(group, false);
+            go.transform.localPosition = pos;
+            go.transform.localScale = scale;
+            if (euler != default) go.transform.localRotation = Rotation.Euler(euler);
+            var mr = go.AddComponent<SkinnedMeshRenderer>();
+            mr.mesh = Mesh.Primitive(type);
+            mr.material = MaterialFor(color);
         }
 
         /// <summary>A limb segment hanging down from its joint: a capsule <paramref name="length"/> long.</summary>
@@ -242,7 +271,13 @@ public static class CharacterFactory
         public void Face()
         {
             var skin = _look.skin;
-            Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, 0.11f, 0.01f), new Vector3(0.235f, 0.26f, 0.25f), skin);
+            var headBall = Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0, 0.11f, 0.01f), new Vector3(0.235f, 0.26f, 0.25f), skin);
+            if (avatar)
+            {
+                // The face half of the composed texture; turned so the middle of the sphere's map looks forward.
+                headBall.uvRect = AvatarKit.FaceRegion;
+                headBall.transform.localRotation = Rotation.Euler(0, 180f, 0);
+            }
             // Ears.
             Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(-0.115f, 0.1f, 0f), new Vector3(0.035f, 0.06f, 0.045f), skin);
             Part(RigBone.Head, PrimitiveType.Sphere, new Vector3(0.115f, 0.1f, 0f), new Vector3(0.035f, 0.06f, 0.045f), skin);
@@ -280,51 +315,71 @@ public static class CharacterFactory
 
         public void HairParts()
         {
+            // Each style is a group under the head; an avatar gets them all (only its own shown) to change later.
+            for (int k = 0; k < HairSwapper.StyleCount; k++)
+            {
+                var style = (HairStyle)k;
+                if (style != _look.hair && !avatar) continue;
+                var group = new GameObject("HairStyle " + style);
+                group.transform.SetParent(B(RigBone.Head), false);
+                HairStyleParts(group.transform, style);
+                if (style != _look.hair) group.SetActive(false);
+                hairStyles[k] = group;
+            }
+            Cap();
+        }
+
+        private void HairStyleParts(Transform g, HairStyle hair)
+        {
             var c = _look.hairColor;
-            var H = RigBone.Head;
-            switch (_look.hair)
+            switch (hair)
             {
                 case HairStyle.BaldIsh:
-                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.075f, -0.015f), new Vector3(0.255f, 0.14f, 0.255f), c);
+                    Hair(g, PrimitiveType.Sphere, new Vector3(0, 0.075f, -0.015f), new Vector3(0.255f, 0.14f, 0.255f), c);
                     break;
                 case HairStyle.Spiky:
-                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.14f, -0.015f), new Vector3(0.265f, 0.26f, 0.265f), c);
-                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.08f, -0.05f), new Vector3(0.25f, 0.2f, 0.2f), c);
+                    Hair(g, PrimitiveType.Sphere, new Vector3(0, 0.14f, -0.015f), new Vector3(0.265f, 0.26f, 0.265f), c);
+                    Hair(g, PrimitiveType.Sphere, new Vector3(0, 0.08f, -0.05f), new Vector3(0.25f, 0.2f, 0.2f), c);
                     for (int i = 0; i < 5; i++)
                     {
                         float a = -60f + i * 30f;
-                        Part(H, PrimitiveType.Capsule, new Vector3(MathF.Sin(a * Mathf.Deg2Rad) * 0.07f, 0.25f, -0.02f - MathF.Cos(a * Mathf.Deg2Rad) * 0.02f),
+                        Hair(g, PrimitiveType.Capsule, new Vector3(MathF.Sin(a * Mathf.Deg2Rad) * 0.07f, 0.25f, -0.02f - MathF.Cos(a * Mathf.Deg2Rad) * 0.02f),
                             new Vector3(0.06f, 0.05f, 0.06f), c, new Vector3(-25f, 0, -a * 0.6f));
                     }
                     break;
                 default:
                     // Crown that leaves the face open below the fringe, and the back of the head down to the nape.
-                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.135f, -0.015f), new Vector3(0.27f, 0.27f, 0.27f), c);
-                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.07f, -0.05f), new Vector3(0.255f, 0.22f, 0.2f), c);
+                    Hair(g, PrimitiveType.Sphere, new Vector3(0, 0.135f, -0.015f), new Vector3(0.27f, 0.27f, 0.27f), c);
+                    Hair(g, PrimitiveType.Sphere, new Vector3(0, 0.07f, -0.05f), new Vector3(0.255f, 0.22f, 0.2f), c);
                     break;
             }
-            switch (_look.hair)
+            switch (hair)
             {
                 case HairStyle.Long:
-                    Part(H, PrimitiveType.Box, new Vector3(0, -0.08f, -0.085f), new Vector3(0.25f, 0.42f, 0.07f), c, new Vector3(8f, 0, 0));
-                    Part(H, PrimitiveType.Box, new Vector3(-0.11f, 0.0f, 0.02f), new Vector3(0.045f, 0.26f, 0.09f), c);
-                    Part(H, PrimitiveType.Box, new Vector3(0.11f, 0.0f, 0.02f), new Vector3(0.045f, 0.26f, 0.09f), c);
+                    Hair(g, PrimitiveType.Box, new Vector3(0, -0.08f, -0.085f), new Vector3(0.25f, 0.42f, 0.07f), c, new Vector3(8f, 0, 0));
+                    Hair(g, PrimitiveType.Box, new Vector3(-0.11f, 0.0f, 0.02f), new Vector3(0.045f, 0.26f, 0.09f), c);
+                    Hair(g, PrimitiveType.Box, new Vector3(0.11f, 0.0f, 0.02f), new Vector3(0.045f, 0.26f, 0.09f), c);
                     break;
                 case HairStyle.Ponytail:
-                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.17f, -0.145f), new Vector3(0.08f, 0.08f, 0.08f), _look.accentColor);
-                    Part(H, PrimitiveType.Capsule, new Vector3(0, 0.02f, -0.19f), new Vector3(0.095f, 0.16f, 0.075f), c, new Vector3(-18f, 0, 0));
+                    Hair(g, PrimitiveType.Sphere, new Vector3(0, 0.17f, -0.145f), new Vector3(0.08f, 0.08f, 0.08f), _look.accentColor);
+                    Hair(g, PrimitiveType.Capsule, new Vector3(0, 0.02f, -0.19f), new Vector3(0.095f, 0.16f, 0.075f), c, new Vector3(-18f, 0, 0));
                     break;
                 case HairStyle.TwinTails:
                     for (int side = -1; side <= 1; side += 2)
                     {
-                        Part(H, PrimitiveType.Sphere, new Vector3(0.12f * side, 0.2f, -0.05f), new Vector3(0.06f, 0.06f, 0.06f), _look.accentColor);
-                        Part(H, PrimitiveType.Capsule, new Vector3(0.16f * side, 0.02f, -0.06f), new Vector3(0.085f, 0.18f, 0.085f), c, new Vector3(0, 0, 10f * side));
+                        Hair(g, PrimitiveType.Sphere, new Vector3(0.12f * side, 0.2f, -0.05f), new Vector3(0.06f, 0.06f, 0.06f), _look.accentColor);
+                        Hair(g, PrimitiveType.Capsule, new Vector3(0.16f * side, 0.02f, -0.06f), new Vector3(0.085f, 0.18f, 0.085f), c, new Vector3(0, 0, 10f * side));
                     }
                     break;
                 case HairStyle.Bob:
-                    Part(H, PrimitiveType.Sphere, new Vector3(0, 0.06f, -0.025f), new Vector3(0.3f, 0.24f, 0.28f), c);
+                    Hair(g, PrimitiveType.Sphere, new Vector3(0, 0.06f, -0.025f), new Vector3(0.3f, 0.24f, 0.28f), c);
                     break;
             }
+        }
+
+        private void Cap()
+        {
+            var H = RigBone.Head;
             if (_look.cap)
             {
                 var capColor = _look.bottomColor;

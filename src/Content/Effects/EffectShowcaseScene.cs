@@ -146,5 +146,6 @@ public static class EffectShowcaseScene
         ControlBindings.BindButton(burst, KeyCode.F, GamepadButton.Y, "particle fountain on or off");
 
         new GameObject("ScreenShot").AddComponent<ScreenShot>();
+        new GameObject("SceneExit").AddComponent<SchoolTown.Game.World.SceneExit>();
     }
 }

@@ -26,6 +26,7 @@ public static class SchoolSceneMenu
         ("Demo 5 Structure 5", "5  Demo 5 Structure 5"),
         ("Props Furniture and Textures Demo", "6  Props, furniture and textures"),
         ("EffectShowcase", "Effects / エフェクト"),
+        ("AvatarShowcase", "Avatars / アバター"),
         ("CharacterShowcase", "Characters / キャラクター"),
         ("WorldPreview", "Town preview / 町の眺め"),
         ("EngineShowcase", "Engine showcase / エンジン"),

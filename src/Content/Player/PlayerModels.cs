@@ -11,7 +11,7 @@ internal static class PlayerModels
     /// <summary>Builds model <paramref name="index"/>, hidden, with its animator and the character marker.</summary>
     public static GameObject Build(int index)
     {
-        var model = CharacterFactory.Build(CharacterLooks.Player[index], "Character" + index.ToString(CultureInfo.InvariantCulture));
+        var model = CharacterFactory.Build(CharacterLooks.Player[index], "Character" + index.ToString(CultureInfo.InvariantCulture), avatar: true);
         if (model.GetComponent<Character>() is null) model.AddComponent<Character>();
         model.SetActive(false);
         return model;
