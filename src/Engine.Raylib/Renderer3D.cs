@@ -77,6 +77,9 @@ public sealed unsafe class Renderer3D : IDisposable
         public readonly int fogColor = Raylib_cs.Raylib.GetShaderLocation(s, "fogColor");
         public readonly int fogParams = Raylib_cs.Raylib.GetShaderLocation(s, "fogParams");
         public readonly int viewPos = Raylib_cs.Raylib.GetShaderLocation(s, "viewPosition");
+        public readonly int groundAmbient = Raylib_cs.Raylib.GetShaderLocation(s, "groundAmbientColor");
+        public readonly int skyColor = Raylib_cs.Raylib.GetShaderLocation(s, "skyColor");
+        public readonly int time = Raylib_cs.Raylib.GetShaderLocation(s, "time");
     }
 
     private readonly Shader _shader, _instanced;
@@ -90,6 +93,9 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly DynamicBatcher _dynamic = new();
     private readonly List<GpuMesh> _blobGpu = new();
     private readonly List<Camera> _cameras = new(4);
+    // The world's surface patterns, sampled by both lighting programs in the same draws as everything else.
+    private readonly Texture2D _surfaces;
+    private readonly SkyDome _sky;
     private Scene? _scene;
     private StaticBatch[] _order = new StaticBatch[64];
     private float[] _orderKeys = new float[64];
@@ -123,6 +129,9 @@ public sealed unsafe class Renderer3D : IDisposable
         _attrTint = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceTint");
         _attrExtra = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceExtra");
         if (_attrModel < 0 || _attrTint < 0 || _attrExtra < 0) shaderFailed = true;
+        _surfaces = SurfaceTextures.Load();
+        _material.Maps[0].Texture = _surfaces;
+        _sky = new SkyDome();
         _static.batchRemoved += b =>
         {
             (b.gpu as GpuMesh)?.Dispose();
@@ -203,6 +212,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         SetLighting(_shader, _lit, rs, camPos);
         SetLighting(_instanced, _instLit, rs, camPos);
+        if (cam.clearFlags == CameraClearFlags.Skybox) _sky.Draw(rs, camPos, (float)Raylib_cs.Raylib.GetTime());
         Rlgl.EnableBackfaceCulling();
 
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
@@ -293,8 +303,7 @@ public sealed unsafe class Renderer3D : IDisposable
             case CameraClearFlags.Skybox:
                 if (first) Raylib_cs.Raylib.ClearBackground(ToRl(rs.fogColor));
                 else Raylib_cs.Raylib.DrawRectangle(x, height - y - h, w, h, ToRl(rs.fogColor));
-                // Sky: deeper overhead, the fog colour towards the horizon; below that the cleared fog colour shows.
-                Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h, w, h * 11 / 20, ToRl(rs.skyColor), ToRl(rs.fogColor));
+                // The sky itself is a dome drawn in the 3D pass, so it turns with the view.
                 break;
             case CameraClearFlags.SolidColor:
                 if (first) Raylib_cs.Raylib.ClearBackground(ToRl(cam.backgroundColor));
@@ -314,8 +323,16 @@ public sealed unsafe class Renderer3D : IDisposable
         SetVec3(shader, at.sunColor, new Vector3(rs.sunColor.r, rs.sunColor.g, rs.sunColor.b));
         SetVec3(shader, at.ambient, new Vector3(rs.ambientColor.r, rs.ambientColor.g, rs.ambientColor.b));
         SetVec3(shader, at.fogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
-        SetVec3(shader, at.fogParams, new Vector3(rs.fogStart, rs.fogEnd, rs.fog ? 1f : 0f));
+        SetVec3(shader, at.fogParams, new Vector3(rs.fogStart, rs.fogEnd, (rs.fog ? 1f : 0f)));
         SetVec3(shader, at.viewPos, camPos);
+        SetVec3(shader, at.groundAmbient, new Vector3(rs.groundAmbientColor.r, rs.groundAmbientColor.g, rs.groundAmbientColor.b));
+        SetVec3(shader, at.skyColor, new Vector3(rs.skyColor.r, rs.skyColor.g, rs.skyColor.b));
+        if (at.time >= 0)
+        {
+            // Wrapped, so the water's drift keeps its precision in a long session.
+            float t = (float)(Raylib_cs.Raylib.GetTime() % 3600.0);
+            Raylib_cs.Raylib.SetShaderValue(shader, at.time, &t, ShaderUniformDataType.Float);
+        }
     }
 
     private void SetVec3(int loc, Vector3 v) => SetVec3(_shader, loc, v);
@@ -349,6 +366,8 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_instanced.Id);
         Rlgl.SetUniformMatrix(_locViewProjection, Matrix4x4.Transpose(viewProj));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_surfaces.Id);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -370,6 +389,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
     }
@@ -559,6 +579,8 @@ public sealed unsafe class Renderer3D : IDisposable
         _instanceVbo = 0;
         particles.Dispose();
         textured.Dispose();
+        _sky.Dispose();
+        Raylib_cs.Raylib.UnloadTexture(_surfaces);
         Raylib_cs.Raylib.UnloadShader(_shader);
         Raylib_cs.Raylib.UnloadShader(_instanced);
     }

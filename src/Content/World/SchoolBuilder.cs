@@ -410,7 +410,7 @@ public static class SchoolBuilder
     private static void Blackboard(WorldKit kit, Transform root, Area a, float floor)
     {
         float cx = a.center.X;
-        kit.Block(root, "Blackboard", new Vector3(cx - 2.5f, floor + 0.9f, a.z1 - 0.06f), new Vector3(cx + 2.5f, floor + 2.2f, a.z1), kit.palette.darkPanel, solid: false);
+        kit.Block(root, "Blackboard", new Vector3(cx - 2.5f, floor + 0.9f, a.z1 - 0.06f), new Vector3(cx + 2.5f, floor + 2.2f, a.z1), kit.palette.blackboard, solid: false);
         kit.Prop(root, "Teacher's desk", new Vector3(cx, floor, a.z1 - 1.6f), new Vector3(1.6f, 0.8f, 0.7f), 0, kit.palette.wood);
     }
 
@@ -541,7 +541,7 @@ public static class SchoolBuilder
         }
         kit.Block(root, "Serving counter", new Vector3(a.x0 + 0.5f, floor, a.z1 - 2.2f), new Vector3(a.x0 + 9f, floor + 1.0f, a.z1 - 1.5f), p.metal);
         kit.Block(root, "Kitchen wall shelf", new Vector3(a.x0 + 0.5f, floor, a.z1 - 0.6f), new Vector3(a.x0 + 9f, floor + 2.0f, a.z1), p.metal);
-        kit.Block(root, "Menu board", new Vector3(a.x0 + 10f, floor + 1.4f, a.z1 - 0.05f), new Vector3(a.x0 + 13f, floor + 2.6f, a.z1), p.darkPanel, solid: false);
+        kit.Block(root, "Menu board", new Vector3(a.x0 + 10f, floor + 1.4f, a.z1 - 0.05f), new Vector3(a.x0 + 13f, floor + 2.6f, a.z1), p.blackboard, solid: false);
     }
 
     /// <summary>The 64 seats at the assembly positions, facing the stage on the south wall.</summary>

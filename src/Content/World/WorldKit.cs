@@ -262,6 +262,25 @@ public sealed class WorldKit
         return go;
     }
 
+    private readonly Mesh _plane = Mesh.Primitive(PrimitiveType.Plane);
+
+    /// <summary>
+    /// A water surface over an area at a height: one flat face, so nothing of it lies on top of itself and nothing
+    /// shares its plane (a thin box would show its underside through the top, and flicker where that meets a kerb).
+    /// </summary>
+    public GameObject WaterSurface(Transform parent, string name, Area area, float y, Material material)
+    {
+        var go = new GameObject(name, parent) { isStatic = true };
+        go.transform.localPosition = new Vector3(area.center.X, y, area.center.Y);
+        // The shared plane is 10 m square.
+        go.transform.localScale = new Vector3(area.width / 10f, 1f, area.depth / 10f);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = _plane;
+        mr.material = material;
+        blocks++;
+        return go;
+    }
+
     /// <summary>A tree: trunk and a crown of two boxes. Only the trunk is solid.</summary>
     public void Tree(Transform parent, Vector3 foot, float height = 5f)
     {
