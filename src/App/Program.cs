@@ -48,8 +48,16 @@ public static class Program
             Description = "Open the window at this size, WIDTHxHEIGHT (for trials and screenshots).",
             CustomParser = r => Arguments.Size(r, AppSettings.LeastWidth, AppSettings.LeastHeight, AppSettings.MostSide),
         };
-        var languageOption = new Option<string?>("--language") { Description = "Start in this language (en or ja) without changing the saved one." };
-        languageOption.AcceptOnlyFromAmong("en", "ja");
+        var languageOption = new Option<string?>("--language")
+        {
+            Description = "Start in this language (en or ja) without changing the saved one.",
+            CustomParser = r => Arguments.Word(r, ["en", "ja"]),
+        };
+        var panelOption = new Option<string?>("--panel")
+        {
+            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message).",
+            CustomParser = r => Arguments.Word(r, SchoolTown.Content.Player.PlayerStart.Panels),
+        };
         var weaponOption = new Option<int?>("--weapon")
         {
             Description = "Game scene: the weapon carried from the start (0 none, 1 pistol, 2 rifle).",
@@ -67,11 +75,19 @@ public static class Program
             CustomParser = r => Arguments.Int(r, 1, 10),
         };
 
+        var dailyOption = new Option<string?>("--daily")
+        {
+            Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle).",
+            CustomParser = r => Arguments.Word(r, SchoolTown.Content.Items.DailyDemo.Names),
+        };
+
         var root = new RootCommand("SchoolTown: a school-life sandbox in a small town.")
         {
             sceneOption, headlessOption, framesOption, screenshotOption, statsOption, spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption,
             windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
+        root.Options.Add(dailyOption);
+        root.Options.Add(panelOption);
         // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
         var adReadyOption = new Option<string?>("--ad-ready")
         {
@@ -98,7 +114,7 @@ public static class Program
             string scene = parse.GetValue(sceneOption) ?? GameContent.DefaultScene;
             if (scene != GameScene)
             {
-                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption })
+                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption, dailyOption })
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
@@ -106,8 +122,10 @@ public static class Program
                 foreach (var o in new Option[] { eventDelayOption, viewOption })
                     if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
+            SchoolTown.Content.Items.DailyDemo.scene = parse.GetValue(dailyOption);
             SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
             SchoolTown.Content.Player.PlayerStart.openMenu = parse.GetValue(openMenuOption);
+            SchoolTown.Content.Player.PlayerStart.panel = parse.GetValue(panelOption);
             SchoolTown.Content.Player.PlayerStart.weapon = parse.GetValue(weaponOption) ?? 0;
             SchoolTown.Content.Persons.PersonsStart.eventCommand = parse.GetValue(eventOption);
             SchoolTown.Content.Persons.PersonsStart.delay = parse.GetValue(eventDelayOption) ?? 0f;

@@ -14,6 +14,9 @@ public sealed class Overlays
     private string _statsText = "";
     private string _bindingsText = "";
     private int _bindingsVersion = -1;
+    private int _bindingsLanguage = -1;
+    private int _framesCounted;
+    private double _msCounted, _shownFps, _shownMs;
     private double _nextStatsUpdate;
     private readonly List<(Vector3 a, Vector3 b, bool trigger)> _physicsLines = new(1024);
     private readonly List<(Vector3 a, Vector3 b)> _navLines = new(1024);
@@ -70,22 +73,50 @@ public sealed class Overlays
 
     public void Paint(Renderer3D renderer, double frameMs, int width)
     {
-        if (showStats) PaintStats(renderer, frameMs);
-        if (showBindings) PaintBindings(width);
+        _framesCounted++;
+        _msCounted += frameMs;
+        // Below the interface's top row (the head-up panels, the top-right buttons), so neither overlay hides them.
+        float top = TopBand(SceneManager.activeScene) + 8f;
+        if (showStats) PaintStats(renderer, top);
+        if (showBindings) PaintBindings(width, top);
         if (showDebugView)
             _painter.PaintText("F4  colliders: green solid, orange trigger; navigation: blue", new Rect(10, Screen.height - 34, 900, 24), 18, TextAnchor.MiddleLeft, Color.white, true);
     }
 
-    private void PaintStats(Renderer3D renderer, double frameMs)
+    /// <summary>The lowest edge of the interface elements along the top of the screen (0 when there are none).</summary>
+    private static float TopBand(Scene scene)
+    {
+        float band = 0f;
+        var order = UiEvents.PaintOrder(scene);
+        float limit = Screen.height * 0.3f;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var r = order[i].rectTransform.screenRect;
+            // Backdrops and panels that fill the screen are not part of the top row.
+            if (r.y > limit || r.height > Screen.height * 0.5f || r.yMax > Screen.height * 0.45f) continue;
+            band = MathF.Max(band, r.yMax);
+        }
+        return band;
+    }
+
+    private void PaintStats(Renderer3D renderer, float top)
     {
         // Rebuilt a few times a second while shown, so an open overlay costs little and stays readable.
         double now = Raylib_cs.Raylib.GetTime();
         if (now >= _nextStatsUpdate)
         {
             _nextStatsUpdate = now + 0.25;
+            // One frame rate, from the same frames as the frame time beside it.
+            if (_framesCounted > 0)
+            {
+                _shownMs = _msCounted / _framesCounted;
+                _shownFps = _shownMs > 0 ? 1000.0 / _shownMs : 0;
+            }
+            _framesCounted = 0;
+            _msCounted = 0;
             var inv = CultureInfo.InvariantCulture;
             _sb.Clear();
-            _sb.Append(inv, $"{Raylib_cs.Raylib.GetFPS()} FPS   frame {frameMs:0.0} ms\n");
+            _sb.Append(inv, $"{_shownFps:0} FPS   frame {_shownMs:0.0} ms\n");
             _sb.Append(inv, $"game {timings.simulate * 1000:0.0}  3D {timings.draw3D * 1000:0.0}  interface {timings.paint * 1000:0.0}  present {timings.present * 1000:0.0} ms\n");
             if (figures is { frames: > 0 })
             {
@@ -94,39 +125,45 @@ public sealed class Overlays
             }
             _sb.Append(inv, $"draw calls {renderer.drawCalls}   triangles {renderer.triangles}\n");
             _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers} (sorted in {renderer.batchMs:0.00} ms)\n");
-            if (renderer.particles.particlesDrawn > 0) _sb.Append(inv, $"particles {ParticleSystem.totalParticles} live, {renderer.particles.particlesDrawn} drawn in {renderer.particles.drawCalls} draw calls\n");
+            if (renderer.particles.particlesDrawn > 0) _sb.Append(inv, $"particles {ParticleSystem.totalParticles} live, {renderer.particles.particlesDrawn} drawn, draw calls {renderer.particles.drawCalls}\n");
             _sb.Append(inv, $"scene {SceneManager.activeScene.name}   glyphs {_font.glyphs.count} (atlas builds {_font.reloads})");
             foreach (var kv in DebugOverlay.lines) _sb.Append('\n').Append(kv.Value);
             _statsText = _sb.ToString();
         }
         var size = _font.Measure(_statsText, 18);
-        UiPainter.PaintBox(new Rect(6, 6, size.X + 16, size.Y + 12), new Color(0, 0, 0, 0.6f), ImageShape.Rectangle, null, 1f);
-        _painter.PaintText(_statsText, new Rect(14, 12, size.X + 4, size.Y), 18, TextAnchor.UpperLeft, Color.white, false);
+        UiPainter.PaintBox(new Rect(6, top, size.X + 16, size.Y + 12), new Color(0, 0, 0, 0.6f), ImageShape.Rectangle, null, 1f);
+        _painter.PaintText(_statsText, new Rect(14, top + 6, size.X + 4, size.Y), 18, TextAnchor.UpperLeft, Color.white, false);
     }
 
-    private void PaintBindings(int width)
+    private void PaintBindings(int width, float top)
     {
         var binds = ControlBindings.buttons;
-        if (_bindingsVersion != ControlBindings.version)
+        int lang = Application.languageIndex == 1 ? 1 : 0;
+        if (_bindingsVersion != ControlBindings.version || _bindingsLanguage != lang)
         {
             _bindingsVersion = ControlBindings.version;
+            _bindingsLanguage = lang;
             _sb.Clear();
-            _sb.Append("Controls\n");
-            _sb.Append("W A S D / left stick  move\n");
-            _sb.Append("Arrow keys / right mouse drag / right stick  turn\n");
-            _sb.Append("In menus: arrow keys / d-pad  move, Enter / (A)  choose, Backspace / (B)  back\n");
+            _sb.Append(lang == 1 ? "操作\n" : "Controls\n");
+            _sb.Append(lang == 1 ? "W A S D / 左スティック  移動\n" : "W A S D / left stick  move\n");
+            _sb.Append(lang == 1 ? "矢印キー / 右ドラッグ / 右スティック  向きを変える\n" : "Arrow keys / right mouse drag / right stick  turn\n");
+            _sb.Append(lang == 1 ? "メニュー内: 矢印キー / 十字キー  移動、Enter / (A)  決定、Backspace / (B)  戻る\n"
+                : "In menus: arrow keys / d-pad  move, Enter / (A)  choose, Backspace / (B)  back\n");
             foreach (var b in binds)
-                _sb.Append(ControlBindings.Describe(b.key, b.pad)).Append("  ").Append(b.label).Append('\n');
+                _sb.Append(ControlBindings.Describe(b.key, b.pad)).Append("  ").Append(b.Label(lang)).Append('\n');
             var scene = SceneManager.activeScene;
             foreach (var n in ControlBindings.keyNotes)
-                if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.label).Append('\n');
-            _sb.Append("F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
+                if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.Label(lang)).Append('\n');
+            _sb.Append(lang == 1 ? "F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F11 全画面" : "F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
             _bindingsText = _sb.ToString();
+            _font.Require(_bindingsText);
         }
-        var size = _font.Measure(_bindingsText, 20);
-        float x = width - size.X - 30;
-        UiPainter.PaintBox(new Rect(x - 12, 10, size.X + 24, size.Y + 20), new Color(0, 0, 0, 0.7f), ImageShape.Rounded, null, 1f);
-        _painter.PaintText(_bindingsText, new Rect(x, 20, size.X + 4, size.Y), 20, TextAnchor.UpperLeft, Color.white, false);
+        // Smaller windows get smaller text, so the list still fits beside the controls.
+        float size20 = MathF.Max(12f, MathF.Min(20f, 20f * Screen.height / 720f));
+        var size = _font.Measure(_bindingsText, size20);
+        float x = MathF.Max(10f, width - size.X - 30);
+        UiPainter.PaintBox(new Rect(x - 12, top, size.X + 24, size.Y + 20), new Color(0, 0, 0, 0.7f), ImageShape.Rounded, null, 1f);
+        _painter.PaintText(_bindingsText, new Rect(x, top + 10, size.X + 4, size.Y), size20, TextAnchor.UpperLeft, Color.white, false);
     }
 }
 

@@ -109,6 +109,7 @@ public static class RaylibHost
                     lastScene = scene;
                 }
                 font.Refresh();
+                painter.Prepare(scene);
 
                 Raylib_cs.Raylib.BeginDrawing();
                 renderer.ResetCounters();

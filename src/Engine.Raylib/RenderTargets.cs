@@ -69,7 +69,7 @@ public sealed class RenderTargets : IDisposable
             _plates.Add((depth, r));
         }
         // Far plates first, so the nearer layers lie over them.
-        _plates.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+        _plates.Sort(FarFirst.Instance);
     }
 
     private static float rtAspect(Camera cam) => cam.targetTexture is { } t && t.height > 0 ? (float)t.width / t.height : 1f;
@@ -116,6 +116,12 @@ public sealed class RenderTargets : IDisposable
             else Raylib_cs.Raylib.DrawRectangleRec(dest, tint);
         }
         Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private sealed class FarFirst : IComparer<(float depth, MeshRenderer plate)>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare((float depth, MeshRenderer plate) a, (float depth, MeshRenderer plate) b) => b.depth.CompareTo(a.depth);
     }
 
     public void Dispose()

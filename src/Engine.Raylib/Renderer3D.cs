@@ -193,7 +193,7 @@ public sealed unsafe class Renderer3D : IDisposable
         int vx = (int)(r.x * width), vy = (int)(r.y * height);
         int vw = Math.Max(1, (int)(r.width * width)), vh = Math.Max(1, (int)(r.height * height));
         bool full = vx == 0 && vy == 0 && vw == width && vh == height;
-        ClearFor(cam, rs, first, vx, vy, vw, vh, height);
+        bool skyAfter = ClearFor(cam, rs, first, vx, vy, vw, vh, height);
 
         var camPos = cam.transform.position;
         var camRot = cam.transform.rotation;
@@ -212,7 +212,6 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         SetLighting(_shader, _lit, rs, camPos);
         SetLighting(_instanced, _instLit, rs, camPos);
-        if (cam.clearFlags == CameraClearFlags.Skybox) _sky.Draw(rs, camPos, (float)Raylib_cs.Raylib.GetTime());
         Rlgl.EnableBackfaceCulling();
 
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
@@ -248,6 +247,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
 
         drawCalls += textured.Draw(scene, cam, frustum, cullDistance);
+        if (skyAfter) _sky.Draw(rs, camPos, (float)Raylib_cs.Raylib.GetTime());
 
         // See-through things last, without depth writes, both sides.
         Rlgl.DrawRenderBatchActive();
@@ -296,14 +296,23 @@ public sealed unsafe class Renderer3D : IDisposable
         return true;
     }
 
-    private static void ClearFor(Camera cam, RenderSettings rs, bool first, int x, int y, int w, int h, int height)
+    /// <summary>Clears the camera's part of the screen; true when the sky is to be drawn after the opaque world.</summary>
+    private static bool ClearFor(Camera cam, RenderSettings rs, bool first, int x, int y, int w, int h, int height)
     {
+        bool skyAfter = false;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                if (first) Raylib_cs.Raylib.ClearBackground(ToRl(rs.fogColor));
-                else Raylib_cs.Raylib.DrawRectangle(x, height - y - h, w, h, ToRl(rs.fogColor));
-                // The sky itself is a dome drawn in the 3D pass, so it turns with the view.
+                if (first)
+                {
+                    Raylib_cs.Raylib.ClearBackground(ToRl(rs.fogColor));
+                    skyAfter = true;
+                }
+                else
+                {
+                    Raylib_cs.Raylib.DrawRectangle(x, height - y - h, w, h, ToRl(rs.fogColor));
+                    Raylib_cs.Raylib.DrawRectangleGradientV(x, height - y - h, w, h * SkyTop / SkyParts, ToRl(rs.skyColor), ToRl(rs.fogColor));
+                }
                 break;
             case CameraClearFlags.SolidColor:
                 if (first) Raylib_cs.Raylib.ClearBackground(ToRl(cam.backgroundColor));
@@ -314,7 +323,12 @@ public sealed unsafe class Renderer3D : IDisposable
                 break;
         }
         Rlgl.DrawRenderBatchActive();
+        return skyAfter;
     }
+
+    // Sky: deeper overhead, the fog colour towards the horizon over the top 11/20 of the view; below that the cleared
+    // fog colour shows.
+    private const int SkyTop = 11, SkyParts = 20;
 
     private static void SetLighting(Shader shader, in LightingLocations at, RenderSettings rs, Vector3 camPos)
     {

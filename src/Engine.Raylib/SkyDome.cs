@@ -7,7 +7,8 @@ namespace SchoolTown.Engine.Raylib;
 /// <summary>
 /// The sky behind the world: a dome round the eye whose colour runs from the fog colour at the horizon (so the
 /// fogged far town melts into it) to the sky colour overhead, a glow and a soft disc where the sun stands, and a few
-/// slow clouds. A few hundred vertices drawn without depth, before anything else.
+/// slow clouds. Drawn after the opaque world on the far plane with the depth test on, so only the pixels the world
+/// leaves open are shaded.
 /// </summary>
 public sealed unsafe class SkyDome : IDisposable
 {
@@ -21,8 +22,36 @@ public sealed unsafe class SkyDome : IDisposable
         (228f, 25f, 30f, 0.2f), (262f, 13f, 44f, 0.8f), (305f, 19f, 38f, 0.4f), (338f, 30f, 28f, 0.6f), (120f, 36f, 26f, 0.15f),
     };
 
+    // Pins the sky to the far plane, just in front of the cleared depth.
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
+
     private readonly Vector3[] _dirs;
     private Texture2D _cloud, _sun;
+    private readonly Shader _shader;
     private readonly bool _loaded;
 
     public SkyDome()
@@ -40,7 +69,8 @@ public sealed unsafe class SkyDome : IDisposable
             float d = MathF.Sqrt((x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f)) / 32f;
             return d < 0.32f ? 1f : MathF.Max(0f, 1f - (d - 0.32f) / 0.68f) * MathF.Max(0f, 1f - (d - 0.32f) / 0.68f) * 0.55f;
         });
-        _loaded = true;
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _loaded = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
     }
 
     /// <summary>Draws the sky for an eye; expects the 3D pass with its view and projection set.</summary>
@@ -51,7 +81,7 @@ public sealed unsafe class SkyDome : IDisposable
         var horizon = rs.fogColor;
         var zenith = rs.skyColor;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Raylib_cs.Raylib.BeginShaderMode(_shader);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -60,8 +90,8 @@ public sealed unsafe class SkyDome : IDisposable
             for (int s = 0; s < Segments; s++)
             {
                 int a = r * (Segments + 1) + s, b = a + 1, c = a + Segments + 1, d = c + 1;
-                Vertex(a, eye, toSun, horizon, zenith); Vertex(c, eye, toSun, horizon, zenith); Vertex(b, eye, toSun, horizon, zenith);
-                Vertex(b, eye, toSun, horizon, zenith); Vertex(c, eye, toSun, horizon, zenith); Vertex(d, eye, toSun, horizon, zenith);
+                DomeVertex(a, eye, toSun, horizon, zenith); DomeVertex(c, eye, toSun, horizon, zenith); DomeVertex(b, eye, toSun, horizon, zenith);
+                DomeVertex(b, eye, toSun, horizon, zenith); DomeVertex(c, eye, toSun, horizon, zenith); DomeVertex(d, eye, toSun, horizon, zenith);
             }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -84,12 +114,12 @@ public sealed unsafe class SkyDome : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
-    private void Vertex(int i, Vector3 eye, Vector3 toSun, Color horizon, Color zenith)
+    private void DomeVertex(int i, Vector3 eye, Vector3 toSun, Color horizon, Color zenith)
     {
         var d = _dirs[i];
         float t = d.Y <= 0f ? 0f : MathF.Pow(d.Y, 0.55f);
@@ -158,7 +188,7 @@ public sealed unsafe class SkyDome : IDisposable
 
     public void Dispose()
     {
-        if (!_loaded) return;
+        Raylib_cs.Raylib.UnloadShader(_shader);
         Raylib_cs.Raylib.UnloadTexture(_cloud);
         Raylib_cs.Raylib.UnloadTexture(_sun);
     }

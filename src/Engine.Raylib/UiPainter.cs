@@ -34,14 +34,83 @@ public sealed class UiPainter
                     break;
                 case Slider s: PaintSlider(s, r, k); break;
                 case Joystick j: PaintJoystick(j, r); break;
+                case Image { picture: { } picture } pictured:
+                    PaintPicture(picture, r, pictured.color);
+                    break;
                 case Image img:
                     var owner = img.GetComponent<Button>();
                     PaintBox(r, owner is null ? img.color : Tint(img.color, owner.currentTint), img.shape, img.outlineColor, k);
                     break;
-                case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline, t.bold); break;
+                case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline, t.bold, t.shrinkToFit); break;
             }
             elementsPainted++;
         }
+    }
+
+    private sealed class CachedPicture
+    {
+        public RenderTexture2D texture;
+        public int version = -1, width, height;
+    }
+
+    private readonly Dictionary<Picture, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
+    private Scene? _picturesScene;
+
+    /// <summary>
+    /// Before the frame is drawn: pictures shown this frame whose shapes or shown size changed are drawn into their
+    /// textures now, once. The textures are kept while the scene lasts, so a page opened again costs nothing.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        if (scene != _picturesScene)
+        {
+            foreach (var c in _pictures.Values) if (c.version >= 0) Raylib_cs.Raylib.UnloadRenderTexture(c.texture);
+            _pictures.Clear();
+            _picturesScene = scene;
+        }
+        var order = UiEvents.PaintOrder(scene);
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is not Image { picture: { } picture } img) continue;
+            var r = img.rectTransform.screenRect;
+            int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
+            if (!_pictures.TryGetValue(picture, out var cached)) _pictures[picture] = cached = new CachedPicture();
+            if (cached.version == picture.version && cached.width == w && cached.height == h) continue;
+            if (cached.width != w || cached.height != h || cached.version < 0)
+            {
+                if (cached.version >= 0) Raylib_cs.Raylib.UnloadRenderTexture(cached.texture);
+                cached.texture = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+                Raylib_cs.Raylib.SetTextureFilter(cached.texture.Texture, TextureFilter.Bilinear);
+            }
+            Render(picture, cached.texture, w, h);
+            cached.version = picture.version;
+            cached.width = w;
+            cached.height = h;
+        }
+    }
+
+    private static void Render(Picture picture, RenderTexture2D target, int w, int h)
+    {
+        float sx = w / picture.size.width, sy = h / picture.size.height;
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(Renderer3D.ToRl(picture.background));
+        var shapes = picture.shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var rect = new Rect(s.rect.x * sx, s.rect.y * sy, s.rect.width * sx, s.rect.height * sy);
+            PaintBox(rect, s.color, s.shape, null, 1f);
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private void PaintPicture(Picture picture, Rect r, Color tint)
+    {
+        if (!_pictures.TryGetValue(picture, out var cached) || cached.version < 0) return;
+        var tex = cached.texture.Texture;
+        // Render textures come out upside down: read the source rows bottom up.
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        Raylib_cs.Raylib.DrawTexturePro(tex, source, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, Renderer3D.ToRl(tint));
     }
 
     private static readonly Color s_focusFrame = new(1f, 0.86f, 0.25f, 1f);
@@ -132,11 +201,17 @@ public sealed class UiPainter
     }
 
     /// <summary>Text inside a rectangle: lines split at \n (a \r before it is ignored), aligned as asked.</summary>
-    public void PaintText(string text, Rect r, float size, TextAnchor alignment, Color color, bool outline, bool bold = false)
+    public void PaintText(string text, Rect r, float size, TextAnchor alignment, Color color, bool outline, bool bold = false, bool shrinkToFit = false)
     {
         if (string.IsNullOrEmpty(text) || size < 1f || color.a <= 0.001f) return;
         _font.Require(text);
         var extent = _font.Measure(text, size);
+        if (shrinkToFit && extent.X > r.width && r.width > 0f)
+        {
+            // A label longer than its box is drawn smaller rather than spilling over the box's edges.
+            size *= r.width / extent.X;
+            extent = _font.Measure(text, size);
+        }
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch { 0 => r.y, 1 => r.y + (r.height - extent.Y) * 0.5f, _ => r.yMax - extent.Y };
         var main = Renderer3D.ToRl(color);

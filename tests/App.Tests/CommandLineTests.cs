@@ -35,6 +35,11 @@ public sealed class CommandLineTests
     [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot shot.jpg", "--screenshot writes PNG files")]
+    [InlineData("--language fr", "--language takes one of en, ja; 'fr' is not one")]
+    [InlineData("--scene SchoolSceneDayMobile --panel shop", "--panel takes one of info, person, map")]
+    [InlineData("--scene EngineShowcase --panel map", "--panel needs the game scene")]
+    [InlineData("--scene SchoolSceneDayMobile --daily nap", "--daily takes one of sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle; 'nap' is not one.")]
+    [InlineData("--scene EngineShowcase --daily sushi", "--daily needs the game scene")]
     [InlineData("--ad-ready maybe", "--ad-ready takes one of true, false; 'maybe' is not one.")]
     [InlineData("--ad-fill 1", "--ad-fill takes one of true, false; '1' is not one.")]
     [InlineData("--ad-fault sometimes", "--ad-fault takes one of none, show, playback; 'sometimes' is not one.")]
@@ -139,6 +144,31 @@ public sealed class SettingsTests
             Environment.SetEnvironmentVariable("XDG_STATE_HOME", state);
             Log.Configure(console: false, file: false);
             File.Delete(blocker);
+        }
+    }
+
+    [Fact]
+    public void A_language_asked_for_on_the_command_line_is_not_saved()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var dir = Directory.CreateTempSubdirectory("schooltown-config").FullName;
+        var file = Path.Combine(dir, "schooltown", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{\"Language\": 0}");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", dir);
+            int code = Program.Main(["--scene", "SchoolSceneDayMobile", "--headless", "--frames", "3", "--language", "ja", "--panel", "map"]);
+            Assert.Equal(0, code);
+            Assert.Equal("{\"Language\": 0}", File.ReadAllText(file));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+            SchoolTown.Game.Common.SavedSettings.languageOverride = null;
+            SchoolTown.Content.Player.PlayerStart.panel = null;
+            SaveStore.Open(null);
+            Directory.Delete(dir, recursive: true);
         }
     }
 }

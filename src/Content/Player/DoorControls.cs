@@ -17,10 +17,10 @@ public static class DoorControls
         aim.transform.localPosition = new Vector3(0f, AimHeight, 0f);
         var action = aim.AddComponent<DoorAction>();
 
-        var (button, _) = UiKit.Button(pmc.canvasUI.transform, "ButtonE", "E", UiKit.BottomCenter, new Vector2(0f, -170f), new Vector2(72f, 72f), 30,
+        var (button, _) = UiKit.Button(pmc.canvasUI.transform, "ButtonE", "E", UiKit.BottomCenter, new Vector2(-150f, -250f), new Vector2(72f, 72f), 30,
             new Color(0.55f, 0.35f, 0.75f, 0.9f));
         button.onClick.AddListener(action.PushButtonE);
-        ControlBindings.BindButton(button, KeyCode.E, GamepadButton.None, "Doors and elevator buttons");
+        ControlBindings.BindButton(button, KeyCode.E, GamepadButton.None, "Doors and elevator buttons", "ドアとエレベーターのボタン");
         button.gameObject.SetActive(false);
 
         var prompt = body.gameObject.AddComponent<DoorPrompt>();

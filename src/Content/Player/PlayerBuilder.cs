@@ -17,6 +17,10 @@ public static class PlayerStart
     public static bool walk;
     /// <summary>The go menu is open at the start.</summary>
     public static bool openMenu;
+    /// <summary>A panel open at the start (trials, screenshots): info, person, map, sushi, cafe, ramen, cafeteria, message.</summary>
+    public static string? panel;
+
+    public static readonly string[] Panels = { "info", "person", "map", "sushi", "cafe", "ramen", "cafeteria", "message" };
     /// <summary>The weapon carried from the start: 0 none, 1 pistol, 2 rifle.</summary>
     public static int weapon;
 }
@@ -99,6 +103,8 @@ public static class PlayerBuilder
             pmc.characterList.Add(model.GetComponent<Character>()!);
         }
 
+        body.AddComponent<PlayerFallGuard>().floorLayers = ~(1 << PlayerLayer);
+
         var muzzle = new GameObject("Muzzle", body.transform);
         muzzle.transform.localPosition = new Vector3(0.18f, 1.25f, 0.55f);
         pmc.muzzle = muzzle.transform;
@@ -118,12 +124,13 @@ public static class PlayerBuilder
         refs.shop = Items.ShopCounter.Build(pmc, refs.ui);
         refs.controller = pmc;
 
-        if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu)
+        if (PlayerStart.spot is not null || PlayerStart.walk || PlayerStart.openMenu || PlayerStart.panel is not null)
         {
             var start = body.AddComponent<StartActions>();
             start.spot = PlayerStart.spot;
             start.walk = PlayerStart.walk;
             start.openMenu = PlayerStart.openMenu;
+            start.panel = PlayerStart.panel;
         }
         return refs;
     }
@@ -137,17 +144,17 @@ public static class PlayerBuilder
         mainCam.farClipPlane = 600f;
         var follow = main.AddComponent<PlayerCameraFollow>();
         follow.target = body;
-        follow.wallLayers = ~(1 << PlayerLayer);
+        follow.wallLayers = ~(1 << PlayerLayer) & ~(1 << SchoolTown.Content.World.SchoolFittings.SeeThroughLayer);
         main.transform.position = body.position + new Vector3(0f, follow.height, 0f) - body.forward * follow.distance;
         pmc.mainCamera = main;
         refs.mainCamera = mainCam;
 
-        // In front of the face, looking back at it (the toilet view).
-        refs.frontCamera = BodyCamera(body, "FrontCamera", new Vector3(0f, 1.55f, 1.6f), new Vector3(4f, 180f, 0f), 45f, 1f);
+        // In front of the face, looking back and a little down at it (the toilet view, seated).
+        refs.frontCamera = BodyCamera(body, "FrontCamera", new Vector3(0f, 1.5f, 1.6f), new Vector3(15f, 180f, 0f), 45f, 1f);
         pmc.frontCamera = refs.frontCamera.gameObject;
 
-        // Above the player, looking down (for lying in bed).
-        refs.sleepCamera = BodyCamera(body, "SleepCamera", new Vector3(0f, 3.2f, 0.4f), new Vector3(80f, 180f, 0f), 50f, 2f);
+        // Straight above the player, looking down, head at the top (for lying in bed).
+        refs.sleepCamera = BodyCamera(body, "SleepCamera", new Vector3(0f, 2.6f, 0f), new Vector3(90f, 180f, 0f), 50f, 2f);
         pmc.sleepCamera = refs.sleepCamera.gameObject;
     }
 
@@ -184,6 +191,7 @@ internal sealed class StartActions : Behaviour
     public int? spot;
     public bool walk;
     public bool openMenu;
+    public string? panel;
 
     protected override void Start()
     {
@@ -191,6 +199,43 @@ internal sealed class StartActions : Behaviour
         if (spot is int s) pmc.MoveSpot(s);
         if (walk) pmc.leftController.SetDeflection(0f, 1f);
         if (openMenu) pmc.ShowMenu();
+        // The panel opens once everything has started, so it shows the first frame's values.
+        if (panel is null) enabled = false;
+    }
+
+    protected override void Update()
+    {
+        var pmc = GetComponent<PlayerMoveController>()!;
+        switch (panel)
+        {
+            case "info": pmc.PushButtonL1(); break;
+            case "person":
+                var near = Nearest(pmc);
+                if (near is not null)
+                {
+                    pmc.LockPerson(near);
+                    pmc.DisplayPersonInfo();
+                }
+                break;
+            case "map": pmc.canvasMenu.GetComponent<TownMap>()!.OpenMap(); break;
+            case "sushi": pmc.ShowMenu(PlayerMoveController.SHOP_SUSHI); break;
+            case "cafe": pmc.ShowMenu(PlayerMoveController.SHOP_CAFE); break;
+            case "ramen": pmc.canvasBuyRamen.SetActive(true); break;
+            case "cafeteria": pmc.canvasBuySchoolCafeteria.SetActive(true); break;
+            case "message": pmc.PushButtonY(); break;
+        }
         enabled = false;
+    }
+
+    private static Game.Persons.Person? Nearest(PlayerMoveController pmc)
+    {
+        Game.Persons.Person? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var p in pmc.personList)
+        {
+            float d = Vector3.Distance(p.transform.position, pmc.transform.position);
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        return best;
     }
 }

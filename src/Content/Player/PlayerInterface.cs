@@ -15,6 +15,8 @@ public sealed class PlayerInterfaceRefs
     public Button[] goButtons = Array.Empty<Button>();
     public Button[] eventButtons = Array.Empty<Button>();
     public Button buttonCloseMenu = null!;
+    public Button buttonMapPage = null!, buttonMap = null!;
+    public TownMap townMap = null!;
     public Button[] personButtons = Array.Empty<Button>();
     public Button[] sushiButtons = Array.Empty<Button>();
     public Button[] cafeButtons = Array.Empty<Button>();
@@ -35,6 +37,7 @@ internal static class PlayerInterface
         var refs = new PlayerInterfaceRefs();
         BuildHeadUp(pmc, refs);
         BuildMenu(pmc, refs);
+        refs.buttonMap.onClick.AddListener(refs.townMap.OpenMap);
         BuildInfo(pmc, refs);
         BuildItem(pmc, refs);
         BuildPerson(pmc, refs);
@@ -69,7 +72,8 @@ internal static class PlayerInterface
         hp.backgroundColor = new Color(0.12f, 0.12f, 0.14f, 0.9f);
         pmc.sliderHP = hp;
 
-        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows them).
+        // Diagnostics: kept as labels the controller writes, but not drawn over the game (the F3 overlay shows the sticks;
+        // it has its own frame rate, measured over the same frames as its frame time).
         var diag = new GameObject("Diagnostics", t);
         RectTransform.Of(diag).Stretch();
         pmc.textFps = Label(diag.transform, "TextFps", "", TopLeft, new Vector2(400, 16), new Vector2(200, 30), 20);
@@ -77,13 +81,13 @@ internal static class PlayerInterface
         pmc.textRightJoystic = Label(diag.transform, "TextRightJoystic", "", TopLeft, new Vector2(600, 50), new Vector2(200, 120), 20);
         diag.SetActive(false);
         var mirror = ui.AddComponent<DebugOverlayMirror>();
-        mirror.Add("FPS", pmc.textFps);
         mirror.Add("Left stick", pmc.textLeftJoystic);
         mirror.Add("Right stick", pmc.textRightJoystic);
 
         // Menu, language and reward coins, top right.
-        var (menu, _) = Button(t, "ButtonMenu", "Menu", TopRight, new Vector2(-16, 16), new Vector2(150, 60), 26);
+        var (menu, menuText) = Button(t, "ButtonMenu", "Menu", TopRight, new Vector2(-16, 16), new Vector2(150, 60), 26);
         menu.onClick.AddListener(pmc.ShowMenu);
+        Bilingual(menuText, s_menuWords);
         refs.buttonMenu = menu;
         var (lang, langText) = Button(t, "ButtonLanguage", "English", TopRight, new Vector2(-180, 16), new Vector2(150, 60), 24);
         lang.onClick.AddListener(pmc.ChangeLanguage);
@@ -96,7 +100,7 @@ internal static class PlayerInterface
         pmc.textAdCoin = coinText;
         refs.buttonAdCoin = coin;
         coin.onClick.AddListener(pmc.RewordAdCoin);
-        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video");
+        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video", "動画を見てコイン");
 
         // Sticks in the bottom corners.
         refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
@@ -132,9 +136,14 @@ internal static class PlayerInterface
         ControlBindings.BindButton(refs.buttonY, KeyCode.I, GamepadButton.Y, "Y");
         ControlBindings.BindButton(refs.buttonL1, KeyCode.U, GamepadButton.L1, "L1");
         ControlBindings.BindButton(refs.buttonR1, KeyCode.Space, GamepadButton.R1, "R1");
-        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu");
-        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch");
-        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)");
+        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu", "メニュー");
+        var (mapButton, mapText) = Button(t, "ButtonMap", "", TopRight, new Vector2(-344, 16), new Vector2(120, 60), 24,
+            new Color(0.2f, 0.5f, 0.35f, 0.95f));
+        Bilingual(mapText, s_mapWords);
+        refs.buttonMap = mapButton;
+        ControlBindings.BindButton(mapButton, KeyCode.F2, GamepadButton.View, "Town map", "町の地図");
+        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch", "パンチ");
+        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)", "武器（なし・拳銃・ライフル）");
         refs.buttonX.onClick.AddListener(pmc.PushButtonX);
         refs.buttonY.onClick.AddListener(pmc.PushButtonY);
         refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
@@ -151,7 +160,10 @@ internal static class PlayerInterface
         pmc.canvasMenu = canvas;
         Backdrop(canvas.transform, "Backdrop");
         var panel = Panel(canvas.transform, "MenuPanel", Center, Vector2.Zero, new Vector2(1240, 620));
-        var p = panel.transform;
+        // The list of spots and events is one page; the town map is the other.
+        var listPage = new GameObject("ListPage", panel.transform);
+        RectTransform.Of(listPage).Stretch();
+        var p = listPage.transform;
 
         // One button per spot of the controller's tables; an entry without a label (a spot with no place) is left out.
         int spots = pmc.positionArray.Length;
@@ -196,13 +208,22 @@ internal static class PlayerInterface
         }
         pmc.textEventList = eventLabels;
 
-        var (close, _) = Button(p, "ButtonCloseMenu", "×", TopRight, new Vector2(-16, 10), new Vector2(60, 56), 34,
+        var (close, _) = Button(panel.transform, "ButtonCloseMenu", "×", TopRight, new Vector2(-16, 10), new Vector2(60, 56), 34,
             new Color(0.55f, 0.18f, 0.18f, 0.95f));
         close.onClick.AddListener(pmc.CloseMenu);
         refs.buttonCloseMenu = close;
-        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu");
+        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu", "メニューを閉じる");
         canvas.AddComponent<MenuKeyToggle>().close = close;
         Focus(canvas, close);
+
+        var map = TownMapPage.Build(pmc, canvas, panel.transform, listPage);
+        var (page, pageText) = Button(panel.transform, "ButtonMapPage", "", TopLeft, new Vector2(16, 10), new Vector2(160, 56), 24,
+            new Color(0.2f, 0.5f, 0.35f, 0.95f));
+        page.onClick.AddListener(map.TogglePage);
+        map.pageButtonLabel = pageText;
+        refs.buttonMapPage = page;
+        map.firstOnList = refs.goButtons[0];
+        refs.townMap = map;
     }
 
     // --- panels ------------------------------------------------------------------------------------
@@ -302,6 +323,10 @@ internal static class PlayerInterface
     }
 
     // The scene's own labels of the ramen and school-cafeteria menus, English and Japanese.
+    private static readonly string[] s_sushiTitle = { "Sushi Shop", "寿司屋" };
+    private static readonly string[] s_cafeTitle = { "Cafe", "カフェ" };
+    private static readonly string[] s_menuWords = { "Menu", "メニュー" };
+    private static readonly string[] s_mapWords = { "Map", "地図" };
     private static readonly string[] s_ramenTitle = { "Ramen", "ラーメン" };
     private static readonly string[] s_ramenOrder = { "Ramen 800Yen", "ラーメン 800円" };
     private static readonly string[] s_cafeteriaTitle = { "School cafeteria", "学食" };
@@ -335,8 +360,11 @@ internal static class PlayerInterface
     private static (GameObject canvas, Text[] labels, Button[] buttons) ShopMenu(string name, string title, out Button close)
     {
         var canvas = Canvas(name, 12);
-        var panel = Panel(canvas.transform, title + "Panel", new Vector2(1f, 0.5f), new Vector2(-20, -30), new Vector2(380, 420));
+        // Left of the middle, clear of the status panel, the left stick and the buttons on the right.
+        var panel = Panel(canvas.transform, title + "Panel", new Vector2(0f, 0.5f), new Vector2(276, 0), new Vector2(380, 420));
         var p = panel.transform;
+        var heading = title == "Sushi" ? s_sushiTitle : s_cafeTitle;
+        Bilingual(Label(p, "Title", "", TopLeft, new Vector2(20, 14), new Vector2(270, 48), 28), heading);
         var labels = new Text[5];
         var buttons = new Button[5];
         for (int i = 0; i < 5; i++)
@@ -363,8 +391,8 @@ internal static class PlayerInterface
         refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title / タイトルへ", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
         refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
         refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
-        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue");
-        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title");
+        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue", "コンティニュー");
+        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title", "タイトルへ戻る");
     }
 
     private static void BuildMessages(PlayerMoveController pmc)

@@ -85,6 +85,7 @@ internal static class UiKit
         t.color = TextColor;
         t.outline = false;
         t.bold = true;
+        t.shrinkToFit = true;
         return (b, t);
     }
 

@@ -34,7 +34,7 @@ public static class DailyLife
     // The school's stair: its foot on the ground floor, its head on the upper floor (it rises westward).
     public static readonly Vector3 StairFootPoint = new(-29.0f, SchoolBuilder.Ground, 32f);
     public static readonly Vector3 StairHeadPoint = new(-38.6f, SchoolBuilder.Upper, 32f);
-    public static readonly Vector3 StairFootLanding = new(-27.9f, SchoolBuilder.Ground, 32f);
+    public static readonly Vector3 StairFootLanding = new(-29.6f, SchoolBuilder.Ground, 30.4f);
     public static readonly Vector3 StairHeadLanding = new(-39.5f, SchoolBuilder.Upper, 32f);
 
     // The pool ladder on the basin's east wall.
@@ -69,6 +69,7 @@ public static class DailyLife
         FerrisWheel(kit, root);
         Bicycle(root);
         PickUps(root);
+        if (DailyDemo.scene is string demo) new GameObject("Daily demo", root).AddComponent<DailyDemo>().script = demo;
     }
 
     // --- the points --------------------------------------------------------------------------------
@@ -125,7 +126,7 @@ public static class DailyLife
         foreach (var a in refs.Anchors("Cafe seat"))
             Point(root, "Cafe seat", a.position, new Vector3(0.7f, 1.8f, 0.7f), A.ACTION_CAFE_SIT, "Sit down and order", "座って注文する")
                 .targetRotation = Facing(a.heading);
-        foreach (var a in refs.Anchors("Sushi seat"))
+        foreach (var a in refs.Anchors("Sushi counter seat"))
             Point(root, "Sushi seat", a.position, new Vector3(1.0f, 1.8f, 0.9f), A.ACTION_SUSHI_SIT, "Sit at the counter and order sushi", "カウンターに座って寿司を注文する")
                 .targetRotation = Facing(a.heading);
         foreach (var a in refs.Anchors("Ramen seat"))
@@ -184,12 +185,11 @@ public static class DailyLife
 
     private static void Clothes(Transform root, WorldRefs refs)
     {
-        // The bath: the towel behind each curtain, into the water, and everyday clothes back in the entrance hall.
+        // The bath: the towel behind each curtain, everyday clothes back in the entrance hall.
         foreach (var a in refs.Anchors("Bath changing"))
         {
             Cloth(root, "Bath changing", a.position, new Vector3(2.2f, 2f, 1.2f), A.CLOTH_BATHTOWEL);
             Cloth(root, "Bath dressing", a.position + new Vector3(0f, 0f, -3.0f), new Vector3(2.2f, 2f, 1.0f), A.CLOTH_NORMAL);
-            Cloth(root, "Bath water", a.position + new Vector3(0f, 0f, 6.5f), new Vector3(7f, 2f, 5f), A.CLOTH_BATHING);
         }
         // The pool's changing room: swimsuit by the door to the deck, clothes at the lockers.
         foreach (var a in refs.Anchors("Pool changing"))
@@ -223,7 +223,7 @@ public static class DailyLife
         up.targetRotation2 = Facing(270f);
         var down = Point(root, "Stairs down", StairHeadPoint, new Vector3(1.2f, 2f, 1.8f), A.ACTION_GO_UP, "Go downstairs", "階段を下りる");
         down.targetPosition2 = StairFootLanding;
-        down.targetRotation2 = Facing(90f);
+        down.targetRotation2 = Facing(180f);
 
         var ladder = Point(root, "Pool ladder", LadderFoot, new Vector3(1.2f, 2f, 1.4f), A.ACTION_GO_UP, "Climb the ladder", "はしごを登る");
         ladder.targetPosition2 = LadderTop;

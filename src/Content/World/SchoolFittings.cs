@@ -60,20 +60,25 @@ public static class SchoolFittings
         float top = SchoolBuilder.RoofY;
         float t = ShaftWall;
         // The shaft: three walls and a front with a doorway on each floor; fixed, so the bake sees them as walls.
+        // A glass shaft on a metal frame, so the rider stays in view; the follow camera looks through its walls.
         var shaft = new GameObject("Lift shaft", town) { isStatic = true }.transform;
-        kit.WallZ(shaft, "Lift shaft west", s.x0 + t * 0.5f, s.z0, s.z1, SchoolBuilder.Ground, top, t, p.metal);
-        kit.WallZ(shaft, "Lift shaft east", s.x1 - t * 0.5f, s.z0, s.z1, SchoolBuilder.Ground, top, t, p.metal);
-        kit.WallX(shaft, "Lift shaft back", s.z1 - t * 0.5f, s.x0, s.x1, SchoolBuilder.Ground, top, t, p.metal);
+        SeeThrough(kit.Block(shaft, "Lift shaft west", new Vector3(s.x0, SchoolBuilder.Ground, s.z0 + t), new Vector3(s.x0 + t, top, s.z1 - t), s_glass));
+        SeeThrough(kit.Block(shaft, "Lift shaft east", new Vector3(s.x1 - t, SchoolBuilder.Ground, s.z0 + t), new Vector3(s.x1, top, s.z1 - t), s_glass));
+        SeeThrough(kit.Block(shaft, "Lift shaft back", new Vector3(s.x0 + t, SchoolBuilder.Ground, s.z1 - t), new Vector3(s.x1 - t, top, s.z1), s_glass));
+        foreach (var (x, z) in new[] { (s.x0, s.z1 - t), (s.x1 - t, s.z1 - t) })
+            SeeThrough(kit.Block(shaft, "Lift shaft post", new Vector3(x, SchoolBuilder.Ground, z), new Vector3(x + t, top, z + t), p.metal));
+        foreach (float y in LiftFloors)
+            kit.Block(shaft, "Lift shaft band", new Vector3(s.x0 - 0.01f, y + 2.9f, s.z0 + t), new Vector3(s.x1 + 0.01f, y + 3.05f, s.z1 + 0.01f), p.metal, solid: false);
         float cx = s.center.X;
         // The front, with a doorway above the other: beside the doorways full height, between them the lintels.
         float d0 = cx - LiftDoorWidth * 0.5f, d1 = cx + LiftDoorWidth * 0.5f;
-        kit.Block(shaft, "Lift shaft front", new Vector3(s.x0, SchoolBuilder.Ground, s.z0), new Vector3(d0, top, s.z0 + t), p.metal);
-        kit.Block(shaft, "Lift shaft front", new Vector3(d1, SchoolBuilder.Ground, s.z0), new Vector3(s.x1, top, s.z0 + t), p.metal);
+        SeeThrough(kit.Block(shaft, "Lift shaft front", new Vector3(s.x0, SchoolBuilder.Ground, s.z0), new Vector3(d0, top, s.z0 + t), p.metal));
+        SeeThrough(kit.Block(shaft, "Lift shaft front", new Vector3(d1, SchoolBuilder.Ground, s.z0), new Vector3(s.x1, top, s.z0 + t), p.metal));
         for (int i = 0; i < LiftFloors.Length; i++)
         {
             float from = LiftFloors[i] + LiftDoorHeight;
             float to = i + 1 < LiftFloors.Length ? LiftFloors[i + 1] : top;
-            kit.Block(shaft, "Lift shaft lintel", new Vector3(d0, from, s.z0), new Vector3(d1, to, s.z0 + t), p.metal);
+            SeeThrough(kit.Block(shaft, "Lift shaft lintel", new Vector3(d0, from, s.z0), new Vector3(d1, to, s.z0 + t), p.metal));
         }
         kit.Sign(shaft, "Lift", new Vector3(cx, SchoolBuilder.Ground + LiftDoorHeight + 0.45f, s.z0 - 0.35f), "Lift", "エレベーター", 0.3f);
         kit.Sign(shaft, "Lift upper", new Vector3(cx, SchoolBuilder.Upper + LiftDoorHeight + 0.45f, s.z0 - 0.35f), "Lift", "エレベーター", 0.3f);
@@ -96,9 +101,10 @@ public static class SchoolFittings
         var hi = new Vector3(inner.x1 - origin.X, 0, inner.z1 - origin.Z);
         CabinBox(c, "Cabin floor", new Vector3(lo.X, -0.12f, lo.Z), new Vector3(hi.X, 0f, hi.Z), p.stone);
         CabinBox(c, "Cabin ceiling", new Vector3(lo.X, 2.35f, lo.Z), new Vector3(hi.X, 2.45f, hi.Z), p.innerWall);
-        CabinBox(c, "Cabin west wall", new Vector3(lo.X, 0f, lo.Z), new Vector3(lo.X + 0.06f, 2.35f, hi.Z), p.innerWall);
-        CabinBox(c, "Cabin east wall", new Vector3(hi.X - 0.06f, 0f, lo.Z), new Vector3(hi.X, 2.35f, hi.Z), p.innerWall);
-        CabinBox(c, "Cabin back wall", new Vector3(lo.X, 0f, hi.Z - 0.06f), new Vector3(hi.X, 2.35f, hi.Z), p.innerWall);
+        CabinBox(c, "Cabin west wall", new Vector3(lo.X, 0f, lo.Z), new Vector3(lo.X + 0.06f, 2.35f, hi.Z), s_cabinGlass);
+        CabinBox(c, "Cabin east wall", new Vector3(hi.X - 0.06f, 0f, lo.Z), new Vector3(hi.X, 2.35f, hi.Z), s_cabinGlass);
+        CabinBox(c, "Cabin back wall", new Vector3(lo.X, 0f, hi.Z - 0.06f), new Vector3(hi.X, 2.35f, hi.Z), s_cabinGlass);
+        CabinBox(c, "Cabin handrail", new Vector3(lo.X + 0.06f, 0.9f, hi.Z - 0.12f), new Vector3(hi.X - 0.06f, 0.95f, hi.Z - 0.06f), p.metal);
         // The buttons inside, on the east wall by the door, side by side at the height the player aims at: floor 1 nearest the door.
         for (int i = 0; i < LiftFloors.Length; i++)
         {
@@ -132,9 +138,20 @@ public static class SchoolFittings
         return controller;
     }
 
+    /// <summary>Layer of the lift's walls, which the follow camera looks through instead of closing in on the rider.</summary>
+    public const int SeeThroughLayer = 9;
+
+    private static readonly Material s_glass = new("LiftGlass", new Color(0.72f, 0.86f, 0.92f, 0.3f));
+    private static readonly Material s_cabinGlass = new("CabinGlass", new Color(0.85f, 0.92f, 0.95f, 0.25f));
+
+    private static void SeeThrough(GameObject? go)
+    {
+        if (go is not null) go.layer = SeeThroughLayer;
+    }
+
     private static void CabinBox(Transform cabin, string name, Vector3 min, Vector3 max, Material m)
     {
-        var go = new GameObject(name, cabin);
+        var go = new GameObject(name, cabin) { layer = SeeThroughLayer };
         go.transform.localPosition = (min + max) * 0.5f;
         go.transform.localScale = max - min;
         var mr = go.AddComponent<MeshRenderer>();

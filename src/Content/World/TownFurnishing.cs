@@ -69,7 +69,7 @@ public static class TownFurnishing
         {
             var seat = new Vector3(x, f, counter.z1 + 0.7f);
             kit.Block(root, "Sushi stool", new Area(x - 0.2f, seat.Z - 0.2f, x + 0.2f, seat.Z + 0.2f), f, f + 0.45f, p.red, solid: false);
-            refs.AddAnchor("Sushi seat", seat, 180);
+            refs.AddAnchor("Sushi counter seat", seat, 180);
         }
         kit.Block(root, "Kitchen shelf", new Area(a.x0 + 1f, a.z0, a.x1 - 1f, a.z0 + 0.6f), f, f + 2f, p.metal);
         kit.Sign(root, "Sushi counter", new Vector3(counter.center.X, f + 2.6f, counter.z0 - 1.5f), "Sushi", "寿司", 0.5f);
@@ -136,7 +136,7 @@ public static class TownFurnishing
         kit.Block(root, "Desk lamp", new Area(a.x1 - 0.6f, -91f, a.x1 - 0.4f, -90.8f), f + 0.74f, f + 1.2f, p.lampLight, solid: false);
         kit.Block(root, "Picture", new Vector3(a.x1 - 0.04f, f + 1.3f, -88.6f), new Vector3(a.x1, f + 2.1f, -86f), p.leaves, solid: false);
         kit.Block(root, "Ceiling light", new Area(-60.4f, -87.4f, -59.6f, -86.6f), f + 3.25f, f + 3.35f, p.lampLight, solid: false);
-        kit.Sign(root, "My room", new Vector3(a.x1 - 0.6f, f + 2.6f, bed.center.Y), "My room", "自分の部屋", 0.35f);
+        kit.Sign(root, "My room", new Vector3(a.x1 - 0.6f, f + 2.6f, bed.z0 - 2.6f), "My room", "自分の部屋", 0.35f);
     }
 
     /// <summary>Entrance hall with the counter; two doorways with curtains into the men's and women's baths.</summary>

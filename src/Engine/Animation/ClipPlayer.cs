@@ -34,6 +34,7 @@ public sealed class ClipPlayer : Behaviour
     }
 
     private State _current, _previous;
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private float _fade = 1f, _fadeLength;
 
     public string currentClip => _current.name ?? "";
@@ -68,7 +69,8 @@ public sealed class ClipPlayer : Behaviour
         if (IsPlaying(clipName)) { _current.wrap = wrapMode; return; }
         if (library is null || !library.TryGet(clipName, out var clip))
         {
-            Log.Warning($"Clip player on '{name}' has no clip '{clipName}'.");
+            // Behaviours ask for their clips every frame: one warning per missing name is enough.
+            if (_warned.Add(clipName)) Log.Warning($"Clip player on '{name}' has no clip '{clipName}'.");
             return;
         }
         _previous = _current;

@@ -43,6 +43,8 @@ public static class Application
     public static bool isQuitting { get; private set; }
     public static event Action? quitting;
     public static string productName => "SchoolTown";
+    /// <summary>The language the game shows, 0 English, 1 Japanese; the host's own overlays follow it.</summary>
+    public static int languageIndex { get; set; }
 
     public static void Quit()
     {

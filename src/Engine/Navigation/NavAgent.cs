@@ -23,6 +23,21 @@ public sealed class NavAgent : Behaviour
     public float baseOffset;
     /// <summary>Turn the object along the path; off leaves its rotation to others.</summary>
     public bool updateRotation = true;
+    /// <summary>Radius of the body the agent carries.</summary>
+    public float radius = 0.3f;
+    /// <summary>
+    /// Where a crowd gathers on one point (a bus stop, a post), an agent that arrives, or is stopped, on another's
+    /// body steps aside to the nearest free stand point around its destination, so no two bodies stand in each other.
+    /// </summary>
+    public bool keepApart = true;
+
+    // Agents of every scene that are enabled; the few arrivals each second look through them.
+    static readonly List<NavAgent> s_enabled = new(128);
+    // Where this agent steps aside to, and stands; also kept from other arrivals while it walks there.
+    Vector3 _standPoint;
+    bool _settling, _settled;
+    /// <summary>Spacing of the stand points: two bodies side by side with a hand's breadth between.</summary>
+    float Spacing => 2f * radius + 0.1f;
 
     List<Vector3> _corners = new(16);
     int _next;                  // index of the corner walked towards
@@ -50,8 +65,12 @@ public sealed class NavAgent : Behaviour
         get => _isStopped;
         set
         {
+            bool was = _isStopped;
             _isStopped = value;
             if (value) { _velocity = Vector3.Zero; _currentSpeed = 0; }
+            // Stopped by its owner short of a crowded point it walked to: it still steps aside. One that its owner has
+            // just put somewhere (a seat, its first place) stays where it was put.
+            if (value && !was && keepApart && !_settling && !_settled && isActiveAndEnabled && transform.version == _writtenVersion) TrySettle();
         }
     }
 
@@ -126,6 +145,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>Plans a path to <paramref name="target"/> now. False when there is no walkable ground to plan on.</summary>
     public bool SetDestination(Vector3 target)
     {
+        // Sent again to where it already stands aside: it stays there.
+        if ((_settled || _settling) && target == _destination) return true;
+        _settling = _settled = false;
         _destination = target;
         var mesh = Mesh;
         if (mesh is null)
@@ -174,6 +196,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Drops the current path; the agent stands.</summary>
     public void ResetPath()
     {
+        _settling = _settled = false;
         _hasPath = false;
         _corners.Clear();
         _velocity = Vector3.Zero;
@@ -207,8 +230,17 @@ public sealed class NavAgent : Behaviour
         _writtenVersion = transform.version;
     }
 
+    protected override void OnEnable() => s_enabled.Add(this);
+
+    protected override void OnDisable()
+    {
+        s_enabled.Remove(this);
+        _settling = false;
+    }
+
     protected override void Update()
     {
+        if (_settling) { StepAside(); return; }
         if (!_hasPath || _isStopped) { _velocity = Vector3.Zero; return; }
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
@@ -280,6 +312,76 @@ public sealed class NavAgent : Behaviour
         _hasPath = false;
         _currentSpeed = 0f;
         _next = _corners.Count;
+        if (keepApart && !_settled) TrySettle();
+    }
+
+    // --- keeping apart ------------------------------------------------------------------------------
+
+    /// <summary>Another agent's body, standing or about to stand, is closer to <paramref name="p"/> than two bodies allow.</summary>
+    bool Taken(Vector3 p)
+    {
+        var scene = gameObject.scene;
+        for (int i = 0; i < s_enabled.Count; i++)
+        {
+            var a = s_enabled[i];
+            if (a == this || a.gameObject.scene != scene) continue;
+            float min = radius + a.radius;
+            var q = a._settling || a._settled ? a._standPoint : a.transform.position;
+            // Those walking past are no obstacle to a stand point; those standing or stepping aside are.
+            if (a._hasPath && !a._isStopped && !a._settling) continue;
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            if (dx * dx + dz * dz < min * min && MathF.Abs(q.Y - p.Y) < 1.5f) return true;
+        }
+        return false;
+    }
+
+    // Rings of stand points around the destination, nearest first; the first free one on walkable ground.
+    void TrySettle()
+    {
+        var here = transform.position;
+        if (!Taken(here)) { _settled = true; _standPoint = here; return; }
+        var mesh = Mesh;
+        if (mesh is null) return;
+        var centre = new Vector3(_destination.X, here.Y, _destination.Z);
+        float spacing = Spacing;
+        for (int ring = 1; ring <= 8; ring++)
+        {
+            int count = 6 * ring;
+            float r = ring * spacing;
+            for (int k = 0; k < count; k++)
+            {
+                float a = (k + 0.5f * (ring & 1)) * MathF.Tau / count;
+                var c = centre + new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
+                if (!mesh.SamplePosition(c - new Vector3(0, baseOffset, 0), out var hit, spacing * 0.5f)) continue;
+                var p = hit.position + new Vector3(0, baseOffset, 0);
+                if (MathF.Abs(p.Y - here.Y) > mesh.maxStepHeight + 0.05f || Taken(p)) continue;
+                _standPoint = p;
+                _settling = true;
+                _writtenVersion = transform.version;
+                return;
+            }
+        }
+    }
+
+    // A short straight walk to the stand point; someone else moving the object (a seat, a teleport) ends it.
+    void StepAside()
+    {
+        if (transform.version != _writtenVersion) { _settling = false; return; }
+        float dt = Time.deltaTime;
+        var p = transform.position;
+        var to = _standPoint - p;
+        float len = to.Length();
+        float step = MathF.Max(0.5f, speed * 0.5f) * dt;
+        if (len <= step)
+        {
+            transform.position = _standPoint;
+            _settling = false;
+            _settled = true;
+        }
+        else transform.position = p + to * (step / len);
+        _pathPos = transform.position - new Vector3(0, baseOffset, 0);
+        _writtenVersion = transform.version;
+        _velocity = Vector3.Zero;
     }
 
     internal override void OnCloned()
@@ -289,5 +391,6 @@ public sealed class NavAgent : Behaviour
         _corners = new List<Vector3>(16);
         _hasPath = false;
         _writtenVersion = int.MinValue;
+        _settling = _settled = false;
     }
 }

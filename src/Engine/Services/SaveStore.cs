@@ -25,6 +25,9 @@ public sealed class SettingsFile
         public string? raw;
     }
 
+    /// <summary>How the file is read; tests put a failing reader here where file modes cannot make one (the superuser).</summary>
+    internal static Func<string, byte[]> readFile = File.ReadAllBytes;
+
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly IReadOnlyDictionary<string, SettingKind> _kinds;
@@ -125,7 +128,7 @@ public sealed class SettingsFile
         try
         {
             if (!File.Exists(file)) return; // the first start: the defaults apply and nothing is wrong
-            bytes = File.ReadAllBytes(file);
+            bytes = readFile(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

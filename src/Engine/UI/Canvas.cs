@@ -4,6 +4,15 @@ namespace SchoolTown.Engine;
 
 public enum RenderMode { ScreenSpaceOverlay }
 
+/// <summary>How a canvas's reference layout is scaled to the window.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>The whole reference layout fits: matches the width or the height, whichever is tighter.</summary>
+    Fit,
+    /// <summary>A blend of matching the width and the height by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
+    Blend,
+}
+
 /// <summary>
 /// Root of an interface tree drawn over the 3D view. Layout is in reference pixels of
 /// <see cref="referenceResolution"/>, scaled to the window; x grows right and y grows down.
@@ -13,15 +22,22 @@ public sealed class Canvas : Component
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
     public Vector2 referenceResolution = new(1280, 720);
-    /// <summary>0 matches the width, 1 the height, in between a blend of both.</summary>
+    /// <summary>
+    /// Fitting keeps every panel laid out for the reference size inside any window, from 640x480 to 4K and at any
+    /// aspect ratio; anchored elements then spread to the window's edges along the looser side.
+    /// </summary>
+    public CanvasScaleMode scaleMode = CanvasScaleMode.Fit;
+    /// <summary>With <see cref="CanvasScaleMode.Blend"/>: 0 matches the width, 1 the height, in between a blend of both.</summary>
     public float matchWidthOrHeight = 0.5f;
 
     public float scaleFactor
     {
         get
         {
-            float lw = MathF.Log2(Screen.width / referenceResolution.X);
-            float lh = MathF.Log2(Screen.height / referenceResolution.Y);
+            float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+            if (scaleMode == CanvasScaleMode.Fit) return MathF.Min(w / referenceResolution.X, h / referenceResolution.Y);
+            float lw = MathF.Log2(w / referenceResolution.X);
+            float lh = MathF.Log2(h / referenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight);
         }
     }

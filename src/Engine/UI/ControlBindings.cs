@@ -20,7 +20,11 @@ public enum StickSource
 /// </summary>
 public static class ControlBindings
 {
-    public readonly record struct ButtonBinding(Button button, KeyCode key, GamepadButton pad, string label);
+    public readonly record struct ButtonBinding(Button button, KeyCode key, GamepadButton pad, string label, string? labelJP = null)
+    {
+        /// <summary>The label in a language (0 English, 1 Japanese); the English one where there is no other.</summary>
+        public string Label(int language) => language == 1 && labelJP is not null ? labelJP : label;
+    }
 
     private struct StickBinding
     {
@@ -39,7 +43,10 @@ public static class ControlBindings
     private static Vector2 s_leftStick, s_rightStick;
 
     /// <summary>A key a behaviour reads itself, listed in the help overlay while its owner lives in the active scene.</summary>
-    public readonly record struct KeyNote(KeyCode key, string label, Behaviour owner);
+    public readonly record struct KeyNote(KeyCode key, string label, Behaviour owner, string? labelJP = null)
+    {
+        public string Label(int language) => language == 1 && labelJP is not null ? labelJP : label;
+    }
 
     private static readonly List<KeyNote> s_keyNotes = new(8);
 
@@ -50,12 +57,12 @@ public static class ControlBindings
     /// Lists a key that <paramref name="owner"/> reads through <see cref="Input"/> (screenshot keys, the walking
     /// mover's keys) in the help overlay; the note goes when the owner is removed. Noting a key again replaces its label.
     /// </summary>
-    public static void NoteKey(KeyCode key, string label, Behaviour owner)
+    public static void NoteKey(KeyCode key, string label, Behaviour owner, string? labelJP = null)
     {
         ArgumentNullException.ThrowIfNull(owner);
         for (int i = 0; i < s_keyNotes.Count; i++)
             if (s_keyNotes[i].owner == owner && s_keyNotes[i].key == key) { s_keyNotes.RemoveAt(i); break; }
-        s_keyNotes.Add(new KeyNote(key, label, owner));
+        s_keyNotes.Add(new KeyNote(key, label, owner, labelJP));
         version++;
     }
 
@@ -69,12 +76,12 @@ public static class ControlBindings
     public static bool gamepadConnected { get; private set; }
 
     /// <summary>A key press or gamepad press clicks the button; re-binding a button replaces its binding.</summary>
-    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label)
+    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label, string? labelJP = null)
     {
         ArgumentNullException.ThrowIfNull(b);
         for (int i = 0; i < s_buttons.Count; i++)
             if (s_buttons[i].button == b) { s_buttons.RemoveAt(i); break; }
-        s_buttons.Add(new ButtonBinding(b, key, pad, label));
+        s_buttons.Add(new ButtonBinding(b, key, pad, label, labelJP));
         version++;
         b.hotkeyLabel ??= Describe(key, pad);
     }

@@ -47,6 +47,8 @@ public sealed class Text : Graphic
     public bool bold;
     /// <summary>Outline around glyphs so labels stay readable over the 3D view.</summary>
     public bool outline;
+    /// <summary>Drawn smaller when the text is wider than its box (button labels, whose box is fixed).</summary>
+    public bool shrinkToFit;
 
     public Text() { raycastTarget = false; color = Color.black; }
 
@@ -60,6 +62,8 @@ public sealed class Image : Graphic
 {
     /// <summary>Optional picture key the host knows how to draw (procedural icons, textures).</summary>
     public string? sprite;
+    /// <summary>A still picture drawn inside the rectangle instead of a plain fill (the host caches its drawing).</summary>
+    public Picture? picture;
     public ImageShape shape = ImageShape.Rounded;
     public Color? outlineColor;
 }

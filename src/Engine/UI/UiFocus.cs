@@ -11,6 +11,8 @@ public sealed class FocusScope : Behaviour
 {
     /// <summary>The control "back" presses, usually the panel's close button.</summary>
     public Button? cancel;
+    /// <summary>Where the focus starts when it is shown; null starts at the first button in reading order.</summary>
+    public Button? first;
     internal int openedAt;
 
     protected override void OnEnable() => UiFocus.Register(this);
@@ -26,6 +28,9 @@ public static class UiFocus
     private static int s_opened;
     private static FocusScope? s_scope;
     private static bool s_confirmTaken, s_backTaken;
+
+    /// <summary>The keys an open menu takes (besides the d-pad and pad A and B), for the help and the controls list.</summary>
+    public static readonly KeyCode[] keys = { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Return, KeyCode.Backspace };
 
     /// <summary>The button the keys act on, or null until a navigation key is used.</summary>
     public static Button? focused { get; private set; }
@@ -159,6 +164,8 @@ public static class UiFocus
     /// <summary>The first button in reading order (top to bottom, then left to right), not the close button.</summary>
     private static Button First()
     {
+        var preferred = s_scope?.first;
+        if (preferred is not null && s_buttons.Contains(preferred)) return preferred;
         Button? best = null;
         Vector2 bestAt = default;
         for (int i = 0; i < s_buttons.Count; i++)

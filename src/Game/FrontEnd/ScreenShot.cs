@@ -31,8 +31,8 @@ public class ScreenShot : Behaviour
 
     protected override void Awake()
     {
-        ControlBindings.NoteKey(KeyCode.Q, "screenshot button", this);
-        ControlBindings.NoteKey(KeyCode.P, "take a screenshot", this);
+        ControlBindings.NoteKey(KeyCode.Q, "screenshot button", this, "撮影ボタン");
+        ControlBindings.NoteKey(KeyCode.P, "take a screenshot", this, "スクリーンショット");
     }
 
     protected override void Update()

@@ -72,8 +72,8 @@ public sealed class PlayerCameraFollow : Behaviour
     {
         hitDistance = 0f;
         if (!Physics.Raycast(origin, dir, out var hit, maxDistance, wallLayers)) return false;
-        // The player's own body and whoever walks past are not walls.
-        if (hit.collider.attachedRigidbody is not null) return false;
+        // The player's own body and whoever walks past are not walls; a door leaf, though it moves, is one.
+        if (hit.collider.attachedRigidbody is not null && !hit.collider.CompareTag(SchoolTown.Game.World.DoorAction.DoorTag)) return false;
         hitDistance = hit.distance;
         return true;
     }

@@ -17,6 +17,7 @@ public partial class PlayerMoveController
     public void LoadPanelLanguage()
     {
         var data = new MessageDatas();
+        Application.languageIndex = iLanguage;
         textAdCoin.text = iLanguage == 0 ? data.textAdCoin_en : data.textAdCoin_jp;
         FillLabels(textGoList, data.menu_go_en, data.menu_go_jp);
         FillLabels(textEventList, data.menu_event_en, data.menu_event_jp);

@@ -68,11 +68,23 @@ public partial class PlayerMoveController
         PutAt(position, rotation);
         iPlayerState = PLAYER_SLEEP;
         _animator.Play("Sleep");
+        StartCoroutine(SleepView());
 
         yield return new WaitForSeconds(SLEEP_SECONDS);
 
         Log.Info("寝たので体力が回復した");
         iHP += SLEEP_HP;
+    }
+
+    /// <summary>
+    /// The view from above the bed while the player lies there: the follow camera behind a lying body sees only
+    /// its feet. It ends with the lying, however that ends (the stick, a hit).
+    /// </summary>
+    private IEnumerator SleepView()
+    {
+        sleepCamera.SetActive(true);
+        while (iPlayerState == PLAYER_SLEEP) yield return null;
+        sleepCamera.SetActive(false);
     }
 
     /// <summary>

@@ -108,7 +108,10 @@ public class ActionEventObject : Behaviour
         {
             case ACTION_BUY: BuyDrink(pmc); break;
             case ACTION_TOILET: pmc.Toilet(targetPosition, targetRotation); break;
-            case ACTION_MYHAIR_CUT: pmc.DisplayMessage("髪を切ってもらう"); break;
+            case ACTION_MYHAIR_CUT:
+                pmc.DisplayMessage("髪を切ってもらう");
+                CutHair(pmc);
+                break;
             case ACTION_SLEEP:
                 if (pmc.iPlayerState == PlayerMoveController.PLAYER_SLEEP) pmc.StandUp(targetPosition2, targetRotation2);
                 else pmc.Sleep(targetPosition, targetRotation);
@@ -121,6 +124,13 @@ public class ActionEventObject : Behaviour
             case ACTION_GO_UP: pmc.PutAt(targetPosition2, targetRotation2); break;
             // The shower, the clothes change (done on entering), pick-ups and unknown ids do nothing here.
         }
+    }
+
+    // The salon gives the model the player wears its next hair style (models built with more than one).
+    private static void CutHair(PlayerMoveController pmc)
+    {
+        foreach (var c in pmc.characterList)
+            if (c is not null && c.gameObject.activeInHierarchy) c.GetComponent<SchoolTown.Game.Appearance.HairSwapper>()?.Next();
     }
 
     private void BuyDrink(PlayerMoveController pmc)

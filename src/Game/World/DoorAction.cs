@@ -27,8 +27,13 @@ public class DoorAction : Behaviour
         bool pressed = Input.GetKeyDown(KeyCode.E) || _pushed;
         _pushed = false;
         if (!pressed) return;
-        if (!Physics.Raycast(transform.position, transform.forward, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers)) return;
+        if (!Physics.Raycast(transform.position, transform.forward, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
+        {
+            Log.Info("E: nothing ahead");
+            return;
+        }
         var target = hit.collider.gameObject;
+        Log.Info($"E: {target.name} at {hit.distance:0.0} m");
         if (target.CompareTag(DoorTag)) target.GetComponent<Door>()?.ActionDoor();
         string name = target.name;
         foreach (var button in FloorButtonNames)

@@ -14,6 +14,9 @@ public class PlayerLook : Behaviour
     public Transform? playerBody;
     public float xAxisClamp;
 
+    // The first frame after the pointer is locked carries the jump of the pointer to the window's centre.
+    private bool _settled;
+
     protected override void Awake()
     {
         LockCursor();
@@ -28,6 +31,11 @@ public class PlayerLook : Behaviour
             if (Input.GetMouseButtonDown(0) && !Application.isHeadless) LockCursor();
             return;
         }
+        if (!_settled)
+        {
+            _settled = true;
+            return;
+        }
         CameraRotation();
     }
 
@@ -35,6 +43,7 @@ public class PlayerLook : Behaviour
     {
         Cursor.lockState = CursorLockMode.Locked;
         Cursor.visible = false;
+        _settled = false;
     }
 
     private void CameraRotation()

@@ -31,8 +31,8 @@ public class PlayerMove : Behaviour
     protected override void Awake()
     {
         charController = GetComponent<CharacterController>();
-        if (runKey != KeyCode.None) ControlBindings.NoteKey(runKey, "run (walk-through)", this);
-        if (jumpKey != KeyCode.None) ControlBindings.NoteKey(jumpKey, "jump (walk-through)", this);
+        if (runKey != KeyCode.None) ControlBindings.NoteKey(runKey, "run", this, "走る");
+        if (jumpKey != KeyCode.None) ControlBindings.NoteKey(jumpKey, "jump", this, "ジャンプ");
     }
 
     protected override void Update() => PlayerMovement();

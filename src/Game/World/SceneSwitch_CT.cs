@@ -18,6 +18,13 @@ public sealed class SceneSwitch_CT : Behaviour
     /// <summary>The scene each number key loads, 1 first.</summary>
     public static IReadOnlyList<(KeyCode key, string scene)> scenes => s_scenes;
 
+    protected override void Start()
+    {
+        // Listed in the help overlay, which shows only keys that work in the scene.
+        for (int i = 0; i < s_scenes.Length; i++) ControlBindings.NoteKey(s_scenes[i].key, s_scenes[i].scene, this);
+        ControlBindings.NoteKey(KeyCode.Escape, "quit", this);
+    }
+
     protected override void Update()
     {
         for (int i = 0; i < s_scenes.Length; i++)

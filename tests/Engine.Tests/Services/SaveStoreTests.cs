@@ -110,13 +110,14 @@ public sealed class SaveStoreTests : IDisposable
     [Fact]
     public void An_unreadable_file_is_moved_aside_and_the_defaults_apply()
     {
-        // The superuser reads every file; elsewhere there are no file modes to take away.
-        if (!OperatingSystem.IsLinux() || Environment.UserName == "root") return;
         Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
         File.WriteAllText(File_, "{\"Language\": 1}");
-        File.SetUnixFileMode(File_, UnixFileMode.None);
-
-        var store = new SettingsFile(File_, Kinds);
+        // Taking the read permission away fails nobody's read as the superuser, so the read itself is made to fail too.
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(File_, UnixFileMode.None);
+        SettingsFile.readFile = _ => throw new UnauthorizedAccessException("Access to the path is denied.");
+        SettingsFile store;
+        try { store = new SettingsFile(File_, Kinds); }
+        finally { SettingsFile.readFile = File.ReadAllBytes; }
 
         Assert.Single(_log, l => l.level == LogLevel.Warning);
         Assert.False(store.HasKey("Language"));

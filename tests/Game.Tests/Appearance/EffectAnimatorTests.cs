@@ -145,7 +145,7 @@ public sealed class EffectAnimatorTests : IDisposable
     }
 
     [Fact]
-    public void The_showcase_fountain_keeps_two_thousand_particles_alive()
+    public void The_showcase_fountain_keeps_two_thousand_particles_alive_without_allocating()
     {
         GameContent.RegisterAll();
         EffectShowcaseScene.startWithFountain = true;
@@ -154,6 +154,9 @@ public sealed class EffectAnimatorTests : IDisposable
             _host.LoadScene(EffectShowcaseScene.Name);
             _host.RunSeconds(3f);
             Assert.InRange(ParticleSystem.totalParticles, 1950, 2100);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Step(120);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         finally { EffectShowcaseScene.startWithFountain = false; }
     }

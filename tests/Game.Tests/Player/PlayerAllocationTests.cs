@@ -18,3 +18,30 @@ public class PlayerAllocationTests
         Assert.Equal("Money:2000 Yen", f.pmc.textCanvasMoney.text);
     }
 }
+
+public class MenuAllocationTests
+{
+    [Theory]
+    [InlineData("map")]
+    [InlineData("person")]
+    [InlineData("sushi")]
+    public void Steady_frames_with_a_menu_open_and_focused_allocate_nothing(string open)
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        var pmc = f.pmc;
+        switch (open)
+        {
+            case "map": f.refs.ui.townMap.OpenMap(); break;
+            case "person": pmc.canvasUI.SetActive(false); pmc.canvasPerson.SetActive(true); break;
+            case "sushi": pmc.ShowMenu(SchoolTown.Game.Player.PlayerMoveController.SHOP_SUSHI); break;
+        }
+        host.PressKey(KeyCode.DownArrow);
+        Assert.NotNull(UiFocus.focused);
+        host.RunSeconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

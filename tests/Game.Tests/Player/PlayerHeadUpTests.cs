@@ -112,6 +112,7 @@ public class PlayerHeadUpTests
         Assert.False(f.pmc.textLeftJoystic.isVisible);
         Assert.True(f.pmc.textCanvasMoney.isVisible);
         Assert.Contains(DebugOverlay.lines, l => l.Value == f.pmc.textLeftJoystic.text);
-        Assert.Contains(DebugOverlay.lines, l => l.Value == f.pmc.textFps.text);
+        // The overlay shows its own frame rate beside its frame time; the game's read-out would be a second figure.
+        Assert.DoesNotContain(DebugOverlay.lines, l => l.Value.StartsWith("FPS", StringComparison.Ordinal));
     }
 }

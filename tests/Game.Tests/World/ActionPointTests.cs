@@ -229,3 +229,27 @@ public class ActionPointTests
         Assert.True(pmc.transform.position.Y < 2.95f, $"at {pmc.transform.position}");
     }
 }
+
+public class SalonTests
+{
+    [Fact]
+    public void The_salon_chair_gives_the_player_the_next_hair_style()
+    {
+        using var host = new HeadlessHost();
+        SchoolTown.Game.World.ActionEventObject point = null!;
+        var f = PlayerFixture.Load(host, configure: _ =>
+            point = DailyLife.Point(new GameObject("Points").transform, "Salon chair", new Vector3(0f, 0f, 0f), new Vector3(1f, 2f, 1f),
+                SchoolTown.Game.World.ActionEventObject.ACTION_MYHAIR_CUT, "Get a haircut", "髪を切ってもらう"));
+        host.Step();
+        ActionPointTests.Walk(host, f, new Vector3(0.1f, 0f, -0.2f));
+        var model = f.pmc.characterList.First(c => c.gameObject.activeInHierarchy);
+        var hair = model.GetComponent<SchoolTown.Game.Appearance.HairSwapper>()!;
+        int before = hair.current;
+        Assert.Same(point, f.pmc.currentActionObject);
+        f.pmc.PushButtonX();
+        host.Step();
+        Assert.NotEqual(before, hair.current);
+        Assert.True(hair.styles[hair.current]!.activeInHierarchy);
+        Assert.False(hair.styles[before]!.activeInHierarchy);
+    }
+}

@@ -167,3 +167,77 @@ public class DoorTests
         Assert.Equal(0, lift.queuedCount);
     }
 }
+
+public class DoorLayoutTests
+{
+    [Fact]
+    public void Every_door_swings_clear_of_the_places_people_stand_and_of_fixed_solids_and_opens_for_persons()
+    {
+        using var fx = new WorldFixture(bake: false);
+        var leaves = fx.world.doors;
+        Assert.True(leaves.Count >= 30, $"{leaves.Count} leaves");
+        var standing = WorldSpots.StandingPoints();
+        var problems = new List<string>();
+        var hits = new List<Collider>();
+        foreach (var leaf in leaves)
+        {
+            var entry = leaf.UseDoors.Single(e => e.Door == leaf.gameObject);
+            Assert.Equal(DoorAction.DoorTag, leaf.gameObject.tag);
+            Assert.True(entry.OpenValue is 88 or -88);
+            Assert.True(leaf.GetComponent<Rigidbody>()!.isKinematic);
+            var hinge = entry.RotationOrigin;
+            var box = leaf.GetComponent<BoxCollider>()!;
+            float width = leaf.transform.lossyScale.X;
+            // Through the swing: the leaf's far half must meet no fixed solid, and no standing point lies in its sweep.
+            for (int step = 1; step <= 4; step++)
+            {
+                hinge.localEulerAngles = new Vector3(0, 0, entry.OpenValue * step / 4f);
+                fx.host.Step();
+                var c = box.bounds.center;
+                var along = leaf.transform.right;
+                for (float d = 0.1f; d <= 0.36f; d += 0.25f)
+                {
+                    hits.Clear();
+                    Physics.OverlapSphere(c + along * (width * d), 0.12f, hits);
+                    foreach (var h in hits)
+                        if (!h.isTrigger && h.attachedRigidbody is null) problems.Add($"{leaf.name} at {step * 22}° meets {h.gameObject.name}");
+                }
+            }
+            var foot = hinge.position;
+            foreach (var p in standing)
+                if (MathF.Abs(p.Y - foot.Y) < 1f && VectorExt.FlatDistance(p, foot) < width + 0.35f)
+                    problems.Add($"{leaf.name} swings over a standing point {p}");
+            hinge.localEulerAngles = Vector3.Zero;
+        }
+        Assert.True(problems.Count == 0, string.Join("; ", problems.Distinct().Take(12)));
+        // Every door has a volume that opens it for persons walking through.
+        var openers = fx.world.root.GetComponentsInChildren<DoorOpener>(true);
+        Assert.All(leaves, l => Assert.Contains(openers, o => o.door.UseDoors.Any(e => e.Door == l.gameObject)));
+    }
+}
+
+public class DoorPromptTests
+{
+    [Fact]
+    public void The_E_control_shows_while_a_door_is_in_reach_and_clicking_it_works_the_door()
+    {
+        using var host = new HeadlessHost();
+        Door[] leaves = null!;
+        var fx = SchoolTown.Game.Tests.Player.PlayerFixture.Load(host, configure: _ =>
+            leaves = DoorKit.Hang(new GameObject("Doors").transform,
+                new DoorPlace("Test", SchoolTown.Game.Tests.Player.PlayerFixture.StartPosition + new Vector3(0, 0, 2f), Vector3.UnitX, Vector3.UnitZ, 1.6f, 0.2f, opener: false), 0f));
+        var prompt = GameObject.Find("ButtonE") ?? fx.pmc.canvasUI.transform.FindDeep("ButtonE")!.gameObject;
+        host.Step(8);
+        Assert.True(prompt.activeSelf);
+        Assert.Contains(ControlBindings.buttons, b => b.key == KeyCode.E && b.button.gameObject == prompt);
+
+        // The on-screen control acts like the key.
+        Assert.True(host.Click(prompt.GetComponent<Button>()!));
+        Assert.True(leaves[0].isOpen);
+
+        // Facing away, nothing is in reach and the control goes.
+        fx.pmc.transform.eulerAngles = new Vector3(0, 180, 0);
+        host.Step(8);
+        Assert.False(prompt.activeSelf);
+    }
+}

@@ -171,6 +171,22 @@ public sealed class FirstPersonMoverTests : IDisposable
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
     }
 
+    [Fact]
+    public void In_a_walk_through_scene_the_first_escape_frees_the_pointer_and_the_second_leads_to_the_scene_menu()
+    {
+        GameContent.RegisterAll();
+        _host.LoadScene(WalkthroughScenes.Names[0]);
+        _host.Step(5);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        _host.PressKey(KeyCode.Escape);
+        _host.Step(2);
+        Assert.Equal(WalkthroughScenes.Names[0], _host.scene.name);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        _host.PressKey(KeyCode.Escape);
+        _host.Step(2);
+        Assert.Equal("SchoolSceneMenu", _host.scene.name);
+    }
+
     public static TheoryData<string> Scenes => new(WalkthroughScenes.Names);
 
     [Theory]
