@@ -31,7 +31,7 @@ public sealed class Palette
     public readonly Material trunk = new("Trunk", new Color(0.42f, 0.30f, 0.20f));
     public readonly Material leaves = new("Leaves", new Color(0.26f, 0.52f, 0.24f)) { surface = SurfacePattern.Leaves };
     public readonly Material lampLight = new("LampLight", new Color(1f, 0.95f, 0.75f)) { emission = new Color(0.8f, 0.75f, 0.5f) };
-    public readonly Material stone = new("Stone", new Color(0.58f, 0.58f, 0.56f));
+    public readonly Material stone = new("Stone", new Color(0.62f, 0.62f, 0.60f)) { surface = SurfacePattern.Pavement };
     public readonly Material blackboard = new("Blackboard", new Color(0.15f, 0.30f, 0.22f)) { surface = SurfacePattern.Blackboard };
     public readonly Material lino = new("Lino", new Color(0.78f, 0.80f, 0.74f)) { surface = SurfacePattern.Lino };
     public readonly Material tatami = new("Tatami", new Color(0.68f, 0.68f, 0.44f)) { surface = SurfacePattern.Tatami };
@@ -41,5 +41,6 @@ public sealed class Palette
     public readonly Material signBoard = new("SignBoard", new Color(0.20f, 0.38f, 0.62f));
     public readonly Material poolWater = new("PoolWater", new Color(0.30f, 0.68f, 0.80f, 0.72f)) { surface = SurfacePattern.Water };
     public readonly Material pondBed = new("PondBed", new Color(0.22f, 0.26f, 0.22f));
+    public readonly Material darkMetal = new("DarkMetal", new Color(0.22f, 0.23f, 0.25f));
     public readonly Material yellow = new("Yellow", new Color(0.95f, 0.78f, 0.25f));
 }

@@ -198,13 +198,13 @@ public static class TownBuilder
         float prev = a.x0;
         foreach (float x in TownLayout.ParkRampsX)
         {
-            kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(x - 2.2f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
+            kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(x - 2.2f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
             prev = x + 2.2f;
         }
-        kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(a.x1, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0), new Vector3(a.x0 - 0.1f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x1 + 0.1f, hy, a.z0), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0 - 0.8f), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z0 - 0.1f), p.leaves);
+        kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(a.x1, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0), new Vector3(a.x0 - 0.1f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x1 + 0.1f, hy, a.z0), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0 - 0.8f), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z0 - 0.1f), p.hedge);
         var pond = TownLayout.Pond;
         // A stone kerb round a sunken bed, the water a little below the kerb's top; the pond is solid to walk on as before.
         kit.Slab(root, "Pond kerb", pond.Inset(-0.4f), y, y + 0.35f, p.stone, true, pond);
@@ -215,6 +215,7 @@ public static class TownBuilder
         for (float x = a.x0 + 4f; x < a.x1 - 3f; x += 9f)
         {
             kit.Tree(root, new Vector3(x, y, a.z0 + 2.5f), 6f);
+            kit.Bush(root, new Vector3(x + 4.5f, y, a.z0 + 1.6f), 0.9f);
             if (x < -222f || x > -178f) kit.Tree(root, new Vector3(x, y, a.z1 - 6f), 5f);
         }
         foreach (float x in new[] { -210f, -204f, -196f, -190f })
