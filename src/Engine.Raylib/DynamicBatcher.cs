@@ -245,7 +245,7 @@ public sealed class DynamicBatcher
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.gameObject.isStatic || r._destroyed) continue;
+            if (r.gameObject.isStatic || r._destroyed || r.material.isTextured) continue;
             var mesh = r.mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
             bool mirrored = ViewMath.SwapWinding(r.transform.lossyScale);
