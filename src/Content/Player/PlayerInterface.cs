@@ -232,10 +232,11 @@ internal static class PlayerInterface
     {
         var canvas = Canvas("CanvasInfo", 10);
         pmc.canvasInfo = canvas;
-        var panel = Panel(canvas.transform, "InfoPanel", Center, new Vector2(0, -20), new Vector2(520, 520));
+        // Left of the middle and below the status panel: the head-up buttons on the right stay clear while it is open.
+        var panel = Panel(canvas.transform, "InfoPanel", Center, new Vector2(-130, 30), new Vector2(460, 480));
         var p = panel.transform;
         Text Row(string name, int row, int fontSize = 24) =>
-            Label(p, name, "", TopLeft, new Vector2(28, 20 + row * 44), new Vector2(464, 40), fontSize);
+            Label(p, name, "", TopLeft, new Vector2(28, 16 + row * 44), new Vector2(404, 40), fontSize);
         pmc.textMyInfo = Row("TextMyInfo", 0, 28);
         pmc.textMyName = Row("TextMyName", 1);
         pmc.textMyNo = Row("TextMyNo", 2);
@@ -393,6 +394,12 @@ internal static class PlayerInterface
         refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
         ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue", "コンティニュー");
         ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title", "タイトルへ戻る");
+        // The panel on top takes the menu keys, so a message left open below it cannot take Enter or pad A first:
+        // confirm continues, back goes to the title, as the bindings above say.
+        var focus = canvas.AddComponent<FocusScope>();
+        focus.first = refs.buttonContinue;
+        focus.cancel = refs.buttonGoTitle;
+        focus.confirmPressesFirst = true;
     }
 
     private static void BuildMessages(PlayerMoveController pmc)

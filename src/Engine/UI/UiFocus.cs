@@ -13,6 +13,8 @@ public sealed class FocusScope : Behaviour
     public Button? cancel;
     /// <summary>Where the focus starts when it is shown; null starts at the first button in reading order.</summary>
     public Button? first;
+    /// <summary>Confirm with nothing focused presses <see cref="first"/> at once (a panel with one obvious choice).</summary>
+    public bool confirmPressesFirst;
     internal int openedAt;
 
     protected override void OnEnable() => UiFocus.Register(this);
@@ -101,6 +103,7 @@ public static class UiFocus
             s_confirmTaken = true;
             if (focused is not null) focused.Press();
             else if (!several) s_buttons[0].Press();
+            else if (scope.confirmPressesFirst) First().Press();
             else focused = First();
         }
         else if (back)

@@ -41,6 +41,7 @@ public partial class PlayerMoveController
     {
         if (iLanguage != 0 && iLanguage != 1) return;
         var table = iLanguage == 1 ? jp : en;
-        for (int i = 0; i < labels.Length; i++) labels[i].text = table[i];
+        // A label array longer than its table keeps its extra labels as the scene wrote them.
+        for (int i = 0; i < labels.Length && i < table.Length; i++) labels[i].text = table[i];
     }
 }

@@ -98,12 +98,21 @@ public class PlayerLanguageTests
     }
 
     [Fact]
-    public void A_short_label_array_takes_the_first_entries_only()
+    public void A_short_label_array_takes_the_first_entries_and_a_long_one_keeps_its_extra_labels()
     {
         using var host = new HeadlessHost();
-        var f = PlayerFixture.Load(host, configure: pmc => pmc.textGoList = pmc.textGoList[..24]);
+        Text extra = null!;
+        var f = PlayerFixture.Load(host, configure: pmc =>
+        {
+            pmc.textGoList = pmc.textGoList[..24];
+            extra = new GameObject("Extra").AddComponent<Text>();
+            extra.text = "scene label";
+            pmc.textEventList = [.. pmc.textEventList, extra];
+        });
         host.Step();
         Assert.Equal(24, f.pmc.textGoList.Length);
         Assert.Equal("Office", f.pmc.textGoList[23].text);
+        Assert.Equal("Toilet", f.pmc.textEventList[9].text);
+        Assert.Equal("scene label", extra.text);
     }
 }

@@ -32,8 +32,8 @@ public class PlayerPanelTests
             person = PersonFixture.MakePerson("Student", PlayerFixture.StartPosition + new Vector3(0, 0, 1.2f), 180f, p =>
             {
                 p.iPersonNo = 7;
-                p.strName = "森 さくら";
-                p.strNameEN = "Mori Sakura";
+                p.strName = "森 なぎさ";
+                p.strNameEN = "Mori Nagisa";
             }));
         host.Step();
         return (f, person!);
@@ -84,10 +84,10 @@ public class PlayerPanelTests
     }
 
     [Theory]
-    [InlineData(0, 0, new[] { "No:7", "Name:Mori Sakura", "Toilet:35", "HP:80", "Friendship:120", "Money:1500Yen", "Relationship: None" })]
-    [InlineData(0, 1, new[] { "No:7", "Name:Mori Sakura", "Toilet:35", "HP:80", "Friendship:120", "Money:1500Yen", "Relationship:" })]
-    [InlineData(1, 0, new[] { "番号:7", "名前:森 さくら", "トイレ:35", "HP:80", "友好度:120", "所持金:1500円", "交際:なし" })]
-    [InlineData(1, 1, new[] { "番号:7", "名前:森 さくら", "トイレ:35", "HP:80", "友好度:120", "所持金:1500円", "交際中:" })]
+    [InlineData(0, 0, new[] { "No:7", "Name:Mori Nagisa", "Toilet:35", "HP:80", "Friendship:120", "Money:1500Yen", "Relationship: None" })]
+    [InlineData(0, 1, new[] { "No:7", "Name:Mori Nagisa", "Toilet:35", "HP:80", "Friendship:120", "Money:1500Yen", "Relationship:" })]
+    [InlineData(1, 0, new[] { "番号:7", "名前:森 なぎさ", "トイレ:35", "HP:80", "友好度:120", "所持金:1500円", "交際:なし" })]
+    [InlineData(1, 1, new[] { "番号:7", "名前:森 なぎさ", "トイレ:35", "HP:80", "友好度:120", "所持金:1500円", "交際中:" })]
     public void The_person_panel_shows_a_snapshot_of_the_person_in_the_language(int language, int relation, string[] lines)
     {
         using var host = new HeadlessHost();

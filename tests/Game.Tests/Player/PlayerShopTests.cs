@@ -205,4 +205,27 @@ public class PlayerShopTests
             host.Step();
         }
     }
+
+    [Fact]
+    public void Over_a_message_left_open_the_game_over_panel_takes_enter_and_backspace()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        var pmc = f.pmc;
+        int continues = 0, titles = 0;
+        f.refs.ui.buttonContinue.onClick.RemoveAllListeners();
+        f.refs.ui.buttonGoTitle.onClick.RemoveAllListeners();
+        f.refs.ui.buttonContinue.onClick.AddListener(() => continues++);
+        f.refs.ui.buttonGoTitle.onClick.AddListener(() => titles++);
+        pmc.DisplayMessage("I bought it");
+        pmc.ShowGameOver();
+        host.Step();
+
+        host.PressKey(KeyCode.Return);
+        Assert.Equal(1, continues);
+        host.PressKey(KeyCode.Backspace);
+        Assert.Equal(1, titles);
+        Assert.True(pmc.buttonMessage.gameObject.activeSelf);
+    }
 }
