@@ -199,7 +199,7 @@ public sealed class DynamicBatcher
             var c = mat.color;
             inst.tint = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
             var e = mat.emission;
-            inst.extra = new Vector4(e.r, e.g, e.b, mat.lit ? 1f : 0f);
+            inst.extra = new Vector4(e.r, e.g, e.b, GeometryBuffer.Flags(mat.lit, mat.surface));
             renderersMerged++;
         }
         LayOut();
