@@ -14,7 +14,7 @@ namespace SchoolTown.Content.Items;
 public sealed class DailyDemo : Behaviour
 {
     /// <summary>The names the command line accepts.</summary>
-    public static readonly string[] Names = { "sushi", "sushi-eaten", "vending", "toilet", "sleep", "wheel", "wheel-view", "bicycle" };
+    public static readonly string[] Names = { "sushi", "sushi-eaten", "ramen", "ramen-eaten", "vending", "toilet", "sleep", "wheel", "wheel-view", "bicycle" };
 
     /// <summary>The moment to play once the game scene runs, or null.</summary>
     public static string? scene;
@@ -48,6 +48,24 @@ public sealed class DailyDemo : Behaviour
                 }
                 // Over the shoulder of the next seat, looking at the counter in front of the player.
                 LookFrom(new Vector3(40.1f, 1.05f, -77.1f), new Vector3(39f, 0.35f, -78.05f));
+                break;
+            case "ramen":
+            case "ramen-eaten":
+                _pmc.MoveSpot(12);
+                yield return Walk(new Vector3(41.5f, -0.247f, -73f));
+                yield return Walk(new Vector3(42.4f, -0.247f, -70f));
+                yield return Walk(new Vector3(43.3f, -0.247f, -70f));
+                _pmc.PushButtonX();
+                yield return new WaitForSeconds(1f);
+                EngineObject.FindObjectOfType<Shop>()!.BuyItem(ShopCounter.RamenOrder);
+                // The ramen menu stays for another bowl; close it as its close control does.
+                _pmc.canvasBuyRamen.SetActive(false);
+                if (script == "ramen-eaten")
+                {
+                    yield return new WaitForSeconds(1f);
+                    _pmc.PushButtonX();
+                }
+                LookFrom(new Vector3(43.6f, 0.95f, -71.2f), new Vector3(43.85f, 0.4f, -70f));
                 break;
             case "vending":
                 _pmc.MoveSpot(11);
@@ -132,6 +150,7 @@ public sealed class DailyDemo : Behaviour
         }
         left.SetDeflection(0f, 0f);
         right.SetDeflection(0f, 0f);
-        yield return null;
+        // Long enough for a physics step to report the volume the player now stands in.
+        yield return new WaitForSeconds(0.1f);
     }
 }

@@ -101,8 +101,10 @@ public static class TownBuilder
         var wall = FacadeMaterial(p, b.facade);
         const float T = 0.3f;
         float floor = b.floorY;
-        if (floor > TownLayout.GroundY + 0.01f) kit.Block(root, b.en + " floor", a, TownLayout.GroundY - 0.05f, floor, p.woodFloor);
-        else kit.Block(root, b.en + " floor", a, TownLayout.GroundY - 0.05f, TownLayout.GroundY + 0.005f, p.woodFloor, solid: false);
+        // Wooden boards where people live and eat; lino in shops, offices and the baths.
+        var floorMat = b.kind is PlaceKind.Home or PlaceKind.Cafe or PlaceKind.Sushi ? p.woodFloor : p.lino;
+        if (floor > TownLayout.GroundY + 0.01f) kit.Block(root, b.en + " floor", a, TownLayout.GroundY - 0.05f, floor, floorMat);
+        else kit.Block(root, b.en + " floor", a, TownLayout.GroundY - 0.05f, TownLayout.GroundY + 0.005f, floorMat, solid: false);
         float top = floor + b.height;
         var door = new Opening(b.doorAt - b.doorWidth * 0.5f, b.doorAt + b.doorWidth * 0.5f, TownLayout.GroundY - 1f, floor + 2.3f);
         Opening[] On(Side s) => s == b.doorSide ? new[] { door } : Array.Empty<Opening>();
@@ -198,26 +200,24 @@ public static class TownBuilder
         float prev = a.x0;
         foreach (float x in TownLayout.ParkRampsX)
         {
-            kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(x - 2.2f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
+            kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(x - 2.2f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
             prev = x + 2.2f;
         }
-        kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(a.x1, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0), new Vector3(a.x0 - 0.1f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x1 + 0.1f, hy, a.z0), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0 - 0.8f), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z0 - 0.1f), p.leaves);
+        kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(a.x1, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0), new Vector3(a.x0 - 0.1f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x1 + 0.1f, hy, a.z0), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0 - 0.8f), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z0 - 0.1f), p.hedge);
         var pond = TownLayout.Pond;
-        // A kerb round the pond, standing above the water: the water never shares a surface with stone, which flickers.
-        var kerb = pond.Inset(-0.4f);
-        kit.Block(root, "Pond kerb", new Area(kerb.x0, kerb.z0, kerb.x1, pond.z0), y, y + 0.35f, p.stone);
-        kit.Block(root, "Pond kerb", new Area(kerb.x0, pond.z1, kerb.x1, kerb.z1), y, y + 0.35f, p.stone);
-        kit.Block(root, "Pond kerb", new Area(kerb.x0, pond.z0, pond.x0, pond.z1), y, y + 0.35f, p.stone);
-        kit.Block(root, "Pond kerb", new Area(pond.x1, pond.z0, kerb.x1, pond.z1), y, y + 0.35f, p.stone);
-        kit.Block(root, "Pond bed", pond, y, y + 0.1f, p.stone);
-        kit.Block(root, "Pond water", pond, y + 0.26f, y + 0.28f, p.water);
-        kit.Block(root, "Fountain", new Area(pond.center.X - 0.4f, pond.center.Y - 0.4f, pond.center.X + 0.4f, pond.center.Y + 0.4f), y + 0.35f, y + 1.6f, p.stone, solid: false);
+        // A stone kerb round a sunken bed, the water a little below the kerb's top; the pond is solid to walk on as before.
+        kit.Slab(root, "Pond kerb", pond.Inset(-0.4f), y, y + 0.35f, p.stone, true, pond);
+        kit.Block(root, "Pond", pond, y, y + 0.35f, null);
+        kit.Block(root, "Pond bed", pond, y, y + 0.08f, p.pondBed, solid: false);
+        kit.WaterSurface(root, "Pond water", pond, y + 0.28f, p.water);
+        kit.Block(root, "Fountain", new Area(pond.center.X - 0.4f, pond.center.Y - 0.4f, pond.center.X + 0.4f, pond.center.Y + 0.4f), y + 0.08f, y + 1.6f, p.stone, solid: false);
         for (float x = a.x0 + 4f; x < a.x1 - 3f; x += 9f)
         {
             kit.Tree(root, new Vector3(x, y, a.z0 + 2.5f), 6f);
+            kit.Bush(root, new Vector3(x + 4.5f, y, a.z0 + 1.6f), 0.9f);
             if (x < -222f || x > -178f) kit.Tree(root, new Vector3(x, y, a.z1 - 6f), 5f);
         }
         foreach (float x in new[] { -210f, -204f, -196f, -190f })
@@ -238,7 +238,7 @@ public static class TownBuilder
         var b = TownLayout.PoolBasin;
         kit.Slab(root, "Pool deck", d, TownLayout.GroundY - 0.05f, TownLayout.PoolDeckY, p.tile, true, b);
         kit.Block(root, "Pool floor", b, -2.5f, TownLayout.PoolFloorY, p.tile);
-        kit.Block(root, "Pool water", b, TownLayout.PoolDeckY - 0.27f, TownLayout.PoolDeckY - 0.25f, p.water, solid: false);
+        kit.WaterSurface(root, "Pool water", b, TownLayout.PoolDeckY - 0.25f, p.poolWater);
         for (int lane = 1; lane < 5; lane++)
         {
             float z = b.z0 + lane * b.depth / 5f;
