@@ -23,7 +23,6 @@ public static class TownSounds
     /// <summary>The game scene: the town's music, water at the pond and the pool, birds in the park, steps and traffic, shop bells.</summary>
     public static void Town(Scene scene)
     {
-        _ = scene;
         var root = new GameObject("Sounds");
         var music = root.AddComponent<MusicLoop>();
         music.clip = GameSounds.townMusic;
@@ -38,8 +37,10 @@ public static class TownSounds
         var park = TownLayout.Park.center;
         Ambient(root.transform, "Park birds", GameSounds.birds, new Vector3(park.X, 4f, park.Y), 0.9f);
 
-        foreach (var door in EngineObject.FindObjectsOfType<Door>(true))
-            if (IsShopDoor(door.transform.position)) door.gameObject.AddComponent<DoorBell>();
+        // The scene being built is not the active one yet: its own objects are searched.
+        var objects = scene.allObjects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<Door>() is not null && IsShopDoor(objects[i].transform.position)) objects[i].AddComponent<DoorBell>();
     }
 
     private static void Ambient(Transform parent, string name, AudioClip? clip, Vector3 at, float volume)
