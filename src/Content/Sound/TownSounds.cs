@@ -10,7 +10,7 @@ namespace SchoolTown.Content.Sound;
 /// <summary>Where the scenes' sounds are: the music of each screen, the town's ambience, what the ground is made of.</summary>
 public static class TownSounds
 {
-    /// <summary>The title screen's music.</summary>
+    /// <summary>The front screens' music (the title and character select share it).</summary>
     public static void Title(Scene scene)
     {
         _ = scene;

@@ -132,6 +132,20 @@ public sealed class SoundTests
         Assert.Contains("video.jingle", heard.played);
     }
 
+    [Fact]
+    public void The_title_music_plays_on_through_character_select_without_starting_again()
+    {
+        using var f = new FrontEndFixture();
+        var heard = new HeardDevice();
+        Audio.Open(heard);
+        f.host.LoadScene("TitleScene");
+        f.Step();
+        f.Click("ButtonStart");
+        f.host.RunSeconds(2f);
+        Assert.Equal("CharacterSelectScene", f.host.scene.name);
+        Assert.Equal(["music.title"], heard.loops);
+    }
+
     [Theory]
     // Points of the town and what a foot lands on there.
     [InlineData(-20f, -0.5f, 0f, FootSurface.Sand)]      // the school yard
