@@ -135,7 +135,7 @@ public static class Audio
         long t0 = Stopwatch.GetTimestamp();
         device.Load(s_clips);
         loadMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (device is not SilentAudioDevice) Log.Info($"Sound on ({device.name}): {s_clips.Count} sounds made in {loadMilliseconds:0} ms.");
+        if (device is not SilentAudioDevice) Log.Info($"Sound on ({device.name}): {s_clips.Count} sounds ready in {loadMilliseconds:0} ms.");
         return true;
     }
 
