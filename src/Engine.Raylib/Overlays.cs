@@ -154,7 +154,7 @@ public sealed class Overlays
             var scene = SceneManager.activeScene;
             foreach (var n in ControlBindings.keyNotes)
                 if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.Label(lang)).Append('\n');
-            _sb.Append(lang == 1 ? "F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F11 全画面" : "F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
+            _sb.Append(lang == 1 ? "M 音のオン/オフ   F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F11 全画面" : "M sound on/off   F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
             _bindingsText = _sb.ToString();
             _font.Require(_bindingsText);
         }
