@@ -88,7 +88,7 @@ public sealed class DynamicBatcher
     /// Triangles of moving things a frame may draw before the detail distances draw in: a dense crowd close by
     /// costs the software rasteriser more than the frame has, so its members get the coarser copies sooner.
     /// </summary>
-    public int triangleBudget = 60000;
+    public int triangleBudget = 100000;
     /// <summary>How far the detail distances reach now, 1 when the budget holds; it eases back once the crowd thins.</summary>
     public float detailScale { get; private set; } = 1f;
     private const float MinimumDetailScale = 0.25f;
@@ -199,7 +199,7 @@ public sealed class DynamicBatcher
             var c = mat.color;
             inst.tint = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
             var e = mat.emission;
-            inst.extra = new Vector4(e.r, e.g, e.b, mat.lit ? 1f : 0f);
+            inst.extra = new Vector4(e.r, e.g, e.b, GeometryBuffer.Flags(mat.lit, mat.surface));
             renderersMerged++;
         }
         LayOut();
@@ -245,7 +245,7 @@ public sealed class DynamicBatcher
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.gameObject.isStatic || r._destroyed) continue;
+            if (r.gameObject.isStatic || r._destroyed || r.material.isTextured) continue;
             var mesh = r.mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
             bool mirrored = ViewMath.SwapWinding(r.transform.lossyScale);
