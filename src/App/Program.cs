@@ -77,7 +77,7 @@ public static class Program
 
         var dailyOption = new Option<string?>("--daily")
         {
-            Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, ramen, ramen-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle).",
+            Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, ramen, ramen-eaten, vending, drink, toilet, sleep, wheel, wheel-view, bicycle).",
             CustomParser = r => Arguments.Word(r, SchoolTown.Content.Items.DailyDemo.Names),
         };
 

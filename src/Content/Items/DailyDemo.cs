@@ -14,7 +14,7 @@ namespace SchoolTown.Content.Items;
 public sealed class DailyDemo : Behaviour
 {
     /// <summary>The names the command line accepts.</summary>
-    public static readonly string[] Names = { "sushi", "sushi-eaten", "ramen", "ramen-eaten", "vending", "toilet", "sleep", "wheel", "wheel-view", "bicycle" };
+    public static readonly string[] Names = { "sushi", "sushi-eaten", "ramen", "ramen-eaten", "vending", "drink", "toilet", "sleep", "wheel", "wheel-view", "bicycle" };
 
     /// <summary>The moment to play once the game scene runs, or null.</summary>
     public static string? scene;
@@ -68,8 +68,17 @@ public sealed class DailyDemo : Behaviour
                 LookFrom(new Vector3(43.6f, 0.95f, -71.2f), new Vector3(43.85f, 0.4f, -70f));
                 break;
             case "vending":
+            case "drink":
                 _pmc.MoveSpot(11);
                 yield return Walk(new Vector3(-22.87f, -0.5f, 24.3f));
+                if (script == "drink")
+                {
+                    // Buy from the red machine: a can at the buyer's feet.
+                    yield return Walk(new Vector3(-24.6f, -0.5f, 24.3f));
+                    _pmc.PushButtonX();
+                    // Turned aside, so the follow camera sees the can at the machine's foot past the buyer.
+                    _pmc.transform.eulerAngles = new Vector3(0f, 270f, 0f);
+                }
                 break;
             case "toilet":
                 _pmc.MoveSpot(4);
