@@ -10,7 +10,7 @@ namespace SchoolTown.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    /// <summary>Frames per stream buffer: about 90 ms at 44.1 kHz, two of them in flight, so slow frames do not starve music.</summary>
+    /// <summary>Frames per stream buffer: 170 ms of the half-rate loops, two of them in flight, so slow frames do not starve the music.</summary>
     public const int LoopChunk = 4096;
 
     private sealed class ClipData
@@ -47,7 +47,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private bool _open;
     private long _plays;
 
-    public string name => "Raylib";
+    public string name => $"Raylib, synthesis {synthesisMilliseconds:0} ms";
+
+    /// <summary>Wall time of making the samples at the last load; the rest of a load is Raylib taking them in.</summary>
+    public double synthesisMilliseconds { get; private set; }
 
     public bool Open(int voices, int loops, out string? problem)
     {
@@ -59,6 +62,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             return false;
         }
         _open = true;
+        Raylib_cs.Raylib.AttachAudioMixedProcessor(&Limit);
         _voices = new VoiceSlot[voices];
         _loops = new LoopSlot[loops];
         Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(LoopChunk);
@@ -75,7 +79,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (!_open) return;
         // The recipes are independent and pure: they are made side by side, then handed to Raylib in order.
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Parallel.For(0, clips.Count, i => _ = clips[i].samples);
+        synthesisMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < clips.Count; i++) Load(clips[i]);
     }
 
@@ -216,6 +222,31 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>Above this the mix is bent down smoothly, so that it never reaches full scale.</summary>
+    public const float LimitKnee = 0.8f;
+
+    /// <summary>
+    /// The last step of the mix, on the sound thread: several loud sounds at once (shots, a crowd's steps) add up
+    /// past full scale; they are bent down above the knee instead of clipping. Touches nothing but the samples.
+    /// </summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Limit(void* buffer, uint frames)
+    {
+        var s = (float*)buffer;
+        // Raylib always opens its device in stereo.
+        uint n = frames * 2;
+        for (uint i = 0; i < n; i++) s[i] = Soft(s[i]);
+    }
+
+    internal static float Soft(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimitKnee) return x;
+        float room = 1f - LimitKnee;
+        float bent = LimitKnee + room * MathF.Tanh((a - LimitKnee) / room);
+        return x < 0f ? -bent : bent;
+    }
+
     public void Dispose()
     {
         if (!_open) return;
@@ -232,6 +263,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (d.pcm is not null) NativeMemory.Free(d.pcm);
         }
         _loaded.Clear();
+        Raylib_cs.Raylib.DetachAudioMixedProcessor(&Limit);
         Raylib_cs.Raylib.CloseAudioDevice();
     }
 }

@@ -70,8 +70,8 @@ public static class SoundBank
     private static AudioClip Flat(string name, float seconds, Func<int, float[]> make, float volume, int sampleRate = AudioClip.DefaultSampleRate) =>
         Engine.Audio.Register(new AudioClip(name, AudioBus.Effects, seconds, make, sampleRate) { volume = volume, minInterval = 0.1f, polyphony = 2 });
 
-    /// <summary>Music, ambience and the long bells are made at half the rate: nothing in them needs the top octave.</summary>
-    public const int LongSampleRate = 22050;
+    /// <summary>Music, ambience and the long bells are made at half the device's rate: nothing in them needs the top octave.</summary>
+    public const int LongSampleRate = 24000;
 
     private static AudioClip Loop(string name, AudioBus bus, float seconds, Func<int, float[]> make, float minDistance = 4f, float maxDistance = 30f) =>
         Engine.Audio.Register(new AudioClip(name, bus, seconds, make, LongSampleRate) { loop = true, minDistance = minDistance, maxDistance = maxDistance });
@@ -172,7 +172,7 @@ public static class SoundBank
                  + Sine(phase) * Strike(t, 0.002f, boomDecay) * 1.2f;
         }
         Echo(s, sr, 0.11f, 0.3f);
-        return Edges(Normalize(Soften(s, 1.6f), 0.95f), sr, 0.0005f, 0.05f);
+        return Edges(Normalize(Soften(s, 1.6f), 0.8f), sr, 0.0005f, 0.05f);
     }
 
     private static float[] BulletHit(int sr)

@@ -10,7 +10,7 @@ namespace SchoolTown.Content.Sound;
 /// <summary>Where the scenes' sounds are: the music of each screen, the town's ambience, what the ground is made of.</summary>
 public static class TownSounds
 {
-    /// <summary>The title screen's music.</summary>
+    /// <summary>The front screens' music (the title and character select share it).</summary>
     public static void Title(Scene scene)
     {
         _ = scene;
@@ -23,7 +23,6 @@ public static class TownSounds
     /// <summary>The game scene: the town's music, water at the pond and the pool, birds in the park, steps and traffic, shop bells.</summary>
     public static void Town(Scene scene)
     {
-        _ = scene;
         var root = new GameObject("Sounds");
         var music = root.AddComponent<MusicLoop>();
         music.clip = GameSounds.townMusic;
@@ -38,8 +37,10 @@ public static class TownSounds
         var park = TownLayout.Park.center;
         Ambient(root.transform, "Park birds", GameSounds.birds, new Vector3(park.X, 4f, park.Y), 0.9f);
 
-        foreach (var door in EngineObject.FindObjectsOfType<Door>(true))
-            if (IsShopDoor(door.transform.position)) door.gameObject.AddComponent<DoorBell>();
+        // The scene being built is not the active one yet: its own objects are searched.
+        var objects = scene.allObjects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<Door>() is not null && IsShopDoor(objects[i].transform.position)) objects[i].AddComponent<DoorBell>();
     }
 
     private static void Ambient(Transform parent, string name, AudioClip? clip, Vector3 at, float volume)

@@ -135,7 +135,7 @@ public static class Audio
         long t0 = Stopwatch.GetTimestamp();
         device.Load(s_clips);
         loadMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (device is not SilentAudioDevice) Log.Info($"Sound on ({device.name}): {s_clips.Count} sounds made in {loadMilliseconds:0} ms.");
+        if (device is not SilentAudioDevice) Log.Info($"Sound on ({device.name}): {s_clips.Count} sounds ready in {loadMilliseconds:0} ms.");
         return true;
     }
 
@@ -355,6 +355,24 @@ public static class Audio
         loop.target = 0f;
         loop.rate = fadeSeconds > 0f ? 1f / fadeSeconds : float.PositiveInfinity;
         if (fadeSeconds <= 0f) EndLoop(slot);
+    }
+
+    /// <summary>Brings a loop that is fading out back up over <paramref name="fadeSeconds"/> (the next screen has the same music).</summary>
+    public static bool ResumeLoop(int handle, float fadeSeconds = 0f)
+    {
+        int slot = LoopSlot(handle);
+        if (slot < 0) return false;
+        ref var loop = ref s_loops[slot];
+        loop.target = 1f;
+        loop.rate = fadeSeconds > 0f ? 1f / fadeSeconds : float.PositiveInfinity;
+        return true;
+    }
+
+    /// <summary>The clip a loop plays, or null when the handle's loop has ended.</summary>
+    public static AudioClip? LoopClip(int handle)
+    {
+        int slot = LoopSlot(handle);
+        return slot < 0 ? null : s_loops[slot].clip;
     }
 
     /// <summary>Moves a loop to a new point (a loop placed by the caller each frame).</summary>

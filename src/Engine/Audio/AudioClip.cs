@@ -9,7 +9,8 @@ public enum AudioBus { Effects, Music }
 /// </summary>
 public sealed class AudioClip
 {
-    public const int DefaultSampleRate = 44100;
+    /// <summary>The rate sound devices run at, so that one-shots need no resampling when they are loaded.</summary>
+    public const int DefaultSampleRate = 48000;
 
     private readonly Func<int, float[]> _synthesize;
     private float[]? _samples;

@@ -120,22 +120,31 @@ public sealed class AmbientSound : Behaviour
     }
 }
 
-/// <summary>A screen's music: fades in when the screen starts and out when it goes, so scenes cross-fade.</summary>
+/// <summary>
+/// A screen's music: fades in when the screen starts and out when it goes, so scenes cross-fade. The next screen
+/// with the same music takes the loop over as it fades, so the tune goes on instead of starting again.
+/// </summary>
 public sealed class MusicLoop : Behaviour
 {
     public AudioClip? clip;
     public float volume = 1f;
     public float fadeInSeconds = 1.5f, fadeOutSeconds = 1.5f;
     private int _loop;
+    /// <summary>The loop the last screen's music left fading.</summary>
+    private static int s_leaving;
 
     protected override void OnEnable()
     {
-        if (_loop == 0 || !Audio.IsLooping(_loop)) _loop = Audio.StartLoop(clip, volume, fadeInSeconds);
+        if (_loop != 0 && Audio.IsLooping(_loop)) return;
+        if (clip is not null && Audio.LoopClip(s_leaving) == clip && Audio.ResumeLoop(s_leaving, fadeInSeconds)) _loop = s_leaving;
+        else _loop = Audio.StartLoop(clip, volume, fadeInSeconds);
+        s_leaving = 0;
     }
 
     protected override void OnDisable()
     {
         Audio.StopLoop(_loop, fadeOutSeconds);
+        s_leaving = _loop;
         _loop = 0;
     }
 }

@@ -5,6 +5,7 @@ using SchoolTown.Game.Common;
 using SchoolTown.Game.FrontEnd;
 using SchoolTown.Game.Persons;
 using SchoolTown.Game.Player;
+using SchoolTown.Game.World;
 
 namespace SchoolTown.Game.Tests.FrontEnd;
 
@@ -108,10 +109,55 @@ public sealed class SoundTests
         pmc.StartPolicePursuitAttack();
         Assert.Contains("toast", heard.played);
 
+        // The cafe's door, with the player in front of it: the hinge and the shop's bell.
+        var door = EngineObject.FindObjectsOfType<Door>().Find(d => d.GetComponent<DoorBell>() is not null && !d.isOpen)!;
+        Assert.NotNull(door);
+        pmc.transform.position = door.transform.position + new Vector3(0f, 0f, 2f);
+        pmc._rigidbody.MovePosition(pmc.transform.position);
+        host.RunSeconds(1f);
+        heard.played.Clear();
+        door.ActionDoor();
+        Assert.Contains("door.open", heard.played);
+        Assert.Contains("shop.bell", heard.played);
+
         heard.played.Clear();
         pmc.Damage(pmc.iHP + 1);
         Assert.Equal(["player.hurt", "game.over"], heard.played);
+
+        // The interface clicks, and a video starts with its jingle.
+        heard.played.Clear();
+        Advertisement.Initialize(Advertisement.settings.gameId, false);
+        Assert.True(host.Click("ButtonContinue"));
+        Assert.Contains("click", heard.played);
+        Assert.Contains("video.jingle", heard.played);
     }
+
+    [Fact]
+    public void The_title_music_plays_on_through_character_select_without_starting_again()
+    {
+        using var f = new FrontEndFixture();
+        var heard = new HeardDevice();
+        Audio.Open(heard);
+        f.host.LoadScene("TitleScene");
+        f.Step();
+        f.Click("ButtonStart");
+        f.host.RunSeconds(2f);
+        Assert.Equal("CharacterSelectScene", f.host.scene.name);
+        Assert.Equal(["music.title"], heard.loops);
+    }
+
+    [Theory]
+    // Points of the town and what a foot lands on there.
+    [InlineData(-20f, -0.5f, 0f, FootSurface.Sand)]      // the school yard
+    [InlineData(-200f, -1.2f, -85f, FootSurface.Sand)]   // the park's lawn
+    [InlineData(0f, -0.5f, -46f, FootSurface.Pavement)]  // the main road
+    [InlineData(0f, -0.5f, -41f, FootSurface.Pavement)]  // its pavement
+    [InlineData(175f, -0.4f, -10f, FootSurface.Pavement)] // the pool deck
+    [InlineData(-10f, -0.5f, -68f, FootSurface.Floor)]   // inside the cafe
+    [InlineData(-10f, 0f, 30f, FootSurface.Floor)]       // the school's ground-floor corridor
+    [InlineData(0f, 3.55f, 33f, FootSurface.Floor)]      // its upper floor
+    public void Footsteps_sound_of_the_ground_they_land_on(float x, float y, float z, FootSurface surface) =>
+        Assert.Equal(surface, SchoolTown.Content.Sound.TownSounds.SurfaceAt(new Vector3(x, y, z)));
 
     [Fact]
     public void Every_sound_is_made_to_its_length_is_heard_and_never_clips_and_loops_have_no_seam()
