@@ -170,6 +170,11 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private bool _ownersDirty;
     private int _seenStructure = -1;
     private bool _disposed;
+    // The library collects the islands falling asleep in a stack it grows only when they first do, about a second into
+    // play; it is sized here, before the step, for as many islands as the world holds.
+    private static readonly System.Reflection.FieldInfo? SleepingIslandsField =
+        typeof(World).GetField("inactivateIslands", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    private int _islandsReserved;
 
     /// <summary>Number of physics steps run so far.</summary>
     public int stepCount { get; private set; }
@@ -685,8 +690,13 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             var q = JConv.J(t.rotation);
             var jp = b.jb.Position;
             var jq = b.jb.Orientation;
-            if (p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z) b.jb.Position = p;
-            if (q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W) b.jb.Orientation = q;
+            bool moved = p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z;
+            bool turned = q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W;
+            // Each setter refreshes the shapes in the broad phase: a body that moved and turned takes its turn
+            // quietly and refreshes once, with the move.
+            if (moved && turned) b.jb.Data.Orientation = q;
+            else if (turned) b.jb.Orientation = q;
+            if (moved) b.jb.Position = p;
             b.version = t.version;
             // Awake at once, so that its trigger pairs are tested in this very step.
             b.WakeUp();
@@ -753,6 +763,14 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         }
     }
 
+    private void ReserveSleepingIslands()
+    {
+        int islands = world.Islands.Count;
+        if (islands <= _islandsReserved) return;
+        _islandsReserved = islands + islands / 4 + 16;
+        if (SleepingIslandsField?.GetValue(world) is Stack<(Island, bool)> stack) stack.EnsureCapacity(_islandsReserved);
+    }
+
     public void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
@@ -779,6 +797,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             if (!b.jb.IsActive) b.jb.SetActivationState(true);
         }
 
+        ReserveSleepingIslands();
         world.Step(dt, false);
         stepCount++;
 

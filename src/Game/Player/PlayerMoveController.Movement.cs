@@ -88,7 +88,15 @@ public partial class PlayerMoveController
     private Vector2 _shownLeft, _shownRight;
     private string _leftStickText = "", _rightStickText = "";
 
-    private static readonly string?[] s_fpsTexts = new string?[1000];
+    // Every read-out up to 999 made at load: a value first seen in play would otherwise cost a string then.
+    private static readonly string[] s_fpsTexts = MakeFpsTexts(1000);
+
+    private static string[] MakeFpsTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = "FPS:" + i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     protected override void Update()
     {
@@ -246,7 +254,7 @@ public partial class PlayerMoveController
     private static string FpsText(int fps)
     {
         if ((uint)fps >= (uint)s_fpsTexts.Length) return "FPS:" + fps.ToString(CultureInfo.InvariantCulture);
-        return s_fpsTexts[fps] ??= "FPS:" + fps.ToString(CultureInfo.InvariantCulture);
+        return s_fpsTexts[fps];
     }
 
     private void RefreshStickTexts(float x, float y, float dis)

@@ -174,6 +174,28 @@ public sealed class BodyTests
         Assert.Equal(0, platformLog.Count("CollisionEnter:Shaft"));
         Assert.Equal(1, platformLog.Count("CollisionEnter:Rider"));
     }
+
+    [Fact]
+    public void Many_bodies_falling_asleep_for_the_first_time_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var balls = new List<Rigidbody>();
+        host.LoadScene("t", _ =>
+        {
+            Floor();
+            // Apart from each other: every ball is an island of its own, and they all fall asleep at once.
+            for (int x = 0; x < 20; x++)
+                for (int z = 0; z < 20; z++)
+                    balls.Add(Ball("Ball", new Vector3(x * 2.5f - 25f, 0.5f, z * 2.5f - 25f)));
+        });
+        host.Step(5);
+        Assert.DoesNotContain(balls, b => b.isSleeping);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(3f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(balls, b => Assert.True(b.isSleeping));
+        Assert.Equal(0, allocated);
+    }
 }
 
 public sealed class NonFiniteValueTests
