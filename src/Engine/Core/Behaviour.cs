@@ -7,6 +7,7 @@ namespace SchoolTown.Engine;
 internal enum Hooks
 {
     None = 0, Start = 1, Update = 2, LateUpdate = 4, FixedUpdate = 8, OnGUI = 16,
+    TriggerEnter = 32, TriggerStay = 64, TriggerExit = 128, CollisionEnter = 256, CollisionStay = 512, CollisionExit = 1024,
 }
 
 /// <summary>A component with a life cycle: Awake, OnEnable, Start, Update, LateUpdate, contacts, OnDestroy.</summary>
@@ -98,14 +99,20 @@ public abstract class Behaviour : Component
             if (Overrides(t, nameof(LateUpdate))) h |= Hooks.LateUpdate;
             if (Overrides(t, nameof(FixedUpdate))) h |= Hooks.FixedUpdate;
             if (Overrides(t, nameof(OnGUI))) h |= Hooks.OnGUI;
+            if (Overrides(t, nameof(OnTriggerEnter), typeof(Collider))) h |= Hooks.TriggerEnter;
+            if (Overrides(t, nameof(OnTriggerStay), typeof(Collider))) h |= Hooks.TriggerStay;
+            if (Overrides(t, nameof(OnTriggerExit), typeof(Collider))) h |= Hooks.TriggerExit;
+            if (Overrides(t, nameof(OnCollisionEnter), typeof(Collision))) h |= Hooks.CollisionEnter;
+            if (Overrides(t, nameof(OnCollisionStay), typeof(Collision))) h |= Hooks.CollisionStay;
+            if (Overrides(t, nameof(OnCollisionExit), typeof(Collision))) h |= Hooks.CollisionExit;
             s_hooks[t] = h;
             return h;
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides(Type t, string method, Type? parameter = null)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameter is null ? Type.EmptyTypes : [parameter]);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -995,10 +995,14 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             _collision.contactNormal = -normal;
             _collision.relativeVelocity = VelocityOf(other) - VelocityOf(self);
         }
+        // Only the behaviours that have this hook are called: in a crowd most listeners wait for an enter alone.
+        var hook = trigger
+            ? kind == EventKind.Enter ? Hooks.TriggerEnter : kind == EventKind.Stay ? Hooks.TriggerStay : Hooks.TriggerExit
+            : kind == EventKind.Enter ? Hooks.CollisionEnter : kind == EventKind.Stay ? Hooks.CollisionStay : Hooks.CollisionExit;
         for (int i = 0; i < listeners.Count; i++)
         {
             var b = listeners[i];
-            if (b._destroyed || !b._awoken || !b.gameObject._activeInHierarchy) continue;
+            if ((b._hooks & hook) == 0 || b._destroyed || !b._awoken || !b.gameObject._activeInHierarchy) continue;
             Call(b, other.collider, kind, trigger);
         }
     }
