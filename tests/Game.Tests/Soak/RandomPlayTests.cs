@@ -46,6 +46,7 @@ public sealed class RandomPlayTests
         host.Step();
         var pmc = PlayerMoveController.player!;
         var rng = Seeded(seed);
+        s_useNext = false;
         var places = WorldPlaces();
         int baseline = host.scene.allObjects.Count;
         int frames = (int)(SoakSeconds(120f) / host.frameTime);
@@ -125,6 +126,19 @@ public sealed class RandomPlayTests
 
     private static void ActInGame(Random rng, HeadlessHost host, PlayerMoveController pmc, List<Vector3> places, List<Button> buttons)
     {
+        if (s_useNext)
+        {
+            // Just walked up to something: use it the way the player would, X for action points, items and persons, E
+            // for doors and the lift.
+            s_useNext = false;
+            switch (rng.Next(3))
+            {
+                case 0: Input.Tap(KeyCode.L); break;
+                case 1: Input.Tap(KeyCode.E); break;
+                default: if (!Advertisement.isShowing) pmc.PushButtonX(); break;
+            }
+            return;
+        }
         switch (rng.Next(20))
         {
             case 0:
@@ -145,10 +159,14 @@ public sealed class RandomPlayTests
                 break;
             case 5:
             {
-                // Walk up to something usable and try it.
-                var at = places[rng.Next(places.Count)] + new Vector3((float)rng.NextDouble() - 0.5f, 0.2f, (float)rng.NextDouble() - 0.5f);
+                // Walk up to something usable, or to someone, and try it next.
+                Vector3 at;
+                if (rng.Next(3) == 0 && PersonNear(rng) is { } person) at = person.transform.position + person.transform.forward * 0.8f;
+                else at = places[rng.Next(places.Count)];
+                at += new Vector3((float)rng.NextDouble() - 0.5f, 0.2f, (float)rng.NextDouble() - 0.5f);
                 pmc.transform.position = at;
                 pmc._rigidbody.MovePosition(at);
+                s_useNext = true;
                 break;
             }
             case 6:
@@ -217,6 +235,14 @@ public sealed class RandomPlayTests
                 Input.SetAxis("Horizontal", 0f);
                 break;
         }
+    }
+
+    private static bool s_useNext;
+
+    private static Person? PersonNear(Random rng)
+    {
+        var persons = EngineObject.FindObjectsOfType<Person>();
+        return persons.Count == 0 ? null : persons[rng.Next(persons.Count)];
     }
 
     private static void ActInFrontEnd(Random rng, HeadlessHost host, List<Button> buttons, int sceneFrames)
