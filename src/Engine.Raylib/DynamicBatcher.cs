@@ -84,6 +84,14 @@ public sealed class DynamicBatcher
     public float reducedDrawDistance = 10f;
     /// <summary>Parts drawn as boxes that would cover fewer pixels than this across are left out (hands, eyes, buttons).</summary>
     public float farDetailPixels = 2.5f;
+    /// <summary>
+    /// Triangles of moving things a frame may draw before the detail distances draw in: a dense crowd close by
+    /// costs the software rasteriser more than the frame has, so its members get the coarser copies sooner.
+    /// </summary>
+    public int triangleBudget = 100000;
+    /// <summary>How far the detail distances reach now, 1 when the budget holds; it eases back once the crowd thins.</summary>
+    public float detailScale { get; private set; } = 1f;
+    private const float MinimumDetailScale = 0.25f;
 
     public readonly GeometryChunks blobs = new();
     /// <summary>This frame's batches with copies, opaque ones first; their copies lie in <see cref="instances"/>.</summary>
@@ -154,6 +162,7 @@ public sealed class DynamicBatcher
         opaque.Clear();
         transparent.Clear();
         _anchors.Clear();
+        float simpleDistance = simpleDrawDistance * detailScale, reducedDistance = reducedDrawDistance * detailScale;
         var all = scene.allRenderers;
         for (int i = 0; i < all.Count; i++)
         {
@@ -172,15 +181,15 @@ public sealed class DynamicBatcher
             if (!frustum.Intersects(min, max)) continue;
             // Parts smaller than a pixel from here are not worth their vertices; far away, where parts are boxes, the
             // small ones (hands, eyes, buttons) only blur into the larger ones beside them.
-            float minimum = dist > simpleDrawDistance ? farDetailPixels : 0.6f;
+            float minimum = dist > simpleDistance ? farDetailPixels : 0.6f;
             if (wb.extents.Length() * pixelsPerUnit < dist * minimum) continue;
             var scale = tr.lossyScale;
             if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
             Mesh? source = null;
             if (mesh.vertices.Length <= MergeLimit)
             {
-                if (dist > simpleDrawDistance && mesh.vertices.Length > 24) { source = mesh; mesh = Simple(mesh); }
-                else if (dist > reducedDrawDistance && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
+                if (dist > simpleDistance && mesh.vertices.Length > 24) { source = mesh; mesh = Simple(mesh); }
+                else if (dist > reducedDistance && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
             }
             var mat = r.material;
             var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, source);
@@ -190,12 +199,21 @@ public sealed class DynamicBatcher
             var c = mat.color;
             inst.tint = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
             var e = mat.emission;
-            inst.extra = new Vector4(e.r, e.g, e.b, mat.lit ? 1f : 0f);
+            inst.extra = new Vector4(e.r, e.g, e.b, GeometryBuffer.Flags(mat.lit, mat.surface));
             renderersMerged++;
         }
         LayOut();
+        AdjustDetail();
         CollectShadows(scene, frustum);
         if (_frame % PruneEvery == 0) Prune();
+    }
+
+    // Draws in quickly when over the budget and eases out slowly, so a crowd does not flicker between copies.
+    private void AdjustDetail()
+    {
+        int drawn = triangles;
+        if (drawn > triangleBudget) detailScale = MathF.Max(MinimumDetailScale, detailScale * 0.9f);
+        else if (drawn < triangleBudget * 0.7f) detailScale = MathF.Min(1f, detailScale * 1.02f);
     }
 
     private const int PruneEvery = 600;
@@ -227,7 +245,7 @@ public sealed class DynamicBatcher
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.gameObject.isStatic || r._destroyed) continue;
+            if (r.gameObject.isStatic || r._destroyed || r.material.isTextured) continue;
             var mesh = r.mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
             bool mirrored = ViewMath.SwapWinding(r.transform.lossyScale);

@@ -64,18 +64,26 @@ public sealed class GeometryBuffer
     }
 
     /// <summary>Appends a mesh posed by position, rotation and scale (no shear, as transforms are).</summary>
-    public void Append(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint, Color emission, bool lit)
+    public void Append(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint, Color emission, bool lit,
+        SurfacePattern surface = SurfacePattern.None, bool occlusion = false)
     {
         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        Append(mesh, model, NormalMatrix(rotation, scale), ViewMath.SwapWinding(scale), tint, emission, lit);
+        Append(mesh, model, NormalMatrix(rotation, scale), ViewMath.SwapWinding(scale), tint, emission, lit, surface, occlusion);
     }
+
+    /// <summary>The shader's flag word: 1 when lit, plus twice the surface pattern's number.</summary>
+    public static float Flags(bool lit, SurfacePattern surface) => (lit ? 1f : 0f) + 2f * (int)surface;
+
+    /// <summary>How much light the foot of a standing face keeps: corners where walls and props meet the floor darken.</summary>
+    public const float FootOcclusion = 0.78f;
 
     /// <summary>Normals go through the inverse transpose of scale·rotation, which is 1/scale then the rotation.</summary>
     public static Matrix4x4 NormalMatrix(Quaternion rotation, Vector3 scale) =>
         Matrix4x4.CreateScale(1f / scale.X, 1f / scale.Y, 1f / scale.Z) * Matrix4x4.CreateFromQuaternion(rotation);
 
     /// <summary>Appends a mesh through a model matrix and its normal matrix; swap reverses the triangles (mirrored parts).</summary>
-    public void Append(Mesh mesh, in Matrix4x4 model, in Matrix4x4 normalMatrix, bool swap, Color tint, Color emission, bool lit)
+    public void Append(Mesh mesh, in Matrix4x4 model, in Matrix4x4 normalMatrix, bool swap, Color tint, Color emission, bool lit,
+        SurfacePattern surface = SurfacePattern.None, bool occlusion = false)
     {
         int nv = mesh.vertices.Length;
         int ni = mesh.triangles.Length;
@@ -88,7 +96,11 @@ public sealed class GeometryBuffer
         bool hasNormals = norms.Length == nv;
         bool hasColors = cols is not null && cols.Length == nv;
         byte tr = tint.R8, tg = tint.G8, tb = tint.B8, ta = tint.A8;
-        float litFlag = lit ? 1f : 0f;
+        float litFlag = Flags(lit, surface);
+        // Baked occlusion: the lowest vertices of the mesh's standing faces are darkened, fading up the face.
+        float footY = float.MaxValue;
+        if (occlusion && !hasColors)
+            for (int i = 0; i < nv; i++) footY = MathF.Min(footY, verts[i].Y);
         int b = vertexCount;
         var lo = min;
         var hi = max;
@@ -109,6 +121,11 @@ public sealed class GeometryBuffer
                 var vc = cols![i];
                 colors[c] = (byte)(vc.R8 * tr / 255); colors[c + 1] = (byte)(vc.G8 * tg / 255);
                 colors[c + 2] = (byte)(vc.B8 * tb / 255); colors[c + 3] = (byte)(vc.A8 * ta / 255);
+            }
+            else if (occlusion && MathF.Abs(n.Y) < 0.5f && verts[i].Y <= footY + 1e-4f)
+            {
+                colors[c] = (byte)(tr * FootOcclusion); colors[c + 1] = (byte)(tg * FootOcclusion);
+                colors[c + 2] = (byte)(tb * FootOcclusion); colors[c + 3] = ta;
             }
             else
             {

@@ -68,8 +68,14 @@ public sealed class RenderTargets : IDisposable
             if (MathF.Abs(local.X) > reach || MathF.Abs(local.Y) > reach) continue;
             _plates.Add((depth, r));
         }
-        // Far plates first, so the nearer layers lie over them.
-        _plates.Sort(FarFirst.Instance);
+        // Far plates first, so the nearer layers lie over them. A handful of plates: insertion sort, no comparer.
+        for (int i = 1; i < _plates.Count; i++)
+        {
+            var p = _plates[i];
+            int j = i - 1;
+            while (j >= 0 && _plates[j].depth < p.depth) { _plates[j + 1] = _plates[j]; j--; }
+            _plates[j + 1] = p;
+        }
     }
 
     private static float rtAspect(Camera cam) => cam.targetTexture is { } t && t.height > 0 ? (float)t.width / t.height : 1f;
@@ -116,12 +122,6 @@ public sealed class RenderTargets : IDisposable
             else Raylib_cs.Raylib.DrawRectangleRec(dest, tint);
         }
         Raylib_cs.Raylib.EndTextureMode();
-    }
-
-    private sealed class FarFirst : IComparer<(float depth, MeshRenderer plate)>
-    {
-        public static readonly FarFirst Instance = new();
-        public int Compare((float depth, MeshRenderer plate) a, (float depth, MeshRenderer plate) b) => b.depth.CompareTo(a.depth);
     }
 
     public void Dispose()

@@ -77,6 +77,9 @@ public sealed unsafe class Renderer3D : IDisposable
         public readonly int fogColor = Raylib_cs.Raylib.GetShaderLocation(s, "fogColor");
         public readonly int fogParams = Raylib_cs.Raylib.GetShaderLocation(s, "fogParams");
         public readonly int viewPos = Raylib_cs.Raylib.GetShaderLocation(s, "viewPosition");
+        public readonly int groundAmbient = Raylib_cs.Raylib.GetShaderLocation(s, "groundAmbientColor");
+        public readonly int skyColor = Raylib_cs.Raylib.GetShaderLocation(s, "skyColor");
+        public readonly int time = Raylib_cs.Raylib.GetShaderLocation(s, "time");
     }
 
     private readonly Shader _shader, _instanced;
@@ -90,6 +93,9 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly DynamicBatcher _dynamic = new();
     private readonly List<GpuMesh> _blobGpu = new();
     private readonly List<Camera> _cameras = new(4);
+    // The world's surface patterns, sampled by both lighting programs in the same draws as everything else.
+    private readonly Texture2D _surfaces;
+    private readonly SkyDome _sky;
     private Scene? _scene;
     private StaticBatch[] _order = new StaticBatch[64];
     private float[] _orderKeys = new float[64];
@@ -123,6 +129,9 @@ public sealed unsafe class Renderer3D : IDisposable
         _attrTint = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceTint");
         _attrExtra = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceExtra");
         if (_attrModel < 0 || _attrTint < 0 || _attrExtra < 0) shaderFailed = true;
+        _surfaces = SurfaceTextures.Load();
+        _material.Maps[0].Texture = _surfaces;
+        _sky = new SkyDome();
         _static.batchRemoved += b =>
         {
             (b.gpu as GpuMesh)?.Dispose();
@@ -238,7 +247,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
 
         drawCalls += textured.Draw(scene, cam, frustum, cullDistance);
-        if (skyAfter) DrawSky(rs);
+        if (skyAfter) _sky.Draw(rs, camPos, (float)Raylib_cs.Raylib.GetTime());
 
         // See-through things last, without depth writes, both sides.
         Rlgl.DrawRenderBatchActive();
@@ -321,37 +330,6 @@ public sealed unsafe class Renderer3D : IDisposable
     // fog colour shows.
     private const int SkyTop = 11, SkyParts = 20;
 
-    /// <summary>
-    /// The sky gradient as a quad on the far plane, drawn after the opaque world: the depth test leaves every pixel
-    /// the world already covers alone, so the rasteriser shades only the sky that shows.
-    /// </summary>
-    private static void DrawSky(RenderSettings rs)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        var top = ToRl(rs.skyColor);
-        var horizon = ToRl(rs.fogColor);
-        const float z = 0.99999f;
-        float bottom = 1f - 2f * SkyTop / SkyParts;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(-1f, 1f, z);
-        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255); Rlgl.Vertex3f(-1f, bottom, z);
-        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255); Rlgl.Vertex3f(1f, bottom, z);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(1f, 1f, z);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
     private static void SetLighting(Shader shader, in LightingLocations at, RenderSettings rs, Vector3 camPos)
     {
         var sun = rs.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(rs.sunDirection) : -Vector3.UnitY;
@@ -359,8 +337,16 @@ public sealed unsafe class Renderer3D : IDisposable
         SetVec3(shader, at.sunColor, new Vector3(rs.sunColor.r, rs.sunColor.g, rs.sunColor.b));
         SetVec3(shader, at.ambient, new Vector3(rs.ambientColor.r, rs.ambientColor.g, rs.ambientColor.b));
         SetVec3(shader, at.fogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
-        SetVec3(shader, at.fogParams, new Vector3(rs.fogStart, rs.fogEnd, rs.fog ? 1f : 0f));
+        SetVec3(shader, at.fogParams, new Vector3(rs.fogStart, rs.fogEnd, (rs.fog ? 1f : 0f)));
         SetVec3(shader, at.viewPos, camPos);
+        SetVec3(shader, at.groundAmbient, new Vector3(rs.groundAmbientColor.r, rs.groundAmbientColor.g, rs.groundAmbientColor.b));
+        SetVec3(shader, at.skyColor, new Vector3(rs.skyColor.r, rs.skyColor.g, rs.skyColor.b));
+        if (at.time >= 0)
+        {
+            // Wrapped, so the water's drift keeps its precision in a long session.
+            float t = (float)(Raylib_cs.Raylib.GetTime() % 3600.0);
+            Raylib_cs.Raylib.SetShaderValue(shader, at.time, &t, ShaderUniformDataType.Float);
+        }
     }
 
     private void SetVec3(int loc, Vector3 v) => SetVec3(_shader, loc, v);
@@ -394,6 +380,8 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_instanced.Id);
         Rlgl.SetUniformMatrix(_locViewProjection, Matrix4x4.Transpose(viewProj));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_surfaces.Id);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -415,6 +403,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
     }
@@ -604,6 +593,8 @@ public sealed unsafe class Renderer3D : IDisposable
         _instanceVbo = 0;
         particles.Dispose();
         textured.Dispose();
+        _sky.Dispose();
+        Raylib_cs.Raylib.UnloadTexture(_surfaces);
         Raylib_cs.Raylib.UnloadShader(_shader);
         Raylib_cs.Raylib.UnloadShader(_instanced);
     }

@@ -19,19 +19,39 @@ internal static class Shaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
+        uniform vec3 groundAmbientColor;
         uniform vec3 viewPosition;
         out vec4 fragColor;
         out vec3 fragFromEye;
-        void Shade(vec3 world, vec3 normal, vec4 base, vec3 emission, float lit)
+        out vec3 fragPattern;
+        flat out vec3 fragCell;
+        // Metres one pattern tile covers, by surface (none, asphalt, pavement, sand, grass, plaster, wall tiles,
+        // roof tiles, wood, lino, tatami, blackboard, glass, water, bricks, leaves).
+        const float tileMetres[16] = float[](1.0, 4.0, 2.0, 3.0, 3.0, 3.0, 1.2, 2.0, 2.4, 2.0, 1.8, 2.0, 1.6, 6.0, 2.4, 2.0);
+        void Shade(vec3 world, vec3 normal, vec4 base, vec3 emission, float flags)
         {
             vec3 n = normalize(normal);
+            // The flag word: the lit flag, plus twice the surface pattern.
+            float surface = floor(flags * 0.5 + 0.01);
+            float lit = flags - surface * 2.0;
             float sun = max(dot(n, -sunDirection), 0.0);
-            // Light from the sky above, a little less from the ground below.
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            // Hemisphere ambient: the sky's light from above, the ground's warmer bounce from below.
+            vec3 ambient = mix(groundAmbientColor, ambientColor, 0.5 + 0.5 * n.y);
             vec3 light = mix(vec3(1.0), ambient + sunColor * sun, lit);
             fragColor = vec4(base.rgb * light + emission, base.a);
             // The offset from the eye interpolates exactly across a long ground triangle; its length would not.
             fragFromEye = world - viewPosition;
+            // The pattern is tiled in world space on the plane the face mostly lies in, upright on walls. Positions are
+            // linear across a flat face, so working the coordinate out here is exact.
+            vec3 an = abs(n);
+            vec2 uv = an.y > 0.7 ? world.xz : (an.x > an.z ? vec2(world.z, -world.y) : vec2(world.x, -world.y));
+            int k = int(surface + 0.5);
+            // Far away the pattern gives way to its average, so it neither shimmers nor shows its repeat.
+            float detail = 1.0 - smoothstep(45.0, 140.0, length(fragFromEye));
+            fragPattern = vec3(uv / tileMetres[k], detail);
+            // Where the pattern's cell starts in the atlas, the surface number, and how much the view grazes the face.
+            float grazing = 1.0 - abs(dot(normalize(fragFromEye), n));
+            fragCell = vec3(mod(surface - 1.0, 4.0) * 0.25, floor((surface - 1.0) / 4.0) * 0.25, surface + min(grazing, 0.99));
         }
         """;
 
@@ -83,13 +103,56 @@ internal static class Shaders
         #version 330
         in vec4 fragColor;
         in vec3 fragFromEye;
+        in vec3 fragPattern;
+        flat in vec3 fragCell;
+        uniform sampler2D texture0;
         uniform vec3 fogColor;
+        uniform vec3 skyColor;
         uniform vec3 fogParams;
+        uniform float time;
         out vec4 finalColor;
+        // Each pattern sits in a 512-texel cell of the 2048 atlas: one 256-texel tile with a wrapped border of 128, so
+        // the coarser levels of a distant tile never reach a neighbour's pattern. The level is chosen from the
+        // unwrapped coordinate, so the wrap inside the tile leaves no seam.
+        vec4 Pattern(vec2 uv)
+        {
+            vec2 at = fragCell.xy + 0.0625 + fract(uv) * 0.125;
+            vec4 t = textureGrad(texture0, at, dFdx(uv) * 0.125, dFdy(uv) * 0.125);
+            return vec4(t.rgb * 2.0, t.a);
+        }
         void main()
         {
+            vec3 c = fragColor.rgb;
+            float alpha = fragColor.a;
+            float surface = floor(fragCell.z);
+            if (surface > 0.5)
+            {
+                float grazing = fragCell.z - surface;
+                vec2 uv = fragPattern.xy;
+                if (surface == 13.0)
+                {
+                    // Water: two ripple layers drifting across each other, and the sky mirrored at grazing angles.
+                    vec3 p = (Pattern(uv + vec2(time * 0.021, time * 0.013)).rgb + Pattern(uv * 1.37 + vec2(-time * 0.017, time * 0.024)).rgb) * 0.5;
+                    float fresnel = grazing * grazing * grazing;
+                    c = mix(c * p, skyColor * (0.85 + 0.3 * p.g), 0.25 + 0.6 * fresnel);
+                    alpha = mix(alpha, 0.95, fresnel);
+                }
+                else
+                {
+                    vec4 t = Pattern(uv);
+                    vec3 p = mix(vec3(1.0), t.rgb, fragPattern.z);
+                    if (surface == 12.0)
+                    {
+                        // Glass: light frames round panes that catch the sky, more of it at grazing angles.
+                        vec3 pane = mix(c * p, skyColor * (0.8 + 0.35 * p.g), 0.3 + 0.5 * grazing * grazing);
+                        vec3 frame = vec3(max(c.r, max(c.g, c.b))) * 1.2;
+                        c = mix(frame, pane, mix(1.0, t.a, fragPattern.z));
+                    }
+                    else c *= p;
+                }
+            }
             float fog = fogParams.z * clamp((length(fragFromEye) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+            finalColor = vec4(mix(c, fogColor, fog), alpha);
         }
         """;
 }

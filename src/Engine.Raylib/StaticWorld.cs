@@ -53,7 +53,8 @@ public sealed class StaticWorld
     {
         public readonly Color color = m.color, emission = m.emission;
         public readonly bool lit = m.lit, transparent = m.transparent;
-        public bool Same(Material m) => m.color == color && m.emission == emission && m.lit == lit && m.transparent == transparent;
+        public readonly SurfacePattern surface = m.surface;
+        public bool Same(Material m) => m.color == color && m.emission == emission && m.lit == lit && m.transparent == transparent && m.surface == surface;
     }
 
     private readonly Dictionary<MeshRenderer, Member> _members = new();
@@ -305,7 +306,7 @@ public sealed class StaticWorld
                 _scratchTiles[k] = buf;
             }
             if (mesh.vertices.Length > GeometryBuffer.MaxVertices) continue;
-            buf.Append(mesh, tr.position, tr.rotation, scale, mat.color, mat.emission, mat.lit);
+            buf.Append(mesh, tr.position, tr.rotation, scale, mat.color, mat.emission, mat.lit, mat.surface, occlusion: !mat.transparent);
         }
         foreach (var (k, buf) in _scratchTiles) Emit(g, k, buf);
         _scratchTiles.Clear();

@@ -88,13 +88,14 @@ public static class CharacterFactory
     /// Half of an open cone section along y, centred, 1 high: top radius 0.5, bottom radius 0.5 × <paramref name="flare"/>;
     /// the +x half, or the -x half when <paramref name="left"/>.
     /// </summary>
-    internal static Mesh HalfFrustum(float flare, bool left)
+    internal static Mesh HalfFrustum(float flare, bool left, bool pleated = false)
     {
-        int key = (int)MathF.Round(flare * 100f) * 2 + (left ? 1 : 0);
+        int key = ((int)MathF.Round(flare * 100f) * 2 + (left ? 1 : 0)) * 2 + (pleated ? 1 : 0);
         lock (s_meshes)
         {
             if (s_meshes.TryGetValue(key, out var cached)) return cached;
-            const int seg = 8;
+            // Pleats: the hem zigzags in and out and each fold faces a little to its side, so they catch the light in turn.
+            int seg = pleated ? 14 : 8;
             float rt = 0.5f, rb = 0.5f * flare, hh = 0.5f;
             var verts = new Vector3[(seg + 1) * 2];
             var norms = new Vector3[verts.Length];
@@ -107,9 +108,15 @@ public static class CharacterFactory
                 float t = start + MathF.PI * s / seg;
                 var dir = new Vector3(MathF.Sin(t), 0, MathF.Cos(t));
                 var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
-                verts[2 * s] = dir * rb + new Vector3(0, -hh, 0);
+                float fold = pleated && s % 2 == 1 ? 0.9f : 1f;
+                verts[2 * s] = dir * (rb * fold) + new Vector3(0, -hh, 0);
                 verts[2 * s + 1] = dir * rt + new Vector3(0, hh, 0);
                 norms[2 * s] = norms[2 * s + 1] = n;
+                if (pleated && s > 0 && s < seg)
+                {
+                    var tangent = new Vector3(MathF.Cos(t), 0, -MathF.Sin(t));
+                    norms[2 * s] = Vector3.Normalize(n + tangent * (s % 2 == 1 ? 0.55f : -0.55f));
+                }
                 uvs[2 * s] = new((float)s / seg, 0);
                 uvs[2 * s + 1] = new((float)s / seg, 1);
             }
@@ -121,6 +128,56 @@ public static class CharacterFactory
                 tris[o + 3] = a + 1; tris[o + 4] = a + 3; tris[o + 5] = a + 2;
             }
             var m = new Mesh { name = $"SkirtHalf{key}", vertices = verts, normals = norms, uv = uvs, triangles = tris };
+            m.RecalculateBounds();
+            s_meshes[key] = m;
+            return m;
+        }
+    }
+
+    /// <summary>
+    /// A unit box with its four upright edges cut off (an eight-sided prism, 1 across): a torso that reads as rounded
+    /// without the triangles of a real curve.
+    /// </summary>
+    internal static Mesh RoundedBox()
+    {
+        const int key = -1;
+        lock (s_meshes)
+        {
+            if (s_meshes.TryGetValue(key, out var cached)) return cached;
+            const float c = 0.32f;
+            // The outline in x-z, counter-clockwise seen from above, starting on the +z face.
+            Vector2[] ring =
+            {
+                new(-0.5f + c, 0.5f), new(0.5f - c, 0.5f), new(0.5f, 0.5f - c), new(0.5f, -0.5f + c),
+                new(0.5f - c, -0.5f), new(-0.5f + c, -0.5f), new(-0.5f, -0.5f + c), new(-0.5f, 0.5f - c),
+            };
+            var verts = new List<Vector3>();
+            var norms = new List<Vector3>();
+            var tris = new List<int>();
+            for (int i = 0; i < ring.Length; i++)
+            {
+                var p0 = ring[i];
+                var p1 = ring[(i + 1) % ring.Length];
+                var edge = p1 - p0;
+                var n = Vector3.Normalize(new Vector3(-edge.Y, 0, edge.X));
+                int b = verts.Count;
+                verts.Add(new Vector3(p0.X, -0.5f, p0.Y)); verts.Add(new Vector3(p1.X, -0.5f, p1.Y));
+                verts.Add(new Vector3(p1.X, 0.5f, p1.Y)); verts.Add(new Vector3(p0.X, 0.5f, p0.Y));
+                for (int k = 0; k < 4; k++) norms.Add(n);
+                tris.AddRange(new[] { b, b + 2, b + 1, b, b + 3, b + 2 });
+            }
+            foreach (float y in new[] { 0.5f, -0.5f })
+            {
+                int b = verts.Count;
+                var n = new Vector3(0, MathF.Sign(y), 0);
+                foreach (var p in ring) { verts.Add(new Vector3(p.X, y, p.Y)); norms.Add(n); }
+                for (int i = 1; i + 1 < ring.Length; i++)
+                {
+                    if (y > 0) tris.AddRange(new[] { b, b + i + 1, b + i });
+                    else tris.AddRange(new[] { b, b + i, b + i + 1 });
+                }
+            }
+            var m = new Mesh { name = "RoundedBox", vertices = verts.ToArray(), normals = norms.ToArray(), uv = new Vector2[verts.Count], triangles = tris.ToArray() };
             m.RecalculateBounds();
             s_meshes[key] = m;
             return m;
@@ -403,8 +460,8 @@ public static class CharacterFactory
 
             // Chest: the one part that casts the character's shadow.
             var chest = o == Outfit.Swimsuit || o == Outfit.Dancer
-                ? Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.1f, 0), new Vector3(0.3f * w, 0.22f, 0.18f), top)
-                : Part(RigBone.Chest, PrimitiveType.Box, new Vector3(0, 0.12f, 0), new Vector3(0.32f * w, 0.26f, 0.19f), chestColor);
+                ? Part(B(RigBone.Chest), RoundedBox(), "Box", new Vector3(0, 0.1f, 0), new Vector3(0.3f * w, 0.22f, 0.18f), top)
+                : Part(B(RigBone.Chest), RoundedBox(), "Box", new Vector3(0, 0.12f, 0), new Vector3(0.32f * w, 0.26f, 0.19f), chestColor);
             chest.castShadow = true;
             if (o is Outfit.Swimsuit or Outfit.Dancer or Outfit.BathTowel)
             {
@@ -422,14 +479,14 @@ public static class CharacterFactory
                 Outfit.Dancer => skin,
                 _ => top,
             };
-            Part(RigBone.Spine, PrimitiveType.Box, new Vector3(0, 0.09f, 0), new Vector3(0.27f * w, 0.16f, 0.17f), waistColor);
+            Part(B(RigBone.Spine), RoundedBox(), "Box", new Vector3(0, 0.09f, 0), new Vector3(0.27f * w, 0.16f, 0.17f), waistColor);
             var hipsColor = o switch
             {
                 Outfit.BathTowel => white,
                 Outfit.Swimsuit => top,
                 _ => bottom,
             };
-            Part(RigBone.Hips, PrimitiveType.Box, new Vector3(0, -0.015f, 0), new Vector3(0.29f * w, 0.15f, 0.185f), hipsColor);
+            Part(B(RigBone.Hips), RoundedBox(), "Box", new Vector3(0, -0.015f, 0), new Vector3(0.29f * w, 0.15f, 0.185f), hipsColor);
 
             if (dressShirt)
             {
@@ -475,7 +532,7 @@ public static class CharacterFactory
                 foreach (var (thigh, left) in new[] { (RigBone.UpperLegL, true), (RigBone.UpperLegR, false) })
                 {
                     var joint = B(thigh).localPosition;
-                    Part(B(thigh), HalfFrustum(flare, left), "Skirt", new Vector3(-joint.X, y - joint.Y, 0), new Vector3(0.3f * w, length, 0.22f), skirtColor);
+                    Part(B(thigh), HalfFrustum(flare, left, pleated: o != Outfit.BathTowel), "Skirt", new Vector3(-joint.X, y - joint.Y, 0), new Vector3(0.3f * w, length, 0.22f), skirtColor);
                 }
             }
         }

@@ -302,7 +302,8 @@ public static class SchoolBuilder
                 kit.Block(root, "Window", new Vector3(a.x0 - 0.04f, y, z), new Vector3(a.x0 - 0.01f, y + 1.5f, z + WindowWidth), p.window, solid: false);
         float mid = (a.z0 + a.z1) * 0.5f;
         kit.Block(root, "Second building door", new Vector3(a.x0 - 0.05f, Outdoor, mid - 1.5f), new Vector3(a.x0 - 0.01f, Outdoor + 2.4f, mid + 1.5f), p.metal, solid: false);
-        kit.Sign(root, "Second building", new Vector3(a.x0 - 0.6f, 3.4f, mid), "2nd school building", "第二校舎", 0.55f);
+        // Beside the door at eye height: over the door it stood above the view of a player arriving in front of it.
+        kit.Sign(root, "Second building", new Vector3(a.x0 - 0.6f, 1.9f, mid + 2.8f), "2nd school building", "第二校舎", 0.35f);
     }
 
     private static void BuildGrounds(WorldKit kit, Transform town)
@@ -334,7 +335,8 @@ public static class SchoolBuilder
         kit.Fence(root, "Fence east", new(g.x1, fy, g.z0), new(g.x1, fy, g.z1));
         foreach (float x in new[] { GateGap.x0 - 1f, GateGap.x1 })
             kit.Block(root, "Gate pillar", new Vector3(x, fy, g.z0 - 0.5f), new Vector3(x + 1f, fy + 2.4f, g.z0 + 0.5f), p.stone);
-        kit.Sign(root, "School Gate", new Vector3((GateGap.x0 + GateGap.x1) * 0.5f, 3.2f, g.z0 - 0.3f), "School Gate", "校門", 0.7f);
+        // On the west pillar, facing the street: over the middle of the gate it hung across the first view of the game.
+        kit.Sign(root, "School Gate", new Vector3(GateGap.x0 - 0.5f, 3.0f, g.z0 - 0.7f), "School Gate", "校門", 0.5f);
         // Trees along the fence and a few flower beds in the yard.
         for (float x = g.x0 + 4f; x < g.x1 - 2f; x += 10f)
         {
@@ -364,6 +366,20 @@ public static class SchoolBuilder
             var a = new Area(v.x0 + i * w + 0.05f, v.z0, v.x0 + (i + 1) * w - 0.05f, v.z1);
             kit.Block(root, "Vending machine", a, Outdoor, Outdoor + 1.85f, faces[i]);
             kit.Block(root, "Vending panel", new Area(a.x0 + 0.15f, a.z0 - 0.02f, a.x1 - 0.15f, a.z0), Outdoor + 0.9f, Outdoor + 1.6f, p.lampLight, solid: false);
+            // Behind the lit window, three shelves of cans, each with its button below; the drop slot near the foot.
+            Material[] cans = { p.red, p.yellow, p.white, p.fabric, p.leavesLight };
+            float step = (a.width - 0.4f) / 4f;
+            for (int row = 0; row < 3; row++)
+                for (int c = 0; c < 4; c++)
+                {
+                    float x = a.x0 + 0.2f + step * (c + 0.5f), y = Outdoor + 0.98f + row * 0.21f;
+                    kit.Block(root, "Can", new Vector3(x - 0.05f, y, a.z0 - 0.05f), new Vector3(x + 0.05f, y + 0.15f, a.z0 - 0.02f), cans[(row * 4 + c + i) % cans.Length], solid: false);
+                    kit.Block(root, "Button", new Vector3(x - 0.03f, y - 0.04f, a.z0 - 0.04f), new Vector3(x + 0.03f, y - 0.01f, a.z0 - 0.02f), p.darkMetal, solid: false);
+                }
+            kit.Block(root, "Drop slot", new Area(a.x0 + 0.2f, a.z0 - 0.03f, a.x1 - 0.2f, a.z0), Outdoor + 0.12f, Outdoor + 0.38f, p.darkMetal, solid: false);
+            kit.Block(root, "Coin panel", new Area(a.x1 - 0.3f, a.z0 - 0.03f, a.x1 - 0.12f, a.z0), Outdoor + 0.55f, Outdoor + 0.85f, p.metal, solid: false);
+            kit.Block(root, "Vending top", new Area(a.x0, a.z0 - 0.02f, a.x1, a.z0), Outdoor + 1.66f, Outdoor + 1.82f, p.white, solid: false);
+            kit.ContactShadow(root, new Vector3(a.center.X, Outdoor, a.center.Y), a.width * 0.6f, 0.55f);
         }
         kit.Sign(root, "Vending Machine", new Vector3(v.center.X, Outdoor + 2.5f, v.z0 - 0.3f), "Vending Machine", "自動販売機", 0.4f);
         kit.Bench(root, new Vector3(v.x1 + 2.0f, Outdoor, 24.5f), 180);
@@ -410,7 +426,7 @@ public static class SchoolBuilder
     private static void Blackboard(WorldKit kit, Transform root, Area a, float floor)
     {
         float cx = a.center.X;
-        kit.Block(root, "Blackboard", new Vector3(cx - 2.5f, floor + 0.9f, a.z1 - 0.06f), new Vector3(cx + 2.5f, floor + 2.2f, a.z1), kit.palette.darkPanel, solid: false);
+        kit.Block(root, "Blackboard", new Vector3(cx - 2.5f, floor + 0.9f, a.z1 - 0.06f), new Vector3(cx + 2.5f, floor + 2.2f, a.z1), kit.palette.blackboard, solid: false);
         kit.Prop(root, "Teacher's desk", new Vector3(cx, floor, a.z1 - 1.6f), new Vector3(1.6f, 0.8f, 0.7f), 0, kit.palette.wood);
     }
 
@@ -541,7 +557,7 @@ public static class SchoolBuilder
         }
         kit.Block(root, "Serving counter", new Vector3(a.x0 + 0.5f, floor, a.z1 - 2.2f), new Vector3(a.x0 + 9f, floor + 1.0f, a.z1 - 1.5f), p.metal);
         kit.Block(root, "Kitchen wall shelf", new Vector3(a.x0 + 0.5f, floor, a.z1 - 0.6f), new Vector3(a.x0 + 9f, floor + 2.0f, a.z1), p.metal);
-        kit.Block(root, "Menu board", new Vector3(a.x0 + 10f, floor + 1.4f, a.z1 - 0.05f), new Vector3(a.x0 + 13f, floor + 2.6f, a.z1), p.darkPanel, solid: false);
+        kit.Block(root, "Menu board", new Vector3(a.x0 + 10f, floor + 1.4f, a.z1 - 0.05f), new Vector3(a.x0 + 13f, floor + 2.6f, a.z1), p.blackboard, solid: false);
     }
 
     /// <summary>The 64 seats at the assembly positions, facing the stage on the south wall.</summary>

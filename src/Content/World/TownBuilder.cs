@@ -10,6 +10,7 @@ public static class TownBuilder
     {
         var kit = new WorldKit();
         kit.keepClear.AddRange(WorldSpots.StandingPoints());
+        foreach (var spot in WorldSpots.spots) if (spot.index != 22) kit.spotsClear.Add(spot.position);
         var refs = new WorldRefs
         {
             root = new GameObject("Town") { isStatic = true },
@@ -18,6 +19,7 @@ public static class TownBuilder
         };
         var town = refs.root.transform;
         SetSky(scene);
+        SpotSigns(kit, town);
         SchoolBuilder.Build(kit, town, refs.schoolInterior.transform);
         SchoolFittings.Build(kit, town, refs);
         foreach (var t in new SchoolTown.Game.Persons.PlaceInfo().toiletList) refs.AddAnchor("School toilet", t, 180);
@@ -99,8 +101,10 @@ public static class TownBuilder
         var wall = FacadeMaterial(p, b.facade);
         const float T = 0.3f;
         float floor = b.floorY;
-        if (floor > TownLayout.GroundY + 0.01f) kit.Block(root, b.en + " floor", a, TownLayout.GroundY - 0.05f, floor, p.woodFloor);
-        else kit.Block(root, b.en + " floor", a, TownLayout.GroundY - 0.05f, TownLayout.GroundY + 0.005f, p.woodFloor, solid: false);
+        // Wooden boards where people live and eat; lino in shops, offices and the baths.
+        var floorMat = b.kind is PlaceKind.Home or PlaceKind.Cafe or PlaceKind.Sushi ? p.woodFloor : p.lino;
+        if (floor > TownLayout.GroundY + 0.01f) kit.Block(root, b.en + " floor", a, TownLayout.GroundY - 0.05f, floor, floorMat);
+        else kit.Block(root, b.en + " floor", a, TownLayout.GroundY - 0.05f, TownLayout.GroundY + 0.005f, floorMat, solid: false);
         float top = floor + b.height;
         var door = new Opening(b.doorAt - b.doorWidth * 0.5f, b.doorAt + b.doorWidth * 0.5f, TownLayout.GroundY - 1f, floor + 2.3f);
         Opening[] On(Side s) => s == b.doorSide ? new[] { door } : Array.Empty<Opening>();
@@ -196,20 +200,24 @@ public static class TownBuilder
         float prev = a.x0;
         foreach (float x in TownLayout.ParkRampsX)
         {
-            kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(x - 2.2f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
+            kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(x - 2.2f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
             prev = x + 2.2f;
         }
-        kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(a.x1, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0), new Vector3(a.x0 - 0.1f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x1 + 0.1f, hy, a.z0), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z1 + 0.8f), p.leaves);
-        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0 - 0.8f), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z0 - 0.1f), p.leaves);
+        kit.Block(root, "Hedge", new Vector3(prev, hy, a.z1 + 0.1f), new Vector3(a.x1, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0), new Vector3(a.x0 - 0.1f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x1 + 0.1f, hy, a.z0), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z1 + 0.8f), p.hedge);
+        kit.Block(root, "Hedge", new Vector3(a.x0 - 0.8f, hy, a.z0 - 0.8f), new Vector3(a.x1 + 0.8f, hy + 0.9f, a.z0 - 0.1f), p.hedge);
         var pond = TownLayout.Pond;
-        kit.Block(root, "Pond kerb", pond.Inset(-0.4f), y, y + 0.35f, p.stone);
-        kit.Block(root, "Pond water", pond, y + 0.35f, y + 0.37f, p.water, solid: false);
-        kit.Block(root, "Fountain", new Area(pond.center.X - 0.4f, pond.center.Y - 0.4f, pond.center.X + 0.4f, pond.center.Y + 0.4f), y + 0.35f, y + 1.6f, p.stone, solid: false);
+        // A stone kerb round a sunken bed, the water a little below the kerb's top; the pond is solid to walk on as before.
+        kit.Slab(root, "Pond kerb", pond.Inset(-0.4f), y, y + 0.35f, p.stone, true, pond);
+        kit.Block(root, "Pond", pond, y, y + 0.35f, null);
+        kit.Block(root, "Pond bed", pond, y, y + 0.08f, p.pondBed, solid: false);
+        kit.WaterSurface(root, "Pond water", pond, y + 0.28f, p.water);
+        kit.Block(root, "Fountain", new Area(pond.center.X - 0.4f, pond.center.Y - 0.4f, pond.center.X + 0.4f, pond.center.Y + 0.4f), y + 0.08f, y + 1.6f, p.stone, solid: false);
         for (float x = a.x0 + 4f; x < a.x1 - 3f; x += 9f)
         {
             kit.Tree(root, new Vector3(x, y, a.z0 + 2.5f), 6f);
+            kit.Bush(root, new Vector3(x + 4.5f, y, a.z0 + 1.6f), 0.9f);
             if (x < -222f || x > -178f) kit.Tree(root, new Vector3(x, y, a.z1 - 6f), 5f);
         }
         foreach (float x in new[] { -210f, -204f, -196f, -190f })
@@ -230,7 +238,7 @@ public static class TownBuilder
         var b = TownLayout.PoolBasin;
         kit.Slab(root, "Pool deck", d, TownLayout.GroundY - 0.05f, TownLayout.PoolDeckY, p.tile, true, b);
         kit.Block(root, "Pool floor", b, -2.5f, TownLayout.PoolFloorY, p.tile);
-        kit.Block(root, "Pool water", b, TownLayout.PoolDeckY - 0.27f, TownLayout.PoolDeckY - 0.25f, p.water, solid: false);
+        kit.WaterSurface(root, "Pool water", b, TownLayout.PoolDeckY - 0.25f, p.poolWater);
         for (int lane = 1; lane < 5; lane++)
         {
             float z = b.z0 + lane * b.depth / 5f;
@@ -302,6 +310,25 @@ public static class TownBuilder
         kit.Sign(root, "Parking", new Vector3(-353.6f, 3.2f, 47f), "Parking", "駐車場", 0.8f);
         kit.Sign(root, "Bus stop", new Vector3(WorldSpots.goHome.X, 2.6f, WorldSpots.goHome.Z + 2f), "Bus stop (home)", "バス停", 0.4f);
         kit.Block(root, "Bus stop pole", new Vector3(-361.9f, TownLayout.GroundY, 43.4f), new Vector3(-361.7f, TownLayout.GroundY + 2.3f, 43.6f), p.metal);
+    }
+
+    // Places whose own signs are out of sight from their go-menu spot get one in front of the arriving player.
+    private static readonly (int spot, string en, string jp)[] s_spotSigns =
+    {
+        (15, "Bath", "銭湯"), (16, "Park", "公園"), (17, "Pool", "プール"), (18, "Shrine", "神社"), (22, "Origin", "原点"),
+    };
+
+    private static void SpotSigns(WorldKit kit, Transform town)
+    {
+        var root = new GameObject("Spot signs", town) { isStatic = true }.transform;
+        foreach (var (spot, en, jp) in s_spotSigns)
+        {
+            var s = WorldSpots.spots[spot];
+            var ahead = Vector3.Transform(new Vector3(0f, 0f, 4.5f), Rotation.Euler(0f, s.heading, 0f));
+            // Off to the left, so the sign stands beside the player's view rather than behind the player's head.
+            var left = Vector3.Transform(new Vector3(-1.8f, 0f, 0f), Rotation.Euler(0f, s.heading, 0f));
+            kit.Sign(root, "Spot " + en, s.position + ahead + left + new Vector3(0f, 2.1f, 0f), en, jp, 0.4f);
+        }
     }
 
     /// <summary>Lamps and trees along the main road, and benches at its stops.</summary>

@@ -49,6 +49,10 @@ public sealed class WorldKit
     public readonly List<Vector3> keepClear = new();
     /// <summary>Radius around a keep-clear point inside which no furniture is placed.</summary>
     public const float ClearRadius = 0.7f;
+    /// <summary>The go-menu spots: not even a chair or a stool without a collider stands where the player arrives.</summary>
+    public readonly List<Vector3> spotsClear = new();
+    /// <summary>Radius around a spot inside which no furniture at all is placed.</summary>
+    public const float SpotClearRadius = 0.7f;
 
     public int blocks { get; private set; }
     public int colliders { get; private set; }
@@ -61,7 +65,7 @@ public sealed class WorldKit
     {
         var size = max - min;
         if (size.X <= 1e-4f || size.Y <= 1e-4f || size.Z <= 1e-4f) return null;
-        if (furniture && solid && BlocksKeepClear(min, max))
+        if (furniture && ((solid && BlocksKeepClear(min, max)) || Blocks(spotsClear, SpotClearRadius, min, max)))
         {
             droppedFurniture++;
             return null;
@@ -90,7 +94,6 @@ public sealed class WorldKit
     /// <summary>A box of a given size standing on the floor at a centre point, turned by a heading.</summary>
     public GameObject? Prop(Transform parent, string name, Vector3 footCenter, Vector3 size, float heading, Material material, bool solid = true)
     {
-        if (solid)
         {
             // Footprint of the turned box, for the keep-clear test.
             float rad = heading * Mathf.Deg2Rad;
@@ -98,7 +101,7 @@ public sealed class WorldKit
             float ez = MathF.Abs(MathF.Sin(rad)) * size.X * 0.5f + MathF.Abs(MathF.Cos(rad)) * size.Z * 0.5f;
             var min = new Vector3(footCenter.X - ex, footCenter.Y, footCenter.Z - ez);
             var max = new Vector3(footCenter.X + ex, footCenter.Y + size.Y, footCenter.Z + ez);
-            if (BlocksKeepClear(min, max)) { droppedFurniture++; return null; }
+            if ((solid && BlocksKeepClear(min, max)) || Blocks(spotsClear, SpotClearRadius, min, max)) { droppedFurniture++; return null; }
         }
         var go = new GameObject(name, parent) { isStatic = true };
         go.transform.localPosition = footCenter + new Vector3(0, size.Y * 0.5f, 0);
@@ -112,14 +115,16 @@ public sealed class WorldKit
         return go;
     }
 
-    private bool BlocksKeepClear(Vector3 min, Vector3 max)
+    private bool BlocksKeepClear(Vector3 min, Vector3 max) => Blocks(keepClear, ClearRadius, min, max);
+
+    private static bool Blocks(List<Vector3> points, float radius, Vector3 min, Vector3 max)
     {
-        foreach (var p in keepClear)
+        foreach (var p in points)
         {
             if (p.Y < min.Y - 0.6f || p.Y > max.Y + 0.1f) continue;
             float dx = MathF.Max(0, MathF.Max(min.X - p.X, p.X - max.X));
             float dz = MathF.Max(0, MathF.Max(min.Z - p.Z, p.Z - max.Z));
-            if (dx * dx + dz * dz < ClearRadius * ClearRadius) return true;
+            if (dx * dx + dz * dz < radius * radius) return true;
         }
         return false;
     }
@@ -262,32 +267,143 @@ public sealed class WorldKit
         return go;
     }
 
-    /// <summary>A tree: trunk and a crown of two boxes. Only the trunk is solid.</summary>
+    private readonly Mesh _plane = Mesh.Primitive(PrimitiveType.Plane);
+
+    /// <summary>
+    /// A water surface over an area at a height: one flat face, so nothing of it lies on top of itself and nothing
+    /// shares its plane (a thin box would show its underside through the top, and flicker where that meets a kerb).
+    /// </summary>
+    public GameObject WaterSurface(Transform parent, string name, Area area, float y, Material material)
+    {
+        var go = new GameObject(name, parent) { isStatic = true };
+        go.transform.localPosition = new Vector3(area.center.X, y, area.center.Y);
+        // The shared plane is 10 m square.
+        go.transform.localScale = new Vector3(area.width / 10f, 1f, area.depth / 10f);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = _plane;
+        mr.material = material;
+        blocks++;
+        return go;
+    }
+
+    // Shared meshes of the props: few segments, as they are many and merged into the static world.
+    private readonly Mesh _trunk = MeshBuilder.Cylinder(0.5f, 1f, 7);
+    private readonly Mesh _canopy = MeshBuilder.Sphere(0.5f, 9, 6);
+    private readonly Mesh _post = MeshBuilder.Cylinder(0.5f, 1f, 6);
+    private readonly Mesh _contact = ContactShadowMesh(12);
+    private readonly Material _shadow = new("ContactShadow", new Color(0.05f, 0.06f, 0.08f, 0.999f)) { lit = false, transparent = true };
+
+    /// <summary>A static visual piece: a shared mesh placed by its centre and scaled, with no collider.</summary>
+    public GameObject Piece(Transform parent, string name, Mesh mesh, Vector3 center, Vector3 scale, Material material, float heading = 0f)
+    {
+        var go = new GameObject(name, parent) { isStatic = true };
+        go.transform.localPosition = center;
+        go.transform.localRotation = Rotation.Euler(0, heading, 0);
+        go.transform.localScale = scale;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.material = material;
+        blocks++;
+        return go;
+    }
+
+    /// <summary>A soft round shadow on the ground under a standing thing, darkest in the middle.</summary>
+    public void ContactShadow(Transform parent, Vector3 foot, float radiusX, float radiusZ, float heading = 0f) =>
+        Piece(parent, "Contact shadow", _contact, foot + new Vector3(0, 0.02f, 0), new Vector3(radiusX, 1f, radiusZ), _shadow, heading);
+
+    // A disc of unit radius facing up whose vertex alpha fades from the middle to nothing at the rim.
+    private static Mesh ContactShadowMesh(int segments)
+    {
+        var verts = new Vector3[segments + 1];
+        var norms = new Vector3[segments + 1];
+        var cols = new Color[segments + 1];
+        var tris = new int[segments * 3];
+        verts[0] = Vector3.Zero;
+        cols[0] = new Color(1f, 1f, 1f, 0.42f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            verts[i + 1] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            cols[i + 1] = new Color(1f, 1f, 1f, 0f);
+            tris[i * 3] = 0; tris[i * 3 + 1] = i + 1; tris[i * 3 + 2] = (i + 1) % segments + 1;
+        }
+        for (int i = 0; i <= segments; i++) norms[i] = Vector3.UnitY;
+        var m = new Mesh { name = "ContactShadow", vertices = verts, normals = norms, colors = cols, triangles = tris, uv = new Vector2[segments + 1] };
+        m.RecalculateBounds();
+        return m;
+    }
+
+    /// <summary>
+    /// A tree: a round trunk and a crown of layered canopies in two greens, a soft shadow under it. Only the trunk is
+    /// solid (the same collider as before).
+    /// </summary>
     public void Tree(Transform parent, Vector3 foot, float height = 5f)
     {
-        Block(parent, "Trunk", foot + new Vector3(-0.2f, 0, -0.2f), foot + new Vector3(0.2f, height * 0.55f, 0.2f), palette.trunk);
-        Block(parent, "Crown", foot + new Vector3(-1.4f, height * 0.45f, -1.4f), foot + new Vector3(1.4f, height * 0.85f, 1.4f), palette.leaves, solid: false);
-        Block(parent, "Crown top", foot + new Vector3(-0.9f, height * 0.85f, -0.9f), foot + new Vector3(0.9f, height, 0.9f), palette.leaves, solid: false);
+        Block(parent, "Trunk", foot + new Vector3(-0.2f, 0, -0.2f), foot + new Vector3(0.2f, height * 0.55f, 0.2f), null);
+        float girth = MathF.Min(0.42f, 0.12f + height * 0.05f);
+        Piece(parent, "Trunk", _trunk, foot + new Vector3(0, height * 0.3f, 0), new Vector3(girth, height * 0.6f, girth), palette.trunk);
+        // Each tree turns its crown a little its own way, so a row does not look stamped out.
+        float turn = (foot.X * 37.1f + foot.Z * 17.3f) % 360f;
+        float w = MathF.Min(3.2f, 1.2f + height * 0.4f);
+        Piece(parent, "Crown", _canopy, foot + new Vector3(0, height * 0.55f, 0), new Vector3(w, height * 0.38f, w), palette.leaves, turn);
+        var side = Vector3.Transform(new Vector3(w * 0.22f, 0, w * 0.12f), Rotation.Euler(0, turn, 0));
+        Piece(parent, "Crown", _canopy, foot + side + new Vector3(0, height * 0.72f, 0), new Vector3(w * 0.78f, height * 0.32f, w * 0.78f), palette.leavesLight, turn);
+        Piece(parent, "Crown top", _canopy, foot - side * 0.6f + new Vector3(0, height * 0.88f, 0), new Vector3(w * 0.5f, height * 0.24f, w * 0.5f), palette.leavesLight, turn);
+        ContactShadow(parent, foot, w * 0.55f, w * 0.55f);
     }
 
-    /// <summary>A street lamp: a thin post with a lit head.</summary>
+    /// <summary>An indoor plant: a pot with a small crown, sized for a room (a tree's crown would fill it).</summary>
+    public void Plant(Transform parent, Vector3 foot)
+    {
+        Block(parent, "Plant pot", foot + new Vector3(-0.22f, 0, -0.22f), foot + new Vector3(0.22f, 0.4f, 0.22f), palette.trunk, furniture: true);
+        Block(parent, "Plant", foot + new Vector3(-0.32f, 0.4f, -0.32f), foot + new Vector3(0.32f, 1.3f, 0.32f), palette.leaves, solid: false, furniture: true);
+    }
+
+
+    /// <summary>A bush: two round masses of leaves on the ground. Drawn only; it stops nobody.</summary>
+    public void Bush(Transform parent, Vector3 foot, float size = 1f)
+    {
+        Piece(parent, "Bush", _canopy, foot + new Vector3(0, 0.35f * size, 0), new Vector3(1.3f, 0.8f, 1.1f) * size, palette.hedge);
+        Piece(parent, "Bush", _canopy, foot + new Vector3(0.35f * size, 0.5f * size, 0.1f * size), new Vector3(0.8f, 0.6f, 0.8f) * size, palette.leavesLight);
+    }
+
+    /// <summary>A street lamp: a round post with a curved arm and a lit head hanging from it.</summary>
     public void Lamp(Transform parent, Vector3 foot)
     {
-        Block(parent, "Lamp post", foot + new Vector3(-0.08f, 0, -0.08f), foot + new Vector3(0.08f, 4.2f, 0.08f), palette.metal);
-        Block(parent, "Lamp head", foot + new Vector3(-0.25f, 4.2f, -0.25f), foot + new Vector3(0.25f, 4.45f, 0.25f), palette.lampLight, solid: false);
+        Block(parent, "Lamp post", foot + new Vector3(-0.08f, 0, -0.08f), foot + new Vector3(0.08f, 4.2f, 0.08f), null);
+        Piece(parent, "Lamp base", _post, foot + new Vector3(0, 0.3f, 0), new Vector3(0.26f, 0.6f, 0.26f), palette.metal);
+        Piece(parent, "Lamp post", _post, foot + new Vector3(0, 2.25f, 0), new Vector3(0.13f, 4.5f, 0.13f), palette.metal);
+        Block(parent, "Lamp arm", foot + new Vector3(-0.05f, 4.42f, -0.05f), foot + new Vector3(0.05f, 4.5f, 0.7f), palette.metal, solid: false);
+        Block(parent, "Lamp hood", foot + new Vector3(-0.2f, 4.34f, 0.45f), foot + new Vector3(0.2f, 4.46f, 1.0f), palette.metal, solid: false);
+        Block(parent, "Lamp head", foot + new Vector3(-0.16f, 4.28f, 0.5f), foot + new Vector3(0.16f, 4.34f, 0.95f), palette.lampLight, solid: false);
+        ContactShadow(parent, foot, 0.35f, 0.35f);
     }
 
-    /// <summary>A bench facing a heading (seat and back).</summary>
+    /// <summary>A park bench facing a heading: slatted seat and back on two iron frames.</summary>
     public void Bench(Transform parent, Vector3 foot, float heading)
     {
-        Prop(parent, "Bench", foot, new Vector3(1.6f, 0.45f, 0.5f), heading, palette.wood);
-        var back = Vector3.Transform(new Vector3(0, 0, -0.25f), Rotation.Euler(0, heading, 0));
-        Prop(parent, "Bench back", foot + back, new Vector3(1.6f, 0.9f, 0.08f), heading, palette.wood, solid: false);
+        // The seat's collider is the one the bench always had.
+        var seat = Prop(parent, "Bench", foot, new Vector3(1.6f, 0.45f, 0.5f), heading, palette.wood);
+        if (seat is null) return;
+        seat.GetComponent<MeshRenderer>()!.enabled = false;
+        var rot = Rotation.Euler(0, heading, 0);
+        Vector3 At(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), rot);
+        for (int i = 0; i < 3; i++)
+            Piece(parent, "Bench slat", Mesh.Primitive(PrimitiveType.Box), At(0, 0.43f, -0.17f + i * 0.17f), new Vector3(1.6f, 0.04f, 0.13f), palette.wood, heading);
+        for (int i = 0; i < 2; i++)
+            Piece(parent, "Bench back slat", Mesh.Primitive(PrimitiveType.Box), At(0, 0.62f + i * 0.2f, -0.26f), new Vector3(1.6f, 0.12f, 0.04f), palette.wood, heading);
+        foreach (float x in new[] { -0.7f, 0.7f })
+        {
+            Piece(parent, "Bench leg", Mesh.Primitive(PrimitiveType.Box), At(x, 0.2f, 0), new Vector3(0.06f, 0.4f, 0.45f), palette.darkMetal, heading);
+            Piece(parent, "Bench frame", Mesh.Primitive(PrimitiveType.Box), At(x, 0.62f, -0.27f), new Vector3(0.06f, 0.5f, 0.05f), palette.darkMetal, heading);
+        }
+        ContactShadow(parent, foot, 0.95f, 0.4f, heading);
     }
 
     /// <summary>A car standing on a ground point, lengthwise along z: a solid body and a drawn cabin on it.</summary>
     public void Car(Transform parent, string name, Vector3 foot, Material paint, Material cabin)
     {
+        ContactShadow(parent, foot, 1.2f, 2.6f);
         Block(parent, name, foot + new Vector3(-0.9f, 0.2f, -2.2f), foot + new Vector3(0.9f, 1.0f, 2.2f), paint);
         Block(parent, name + " cabin", foot + new Vector3(-0.8f, 1.0f, -1.2f), foot + new Vector3(0.8f, 1.5f, 1.0f), cabin, solid: false);
     }

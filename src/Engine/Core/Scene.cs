@@ -108,6 +108,10 @@ public sealed class RenderSettings
     public System.Numerics.Vector3 sunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));
     public Color sunColor = new(1f, 0.96f, 0.88f);
     public Color ambientColor = new(0.45f, 0.48f, 0.55f);
+    /// <summary>Ambient light from below (light bounced off the ground): warmer and darker than the sky's.</summary>
+    public Color groundAmbientColor = new(0.42f, 0.38f, 0.33f);
+    /// <summary>Soft clouds and the sun's disc in the sky of cameras that clear to it.</summary>
+    public bool clouds = true;
     public Color skyColor = new(0.55f, 0.75f, 0.95f);
     public Color fogColor = new(0.72f, 0.82f, 0.92f);
     public float fogStart = 60f;

@@ -2,6 +2,15 @@ using System.Numerics;
 
 namespace SchoolTown.Engine;
 
+/// <summary>
+/// A surface pattern the host tiles over a part in world space (so merged pieces line up and nothing stretches),
+/// multiplied with the material's colour. Drawn in the same batches as plain parts.
+/// </summary>
+public enum SurfacePattern
+{
+    None, Asphalt, Pavement, Sand, Grass, Plaster, WallTiles, RoofTiles, Wood, Lino, Tatami, Blackboard, Glass, Water, Bricks, Leaves,
+}
+
 /// <summary>Surface look of a mesh. Shared by many renderers; the static batcher groups by material.</summary>
 public sealed class Material
 {
@@ -16,6 +25,8 @@ public sealed class Material
     /// <summary>Optional texture key the host knows how to make (procedural patterns).</summary>
     public string? texture;
     public bool transparent;
+    /// <summary>World-space pattern of the surface; kept in the merged batches, unlike <see cref="texture"/>.</summary>
+    public SurfacePattern surface;
 
     /// <summary>A picture the surface shows (a render texture), multiplied with <see cref="color"/>; null for none.</summary>
     public Texture? mainTexture;
@@ -38,6 +49,7 @@ public sealed class Material
         lit = source.lit;
         emission = source.emission;
         texture = source.texture;
+        surface = source.surface;
         transparent = source.transparent;
         mainTexture = source.mainTexture;
         shader = source.shader;

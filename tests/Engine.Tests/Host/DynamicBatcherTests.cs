@@ -119,6 +119,31 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
+    public void A_crowd_over_the_triangle_budget_gets_coarser_copies_sooner_and_detail_returns_when_it_leaves()
+    {
+        using var host = new HeadlessHost();
+        var skin = new Material("Skin", Color.white);
+        var crowd = new List<GameObject>();
+        host.LoadScene("crowd", _ =>
+        {
+            for (int i = 0; i < 40; i++) crowd.Add(Character("P" + i, new Vector3(-6 + (i % 8) * 1.5f, 0, 6 + (i / 8) * 1.5f), skin));
+        });
+        var batcher = new DynamicBatcher { triangleBudget = 20000 };
+        var camPos = new Vector3(0, 1.6f, 0);
+        var frustum = Frustum.FromViewProjection(ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f));
+        batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
+        int full = batcher.triangles;
+        Assert.True(full > 20000, $"{full} triangles");
+        for (int i = 0; i < 60; i++) batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
+        Assert.True(batcher.detailScale < 1f);
+        Assert.True(batcher.triangles <= 20000, $"{batcher.triangles} triangles still");
+
+        foreach (var p in crowd.Skip(4)) p.SetActive(false);
+        for (int i = 0; i < 200; i++) batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
+        Assert.Equal(1f, batcher.detailScale);
+    }
+
+    [Fact]
     public void Once_prepared_no_frame_allocates_even_as_parts_change_detail_with_distance()
     {
         using var host = new HeadlessHost();

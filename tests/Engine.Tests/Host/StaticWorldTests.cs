@@ -52,7 +52,8 @@ public sealed class StaticWorldTests
         var colours = new HashSet<(byte, byte, byte)>();
         for (int i = 0; i < home.geometry.vertexCount; i++)
             colours.Add((home.geometry.colors[i * 4], home.geometry.colors[i * 4 + 1], home.geometry.colors[i * 4 + 2]));
-        Assert.Equal(new HashSet<(byte, byte, byte)> { (255, 0, 0), (0, 0, 255) }, colours);
+        // The feet of the standing faces keep 78% of the colour: occlusion where a block meets the ground.
+        Assert.Equal(new HashSet<(byte, byte, byte)> { (255, 0, 0), (0, 0, 255), (198, 0, 0), (0, 0, 198) }, colours);
         Assert.Equal(0.5f, home.min.X, 3);
         Assert.Equal(5.5f, home.max.X, 3);
         Assert.False(world.Update(scene), "nothing changed, nothing rebuilt");
@@ -135,7 +136,10 @@ public sealed class StaticWorldTests
         m.color = new Color(0f, 1f, 0f);
         Assert.True(world.Update(scene));
         var b0 = world.batches[0].geometry;
-        Assert.Equal((byte)0, b0.colors[0]);
-        Assert.Equal((byte)255, b0.colors[1]);
+        int topRed = -1, topGreen = -1;
+        for (int i = 0; i < b0.vertexCount; i++)
+            if (b0.normals[i * 3 + 1] > 0.5f) { topRed = Math.Max(topRed, b0.colors[i * 4]); topGreen = Math.Max(topGreen, b0.colors[i * 4 + 1]); }
+        Assert.Equal(0, topRed);
+        Assert.Equal(255, topGreen);
     }
 }
