@@ -47,7 +47,9 @@ public static class SurfaceTextures
             t = Raylib_cs.Raylib.LoadTextureFromImage(img);
         }
         Raylib_cs.Raylib.GenTextureMipmaps(ref t);
-        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        // One mipmap level per sample rather than a blend of two: half the texel reads for the software rasteriser,
+        // and the patterns are soft enough that the change of level does not show.
+        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
     }
