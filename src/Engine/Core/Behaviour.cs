@@ -77,6 +77,9 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs to its first yield at once and stops with its host object.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.StartRoutine(this, routine);
 
+    /// <summary>Starts a routine in the handle of one of this behaviour's finished routines, when it can be taken again.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) => Runtime.StartRoutine(this, routine, reuse);
+
     public void StopCoroutine(Coroutine? routine) => routine?.Stop();
     public void StopAllCoroutines() => Runtime.StopRoutines(this);
 

@@ -56,11 +56,33 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Stack<IEnumerator> stack = new(2);
     internal object? waiting;
     internal bool done;
+    /// <summary>In its scene's list of running routines.</summary>
+    internal bool scheduled;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         this.owner = owner;
         stack.Push(routine);
+    }
+
+    /// <summary>A handle that has run nothing yet: made while loading and given to the first start to take, so that
+    /// not even a routine's first run in play costs garbage.</summary>
+    public static Coroutine Finished(Behaviour owner) => new(owner, EmptyRoutine.instance) { done = true };
+
+    private sealed class EmptyRoutine : IEnumerator
+    {
+        public static readonly EmptyRoutine instance = new();
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
+    }
+
+    internal void Rearm(IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        waiting = null;
+        done = false;
     }
 
     public bool isDone => done;

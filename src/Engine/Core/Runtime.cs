@@ -446,6 +446,7 @@ public static class Runtime
     {
         foreach (var go in scene.objects.ToArray())
             if (!go._destroyed && go.transform._parent is null) RemoveObject(go);
+        foreach (var r in scene.routines) r.scheduled = false;
         scene.routines.Clear();
         scene.invokes.Clear();
         scene.physics?.Dispose();
@@ -460,9 +461,17 @@ public static class Runtime
 
     // --- timed routines -------------------------------------------------------------------------
 
-    internal static Coroutine StartRoutine(Behaviour owner, IEnumerator routine)
+    internal static Coroutine StartRoutine(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
     {
-        var co = new Coroutine(owner, routine);
+        // A finished routine's handle no longer in any list is taken again by its owner, so that a routine run
+        // over and over (a door's turn) costs no garbage.
+        Coroutine co;
+        if (reuse is not null && reuse.owner == (object)owner && reuse.done && !reuse.scheduled)
+        {
+            co = reuse;
+            co.Rearm(routine);
+        }
+        else co = new Coroutine(owner, routine);
         if (!owner.isActiveAndEnabled && owner._awoken)
         {
             Log.Warning($"A timed routine cannot start on the inactive object '{owner.name}'.");
@@ -470,7 +479,11 @@ public static class Runtime
             return co;
         }
         // Runs to its first yield at once.
-        if (co.Step()) owner.gameObject._scene?.routines.Add(co);
+        if (co.Step() && owner.gameObject._scene is { } scene)
+        {
+            co.scheduled = true;
+            scene.routines.Add(co);
+        }
         return co;
     }
 
@@ -498,7 +511,14 @@ public static class Runtime
             }
             r.Step();
         }
-        list.RemoveAll(static r => r.done);
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.done) r.scheduled = false;
+            else list[kept++] = r;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // --- delayed calls ----------------------------------------------------------------------------

@@ -75,14 +75,92 @@ public class Door : Behaviour
             if (!d.isDoorOpen)
             {
                 d.isDoorOpen = true;
-                DoorStartUsing = StartCoroutine(OpenDoor(d.OpenValue, d.Door, d.RotationOrigin));
+                DoorStartUsing = StartCoroutine(_turn.Open(d.OpenValue, d.RotationOrigin), DoorStartUsing);
             }
             else
             {
                 d.isDoorOpen = false;
-                DoorStartUsing = StartCoroutine(CloseDoor(d.CloseValue, d.Door, d.OpenValue, d.RotationOrigin));
+                DoorStartUsing = StartCoroutine(_turn.Close(d.CloseValue, d.OpenValue, d.RotationOrigin), DoorStartUsing);
             }
         }
+    }
+
+    // The leaf's one turn at a time, kept and set up again for each press: doors worked all day by passers-by cost
+    // no garbage. It steps exactly as the routines below do.
+    private LeafTurn? _turnMade;
+    private LeafTurn _turn => _turnMade ??= new LeafTurn(this);
+
+    protected override void Awake()
+    {
+        _turnMade ??= new LeafTurn(this);
+        DoorStartUsing ??= Coroutine.Finished(this);
+    }
+
+    private sealed class LeafTurn(Door door) : IEnumerator
+    {
+        private bool _opening, _started;
+        private int _angle, _openValue;
+        private float _sign, _limit;
+        private Transform _hinge = null!;
+
+        public object? Current { get; private set; }
+
+        public LeafTurn Open(int angle, Transform hinge)
+        {
+            _opening = true;
+            _angle = angle;
+            _sign = angle > 0 ? 1f : -1f;
+            _limit = angle > 0 ? angle : angle + 360f;
+            _hinge = hinge;
+            _started = false;
+            return this;
+        }
+
+        public LeafTurn Close(int angle, int openValue, Transform hinge)
+        {
+            _opening = false;
+            _angle = angle;
+            _openValue = openValue;
+            _sign = openValue > 0 ? -1f : 1f;
+            _hinge = hinge;
+            _started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_started)
+            {
+                _hinge.Rotate(0f, 0f, _sign * TurnSpeed * Time.deltaTime, Space.Self);
+                bool arrived;
+                if (_opening)
+                {
+                    float z = _hinge.localEulerAngles.Z;
+                    arrived = _angle > 0 ? z > _limit : z < _limit;
+                }
+                else
+                {
+                    float off = Mathf.DeltaAngle(_angle, _hinge.localEulerAngles.Z);
+                    arrived = _sign < 0f ? off < 2f : off > -2f;
+                }
+                if (arrived)
+                {
+                    if (!_opening)
+                    {
+                        var e = _hinge.localEulerAngles;
+                        _hinge.localEulerAngles = new System.Numerics.Vector3(e.X, e.Y, _angle);
+                    }
+                    door.door_in_use = false;
+                    Current = null;
+                    return false;
+                }
+            }
+            _started = true;
+            Current = _opening ? door._openPause : door._closePause;
+            return true;
+        }
+
+        public void Reset() => _started = false;
     }
 
     /// <summary>Turns the hinge toward the open angle until it has just passed it; the leaf stays where the last step left it.</summary>

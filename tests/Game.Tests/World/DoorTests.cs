@@ -33,6 +33,31 @@ public class DoorTests
     private static Door.DoorGet Entry(Door d) => d.UseDoors.First(e => e.Door == d.gameObject);
 
     [Fact]
+    public void Working_a_door_again_and_again_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var (leaves, _) = DoorScene(host, 3f);
+        long allocated = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            leaves[0].ActionDoor();
+            host.RunSeconds(1.5f);
+            long opened = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(leaves, l => Assert.True(Entry(l).isDoorOpen && !l.door_in_use));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            leaves[1].ActionDoor();
+            host.RunSeconds(1.5f);
+            long shut = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(leaves, l => Assert.True(!Entry(l).isDoorOpen && !l.door_in_use));
+            // The first round may make what the door's sounds need once.
+            if (round > 0) allocated += opened + shut;
+        }
+        Assert.Equal(0, allocated);
+        Assert.All(leaves, l => Assert.Equal(0f, Hinge(l), 2));
+    }
+
+    [Fact]
     public void E_on_either_leaf_of_a_double_door_opens_both_each_its_own_way_and_E_again_shuts_both()
     {
         using var host = new HeadlessHost();
