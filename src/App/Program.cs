@@ -77,7 +77,7 @@ public static class Program
 
         var dailyOption = new Option<string?>("--daily")
         {
-            Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle).",
+            Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, ramen, ramen-eaten, vending, drink, toilet, sleep, wheel, wheel-view, bicycle).",
             CustomParser = r => Arguments.Word(r, SchoolTown.Content.Items.DailyDemo.Names),
         };
 
@@ -191,6 +191,7 @@ public static class Program
         if (!o.Headless && DisplayCheck.Problem() is { } noDisplay) return Fail(noDisplay);
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        SchoolTown.Game.Common.GameSounds.LoadSettings();
         var (width, height) = o.Window ?? (settings.Window.Width, settings.Window.Height);
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
@@ -249,6 +250,7 @@ public static class Program
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
         // The host starts from an empty store; a headless game still plays with the player's settings.
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        SchoolTown.Game.Common.GameSounds.LoadSettings();
         ConfigureServices(settings);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;

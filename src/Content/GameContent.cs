@@ -18,6 +18,7 @@ public static class GameContent
         if (s_registered) return;
         s_registered = true;
         Items.ItemTemplates.Register();
+        Sound.SoundBank.Register();
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         SceneManager.Register(Characters.CharacterShowcaseScene.Name, Characters.CharacterShowcaseScene.Build);
         SchoolSceneDayMobile.Register();

@@ -77,6 +77,7 @@ public sealed class Overlays
         _msCounted += frameMs;
         // Below the interface's top row (the head-up panels, the top-right buttons), so neither overlay hides them.
         float top = TopBand(SceneManager.activeScene) + 8f;
+        _statsBox = default;
         if (showStats) PaintStats(renderer, top);
         if (showBindings) PaintBindings(width, top);
         if (showDebugView)
@@ -130,10 +131,15 @@ public sealed class Overlays
             foreach (var kv in DebugOverlay.lines) _sb.Append('\n').Append(kv.Value);
             _statsText = _sb.ToString();
         }
-        var size = _font.Measure(_statsText, 18);
-        UiPainter.PaintBox(new Rect(6, top, size.X + 16, size.Y + 12), new Color(0, 0, 0, 0.6f), ImageShape.Rectangle, null, 1f);
-        _painter.PaintText(_statsText, new Rect(14, top + 6, size.X + 4, size.Y), 18, TextAnchor.UpperLeft, Color.white, false);
+        float size18 = MathF.Max(11f, MathF.Min(18f, 18f * Screen.height / 720f));
+        var size = _font.Measure(_statsText, size18);
+        _statsBox = new Rect(6, top, size.X + 16, size.Y + 12);
+        UiPainter.PaintBox(_statsBox, new Color(0, 0, 0, 0.6f), ImageShape.Rectangle, null, 1f);
+        _painter.PaintText(_statsText, new Rect(14, top + 6, size.X + 4, size.Y), size18, TextAnchor.UpperLeft, Color.white, false);
     }
+
+    // Where the figures were painted this frame, so the help list can keep out of them.
+    private Rect _statsBox;
 
     private void PaintBindings(int width, float top)
     {
@@ -154,7 +160,7 @@ public sealed class Overlays
             var scene = SceneManager.activeScene;
             foreach (var n in ControlBindings.keyNotes)
                 if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.Label(lang)).Append('\n');
-            _sb.Append(lang == 1 ? "F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F11 全画面" : "F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
+            _sb.Append(lang == 1 ? "M 音のオン/オフ   F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F11 全画面" : "M sound on/off   F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
             _bindingsText = _sb.ToString();
             _font.Require(_bindingsText);
         }
@@ -162,6 +168,8 @@ public sealed class Overlays
         float size20 = MathF.Max(12f, MathF.Min(20f, 20f * Screen.height / 720f));
         var size = _font.Measure(_bindingsText, size20);
         float x = MathF.Max(10f, width - size.X - 30);
+        // In a narrow window the two lists would meet: the help then starts below the figures.
+        if (_statsBox.width > 0 && x - 12 < _statsBox.xMax && _statsBox.yMax + 28f + size.Y <= Screen.height) top = _statsBox.yMax + 8f;
         UiPainter.PaintBox(new Rect(x - 12, top, size.X + 24, size.Y + 20), new Color(0, 0, 0, 0.7f), ImageShape.Rounded, null, 1f);
         _painter.PaintText(_bindingsText, new Rect(x, top + 10, size.X + 4, size.Y), size20, TextAnchor.UpperLeft, Color.white, false);
     }

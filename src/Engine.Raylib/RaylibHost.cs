@@ -20,6 +20,8 @@ public sealed class RaylibHostOptions
     public bool showDebugView;
     /// <summary>Show the F1 bindings from the start.</summary>
     public bool showBindings;
+    /// <summary>Open the sound device (a machine without one runs silent either way).</summary>
+    public bool sound = true;
     /// <summary>Set by the host when the screenshot asked for could not be written: why.</summary>
     public string? screenshotError;
 }
@@ -58,6 +60,7 @@ public static class RaylibHost
         Raylib_cs.Raylib.SetWindowMinSize(640, 480);
         FitToMonitor();
         if (options.fullscreen) ToggleFullscreen();
+        if (options.sound) Audio.Open(new RaylibAudioDevice());
         var fontPath = FontLocator.FindJapaneseFont();
         if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
         var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
@@ -173,6 +176,7 @@ public static class RaylibHost
         finally
         {
             TextMetrics.Measure = previousMeasure;
+            Audio.Open(SilentAudioDevice.instance);
             renderer.Dispose();
             font.Dispose();
             Raylib_cs.Raylib.CloseWindow();

@@ -38,7 +38,7 @@ public sealed class CommandLineTests
     [InlineData("--language fr", "--language takes one of en, ja; 'fr' is not one")]
     [InlineData("--scene SchoolSceneDayMobile --panel shop", "--panel takes one of info, person, map")]
     [InlineData("--scene EngineShowcase --panel map", "--panel needs the game scene")]
-    [InlineData("--scene SchoolSceneDayMobile --daily nap", "--daily takes one of sushi, sushi-eaten, vending, toilet, sleep, wheel, wheel-view, bicycle; 'nap' is not one.")]
+    [InlineData("--scene SchoolSceneDayMobile --daily nap", "--daily takes one of sushi, sushi-eaten, ramen, ramen-eaten, vending, drink, toilet, sleep, wheel, wheel-view, bicycle; 'nap' is not one.")]
     [InlineData("--scene EngineShowcase --daily sushi", "--daily needs the game scene")]
     [InlineData("--ad-ready maybe", "--ad-ready takes one of true, false; 'maybe' is not one.")]
     [InlineData("--ad-fill 1", "--ad-fill takes one of true, false; '1' is not one.")]

@@ -43,6 +43,8 @@ public static class CharacterShowcaseScene
         ground.name = "Ground";
         ground.isStatic = true;
         ground.transform.localScale = new Vector3(3, 1, 3);
+        // Offered by the scene menu, so Escape leads back there.
+        new GameObject("SceneExit").AddComponent<SchoolTown.Game.World.SceneExit>();
 
         int n = 0;
         for (int i = 0; i < PlayerLooks.Length; i++)

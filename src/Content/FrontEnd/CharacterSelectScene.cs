@@ -31,6 +31,7 @@ public static class CharacterSelectScene
 
     public static void Build(Scene scene)
     {
+        Sound.TownSounds.Title(scene);
         scene.renderSettings.fog = false;
         scene.renderSettings.skyColor = new Color(0.93f, 0.86f, 0.78f);
         // A studio light from behind the camera, so the character's front and the backdrop are lit.

@@ -18,6 +18,7 @@ public static class TitleScene
     {
         // The picture behind the name: the town itself, the school's inside left out.
         var world = TownBuilder.Build(scene);
+        Sound.TownSounds.Title(scene);
         world.schoolInterior.SetActive(false);
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
@@ -51,6 +52,7 @@ public static class TitleScene
 
         var others = FrontEndKit.OtherApps(t);
         manager.selectOtherApps = others;
+        Sound.SoundPage.Build(t);
 
         ControlBindings.BindButton(start, KeyCode.Return, GamepadButton.A, "Start");
         ControlBindings.BindButton(language, KeyCode.L, GamepadButton.X, "Language");

@@ -41,6 +41,7 @@ public static class SceneFinish
             };
         NavMesh.Bake(scene, settings);
         new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
+        Sound.TownSounds.Town(scene);
         // Escape leaves the game for the scene menu.
         new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
     }

@@ -14,7 +14,7 @@ namespace SchoolTown.Content.Items;
 public sealed class DailyDemo : Behaviour
 {
     /// <summary>The names the command line accepts.</summary>
-    public static readonly string[] Names = { "sushi", "sushi-eaten", "vending", "toilet", "sleep", "wheel", "wheel-view", "bicycle" };
+    public static readonly string[] Names = { "sushi", "sushi-eaten", "ramen", "ramen-eaten", "vending", "drink", "toilet", "sleep", "wheel", "wheel-view", "bicycle" };
 
     /// <summary>The moment to play once the game scene runs, or null.</summary>
     public static string? scene;
@@ -49,9 +49,36 @@ public sealed class DailyDemo : Behaviour
                 // Over the shoulder of the next seat, looking at the counter in front of the player.
                 LookFrom(new Vector3(40.1f, 1.05f, -77.1f), new Vector3(39f, 0.35f, -78.05f));
                 break;
+            case "ramen":
+            case "ramen-eaten":
+                _pmc.MoveSpot(12);
+                yield return Walk(new Vector3(41.5f, -0.247f, -73f));
+                yield return Walk(new Vector3(42.4f, -0.247f, -70f));
+                yield return Walk(new Vector3(43.3f, -0.247f, -70f));
+                _pmc.PushButtonX();
+                yield return new WaitForSeconds(1f);
+                EngineObject.FindObjectOfType<Shop>()!.BuyItem(ShopCounter.RamenOrder);
+                // The ramen menu stays for another bowl; close it as its close control does.
+                _pmc.canvasBuyRamen.SetActive(false);
+                if (script == "ramen-eaten")
+                {
+                    yield return new WaitForSeconds(1f);
+                    _pmc.PushButtonX();
+                }
+                LookFrom(new Vector3(43.6f, 0.95f, -71.2f), new Vector3(43.85f, 0.4f, -70f));
+                break;
             case "vending":
+            case "drink":
                 _pmc.MoveSpot(11);
                 yield return Walk(new Vector3(-22.87f, -0.5f, 24.3f));
+                if (script == "drink")
+                {
+                    // Buy from the red machine: a can at the buyer's feet.
+                    yield return Walk(new Vector3(-24.6f, -0.5f, 24.3f));
+                    _pmc.PushButtonX();
+                    // Turned aside, so the follow camera sees the can at the machine's foot past the buyer.
+                    _pmc.transform.eulerAngles = new Vector3(0f, 270f, 0f);
+                }
                 break;
             case "toilet":
                 _pmc.MoveSpot(4);
@@ -132,6 +159,7 @@ public sealed class DailyDemo : Behaviour
         }
         left.SetDeflection(0f, 0f);
         right.SetDeflection(0f, 0f);
-        yield return null;
+        // Long enough for a physics step to report the volume the player now stands in.
+        yield return new WaitForSeconds(0.1f);
     }
 }

@@ -42,8 +42,8 @@ public static class PersonRoster
     /// <summary>Where students stand and chat: a centre; members stand round it facing in.</summary>
     public static readonly Vector3[] StudentGroups =
     {
-        new(-18f, Outdoor, 72f), new(-13f, Outdoor, 77f), new(-30f, Outdoor, 10f),
-        new(12.5f, Ground, -1.5f), new(17f, Ground, -6.5f), new(-1.0f, Ground, 33.1f),
+        new(-21.5f, Outdoor, 77f), new(-13f, Outdoor, 77f), new(-30f, Outdoor, 10f),
+        new(12.5f, Ground, -1.5f), new(17f, Ground, -6.5f), new(-3.9f, Ground, 30.1f),
     };
 
     // --- names --------------------------------------------------------------------------------------

@@ -188,6 +188,7 @@ public static class PersonsBuilder
         person.iPersonDefaultState = r.defaultState;
         person.iPersonState = r.defaultState;
         person.positionList = (Vector3[])r.route.Clone();
+        person.voicePitch = Sound.TownSounds.VoiceOf(r.look, r.no, r.type != Person.PERSON_STUDENT);
         return person;
     }
 

@@ -35,6 +35,8 @@ public static class ShowcaseScene
     public static void Build(Scene scene)
     {
         var grass = new Material("Grass", new Color(0.35f, 0.62f, 0.3f));
+        // Offered by the scene menu, so Escape leads back there.
+        new GameObject("SceneExit").AddComponent<SchoolTown.Game.World.SceneExit>();
         var brick = new Material("Brick", new Color(0.72f, 0.36f, 0.28f));
         var plaster = new Material("Plaster", new Color(0.93f, 0.9f, 0.82f));
         var wood = new Material("Wood", new Color(0.55f, 0.38f, 0.22f));

@@ -90,6 +90,15 @@ public static class DailyLife
         return p;
     }
 
+    /// <summary>
+    /// The player is inside a volume while its wider trigger capsule (0.45 m round) touches it, and the last volume
+    /// entered is the one X acts on: neighbouring points keep their volumes small enough that no place touches two,
+    /// or stepping about in front of one would register its neighbour and then lose both.
+    /// </summary>
+    public const float PlayerReach = 0.45f;
+
+    private static readonly Vector3 VendingVolume = new(0.7f, 2f, 1.0f);
+
     private static Vector3 Facing(float heading) => new(0f, heading, 0f);
 
     private static void Drinks(WorldKit kit, Transform root, WorldRefs refs)
@@ -98,15 +107,15 @@ public static class DailyLife
         float w = v.width / 3f;
         float front = v.z0 - 0.55f;
         // The red machine sells cans, the blue one coffee in cups, the white one cans again.
-        var can = Point(root, "Vending can", new Vector3(v.x0 + w * 0.5f, SchoolBuilder.Outdoor, front), new Vector3(1.2f, 2f, 1.1f), A.ACTION_BUY,
+        var can = Point(root, "Vending can", new Vector3(v.x0 + w * 0.5f, SchoolBuilder.Outdoor, front), VendingVolume, A.ACTION_BUY,
             $"Buy a can of juice ({CanCost} yen)", $"缶ジュースを買う（{CanCost}円）");
         can.iCost = CanCost;
         can.iItemNo = 0;
-        var cup = Point(root, "Vending cup", new Vector3(v.x0 + w * 1.5f, SchoolBuilder.Outdoor, front), new Vector3(1.2f, 2f, 1.1f), A.ACTION_BUY,
+        var cup = Point(root, "Vending cup", new Vector3(v.x0 + w * 1.5f, SchoolBuilder.Outdoor, front), VendingVolume, A.ACTION_BUY,
             $"Buy a cup of coffee ({CupCost} yen)", $"カップのコーヒーを買う（{CupCost}円）");
         cup.iCost = CupCost;
         cup.iItemNo = 1;
-        var can2 = Point(root, "Vending can", new Vector3(v.x0 + w * 2.5f, SchoolBuilder.Outdoor, front), new Vector3(1.2f, 2f, 1.1f), A.ACTION_BUY,
+        var can2 = Point(root, "Vending can", new Vector3(v.x0 + w * 2.5f, SchoolBuilder.Outdoor, front), VendingVolume, A.ACTION_BUY,
             $"Buy a can of juice ({CanCost} yen)", $"缶ジュースを買う（{CanCost}円）");
         can2.iCost = CanCost;
         can2.iItemNo = 0;
@@ -127,10 +136,10 @@ public static class DailyLife
             Point(root, "Cafe seat", a.position, new Vector3(0.7f, 1.8f, 0.7f), A.ACTION_CAFE_SIT, "Sit down and order", "座って注文する")
                 .targetRotation = Facing(a.heading);
         foreach (var a in refs.Anchors("Sushi counter seat"))
-            Point(root, "Sushi seat", a.position, new Vector3(1.0f, 1.8f, 0.9f), A.ACTION_SUSHI_SIT, "Sit at the counter and order sushi", "カウンターに座って寿司を注文する")
+            Point(root, "Sushi seat", a.position, new Vector3(0.5f, 1.8f, 0.6f), A.ACTION_SUSHI_SIT, "Sit at the counter and order sushi", "カウンターに座って寿司を注文する")
                 .targetRotation = Facing(a.heading);
         foreach (var a in refs.Anchors("Ramen seat"))
-            Point(root, "Ramen seat", a.position, new Vector3(0.9f, 1.8f, 1.0f), A.ACTION_RAMEN_SIT, "Sit down and order ramen", "座ってラーメンを注文する")
+            Point(root, "Ramen seat", a.position, new Vector3(0.6f, 1.8f, 0.35f), A.ACTION_RAMEN_SIT, "Sit down and order ramen", "座ってラーメンを注文する")
                 .targetRotation = Facing(a.heading);
 
         // The school cafeteria's serving counter, with stools on the hall side.
@@ -139,7 +148,7 @@ public static class DailyLife
         {
             var seat = new Vector3(x, SchoolBuilder.Ground, CafeteriaSeatZ);
             kit.Block(inside, "Counter stool", new Area(x - 0.2f, seat.Z - 0.2f, x + 0.2f, seat.Z + 0.2f), seat.Y, seat.Y + 0.45f, p.red, solid: false);
-            Point(root, "Cafeteria counter", seat, new Vector3(1.1f, 1.8f, 0.9f), A.ACTION_SCHOOL_CAFETERIA_SIT, "Sit at the counter and order lunch", "カウンターに座って昼食を注文する")
+            Point(root, "Cafeteria counter", seat, new Vector3(1.0f, 1.8f, 0.9f), A.ACTION_SCHOOL_CAFETERIA_SIT, "Sit at the counter and order lunch", "カウンターに座って昼食を注文する")
                 .targetRotation = Facing(0f);
         }
     }
@@ -151,7 +160,7 @@ public static class DailyLife
     private static void Needs(Transform root, WorldRefs refs)
     {
         foreach (var t in new PlaceInfo().toiletList)
-            Point(root, "School toilet", t, new Vector3(0.9f, 1.8f, 1.0f), A.ACTION_TOILET, "Use the toilet", "トイレを使う").targetRotation = Facing(180f);
+            Point(root, "School toilet", t, new Vector3(0.18f, 1.8f, 1.0f), A.ACTION_TOILET, "Use the toilet", "トイレを使う").targetRotation = Facing(180f);
         foreach (var a in refs.Anchors("Home toilet"))
         {
             var p = Point(root, "Home toilet", a.position, new Vector3(1.2f, 1.8f, 1.2f), A.ACTION_TOILET, "Use the toilet", "トイレを使う");

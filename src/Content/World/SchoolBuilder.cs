@@ -302,7 +302,8 @@ public static class SchoolBuilder
                 kit.Block(root, "Window", new Vector3(a.x0 - 0.04f, y, z), new Vector3(a.x0 - 0.01f, y + 1.5f, z + WindowWidth), p.window, solid: false);
         float mid = (a.z0 + a.z1) * 0.5f;
         kit.Block(root, "Second building door", new Vector3(a.x0 - 0.05f, Outdoor, mid - 1.5f), new Vector3(a.x0 - 0.01f, Outdoor + 2.4f, mid + 1.5f), p.metal, solid: false);
-        kit.Sign(root, "Second building", new Vector3(a.x0 - 0.6f, 3.4f, mid), "2nd school building", "第二校舎", 0.55f);
+        // Beside the door at eye height: over the door it stood above the view of a player arriving in front of it.
+        kit.Sign(root, "Second building", new Vector3(a.x0 - 0.6f, 1.9f, mid + 2.8f), "2nd school building", "第二校舎", 0.35f);
     }
 
     private static void BuildGrounds(WorldKit kit, Transform town)
@@ -334,7 +335,8 @@ public static class SchoolBuilder
         kit.Fence(root, "Fence east", new(g.x1, fy, g.z0), new(g.x1, fy, g.z1));
         foreach (float x in new[] { GateGap.x0 - 1f, GateGap.x1 })
             kit.Block(root, "Gate pillar", new Vector3(x, fy, g.z0 - 0.5f), new Vector3(x + 1f, fy + 2.4f, g.z0 + 0.5f), p.stone);
-        kit.Sign(root, "School Gate", new Vector3((GateGap.x0 + GateGap.x1) * 0.5f, 3.2f, g.z0 - 0.3f), "School Gate", "校門", 0.7f);
+        // On the west pillar, facing the street: over the middle of the gate it hung across the first view of the game.
+        kit.Sign(root, "School Gate", new Vector3(GateGap.x0 - 0.5f, 3.0f, g.z0 - 0.7f), "School Gate", "校門", 0.5f);
         // Trees along the fence and a few flower beds in the yard.
         for (float x = g.x0 + 4f; x < g.x1 - 2f; x += 10f)
         {

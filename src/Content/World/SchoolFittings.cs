@@ -149,18 +149,14 @@ public static class SchoolFittings
         if (go is not null) go.layer = SeeThroughLayer;
     }
 
-    private static void CabinBox(Transform cabin, string name, Vector3 min, Vector3 max, Material m)
-    {
-        var go = new GameObject(name, cabin) { layer = SeeThroughLayer };
-        go.transform.localPosition = (min + max) * 0.5f;
-        go.transform.localScale = max - min;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = Mesh.Primitive(PrimitiveType.Box);
-        mr.material = m;
-        go.AddComponent<BoxCollider>();
-    }
+    private static void CabinBox(Transform cabin, string name, Vector3 min, Vector3 max, Material m) =>
+        SolidBox(cabin, name, min, max, m).layer = SeeThroughLayer;
 
-    private static void Button(Transform parent, string name, Vector3 min, Vector3 max, Material m, GameObject elevator)
+    private static void Button(Transform parent, string name, Vector3 min, Vector3 max, Material m, GameObject elevator) =>
+        SolidBox(parent, name, min, max, m).AddComponent<pass_on_parent>().MyParent = elevator;
+
+    /// <summary>A box with a collider between two corners in the parent's space.</summary>
+    private static GameObject SolidBox(Transform parent, string name, Vector3 min, Vector3 max, Material m)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = (min + max) * 0.5f;
@@ -169,7 +165,7 @@ public static class SchoolFittings
         mr.mesh = Mesh.Primitive(PrimitiveType.Box);
         mr.material = m;
         go.AddComponent<BoxCollider>();
-        go.AddComponent<pass_on_parent>().MyParent = elevator;
+        return go;
     }
 
     private static Transform Panel(Transform parent, string name, Vector3 center, Vector3 size, Material m)

@@ -10,6 +10,7 @@ public static class TownBuilder
     {
         var kit = new WorldKit();
         kit.keepClear.AddRange(WorldSpots.StandingPoints());
+        foreach (var spot in WorldSpots.spots) if (spot.index != 22) kit.spotsClear.Add(spot.position);
         var refs = new WorldRefs
         {
             root = new GameObject("Town") { isStatic = true },
@@ -18,6 +19,7 @@ public static class TownBuilder
         };
         var town = refs.root.transform;
         SetSky(scene);
+        SpotSigns(kit, town);
         SchoolBuilder.Build(kit, town, refs.schoolInterior.transform);
         SchoolFittings.Build(kit, town, refs);
         foreach (var t in new SchoolTown.Game.Persons.PlaceInfo().toiletList) refs.AddAnchor("School toilet", t, 180);
@@ -319,6 +321,25 @@ public static class TownBuilder
         kit.Sign(root, "Parking", new Vector3(-353.6f, 3.2f, 47f), "Parking", "駐車場", 0.8f);
         kit.Sign(root, "Bus stop", new Vector3(WorldSpots.goHome.X, 2.6f, WorldSpots.goHome.Z + 2f), "Bus stop (home)", "バス停", 0.4f);
         kit.Block(root, "Bus stop pole", new Vector3(-361.9f, TownLayout.GroundY, 43.4f), new Vector3(-361.7f, TownLayout.GroundY + 2.3f, 43.6f), p.metal);
+    }
+
+    // Places whose own signs are out of sight from their go-menu spot get one in front of the arriving player.
+    private static readonly (int spot, string en, string jp)[] s_spotSigns =
+    {
+        (15, "Bath", "銭湯"), (16, "Park", "公園"), (17, "Pool", "プール"), (18, "Shrine", "神社"), (22, "Origin", "原点"),
+    };
+
+    private static void SpotSigns(WorldKit kit, Transform town)
+    {
+        var root = new GameObject("Spot signs", town) { isStatic = true }.transform;
+        foreach (var (spot, en, jp) in s_spotSigns)
+        {
+            var s = WorldSpots.spots[spot];
+            var ahead = Vector3.Transform(new Vector3(0f, 0f, 4.5f), Rotation.Euler(0f, s.heading, 0f));
+            // Off to the left, so the sign stands beside the player's view rather than behind the player's head.
+            var left = Vector3.Transform(new Vector3(-1.8f, 0f, 0f), Rotation.Euler(0f, s.heading, 0f));
+            kit.Sign(root, "Spot " + en, s.position + ahead + left + new Vector3(0f, 2.1f, 0f), en, jp, 0.4f);
+        }
     }
 
     /// <summary>Lamps and trees along the main road, and benches at its stops.</summary>

@@ -48,7 +48,7 @@ public static class TownFurnishing
         kit.Sign(root, "Cafe counter", new Vector3(-8f, f + 3.1f, a.z1 - 0.6f), "Cafe", "カフェ", 0.45f);
         foreach (var c in new Vector3[] { new(-15.5f, f, -66f), new(-15.5f, f, -71f), new(-6f, f, -67f), new(-6f, f, -72f) })
             TableWithChairs(kit, root, "Cafe", c, refs);
-        kit.Tree(root, new Vector3(a.x0 + 0.8f, f, a.z1 - 0.8f), 2f);
+        kit.Plant(root, new Vector3(a.x0 + 0.8f, f, a.z1 - 0.8f));
     }
 
     /// <summary>
@@ -68,7 +68,8 @@ public static class TownFurnishing
         for (float x = counter.x0 + 1f; x < counter.x1; x += 1.5f)
         {
             var seat = new Vector3(x, f, counter.z1 + 0.7f);
-            kit.Block(root, "Sushi stool", new Area(x - 0.2f, seat.Z - 0.2f, x + 0.2f, seat.Z + 0.2f), f, f + 0.45f, p.red, solid: false);
+            // A stool where the player arrives is left out, and its seat with it.
+            if (kit.Block(root, "Sushi stool", new Area(x - 0.2f, seat.Z - 0.2f, x + 0.2f, seat.Z + 0.2f), f, f + 0.45f, p.red, solid: false, furniture: true) is null) continue;
             refs.AddAnchor("Sushi counter seat", seat, 180);
         }
         kit.Block(root, "Kitchen shelf", new Area(a.x0 + 1f, a.z0, a.x1 - 1f, a.z0 + 0.6f), f, f + 2f, p.metal);
@@ -80,7 +81,7 @@ public static class TownFurnishing
         // The ramen bar along the east wall: raised behind, a ledge in front of three stools facing east.
         kit.Block(root, "Ramen counter", new Area(44.6f, -72f, 46.5f, -68f), f, f + 1.0f, p.wood);
         kit.Block(root, "Ramen ledge", new Area(43.6f, -72f, 44.6f, -68f), f + 0.6f, f + 0.64f, p.wood, solid: false);
-        foreach (float z in new[] { -71.2f, -70f, -68.8f })
+        foreach (float z in new[] { -71.3f, -70f, -68.7f })
         {
             var seat = new Vector3(43.3f, f, z);
             kit.Block(root, "Ramen stool", new Area(seat.X - 0.2f, z - 0.2f, seat.X + 0.2f, z + 0.2f), f, f + 0.45f, p.red, solid: false);
@@ -191,8 +192,8 @@ public static class TownFurnishing
         kit.Block(root, "Elevator frame", new Vector3(-180.8f, f + 2.3f, a.z0), new Vector3(-178.2f, f + 2.6f, a.z0 + 0.06f), p.stone, solid: false);
         refs.AddAnchor("Elevator", new Vector3(-179.5f, f, a.z0 + 1.2f), 180);
         kit.Block(root, "Lobby sofa", new Area(a.x0 + 0.2f, -70f, a.x0 + 1.1f, -66f), f, f + 0.5f, p.fabric);
-        kit.Tree(root, new Vector3(a.x0 + 1f, f, a.z1 - 1f), 2f);
-        kit.Tree(root, new Vector3(a.x1 - 1f, f, a.z1 - 1f), 2f);
+        kit.Plant(root, new Vector3(a.x0 + 1f, f, a.z1 - 1f));
+        kit.Plant(root, new Vector3(a.x1 - 1f, f, a.z1 - 1f));
     }
 
     /// <summary>Front yard with the patrol car; inside, the front desk with the post in front of it.</summary>
@@ -204,7 +205,8 @@ public static class TownFurnishing
             kit.Prop(root, "Police desk", new Vector3(-292f + i * 4f, f, -96f), new Vector3(1.4f, 0.74f, 0.8f), 0, p.metal);
         kit.Block(root, "Waiting bench", new Area(a.x0 + 0.2f, -90f, a.x0 + 0.8f, -85f), f, f + 0.45f, p.wood);
         kit.Block(root, "Notice board", new Vector3(a.x1 - 0.06f, f + 1f, -90f), new Vector3(a.x1, f + 2.2f, -86f), p.white, solid: false);
-        kit.Block(root, "Red lamp", new Vector3(-288.3f, f + 3.6f, a.z1 + 0.1f), new Vector3(-287.7f, f + 4.1f, a.z1 + 0.6f), p.red, solid: false);
+        // Beside the door, not behind the sign over it.
+        kit.Block(root, "Red lamp", new Vector3(-285.8f, f + 2.5f, a.z1 + 0.1f), new Vector3(-285.3f, f + 2.9f, a.z1 + 0.5f), p.red, solid: false);
         var car = new Vector3(-296f, TownLayout.GroundY, -75f);
         kit.Car(root, "Patrol car", car, p.white, p.darkPanel);
         kit.Block(root, "Siren", car + new Vector3(-0.5f, 1.5f, -0.2f), car + new Vector3(0.5f, 1.65f, 0.2f), p.red, solid: false);

@@ -49,6 +49,10 @@ public sealed class WorldKit
     public readonly List<Vector3> keepClear = new();
     /// <summary>Radius around a keep-clear point inside which no furniture is placed.</summary>
     public const float ClearRadius = 0.7f;
+    /// <summary>The go-menu spots: not even a chair or a stool without a collider stands where the player arrives.</summary>
+    public readonly List<Vector3> spotsClear = new();
+    /// <summary>Radius around a spot inside which no furniture at all is placed.</summary>
+    public const float SpotClearRadius = 0.7f;
 
     public int blocks { get; private set; }
     public int colliders { get; private set; }
@@ -61,7 +65,7 @@ public sealed class WorldKit
     {
         var size = max - min;
         if (size.X <= 1e-4f || size.Y <= 1e-4f || size.Z <= 1e-4f) return null;
-        if (furniture && solid && BlocksKeepClear(min, max))
+        if (furniture && ((solid && BlocksKeepClear(min, max)) || Blocks(spotsClear, SpotClearRadius, min, max)))
         {
             droppedFurniture++;
             return null;
@@ -90,7 +94,6 @@ public sealed class WorldKit
     /// <summary>A box of a given size standing on the floor at a centre point, turned by a heading.</summary>
     public GameObject? Prop(Transform parent, string name, Vector3 footCenter, Vector3 size, float heading, Material material, bool solid = true)
     {
-        if (solid)
         {
             // Footprint of the turned box, for the keep-clear test.
             float rad = heading * Mathf.Deg2Rad;
@@ -98,7 +101,7 @@ public sealed class WorldKit
             float ez = MathF.Abs(MathF.Sin(rad)) * size.X * 0.5f + MathF.Abs(MathF.Cos(rad)) * size.Z * 0.5f;
             var min = new Vector3(footCenter.X - ex, footCenter.Y, footCenter.Z - ez);
             var max = new Vector3(footCenter.X + ex, footCenter.Y + size.Y, footCenter.Z + ez);
-            if (BlocksKeepClear(min, max)) { droppedFurniture++; return null; }
+            if ((solid && BlocksKeepClear(min, max)) || Blocks(spotsClear, SpotClearRadius, min, max)) { droppedFurniture++; return null; }
         }
         var go = new GameObject(name, parent) { isStatic = true };
         go.transform.localPosition = footCenter + new Vector3(0, size.Y * 0.5f, 0);
@@ -112,14 +115,16 @@ public sealed class WorldKit
         return go;
     }
 
-    private bool BlocksKeepClear(Vector3 min, Vector3 max)
+    private bool BlocksKeepClear(Vector3 min, Vector3 max) => Blocks(keepClear, ClearRadius, min, max);
+
+    private static bool Blocks(List<Vector3> points, float radius, Vector3 min, Vector3 max)
     {
-        foreach (var p in keepClear)
+        foreach (var p in points)
         {
             if (p.Y < min.Y - 0.6f || p.Y > max.Y + 0.1f) continue;
             float dx = MathF.Max(0, MathF.Max(min.X - p.X, p.X - max.X));
             float dz = MathF.Max(0, MathF.Max(min.Z - p.Z, p.Z - max.Z));
-            if (dx * dx + dz * dz < ClearRadius * ClearRadius) return true;
+            if (dx * dx + dz * dz < radius * radius) return true;
         }
         return false;
     }
@@ -346,6 +351,14 @@ public sealed class WorldKit
         Piece(parent, "Crown top", _canopy, foot - side * 0.6f + new Vector3(0, height * 0.88f, 0), new Vector3(w * 0.5f, height * 0.24f, w * 0.5f), palette.leavesLight, turn);
         ContactShadow(parent, foot, w * 0.55f, w * 0.55f);
     }
+
+    /// <summary>An indoor plant: a pot with a small crown, sized for a room (a tree's crown would fill it).</summary>
+    public void Plant(Transform parent, Vector3 foot)
+    {
+        Block(parent, "Plant pot", foot + new Vector3(-0.22f, 0, -0.22f), foot + new Vector3(0.22f, 0.4f, 0.22f), palette.trunk, furniture: true);
+        Block(parent, "Plant", foot + new Vector3(-0.32f, 0.4f, -0.32f), foot + new Vector3(0.32f, 1.3f, 0.32f), palette.leaves, solid: false, furniture: true);
+    }
+
 
     /// <summary>A bush: two round masses of leaves on the ground. Drawn only; it stops nobody.</summary>
     public void Bush(Transform parent, Vector3 foot, float size = 1f)

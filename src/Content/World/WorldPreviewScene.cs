@@ -18,6 +18,8 @@ public static class WorldPreviewScene
         var world = TownBuilder.Build(scene);
         bool interior = Environment.GetEnvironmentVariable("SCHOOLTOWN_PREVIEW_INTERIOR") != "0";
         world.schoolInterior.SetActive(interior);
+        // Offered by the scene menu, so Escape leads back there.
+        new GameObject("SceneExit").AddComponent<SchoolTown.Game.World.SceneExit>();
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
         c.fieldOfView = 60f;

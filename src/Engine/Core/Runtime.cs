@@ -56,6 +56,7 @@ public static class Runtime
         PhysicsGuard.Reset();
         Application.ResetQuit();
         Advertisement.Reset();
+        Audio.Reset();
     }
 
     /// <summary>
@@ -70,6 +71,7 @@ public static class Runtime
         ControlBindings.BeginFrame();
         devices?.InputReady();
         Tick(realDelta);
+        Audio.Frame(realDelta);
     }
 
     /// <summary>Simulates one frame on the input already begun; hosts call <see cref="RunFrame"/>.</summary>

@@ -141,6 +141,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         public ColliderEntry a, b;
         public bool trigger;
         public byte missed;
+        /// <summary>Also there the step before: a stay rather than an enter.</summary>
+        public bool stays;
         public Vector3 point, normal;
     }
 
@@ -159,7 +161,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     // Sized for a busy town (persons standing in volumes at a gate), so that play never waits on them growing.
     private Dictionary<long, Pair> _current = new(2048);
     private Dictionary<long, Pair> _previous = new(2048);
-    private readonly List<PendingEvent> _events = new(256);
+    private readonly List<PendingEvent> _events = new(256), _exits = new(64);
     // Bodies whose transform (or a child shape's) moved since the last sync, and the transforms that report to them.
     private readonly List<BodyEntry> _moved = new(1024);
     private readonly List<Transform> _watched = new(1024);
@@ -909,29 +911,44 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
 
     private void DispatchEvents()
     {
-        // Resting bodies are not tested; their pairs go on as they were.
-        foreach (var kv in _previous)
-        {
-            var p = kv.Value;
-            if (_current.ContainsKey(kv.Key)) continue;
-            if (!p.a.alive || !p.b.alive || p.a.owner is null || p.b.owner is null) continue;
-            if (Asleep(p.a) && Asleep(p.b)) _current[kv.Key] = p;
-            else if (!p.trigger && p.missed == 0)
-            {
-                // A resting contact can miss one step (a jolt of the ground beneath); it ends when it stays away.
-                p.missed = 1;
-                _current[kv.Key] = p;
-            }
-        }
+        // One look-up per pair of the step before: it stays, goes on resting, or leaves.
         _events.Clear();
-        foreach (var kv in _current)
-            _events.Add(new PendingEvent { pair = kv.Value, kind = _previous.ContainsKey(kv.Key) ? EventKind.Stay : EventKind.Enter });
+        _exits.Clear();
         foreach (var kv in _previous)
         {
+            ref var now = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_current, kv.Key);
+            if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref now))
+            {
+                now.stays = true;
+                continue;
+            }
             var p = kv.Value;
+            bool alive = p.a.alive && p.b.alive;
+            if (alive && p.a.owner is not null && p.b.owner is not null)
+            {
+                // Resting bodies are not tested; their pairs go on as they were.
+                if (Asleep(p.a) && Asleep(p.b))
+                {
+                    p.stays = true;
+                    _current[kv.Key] = p;
+                    continue;
+                }
+                // A resting contact can miss one step (a jolt of the ground beneath); it ends when it stays away.
+                if (!p.trigger && p.missed == 0)
+                {
+                    p.missed = 1;
+                    p.stays = true;
+                    _current[kv.Key] = p;
+                    continue;
+                }
+            }
             // A collider removed by deactivation or destruction leaves without an exit.
-            if (!_current.ContainsKey(kv.Key) && p.a.alive && p.b.alive) _events.Add(new PendingEvent { pair = p, kind = EventKind.Exit });
+            if (alive) _exits.Add(new PendingEvent { pair = p, kind = EventKind.Exit });
         }
+        foreach (var kv in _current)
+            _events.Add(new PendingEvent { pair = kv.Value, kind = kv.Value.stays ? EventKind.Stay : EventKind.Enter });
+        for (int i = 0; i < _exits.Count; i++) _events.Add(_exits[i]);
+        _exits.Clear();
         (_previous, _current) = (_current, _previous);
         _current.Clear();
 

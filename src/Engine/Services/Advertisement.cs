@@ -176,6 +176,7 @@ public static class Advertisement
             callback = callback,
         };
         Log.Info($"Ad service: showing '{placementId}'.");
+        Audio.Play(Audio.videoJingle);
     }
 
     /// <summary>The skip control of the video overlay, in window pixels.</summary>

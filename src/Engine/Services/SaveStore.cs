@@ -26,7 +26,10 @@ public sealed class SettingsFile
     }
 
     /// <summary>How the file is read; tests put a failing reader here where file modes cannot make one (the superuser).</summary>
-    internal static Func<string, byte[]> readFile = File.ReadAllBytes;
+    internal static Func<string, byte[]> readFile = ReadBounded;
+
+    /// <summary>Far more than the settings ever take; a larger file is not ours (a device, a log written over it).</summary>
+    private const int MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
@@ -106,7 +109,7 @@ public sealed class SettingsFile
         try
         {
             var merged = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            if (File.Exists(path) && TryParse(File.ReadAllBytes(path), merged, out _)) { }
+            if (File.Exists(path) && TryParse(ReadBounded(path), merged, out _)) { }
             foreach (var (key, e) in _values)
                 if (_changed.Contains(key) || !merged.ContainsKey(key)) merged[key] = e;
             WriteAtomically(path, Serialize(merged));
@@ -127,8 +130,18 @@ public sealed class SettingsFile
         byte[] bytes;
         try
         {
+            if (Directory.Exists(file))
+            {
+                // A folder in the file's place would keep every later save from landing.
+                SetAside(file, "it is a folder");
+                return;
+            }
             if (!File.Exists(file)) return; // the first start: the defaults apply and nothing is wrong
-            bytes = readFile(file);
+            // A pipe or a device in the file's place (or linked from it) reports no length, and reading it could
+            // wait for ever.
+            var info = new FileInfo(file);
+            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+            bytes = info.Length == 0 ? Array.Empty<byte>() : readFile(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,13 +159,34 @@ public sealed class SettingsFile
         }
     }
 
+    private static byte[] ReadBounded(string file)
+    {
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[Math.Min(MaxFileBytes + 1L, Math.Max(fs.CanSeek ? fs.Length : 0, 4096) + 1)];
+        int n = 0;
+        while (true)
+        {
+            if (n == buffer.Length)
+            {
+                if (n > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
+                Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+            }
+            int read = fs.Read(buffer, n, buffer.Length - n);
+            if (read <= 0) break;
+            n += read;
+        }
+        if (n > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
+        return buffer.AsSpan(0, n).ToArray();
+    }
+
     private void SetAside(string file, string problem)
     {
         string aside = AsideName(file);
         string kept;
         try
         {
-            File.Move(file, aside);
+            if (Directory.Exists(file)) Directory.Move(file, aside);
+            else File.Move(file, aside);
             damagedCopy = aside;
             kept = $"kept as '{Path.GetFileName(aside)}'";
         }
@@ -168,7 +202,7 @@ public sealed class SettingsFile
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string name = $"{file}.damaged-{stamp}";
-        for (int n = 2; File.Exists(name); n++) name = $"{file}.damaged-{stamp}-{n}";
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{file}.damaged-{stamp}-{n}";
         return name;
     }
 
@@ -180,7 +214,9 @@ public sealed class SettingsFile
     {
         problem = null;
         if (bytes.Length == 0) { problem = "it is empty"; return false; }
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // A byte-order mark, as some editors write, is no damage.
+        int skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var reader = new Utf8JsonReader(bytes.AsSpan(skip), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var bad = new List<string>();
         try
         {
@@ -200,7 +236,7 @@ public sealed class SettingsFile
                 }
                 else if (entry.raw is not null)
                 {
-                    entry.raw = Encoding.UTF8.GetString(bytes, (int)start, (int)(reader.BytesConsumed - start));
+                    entry.raw = Encoding.UTF8.GetString(bytes, skip + (int)start, (int)(reader.BytesConsumed - start));
                 }
                 into[key] = entry;
             }

@@ -131,11 +131,14 @@ public sealed class Button : Selectable
     public readonly UiEvent onClick = new();
     /// <summary>Keyboard or gamepad binding shown in the help overlay, e.g. "J".</summary>
     public string? hotkeyLabel;
+    /// <summary>Whether a press plays the interface click.</summary>
+    public bool clickSound = true;
 
     /// <summary>Clicks the button as the pointer would, if it is shown and interactable.</summary>
     public bool Press()
     {
         if (!isActiveAndEnabled || !interactable) return false;
+        if (clickSound) Audio.Play(Audio.interfaceClick);
         onClick.Invoke();
         return true;
     }

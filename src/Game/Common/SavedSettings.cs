@@ -12,6 +12,8 @@ public static class SavedSettings
     public const string MasterVolume = "MasterVolume";
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";
+    /// <summary>1 while the sound is muted (the M key, or the sound settings).</summary>
+    public const string SoundMuted = "SoundMuted";
 
     public static readonly IReadOnlyDictionary<string, SettingKind> Kinds = new Dictionary<string, SettingKind>
     {
@@ -20,6 +22,7 @@ public static class SavedSettings
         [MasterVolume] = SettingKind.Float,
         [MusicVolume] = SettingKind.Float,
         [EffectsVolume] = SettingKind.Float,
+        [SoundMuted] = SettingKind.Int,
     };
 
     /// <summary>A language every screen starts in instead of the saved one (trials, screenshots); never saved by itself.</summary>

@@ -37,6 +37,7 @@ public sealed class ToastUtil : Behaviour
     public static void Toast<T>(Behaviour mb, T m)
     {
         string text = m?.ToString() ?? "";
+        Common.GameSounds.Toast();
 
         var root = new GameObject("ToastCanbas");
         var canvas = root.AddComponent<Canvas>();

@@ -56,6 +56,7 @@ public sealed class Bullet : Behaviour
     {
         if (spent || target is null) return;
         spent = true;
+        Common.GameSounds.BulletHit(transform.position);
         target.Damage(iPower);
     }
 }

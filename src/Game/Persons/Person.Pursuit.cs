@@ -121,6 +121,7 @@ public partial class Person
         copy.transform.position = muzzlePoint;
         copy.GetComponentInChildren<Bullet>(true)?.MarkFired();
         rWeapon.Flash();
+        Common.GameSounds.Shot(iWeaponType, muzzlePoint);
         Log.Info($"Bullet: {copy.transform.position} {copy.transform.eulerAngles}");
     }
 }

@@ -126,6 +126,7 @@ public partial class Person
         if (now - lastDamageTime < damageFrequencyTime) return;
         Log.Info($"lastDamageTime: {lastDamageTime}");
         lastDamageTime = now;
+        Cry();
         iHP -= iPower;
         _hitFlash?.Fire();
 
@@ -182,6 +183,7 @@ public partial class Person
         var body = copy.GetComponent<Rigidbody>();
         if (body is not null) body.velocity = _transform.forward * iBulletSpeed;
         rWeapon.Flash();
+        Common.GameSounds.Shot(iWeaponType, rWeapon.transform.position);
     }
 
     // --- contacts ------------------------------------------------------------------------------
@@ -207,6 +209,7 @@ public partial class Person
         if (!other.CompareTag("Bullet")) return;
         var shot = other.gameObject.GetComponentInChildren<Bullet>(true);
         if (shot is null || !shot.isPlayer) return;
+        Common.GameSounds.BulletHit(shot.transform.position);
         Damage(shot.iPower);
         Destroy(shot.gameObject);
     }

@@ -67,6 +67,7 @@ public class Teacher : Behaviour
         if (!collision.gameObject.CompareTag("Player")) return;
         int state = playerMoveController.iPlayerState;
         if (state != PlayerMoveController.PLAYER_KICK && state != PlayerMoveController.PLAYER_PUNCH) return;
+        Common.GameSounds.Blow(transform.position, state);
         iHP -= BlowDamage;
         if (iHP <= 0)
         {

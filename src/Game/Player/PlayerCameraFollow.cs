@@ -25,6 +25,11 @@ public sealed class PlayerCameraFollow : Behaviour
     /// <summary>Layers that can stand between the player and the camera.</summary>
     public int wallLayers = Physics.AllLayers;
 
+    /// <summary>Radius of the ball the camera is kept inside: wider than its near plane, so no wall or person cuts the view.</summary>
+    public float clearance = 0.25f;
+    /// <summary>Where the camera looks when pulled in close: the middle of the body, so head and feet both stay in view.</summary>
+    public float closeLookHeight = 0.85f;
+
     private bool _placed;
 
     protected override void OnEnable() => _placed = false;
@@ -32,11 +37,11 @@ public sealed class PlayerCameraFollow : Behaviour
     protected override void LateUpdate()
     {
         if (target is null) return;
-        Vector3 pivot = target.position + new Vector3(0f, lookHeight, 0f);
+        var feet = target.position;
         Vector3 back = target.forward;
         back.Y = 0f;
         back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
-        Vector3 desired = target.position - back * distance + new Vector3(0f, height, 0f);
+        Vector3 desired = feet - back * distance + new Vector3(0f, height, 0f);
 
         Vector3 pos;
         if (!_placed || Vector3.Distance(transform.position, desired) > snapDistance)
@@ -50,31 +55,43 @@ public sealed class PlayerCameraFollow : Behaviour
             pos = Vector3.Lerp(transform.position, desired, k);
         }
 
-        pos = KeepClearOfWalls(pivot, pos);
+        pos = KeepClear(feet, pos);
         transform.position = pos;
-        Vector3 look = pivot - pos;
+        // Close in, the camera looks at the middle of the body rather than the head, so the feet stay on screen.
+        float away = MathF.Sqrt((pos.X - feet.X) * (pos.X - feet.X) + (pos.Z - feet.Z) * (pos.Z - feet.Z));
+        float t = Math.Clamp((away - 1f) / MathF.Max(0.01f, distance - 1f), 0f, 1f);
+        Vector3 look = feet + new Vector3(0f, closeLookHeight + (lookHeight - closeLookHeight) * t, 0f) - pos;
         if (look.LengthSquared() > 1e-6f) transform.rotation = Rotation.LookRotation(look, Vector3.UnitY);
     }
 
-    /// <summary>Moves the camera in front of the first solid thing between the player's head and the camera.</summary>
-    private Vector3 KeepClearOfWalls(Vector3 pivot, Vector3 pos)
+    /// <summary>
+    /// Keeps the camera out of walls, ceilings and persons: first up from the head to the camera's height, then back
+    /// from there towards where the camera would be, each a sweep of a ball wider than the near plane. Pulled in, the
+    /// camera stays high and looks down, instead of sliding down to the head where the feet would leave the view.
+    /// </summary>
+    private Vector3 KeepClear(Vector3 feet, Vector3 pos)
     {
-        Vector3 toCamera = pos - pivot;
-        float length = toCamera.Length();
-        if (length < 1e-4f) return pos;
-        Vector3 dir = toCamera / length;
-        if (!WallBetween(pivot, dir, length + wallMargin, out float hitDistance)) return pos;
-        float keep = MathF.Max(0.3f, hitDistance - wallMargin);
-        return pivot + dir * MathF.Min(length, keep);
+        var head = feet + new Vector3(0f, lookHeight, 0f);
+        float rise = pos.Y - head.Y;
+        var top = head;
+        if (rise > 0f)
+        {
+            float up = Sweep(head, Vector3.UnitY, rise);
+            top = head + new Vector3(0f, up, 0f);
+        }
+        var across = new Vector3(pos.X - top.X, 0f, pos.Z - top.Z);
+        float length = across.Length();
+        if (length < 1e-4f) return new Vector3(pos.X, top.Y, pos.Z);
+        var dir = across / length;
+        float free = Sweep(top, dir, length);
+        return top + dir * MathF.Max(0.3f, free);
     }
 
-    private bool WallBetween(Vector3 origin, Vector3 dir, float maxDistance, out float hitDistance)
+    /// <summary>How far a ball of <see cref="clearance"/> goes from a point before it meets a wall or a person (the player aside).</summary>
+    private float Sweep(Vector3 from, Vector3 dir, float length)
     {
-        hitDistance = 0f;
-        if (!Physics.Raycast(origin, dir, out var hit, maxDistance, wallLayers)) return false;
-        // The player's own body and whoever walks past are not walls; a door leaf, though it moves, is one.
-        if (hit.collider.attachedRigidbody is not null && !hit.collider.CompareTag(SchoolTown.Game.World.DoorAction.DoorTag)) return false;
-        hitDistance = hit.distance;
-        return true;
+        if (!Physics.SphereCast(from, clearance, dir, out var hit, length + wallMargin, wallLayers)) return length;
+        if (hit.collider.isTrigger) return length;
+        return MathF.Min(length, MathF.Max(0f, hit.distance - wallMargin));
     }
 }

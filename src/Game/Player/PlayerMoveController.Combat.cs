@@ -91,6 +91,7 @@ public partial class PlayerMoveController
     {
         copy.GetComponent<Rigidbody>()!.velocity = forward * iBulletSpeed;
         shot.MarkFired();
+        GameSounds.Shot(iWeaponType, muzzle.position);
         if (!_muzzleFlashLooked)
         {
             _muzzleFlash = muzzle.gameObject.GetComponentInChildren<FlashEffect>(true);
@@ -124,6 +125,7 @@ public partial class PlayerMoveController
     public void Damage(int iDamage)
     {
         if (iPlayerState == PLAYER_DIE) return;
+        GameSounds.PlayerHurt(_transform.position);
         iHP -= iDamage;
         if (iHP <= 0)
         {
@@ -146,6 +148,7 @@ public partial class PlayerMoveController
     {
         canvasUI.SetActive(false);
         canvasGameOver.SetActive(true);
+        GameSounds.GameOver();
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -97,6 +97,7 @@ public partial class PlayerMoveController
         if (rotation is { } r) _transform.eulerAngles = r;
         _rigidbody.velocity = Vector3.Zero;
         _rigidbody.MovePosition(position);
+        _handedMove = position;
         _handedFixedTime = float.NaN;
     }
 
@@ -107,7 +108,9 @@ public partial class PlayerMoveController
     private void RideStep(Vector3 target)
     {
         _transform.position = target;
-        _handedFixedTime = float.NaN;
+        // The frame loop may take this as the step still waiting for the body in a frame without a physics step;
+        // it must be this one, not a walking step from before the ride.
+        _handedMove = target;
     }
 
     /// <summary>

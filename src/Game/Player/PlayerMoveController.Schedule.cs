@@ -56,6 +56,7 @@ public partial class PlayerMoveController
     /// <summary>The event menu: 1 home, 2 morning assembly, 3 lunch, 9 toilet; other entries command nothing.</summary>
     public void EventButton(int iPosition)
     {
+        Common.GameSounds.SchoolChime(iPosition);
         switch (iPosition)
         {
             case 1: StartGoHome(); break;

@@ -71,6 +71,7 @@ public class Door : Behaviour
             if (d.OpenValue == 0) continue;
             StopCoroutine(DoorStartUsing);
             door_in_use = true;
+            Common.GameSounds.Door(this, !d.isDoorOpen);
             if (!d.isDoorOpen)
             {
                 d.isDoorOpen = true;

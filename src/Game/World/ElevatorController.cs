@@ -116,6 +116,7 @@ public class ElevatorController : Behaviour
                 {
                     currentFloor = _targetFloor;
                     phase = Phase.Opening;
+                    Common.GameSounds.ElevatorBell(cabin.position);
                 }
                 break;
             }

@@ -40,6 +40,8 @@ public class Item : Behaviour
     {
         playerMoveController = GameObject.Find("PlayerVariant")!;
         if (playerMoveController is not null) player = playerMoveController.GetComponentInChildren<PlayerMoveController>(true)!;
+        // A ride hangs the player's body below the vehicle, out of the root's tree; the controller is still the player.
+        if (player is null && PlayerMoveController.player is { IsAlive: true } riding) player = riding;
     }
 
     /// <summary>Touching the item's own volume picks it up.</summary>

@@ -20,6 +20,8 @@ public class ItemDefender : Behaviour
         item = GetComponentInParent<Item>(true)!;
         playerMoveController = GameObject.Find("PlayerVariant")!;
         if (playerMoveController is not null) player = playerMoveController.GetComponentInChildren<PlayerMoveController>(true)!;
+        // A ride hangs the player's body below the vehicle, out of the root's tree; the controller is still the player.
+        if (player is null && PlayerMoveController.player is { IsAlive: true } riding) player = riding;
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -114,15 +114,64 @@ public sealed class SaveStoreTests : IDisposable
         File.WriteAllText(File_, "{\"Language\": 1}");
         // Taking the read permission away fails nobody's read as the superuser, so the read itself is made to fail too.
         if (OperatingSystem.IsLinux()) File.SetUnixFileMode(File_, UnixFileMode.None);
+        var read = SettingsFile.readFile;
         SettingsFile.readFile = _ => throw new UnauthorizedAccessException("Access to the path is denied.");
         SettingsFile store;
         try { store = new SettingsFile(File_, Kinds); }
-        finally { SettingsFile.readFile = File.ReadAllBytes; }
+        finally { SettingsFile.readFile = read; }
 
         Assert.Single(_log, l => l.level == LogLevel.Warning);
         Assert.False(store.HasKey("Language"));
         Assert.NotNull(store.damagedCopy);
         Assert.False(File.Exists(File_));
+        store.SetInt("Language", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, new SettingsFile(File_, Kinds).GetInt("Language"));
+    }
+
+    [Fact]
+    public void A_file_that_begins_with_a_byte_order_mark_is_read_as_it_stands()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllBytes(File_, [0xEF, 0xBB, 0xBF, .. "{\"Language\": 1, \"Note\": \"x\"}"u8]);
+
+        var store = new SettingsFile(File_, Kinds);
+
+        Assert.Equal(1, store.GetInt("Language"));
+        Assert.Null(store.damagedCopy);
+        Assert.DoesNotContain(_log, l => l.level == LogLevel.Warning);
+        store.SetInt("Language", 0);
+        Assert.True(store.Save());
+        Assert.Contains("\"Note\": \"x\"", File.ReadAllText(File_));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link to an endless device")]
+    public async Task Something_other_than_a_file_in_its_place_is_moved_aside_without_waiting_and_saving_works(string what)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        if (what == "folder") Directory.CreateDirectory(File_);
+        else if (what.StartsWith("link"))
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            File.CreateSymbolicLink(File_, "/dev/zero");
+        }
+        else
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            using var mkfifo = Process.Start("mkfifo", File_);
+            mkfifo.WaitForExit();
+        }
+
+        // Reading a pipe nobody writes to would wait for ever.
+        var opening = Task.Run(() => new SettingsFile(File_, Kinds));
+        var store = await opening.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Single(_log, l => l.level == LogLevel.Warning);
+        Assert.NotNull(store.damagedCopy);
+        Assert.False(store.HasKey("Language"));
         store.SetInt("Language", 1);
         Assert.True(store.Save());
         Assert.Equal(1, new SettingsFile(File_, Kinds).GetInt("Language"));

@@ -5,8 +5,8 @@ namespace SchoolTown.Game.Tests.Player;
 
 public partial class ControlsListTests
 {
-    // The host's own keys: movement and turning feed the sticks, the F keys toggle overlays and full screen.
-    private static readonly string[] s_hostKeys = ["W", "A", "S", "D", "Up", "Down", "Left", "Right", "F1", "F3", "F4", "F11"];
+    // The host's own keys: movement and turning feed the sticks, the F keys toggle overlays and full screen, M mutes.
+    private static readonly string[] s_hostKeys = ["W", "A", "S", "D", "Up", "Down", "Left", "Right", "F1", "F3", "F4", "F11", "M"];
 
     [GeneratedRegex(@"\b(F\d{1,2}|Tab|Backspace|Space|Escape|Enter|[A-Z])\b")]
     private static partial Regex KeyName();
@@ -46,7 +46,7 @@ public partial class ControlsListTests
             var cells = lines[i].Split('|');
             // Rows of other scenes say so and are theirs to keep.
             if (cells[1].Contains("scene menu:", StringComparison.Ordinal) || cells[1].Contains("walk-through scenes:", StringComparison.Ordinal) ||
-                cells[1].Contains("showcase:", StringComparison.Ordinal)) continue;
+                cells[1].Contains("showcase:", StringComparison.Ordinal) || cells[1].Contains("title screen:", StringComparison.Ordinal)) continue;
             var keyboard = cells[2];
             if (keyboard.Contains("arrow keys", StringComparison.Ordinal)) listed.UnionWith(["Up", "Down", "Left", "Right"]);
             if (Regex.IsMatch(keyboard, @"\d+ to \d+")) listed.Add("digits");

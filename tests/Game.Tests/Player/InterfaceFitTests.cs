@@ -54,13 +54,21 @@ public class InterfaceFitTests
         Screen.height = h;
         // The follow camera keeps the player about the middle of the view, a little below the centre.
         var player = new Rect(w * 0.44f, h * 0.42f, w * 0.12f, h * 0.36f);
-        foreach (var g in UiEvents.PaintOrder(host.scene))
+        var controls = UiEvents.PaintOrder(host.scene).OfType<Selectable>().ToList();
+        foreach (var g in controls)
         {
-            if (g is not Selectable) continue;
             var r = g.rectTransform.screenRect;
             bool overlaps = r.x < player.xMax && r.xMax > player.x && r.y < player.yMax && r.yMax > player.y;
             Assert.False(overlaps, $"{g.gameObject.name} covers the player at {w}x{h}");
         }
+        // Nor do the controls lie on each other: a press must reach the one the player sees.
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                Rect a = controls[i].rectTransform.screenRect, b = controls[j].rectTransform.screenRect;
+                bool overlap = a.x < b.xMax && a.xMax > b.x && a.y < b.yMax && a.yMax > b.y;
+                Assert.False(overlap, $"{controls[i].gameObject.name} and {controls[j].gameObject.name} overlap at {w}x{h}");
+            }
     }
 
     [Theory]

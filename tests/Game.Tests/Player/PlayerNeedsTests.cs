@@ -140,4 +140,30 @@ public class PlayerNeedsTests
         host.Step(2);
         Assert.Equal(PlayerMoveController.PLAYER_WALK, pmc.iPlayerState);
     }
+
+    [Fact]
+    public void A_hit_in_bed_wakes_the_player_at_once_but_the_sleep_still_restores_twenty()
+    {
+        using var host = new HeadlessHost();
+        var (f, _) = WithPoint(host, A.ACTION_SLEEP, p =>
+        {
+            p.targetPosition = new Vector3(6f, 0.3f, 6f);
+            p.targetRotation = new Vector3(0f, 270f, 0f);
+        });
+        var pmc = f.pmc;
+        pmc.PushButtonX();
+        host.Step();
+        Assert.True(pmc.sleepCamera.activeSelf);
+
+        host.RunSeconds(1f);
+        pmc.Damage(10);
+        host.Step(2);
+        Assert.NotEqual(PlayerMoveController.PLAYER_SLEEP, pmc.iPlayerState);
+        // Awake: the view from above the bed goes with the lying.
+        Assert.False(pmc.sleepCamera.activeSelf);
+        Assert.Equal(90, pmc.iHP);
+
+        host.RunSeconds(2.1f);
+        Assert.Equal(110, pmc.iHP);
+    }
 }

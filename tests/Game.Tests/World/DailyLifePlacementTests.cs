@@ -43,6 +43,31 @@ public class DailyLifePlacementTests
     }
 
     [Fact]
+    public void No_place_touches_two_points_whose_prompts_would_replace_each_other()
+    {
+        using var w = new WorldFixture(bake: false);
+        // Where the player's trigger capsule reaches into a point's volume, footprint by footprint.
+        var zones = new List<(string name, Vector3 min, Vector3 max)>();
+        foreach (var p in EngineObject.FindObjectsOfType<A>())
+        {
+            if (p.iActionId == A.ACTION_CLOTH_CHANGE || p.name == "Gondola ride") continue;
+            var box = p.GetComponent<BoxCollider>()!;
+            var c = p.transform.TransformPoint(box.center);
+            var half = box.size * 0.5f + new Vector3(DailyLife.PlayerReach, 0f, DailyLife.PlayerReach);
+            zones.Add((p.name, c - half, c + half));
+        }
+        var overlaps = new List<string>();
+        for (int i = 0; i < zones.Count; i++)
+            for (int j = i + 1; j < zones.Count; j++)
+            {
+                var (a, b) = (zones[i], zones[j]);
+                if (a.min.X < b.max.X && b.min.X < a.max.X && a.min.Z < b.max.Z && b.min.Z < a.max.Z && a.min.Y < b.max.Y && b.min.Y < a.max.Y)
+                    overlaps.Add($"{a.name} at {(a.min + a.max) * 0.5f} and {b.name} at {(b.min + b.max) * 0.5f}");
+            }
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
+
+    [Fact]
     public void The_places_the_player_is_put_are_clear_and_the_dishes_land_on_a_counter()
     {
         using var w = new WorldFixture(bake: false);

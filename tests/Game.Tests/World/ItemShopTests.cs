@@ -186,4 +186,26 @@ public class ItemShopTests
         host.Step(2);
         Assert.True(Vector3.Distance(new Vector3(12f, 0f, 8f), thing.position) < 0.05f);
     }
+    [Fact]
+    public void A_dish_placed_while_the_player_rides_still_knows_the_player()
+    {
+        SchoolTown.Content.GameContent.RegisterAll();
+        using var host = new HeadlessHost(throwFaults: true);
+        host.LoadScene("SchoolSceneDayMobile");
+        host.Step();
+        var pmc = PlayerMoveController.player;
+        var ride = EngineObject.FindObjectsOfType<ActionEventObject>().Find(a => a.iActionId == ActionEventObject.ACTION_RIDE)!;
+        ride.execute();
+        Assert.True(pmc.isRide);
+
+        // On board, the player's body hangs below the vehicle, out of the player's root: the dish must find it anyway.
+        var dish = Instantiate(ItemTemplates.Sushi1, pmc.transform.position);
+        host.Step(3);
+
+        Assert.Same(pmc, dish.GetComponent<Item>()!.player);
+        Assert.Same(pmc, dish.GetComponentInChildren<ItemDefender>()!.player);
+        Assert.True(pmc.targetItem == dish.GetComponent<Item>());
+    }
+
+    private static GameObject Instantiate(string path, Vector3 at) => EngineObject.Instantiate(Resources.Load(path)!, at, Quaternion.Identity);
 }

@@ -31,6 +31,30 @@ public sealed class SceneMenuTests
     }
 
     [Fact]
+    public void Every_scene_the_menu_offers_past_the_front_end_leads_back_to_it_on_escape()
+    {
+        GameContent.RegisterAll();
+        using var host = new HeadlessHost();
+        foreach (var (scene, _) in Content.FrontEnd.SchoolSceneMenu.Entries)
+        {
+            if (!SceneManager.Exists(scene) || scene is "TitleScene" or "CharacterSelectScene") continue;
+            host.LoadScene("SchoolSceneMenu");
+            host.Step();
+            Assert.True(host.Click("Button " + scene));
+            host.Step(2);
+            Assert.Equal(scene, host.scene.name);
+            // A walk-through's first Escape frees the pointer; the next one leaves.
+            for (int press = 0; press < 3 && host.scene.name == scene; press++)
+            {
+                host.PressKey(KeyCode.Escape);
+                host.Step(2);
+            }
+            Assert.True(host.scene.name == "SchoolSceneMenu", $"Escape in {scene} leads to {host.scene.name}");
+            Assert.False(Application.isQuitting);
+        }
+    }
+
+    [Fact]
     public void Holding_escape_in_the_game_opens_the_menu_without_running_on_into_quitting()
     {
         GameContent.RegisterAll();
