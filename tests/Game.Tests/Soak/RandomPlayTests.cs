@@ -190,7 +190,15 @@ public sealed class RandomPlayTests
             {
                 // A bound key or pad button of an on-screen control, or one of the keys the scene reads itself.
                 var bindings = ControlBindings.buttons;
-                if (rng.Next(3) == 0 && bindings.Count > 0)
+                var notes = ControlBindings.keyNotes;
+                if (rng.Next(4) == 0 && notes.Count > 0)
+                {
+                    // The keys behaviours read themselves, as the help lists them; not Escape (it leaves the scene
+                    // under test) nor P (a screenshot writes a file in the user's folder).
+                    var key = notes[rng.Next(notes.Count)].key;
+                    if (key is not KeyCode.Escape and not KeyCode.P) Input.Tap(key);
+                }
+                else if (rng.Next(3) == 0 && bindings.Count > 0)
                 {
                     var binding = bindings[rng.Next(bindings.Count)];
                     if (rng.Next(2) == 0 && binding.key != KeyCode.None) Input.Tap(binding.key);
