@@ -112,12 +112,15 @@ internal static class Shaders
         uniform float time;
         out vec4 finalColor;
         // Each pattern sits in a 512-texel cell of the 2048 atlas: one 256-texel tile with a wrapped border of 128, so
-        // the coarser levels of a distant tile never reach a neighbour's pattern. The level is chosen from the
-        // unwrapped coordinate, so the wrap inside the tile leaves no seam.
+        // the coarser levels of a distant tile never reach a neighbour's pattern. The level is worked out from the
+        // unwrapped coordinate, so the wrap inside the tile leaves no seam, and held at 5, where the border still
+        // holds. (An explicit level costs the software rasteriser far less than explicit gradients.)
         vec4 Pattern(vec2 uv)
         {
             vec2 at = fragCell.xy + 0.0625 + fract(uv) * 0.125;
-            vec4 t = textureGrad(texture0, at, dFdx(uv) * 0.125, dFdy(uv) * 0.125);
+            vec2 dx = dFdx(uv), dy = dFdy(uv);
+            float lod = clamp(0.5 * log2(max(dot(dx, dx), dot(dy, dy)) * 65536.0), 0.0, 5.0);
+            vec4 t = textureLod(texture0, at, lod);
             return vec4(t.rgb * 2.0, t.a);
         }
         void main()

@@ -47,7 +47,9 @@ public static class SurfaceTextures
             t = Raylib_cs.Raylib.LoadTextureFromImage(img);
         }
         Raylib_cs.Raylib.GenTextureMipmaps(ref t);
-        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        // One mipmap level per sample rather than a blend of two: half the texel reads for the software rasteriser,
+        // and the patterns are soft enough that the change of level does not show.
+        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
     }
@@ -157,7 +159,7 @@ public static class SurfaceTextures
                     {
                         // Two mats side by side, finely woven across, with dark cloth borders along their long sides.
                         int lx = x % 128;
-                        float weave = (y % 4 < 2 ? 1.08f : 0.88f) + 0.08f * (Hash(x / 4, y, 79) - 0.5f);
+                        float weave = (y % 8 < 4 ? 1.1f : 0.86f) + 0.08f * (Hash(x / 4, y / 4, 79) - 0.5f);
                         float v = weave * (0.96f + 0.06f * Fbm(x, y, 64, 2, 83));
                         if (lx < 9 || lx > 118) { r = 0.42f; g = 0.36f; b = 0.32f; }
                         else { r = v; g = v; b = v * 0.94f; }

@@ -34,7 +34,7 @@ public sealed class Palette
     public readonly Material stone = new("Stone", new Color(0.62f, 0.62f, 0.60f)) { surface = SurfacePattern.Pavement };
     public readonly Material blackboard = new("Blackboard", new Color(0.15f, 0.30f, 0.22f)) { surface = SurfacePattern.Blackboard };
     public readonly Material lino = new("Lino", new Color(0.78f, 0.80f, 0.74f)) { surface = SurfacePattern.Lino };
-    public readonly Material tatami = new("Tatami", new Color(0.68f, 0.68f, 0.44f)) { surface = SurfacePattern.Tatami };
+    public readonly Material tatami = new("Tatami", new Color(0.58f, 0.62f, 0.38f)) { surface = SurfacePattern.Tatami };
     public readonly Material hedge = new("Hedge", new Color(0.20f, 0.42f, 0.20f)) { surface = SurfacePattern.Leaves };
     public readonly Material leavesLight = new("LeavesLight", new Color(0.36f, 0.60f, 0.28f)) { surface = SurfacePattern.Leaves };
     public readonly Material vending = new("Vending", new Color(0.86f, 0.22f, 0.20f));

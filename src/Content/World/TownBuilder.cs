@@ -90,6 +90,17 @@ public static class TownBuilder
                 kit.Block(root, "Road line", dash, top - 0.01f, top + 0.006f, p.roadLine, solid: false);
             }
         }
+        // A zebra crossing over the main road wherever a path from the south side meets its pavement: bars along the
+        // traffic, a little above the centre line's dashes so none shares their plane.
+        var main = TownLayout.Strips[0].area;
+        float road = TownLayout.GroundY + 0.02f;
+        foreach (var s in TownLayout.Strips)
+        {
+            if (s.surface != Surface.Path || MathF.Abs(s.area.z1 - (main.z0 - 2f)) > 0.01f) continue;
+            float cx = s.area.center.X, half = MathF.Max(2f, s.area.width * 0.5f + 0.5f);
+            for (float z = main.z0 + 0.4f; z + 0.45f <= main.z1 - 0.3f; z += 0.9f)
+                kit.Block(root, "Crossing", new Vector3(cx - half, road - 0.01f, z), new Vector3(cx + half, road + 0.01f, z + 0.45f), p.roadLine, solid: false);
+        }
     }
 
     /// <summary>A building: floor, walls with the door, roof, sign, and its furnishing.</summary>

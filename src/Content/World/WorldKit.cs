@@ -406,7 +406,23 @@ public sealed class WorldKit
         ContactShadow(parent, foot, 1.2f, 2.6f);
         Block(parent, name, foot + new Vector3(-0.9f, 0.2f, -2.2f), foot + new Vector3(0.9f, 1.0f, 2.2f), paint);
         Block(parent, name + " cabin", foot + new Vector3(-0.8f, 1.0f, -1.2f), foot + new Vector3(0.8f, 1.5f, 1.0f), cabin, solid: false);
+        // Wheels under the body's sides, lights front and back, a bumper at each end.
+        foreach (float z in new[] { -1.45f, 1.45f })
+            foreach (float x in new[] { -0.82f, 0.82f })
+            {
+                var wheel = Piece(parent, name + " wheel", _wheel, foot + new Vector3(x, 0.33f, z), new Vector3(0.66f, 0.22f, 0.66f), palette.darkMetal);
+                wheel.transform.localRotation = Rotation.Euler(0, 0, 90f);
+            }
+        foreach (float x in new[] { -0.6f, 0.6f })
+        {
+            Block(parent, name + " headlight", foot + new Vector3(x - 0.18f, 0.7f, 2.2f), foot + new Vector3(x + 0.18f, 0.85f, 2.23f), palette.lampLight, solid: false);
+            Block(parent, name + " tail light", foot + new Vector3(x - 0.16f, 0.7f, -2.23f), foot + new Vector3(x + 0.16f, 0.82f, -2.2f), palette.red, solid: false);
+        }
+        Block(parent, name + " bumper", foot + new Vector3(-0.92f, 0.25f, 2.2f), foot + new Vector3(0.92f, 0.42f, 2.3f), palette.darkMetal, solid: false);
+        Block(parent, name + " bumper", foot + new Vector3(-0.92f, 0.25f, -2.3f), foot + new Vector3(0.92f, 0.42f, -2.2f), palette.darkMetal, solid: false);
     }
+
+    private readonly Mesh _wheel = MeshBuilder.Cylinder(0.5f, 1f, 10);
 
     /// <summary>
     /// A fence along a straight line between two ground points: a low stone base, posts and a top rail drawn,
