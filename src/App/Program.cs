@@ -204,6 +204,7 @@ public static class Program
                 height = height,
                 fullscreen = settings.Window.Fullscreen,
                 vsync = settings.Window.VSync && o.Frames is null,
+                surfacePatterns = settings.Window.SurfacePatterns,
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
             };

@@ -78,6 +78,8 @@ public sealed class AppSettings
         public int Height { get; set; } = 720;
         public bool Fullscreen { get; set; }
         public bool VSync { get; set; } = true;
+        /// <summary>Surfaces show their patterns; false keeps plain colours, a faster picture on software graphics.</summary>
+        public bool SurfacePatterns { get; set; } = true;
     }
 
     public static AppSettings Load(string path)

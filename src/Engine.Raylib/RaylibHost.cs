@@ -22,6 +22,8 @@ public sealed class RaylibHostOptions
     public bool showBindings;
     /// <summary>Open the sound device (a machine without one runs silent either way).</summary>
     public bool sound = true;
+    /// <summary>Surfaces show their patterns; off, they keep their plain colours (a faster picture on slow graphics).</summary>
+    public bool surfacePatterns = true;
     /// <summary>Set by the host when the screenshot asked for could not be written: why.</summary>
     public string? screenshotError;
 }
@@ -64,7 +66,7 @@ public static class RaylibHost
         var fontPath = FontLocator.FindJapaneseFont();
         if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
         var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
-        var renderer = new Renderer3D();
+        var renderer = new Renderer3D { surfacePatterns = options.surfacePatterns };
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
         var input = new HostInput(new Devices(), overlays);

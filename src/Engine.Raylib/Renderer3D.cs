@@ -80,7 +80,11 @@ public sealed unsafe class Renderer3D : IDisposable
         public readonly int groundAmbient = Raylib_cs.Raylib.GetShaderLocation(s, "groundAmbientColor");
         public readonly int skyColor = Raylib_cs.Raylib.GetShaderLocation(s, "skyColor");
         public readonly int time = Raylib_cs.Raylib.GetShaderLocation(s, "time");
+        public readonly int patterns = Raylib_cs.Raylib.GetShaderLocation(s, "patterns");
     }
+
+    /// <summary>Whether surfaces show their patterns (asphalt, slabs, tiles, …) or only their colours.</summary>
+    public bool surfacePatterns = true;
 
     private readonly Shader _shader, _instanced;
     private Raylib_cs.Material _material;
@@ -330,7 +334,7 @@ public sealed unsafe class Renderer3D : IDisposable
     // fog colour shows.
     private const int SkyTop = 11, SkyParts = 20;
 
-    private static void SetLighting(Shader shader, in LightingLocations at, RenderSettings rs, Vector3 camPos)
+    private void SetLighting(Shader shader, in LightingLocations at, RenderSettings rs, Vector3 camPos)
     {
         var sun = rs.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(rs.sunDirection) : -Vector3.UnitY;
         SetVec3(shader, at.sunDir, sun);
@@ -346,6 +350,11 @@ public sealed unsafe class Renderer3D : IDisposable
             // Wrapped, so the water's drift keeps its precision in a long session.
             float t = (float)(Raylib_cs.Raylib.GetTime() % 3600.0);
             Raylib_cs.Raylib.SetShaderValue(shader, at.time, &t, ShaderUniformDataType.Float);
+        }
+        if (at.patterns >= 0)
+        {
+            float on = surfacePatterns ? 1f : 0f;
+            Raylib_cs.Raylib.SetShaderValue(shader, at.patterns, &on, ShaderUniformDataType.Float);
         }
     }
 

@@ -47,7 +47,7 @@ internal static class Shaders
             vec2 uv = an.y > 0.7 ? world.xz : (an.x > an.z ? vec2(world.z, -world.y) : vec2(world.x, -world.y));
             int k = int(surface + 0.5);
             // Far away the pattern gives way to its average, so it neither shimmers nor shows its repeat.
-            float detail = 1.0 - smoothstep(45.0, 140.0, length(fragFromEye));
+            float detail = 1.0 - smoothstep(35.0, 110.0, length(fragFromEye));
             fragPattern = vec3(uv / tileMetres[k], detail);
             // Where the pattern's cell starts in the atlas, the surface number, and how much the view grazes the face.
             float grazing = 1.0 - abs(dot(normalize(fragFromEye), n));
@@ -110,8 +110,10 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 fogParams;
         uniform float time;
+        // 0 leaves every surface its plain colour: reading the pattern atlas is the dearest step on a software rasteriser.
+        uniform float patterns;
         out vec4 finalColor;
-        // Each pattern sits in a 512-texel cell of the 2048 atlas: one 256-texel tile with a wrapped border of 128, so
+        // Each pattern sits in a 256-texel cell of the 1024 atlas: one 128-texel tile with a wrapped border of 64, so
         // the coarser levels of a distant tile never reach a neighbour's pattern. The level is worked out from the
         // unwrapped coordinate, so the wrap inside the tile leaves no seam, and held at 5, where the border still
         // holds. (An explicit level costs the software rasteriser far less than explicit gradients.)
@@ -119,7 +121,7 @@ internal static class Shaders
         {
             vec2 at = fragCell.xy + 0.0625 + fract(uv) * 0.125;
             vec2 dx = dFdx(uv), dy = dFdy(uv);
-            float lod = clamp(0.5 * log2(max(dot(dx, dx), dot(dy, dy)) * 65536.0), 0.0, 5.0);
+            float lod = clamp(0.5 * log2(max(dot(dx, dx), dot(dy, dy)) * 16384.0), 0.0, 5.0);
             vec4 t = textureLod(texture0, at, lod);
             return vec4(t.rgb * 2.0, t.a);
         }
@@ -128,7 +130,7 @@ internal static class Shaders
             vec3 c = fragColor.rgb;
             float alpha = fragColor.a;
             float surface = floor(fragCell.z);
-            if (surface > 0.5)
+            if (surface > 0.5 && patterns > 0.5)
             {
                 float grazing = fragCell.z - surface;
                 vec2 uv = fragPattern.xy;
@@ -140,7 +142,7 @@ internal static class Shaders
                     c = mix(c * p, skyColor * (0.85 + 0.3 * p.g), 0.25 + 0.6 * fresnel);
                     alpha = mix(alpha, 0.95, fresnel);
                 }
-                else
+                else if (fragPattern.z > 0.001 || surface == 12.0)
                 {
                     vec4 t = Pattern(uv);
                     vec3 p = mix(vec3(1.0), t.rgb, fragPattern.z);

@@ -4,14 +4,16 @@ namespace SchoolTown.Engine.Raylib;
 
 /// <summary>
 /// The world's surface patterns (<see cref="SurfacePattern"/>), drawn by code into one atlas once when the window opens.
-/// Each pattern tiles seamlessly in a 256-texel square and sits in a 512-texel cell with a wrapped border of 128, so
+/// Each pattern is painted in a 256-texel square, stored halved, and tiles seamlessly in its 128 texels, sitting in a
+/// 256-texel cell with a wrapped border of 64, so
 /// the lighting shader can sample coarse levels without bleeding into a neighbour. Colours are stored at half their
 /// value (the shader doubles them) with each pattern's average brought to one, so a pattern adds detail while the
 /// material keeps its colour.
 /// </summary>
 public static class SurfaceTextures
 {
-    public const int Tile = 256, Cell = 512, Size = 2048;
+    /// <summary>Texels a pattern is drawn at, and stored at after halving (a smaller atlas samples much faster in software).</summary>
+    public const int Painted = 256, Tile = 128, Cell = 256, Size = 1024, Border = (Cell - Tile) / 2;
 
     /// <summary>The atlas in RGBA bytes, rows top to bottom.</summary>
     public static byte[] Generate()
@@ -20,14 +22,15 @@ public static class SurfaceTextures
         int kinds = Enum.GetValues<SurfacePattern>().Length - 1;
         Parallel.For(1, kinds + 1, k =>
         {
-            var tile = new float[Tile * Tile * 4];
-            Paint((SurfacePattern)k, tile);
+            var painted = new float[Painted * Painted * 4];
+            Paint((SurfacePattern)k, painted);
+            var tile = Halve(painted);
             if ((SurfacePattern)k != SurfacePattern.Glass) Normalise(tile);
             int cx = (k - 1) % 4 * Cell, cy = (k - 1) / 4 * Cell;
             for (int y = 0; y < Cell; y++)
                 for (int x = 0; x < Cell; x++)
                 {
-                    int tx = (x - 128 + Tile) % Tile, ty = (y - 128 + Tile) % Tile;
+                    int tx = (x - Border + Tile) % Tile, ty = (y - Border + Tile) % Tile;
                     int s = (ty * Tile + tx) * 4, d = ((cy + y) * Size + cx + x) * 4;
                     for (int c = 0; c < 3; c++) atlas[d + c] = (byte)Math.Clamp(tile[s + c] * 127.5f + 0.5f, 0f, 255f);
                     atlas[d + 3] = (byte)Math.Clamp(tile[s + 3] * 255f + 0.5f, 0f, 255f);
@@ -54,6 +57,20 @@ public static class SurfaceTextures
         return t;
     }
 
+    // Each texel of the stored tile is the mean of four painted ones; the painted tile wraps, so the halved one does.
+    private static float[] Halve(float[] p)
+    {
+        var t = new float[Tile * Tile * 4];
+        for (int y = 0; y < Tile; y++)
+            for (int x = 0; x < Tile; x++)
+                for (int c = 0; c < 4; c++)
+                {
+                    int a = ((2 * y) * Painted + 2 * x) * 4 + c, b = a + Painted * 4;
+                    t[(y * Tile + x) * 4 + c] = (p[a] + p[a + 4] + p[b] + p[b + 4]) * 0.25f;
+                }
+        return t;
+    }
+
     // Brings the pattern's mean brightness to one, so it changes no material's average colour.
     private static void Normalise(float[] tile)
     {
@@ -68,8 +85,8 @@ public static class SurfaceTextures
 
     private static void Paint(SurfacePattern kind, float[] t)
     {
-        for (int y = 0; y < Tile; y++)
-            for (int x = 0; x < Tile; x++)
+        for (int y = 0; y < Painted; y++)
+            for (int x = 0; x < Painted; x++)
             {
                 float r = 1, g = 1, b = 1, a = 1;
                 switch (kind)
@@ -141,7 +158,7 @@ public static class SurfaceTextures
                         int board = y / 32, ly = y % 32;
                         int shift = (int)(Hash(board, 0, 59) * 256);
                         int lx = (x + shift) % 256;
-                        float grain = 0.6f * Noise(x * 4f / Tile, y * 64f / Tile, 4, 64, 61) + 0.4f * Noise(x * 8f / Tile, y * 128f / Tile, 8, 128, 63);
+                        float grain = 0.6f * Noise(x * 4f / Painted, y * 64f / Painted, 4, 64, 61) + 0.4f * Noise(x * 8f / Painted, y * 128f / Painted, 8, 128, 63);
                         float v = 0.85f + 0.15f * Hash(board, 1, 67) + 0.18f * grain + 0.05f * MathF.Sin(y * 1.3f + grain * 6f);
                         if (ly < 1 || lx < 1) v = 0.5f;
                         r = v; g = v * 0.97f; b = v * 0.93f;
@@ -168,7 +185,7 @@ public static class SurfaceTextures
                     case SurfacePattern.Blackboard:
                     {
                         float smudge = Fbm(x, y, 64, 3, 89);
-                        float stroke = MathF.Max(0, MathF.Sin(y * MathF.Tau * 3f / Tile + smudge * 4f)) * 0.06f;
+                        float stroke = MathF.Max(0, MathF.Sin(y * MathF.Tau * 3f / Painted + smudge * 4f)) * 0.06f;
                         float v = 0.9f + 0.22f * smudge + stroke;
                         r = g = b = v;
                         break;
@@ -213,7 +230,7 @@ public static class SurfaceTextures
                         break;
                     }
                 }
-                int i = (y * Tile + x) * 4;
+                int i = (y * Painted + x) * 4;
                 t[i] = r; t[i + 1] = g; t[i + 2] = b; t[i + 3] = a;
             }
     }
@@ -246,7 +263,7 @@ public static class SurfaceTextures
     private static float Fbm(float x, float y, int cells, int octaves, int seed)
     {
         float sum = 0, amp = 0.6f, norm = 0;
-        float scale = cells / (float)Tile;
+        float scale = cells / (float)Painted;
         int period = cells;
         for (int o = 0; o < octaves; o++)
         {

@@ -231,7 +231,7 @@ public sealed class SettingsFile
                 if (_kinds.TryGetValue(key, out var want))
                 {
                     // A whole number where a float is wanted is fine; anything else of the wrong kind is not.
-                    if (want == SettingKind.Float && entry.kind == SettingKind.Int) entry = new Entry { kind = SettingKind.Float, floatValue = entry.intValue };
+                    if (want == SettingKind.Float && entry.raw is null && entry.kind == SettingKind.Int) entry = new Entry { kind = SettingKind.Float, floatValue = entry.intValue };
                     if (entry.raw is not null || entry.kind != want) { bad.Add(key); continue; }
                 }
                 else if (entry.raw is not null)

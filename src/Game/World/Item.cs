@@ -39,9 +39,14 @@ public class Item : Behaviour
     protected override void Awake()
     {
         playerMoveController = GameObject.Find("PlayerVariant")!;
-        if (playerMoveController is not null) player = playerMoveController.GetComponentInChildren<PlayerMoveController>(true)!;
-        // A ride hangs the player's body below the vehicle, out of the root's tree; the controller is still the player.
-        if (player is null && PlayerMoveController.player is { IsAlive: true } riding) player = riding;
+        player = FindPlayer(playerMoveController)!;
+    }
+
+    /// <summary>The controller below the player's root, or the one riding: a ride hangs the body below the vehicle.</summary>
+    internal static PlayerMoveController? FindPlayer(GameObject? root)
+    {
+        var found = root is not null ? root.GetComponentInChildren<PlayerMoveController>(true) : null;
+        return found ?? (PlayerMoveController.player is { IsAlive: true } riding ? riding : null);
     }
 
     /// <summary>Touching the item's own volume picks it up.</summary>

@@ -19,9 +19,7 @@ public class ItemDefender : Behaviour
     {
         item = GetComponentInParent<Item>(true)!;
         playerMoveController = GameObject.Find("PlayerVariant")!;
-        if (playerMoveController is not null) player = playerMoveController.GetComponentInChildren<PlayerMoveController>(true)!;
-        // A ride hangs the player's body below the vehicle, out of the root's tree; the controller is still the player.
-        if (player is null && PlayerMoveController.player is { IsAlive: true } riding) player = riding;
+        player = Item.FindPlayer(playerMoveController)!;
     }
 
     public override void OnTriggerEnter(Collider other)

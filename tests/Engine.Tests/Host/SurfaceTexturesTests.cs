@@ -9,8 +9,8 @@ public sealed class SurfaceTexturesTests
 
     private static float Texel(int kind, int x, int y, int channel)
     {
-        // The tile starts 128 texels into its cell.
-        int cx = (kind - 1) % 4 * SurfaceTextures.Cell + 128, cy = (kind - 1) / 4 * SurfaceTextures.Cell + 128;
+        // The tile starts a border's width into its cell.
+        int cx = (kind - 1) % 4 * SurfaceTextures.Cell + SurfaceTextures.Border, cy = (kind - 1) / 4 * SurfaceTextures.Cell + SurfaceTextures.Border;
         return Atlas[((cy + y) * SurfaceTextures.Size + cx + x) * 4 + channel];
     }
 

@@ -75,6 +75,7 @@ public sealed class SaveStoreTests : IDisposable
         { "list of the wrong type", "{\"Language\": 1, \"CharacterValidList\": 5}", 1, 0 },
         { "list holding text", "{\"Language\": 0, \"CharacterValidList\": [1, \"x\"]}", 0, 0 },
         { "garbage after the object", "{\"Language\": 1}}}", 1, 0 },
+        { "volume as text", "{\"Language\": 1, \"MusicVolume\": \"loud\"}", 1, 0 },
     };
 
     [Theory]

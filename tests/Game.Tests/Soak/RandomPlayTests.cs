@@ -92,7 +92,7 @@ public sealed class RandomPlayTests
         string scene = host.scene.name;
         for (int f = 0; f < frames; f++)
         {
-            if (f % 8 == 0) ActInFrontEnd(rng, host, soak.buttons, sceneFrames);
+            if (f % 8 == 0) ActInFrontEnd(rng, host, soak.buttons, sceneFrames, visited);
             host.Step();
             if (host.scene.name != scene) { scene = host.scene.name; sceneFrames = 0; }
             else sceneFrames++;
@@ -190,7 +190,15 @@ public sealed class RandomPlayTests
             {
                 // A bound key or pad button of an on-screen control, or one of the keys the scene reads itself.
                 var bindings = ControlBindings.buttons;
-                if (rng.Next(3) == 0 && bindings.Count > 0)
+                var notes = ControlBindings.keyNotes;
+                if (rng.Next(4) == 0 && notes.Count > 0)
+                {
+                    // The keys behaviours read themselves, as the help lists them; not Escape (it leaves the scene
+                    // under test) nor P (a screenshot writes a file in the user's folder).
+                    var key = notes[rng.Next(notes.Count)].key;
+                    if (key is not KeyCode.Escape and not KeyCode.P) Input.Tap(key);
+                }
+                else if (rng.Next(3) == 0 && bindings.Count > 0)
                 {
                     var binding = bindings[rng.Next(bindings.Count)];
                     if (rng.Next(2) == 0 && binding.key != KeyCode.None) Input.Tap(binding.key);
@@ -245,11 +253,18 @@ public sealed class RandomPlayTests
         return persons.Count == 0 ? null : persons[rng.Next(persons.Count)];
     }
 
-    private static void ActInFrontEnd(Random rng, HeadlessHost host, List<Button> buttons, int sceneFrames)
+    private static void ActInFrontEnd(Random rng, HeadlessHost host, List<Button> buttons, int sceneFrames, HashSet<string> visited)
     {
-        // Steer on after a while in one scene, so that the walk reaches the later scenes.
-        bool restless = sceneFrames > 60 * 20;
-        switch (rng.Next(restless ? 12 : 10))
+        // After a while in one scene, every other act steers on: out with Escape, and from the scene menu into a
+        // scene not seen yet; the title and character select lead on by their own buttons.
+        string scene = host.scene.name;
+        if (sceneFrames > 60 * 12 && rng.Next(2) == 0 && scene is not "TitleScene" and not "CharacterSelectScene")
+        {
+            if (scene == "SchoolSceneMenu") PressSceneEntry(rng, host, visited);
+            else Input.Tap(KeyCode.Escape);
+            return;
+        }
+        switch (rng.Next(11))
         {
             case 0:
             case 1:
@@ -290,16 +305,18 @@ public sealed class RandomPlayTests
             default:
                 // Escape leads from the game and the walk-throughs to the scene menu; Return starts what is in focus.
                 Input.Tap(rng.Next(2) == 0 ? KeyCode.Escape : KeyCode.Return);
-                if (host.scene.name == "SchoolSceneMenu") PressRandomSceneEntry(rng, host);
+                if (host.scene.name == "SchoolSceneMenu") PressSceneEntry(rng, host, null);
                 break;
         }
     }
 
-    private static void PressRandomSceneEntry(Random rng, HeadlessHost host)
+    /// <summary>Presses an entry of the scene menu: any, or one leading to a scene not in <paramref name="unlike"/> while there is one.</summary>
+    private static void PressSceneEntry(Random rng, HeadlessHost host, HashSet<string>? unlike)
     {
         var entries = new List<Button>();
         foreach (var g in UiEvents.PaintOrder(host.scene))
-            if (g is Button b && b.interactable && b.GetComponent<MenuButton>() is not null) entries.Add(b);
+            if (g is Button b && b.interactable && b.GetComponent<MenuButton>() is { } m && (unlike is null || !unlike.Contains(m.SceneName))) entries.Add(b);
+        if (entries.Count == 0 && unlike is not null) { PressSceneEntry(rng, host, null); return; }
         if (entries.Count > 0) entries[rng.Next(entries.Count)].Press();
     }
 
