@@ -66,7 +66,7 @@ public static class RaylibHost
         var fontPath = FontLocator.FindJapaneseFont();
         if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
         var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
-        var renderer = new Renderer3D { surfacePatterns = options.surfacePatterns };
+        var renderer = new Renderer3D(options.surfacePatterns);
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
         var input = new HostInput(new Devices(), overlays);

@@ -80,11 +80,8 @@ public sealed unsafe class Renderer3D : IDisposable
         public readonly int groundAmbient = Raylib_cs.Raylib.GetShaderLocation(s, "groundAmbientColor");
         public readonly int skyColor = Raylib_cs.Raylib.GetShaderLocation(s, "skyColor");
         public readonly int time = Raylib_cs.Raylib.GetShaderLocation(s, "time");
-        public readonly int patterns = Raylib_cs.Raylib.GetShaderLocation(s, "patterns");
     }
 
-    /// <summary>Whether surfaces show their patterns (asphalt, slabs, tiles, …) or only their colours.</summary>
-    public bool surfacePatterns = true;
 
     private readonly Shader _shader, _instanced;
     private Raylib_cs.Material _material;
@@ -116,10 +113,12 @@ public sealed unsafe class Renderer3D : IDisposable
     public readonly TexturedPass textured = new();
     public DynamicBatcher dynamicBatcher => _dynamic;
 
-    public Renderer3D()
+    /// <param name="surfacePatterns">Surfaces show their patterns (asphalt, slabs, tiles, ...); false keeps their plain colours.</param>
+    public Renderer3D(bool surfacePatterns = true)
     {
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _instanced = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
+        var fragment = Shaders.LitFragmentFor(surfacePatterns);
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+        _instanced = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
         uint fallback = Rlgl.GetShaderIdDefault();
         shaderFailed = _shader.Id == 0 || _shader.Id == fallback || _instanced.Id == 0 || _instanced.Id == fallback;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
@@ -334,7 +333,7 @@ public sealed unsafe class Renderer3D : IDisposable
     // fog colour shows.
     private const int SkyTop = 11, SkyParts = 20;
 
-    private void SetLighting(Shader shader, in LightingLocations at, RenderSettings rs, Vector3 camPos)
+    private static void SetLighting(Shader shader, in LightingLocations at, RenderSettings rs, Vector3 camPos)
     {
         var sun = rs.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(rs.sunDirection) : -Vector3.UnitY;
         SetVec3(shader, at.sunDir, sun);
@@ -350,11 +349,6 @@ public sealed unsafe class Renderer3D : IDisposable
             // Wrapped, so the water's drift keeps its precision in a long session.
             float t = (float)(Raylib_cs.Raylib.GetTime() % 3600.0);
             Raylib_cs.Raylib.SetShaderValue(shader, at.time, &t, ShaderUniformDataType.Float);
-        }
-        if (at.patterns >= 0)
-        {
-            float on = surfacePatterns ? 1f : 0f;
-            Raylib_cs.Raylib.SetShaderValue(shader, at.patterns, &on, ShaderUniformDataType.Float);
         }
     }
 

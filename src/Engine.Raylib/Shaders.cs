@@ -99,6 +99,14 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit fragment stage with or without the surface patterns. Without them the pattern code is compiled out, not
+    /// skipped by a uniform: a software rasteriser runs both sides of a branch for its pixel groups, so only a program
+    /// without the atlas reads is any faster.
+    /// </summary>
+    public static string LitFragmentFor(bool patterns) =>
+        LitFragment.Replace("#version 330\n", "#version 330\n#define PATTERNS " + (patterns ? "true" : "false") + "\n", StringComparison.Ordinal);
+
     public const string LitFragment = """
         #version 330
         in vec4 fragColor;
@@ -110,8 +118,6 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 fogParams;
         uniform float time;
-        // 0 leaves every surface its plain colour: reading the pattern atlas is the dearest step on a software rasteriser.
-        uniform float patterns;
         out vec4 finalColor;
         // Each pattern sits in a 256-texel cell of the 1024 atlas: one 128-texel tile with a wrapped border of 64, so
         // the coarser levels of a distant tile never reach a neighbour's pattern. The level is worked out from the
@@ -130,7 +136,7 @@ internal static class Shaders
             vec3 c = fragColor.rgb;
             float alpha = fragColor.a;
             float surface = floor(fragCell.z);
-            if (surface > 0.5 && patterns > 0.5)
+            if (PATTERNS && surface > 0.5)
             {
                 float grazing = fragCell.z - surface;
                 vec2 uv = fragPattern.xy;
