@@ -154,9 +154,7 @@ public sealed class EffectAnimatorTests : IDisposable
             _host.LoadScene(EffectShowcaseScene.Name);
             _host.RunSeconds(3f);
             Assert.InRange(ParticleSystem.totalParticles, 1950, 2100);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _host.Step(120);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            SteadyFrames.AssertAllocateNothing(() => _host.Step(120));
         }
         finally { EffectShowcaseScene.startWithFountain = false; }
     }

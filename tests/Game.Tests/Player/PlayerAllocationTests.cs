@@ -11,10 +11,7 @@ public class PlayerAllocationTests
         var f = PlayerFixture.Load(host);
         // Past the first frame-rate read-outs (each value's text is made once) and the first cross-fades.
         host.RunSeconds(2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        SteadyFrames.AssertAllocateNothing(() => host.Step(120));
         Assert.Equal("Money:2000 Yen", f.pmc.textCanvasMoney.text);
     }
 }
@@ -40,8 +37,6 @@ public class MenuAllocationTests
         host.PressKey(KeyCode.DownArrow);
         Assert.NotNull(UiFocus.focused);
         host.RunSeconds(2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyFrames.AssertAllocateNothing(() => host.Step(120));
     }
 }

@@ -47,8 +47,6 @@ public class DailyLifeAllocationTests
         }
         else Assert.True(pmc.isRide);
         host.RunSeconds(2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        SteadyFrames.AssertAllocateNothing(() => host.Step(120));
     }
 }

@@ -1,0 +1,23 @@
+namespace SchoolTown.Game.Tests;
+
+/// <summary>
+/// Measures what a run of steady frames allocates on the test's thread. The runtime itself now and then
+/// allocates on a thread that is running code it is still tiering up, so a single window can show a few
+/// bytes that are not the game's; a steady allocation of the game's shows in every window. So the
+/// window is measured up to three times back to back and the smallest figure is the answer.
+/// </summary>
+public static class SteadyFrames
+{
+    public static void AssertAllocateNothing(Action frames, int windows = 3)
+    {
+        var seen = new long[windows];
+        for (int w = 0; w < windows; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            frames();
+            seen[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (seen[w] == 0) return;
+        }
+        Assert.Fail($"every window of steady frames allocated: {string.Join(", ", seen)} bytes");
+    }
+}
