@@ -48,6 +48,13 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
     protected virtual void OnGUI() { }
 
+    /// <summary>
+    /// The tags of the objects whose trigger touches this behaviour answers; null answers every object. A behaviour
+    /// that returns at once for any other tag says so here, and the physics world then never tests those pairs: in a
+    /// crowd, the persons' sensors overlap one another all the time and nobody listens to that.
+    /// </summary>
+    public virtual string[]? triggerTags => null;
+
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerStay(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }

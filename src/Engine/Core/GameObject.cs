@@ -12,13 +12,18 @@ public sealed class GameObject : EngineObject
     internal bool _activeInHierarchy;
     internal Scene? _scene;
     private string _tag = "Untagged";
+    internal ulong _tagBit = TagBits.Of("Untagged");
 
     public Transform transform { get; }
 
     public string tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+        set
+        {
+            _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+            _tagBit = TagBits.Of(_tag);
+        }
     }
 
     public int layer { get; set; }

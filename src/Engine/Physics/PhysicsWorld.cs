@@ -45,6 +45,8 @@ internal sealed class ColliderEntry
     public Quaternion localRotation = Quaternion.Identity;
     /// <summary>Behaviours told of this collider's contacts: on its object, then on its body's object.</summary>
     public readonly List<Behaviour> listeners = new(2);
+    /// <summary>The tags of other objects whose trigger touches any of the listeners answers.</summary>
+    public ulong triggerWants;
     // The child's own local pose when its shape pose was last computed (direct children of the body only).
     public Vector3 seenLocalPosition = new(float.NaN);
     public Quaternion seenLocalRotation;
@@ -417,6 +419,13 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         AddListeners(e.listeners, go);
         var bodyGo = body?.rb?.gameObject;
         if (bodyGo is not null && bodyGo != go) AddListeners(e.listeners, bodyGo);
+        ulong wants = 0;
+        for (int i = 0; i < e.listeners.Count; i++)
+        {
+            var b = e.listeners[i];
+            if ((b._hooks & (Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit)) != 0) wants |= TagBits.Of(b.triggerTags);
+        }
+        e.triggerWants = wants;
     }
 
     private static void AddListeners(List<Behaviour> into, GameObject go)
@@ -866,7 +875,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         if (!ta && !tb) return ea.owner!.motion == MotionType.Dynamic || eb.owner!.motion == MotionType.Dynamic;
         if (ea.owner!.motion == MotionType.Static && eb.owner!.motion == MotionType.Static) return false;
         // A trigger pair nobody listens to has nothing to tell: not even its overlap is worth testing.
-        if (ea.listeners.Count == 0 && eb.listeners.Count == 0) return false;
+        if ((ea.triggerWants & eb.collider.gameObject._tagBit) == 0 && (eb.triggerWants & ea.collider.gameObject._tagBit) == 0) return false;
         if (Overlap(a, b)) Record(ea, eb, true, Vector3.Zero, Vector3.Zero);
         return false;
     }

@@ -44,6 +44,9 @@ public sealed class Bullet : Behaviour
         if (fired && Time.time - firedTime >= durationTime) Destroy(gameObject);
     }
 
+    private static readonly string[] s_playerTag = { "Player" };
+    public override string[]? triggerTags => s_playerTag;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || isPlayer) return;

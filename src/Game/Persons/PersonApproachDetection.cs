@@ -12,6 +12,9 @@ public sealed class PersonApproachDetection : Behaviour
         person = GetComponentInParent<Person>(true)!;
     }
 
+    private static readonly string[] s_playerTag = { "Player" };
+    public override string[]? triggerTags => s_playerTag;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("Player")) person.StartPursuitAttack();

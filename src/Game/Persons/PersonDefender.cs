@@ -22,6 +22,9 @@ public sealed class PersonDefender : Behaviour
         Log.Info("player:" + player);
     }
 
+    private static readonly string[] s_playerTag = { "Player" };
+    public override string[]? triggerTags => s_playerTag;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;

@@ -50,6 +50,9 @@ public class Item : Behaviour
     }
 
     /// <summary>Touching the item's own volume picks it up.</summary>
+    private static readonly string[] s_playerTag = { "Player" };
+    public override string[]? triggerTags => s_playerTag;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (_handedOver || !other.CompareTag("Player")) return;

@@ -22,6 +22,9 @@ public class ItemDefender : Behaviour
         player = Item.FindPlayer(playerMoveController)!;
     }
 
+    private static readonly string[] s_playerTag = { "Player" };
+    public override string[]? triggerTags => s_playerTag;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;

@@ -22,6 +22,9 @@ public class SwitchObject : Behaviour
         if (player is not null) playerMoveController = player.GetComponentInChildren<PlayerMoveController>(true);
     }
 
+    private static readonly string[] s_playerTag = { "Player" };
+    public override string[]? triggerTags => s_playerTag;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;

@@ -47,6 +47,49 @@ public sealed class TriggerTests
         Assert.Equal(volumeLog.events.Count, bodyLog.events.Count);
     }
 
+    /// <summary>A log that answers only the player's touches.</summary>
+    private sealed class PlayerOnlyLog : Behaviour
+    {
+        private static readonly string[] s_tags = { "Player" };
+        public readonly List<string> events = new();
+        public override string[]? triggerTags => s_tags;
+        public override void OnTriggerEnter(Collider other) => events.Add("Enter:" + other.name);
+        public override void OnTriggerExit(Collider other) => events.Add("Exit:" + other.name);
+    }
+
+    [Fact]
+    public void A_volume_that_answers_one_tag_hears_only_that_tag_also_after_a_retag_while_another_listener_hears_all()
+    {
+        using var host = new HeadlessHost();
+        PlayerOnlyLog picky = null!;
+        ContactLog all = null!;
+        Rigidbody player = null!, stranger = null!;
+        host.LoadScene("t", _ =>
+        {
+            var volume = Box("Counter", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+            picky = volume.AddComponent<PlayerOnlyLog>();
+            // A second volume on the same spot that answers everyone.
+            all = Box("Other", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<ContactLog>();
+            player = Ball("P", new Vector3(-4, 0, 0), 0.25f, gravity: false);
+            player.gameObject.tag = "Player";
+            stranger = Ball("S", new Vector3(-4, 0.6f, 0), 0.25f, gravity: false);
+        });
+        host.Step();
+        player.velocity = new Vector3(4, 0, 0);
+        stranger.velocity = new Vector3(4, 0, 0);
+        host.RunSeconds(2f);
+        Assert.Equal(new[] { "Enter:P", "Exit:P" }, picky.events);
+        Assert.Equal(1, all.Count("TriggerEnter:S"));
+
+        // The stranger takes the player's tag and comes back through the picky volume: now it is heard.
+        stranger.gameObject.tag = "Player";
+        stranger.position = new Vector3(-4, 0.6f, 0);
+        stranger.velocity = new Vector3(4, 0, 0);
+        player.velocity = Vector3.Zero;
+        host.RunSeconds(2f);
+        Assert.Equal(new[] { "Enter:P", "Exit:P", "Enter:S", "Exit:S" }, picky.events);
+    }
+
     /// <summary>Idles as the player controller does: velocity cleared and a move to where it stands, every frame.</summary>
     private sealed class Idler : Behaviour
     {
