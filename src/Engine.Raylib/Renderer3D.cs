@@ -83,11 +83,48 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
 
-    private readonly Shader _shader, _instanced;
+    /// <summary>The merged static world's program: model matrix and material colour as uniforms.</summary>
+    private sealed class StaticProgram
+    {
+        public readonly Shader shader;
+        public readonly LightingLocations lit;
+        public readonly int emission, unlit;
+
+        public StaticProgram(string fragment)
+        {
+            shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            lit = new LightingLocations(shader);
+            emission = Raylib_cs.Raylib.GetShaderLocation(shader, "emissionAdd");
+            unlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
+        }
+
+        public bool failed => shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault();
+    }
+
+    /// <summary>The moving parts' program: matrix and material per copy, read from the instance buffer.</summary>
+    private sealed class InstancedProgram
+    {
+        public readonly Shader shader;
+        public readonly LightingLocations lit;
+        public readonly int viewProjection, model, tint, extra;
+
+        public InstancedProgram(string fragment)
+        {
+            shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
+            lit = new LightingLocations(shader);
+            viewProjection = Raylib_cs.Raylib.GetShaderLocation(shader, "viewProjection");
+            model = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceModel");
+            tint = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTint");
+            extra = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceExtra");
+        }
+
+        public bool failed => shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || model < 0 || tint < 0 || extra < 0;
+    }
+
+    // Opaque draws take the programs without water, see-through ones the full ones (see Shaders.LitFragmentFor).
+    private readonly StaticProgram _opaque, _seeThrough;
+    private readonly InstancedProgram _instanced, _instancedSeeThrough;
     private Raylib_cs.Material _material;
-    private readonly LightingLocations _lit, _instLit;
-    private readonly int _locEmission, _locUnlit, _locViewProjection;
-    private readonly int _attrModel, _attrTint, _attrExtra;
     private uint _instanceVbo;
     private int _instanceCapacity;
     private readonly StaticWorld _static = new();
@@ -116,22 +153,15 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <param name="surfacePatterns">Surfaces show their patterns (asphalt, slabs, tiles, ...); false keeps their plain colours.</param>
     public Renderer3D(bool surfacePatterns = true)
     {
-        var fragment = Shaders.LitFragmentFor(surfacePatterns);
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
-        _instanced = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
-        uint fallback = Rlgl.GetShaderIdDefault();
-        shaderFailed = _shader.Id == 0 || _shader.Id == fallback || _instanced.Id == 0 || _instanced.Id == fallback;
+        string opaque = Shaders.LitFragmentFor(surfacePatterns, water: false);
+        string full = Shaders.LitFragmentFor(surfacePatterns, water: true);
+        _opaque = new StaticProgram(opaque);
+        _seeThrough = new StaticProgram(full);
+        _instanced = new InstancedProgram(opaque);
+        _instancedSeeThrough = new InstancedProgram(full);
+        shaderFailed = _opaque.failed || _seeThrough.failed || _instanced.failed || _instancedSeeThrough.failed;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _lit = new LightingLocations(_shader);
-        _instLit = new LightingLocations(_instanced);
-        _locEmission = Raylib_cs.Raylib.GetShaderLocation(_shader, "emissionAdd");
-        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_shader, "unlit");
-        _locViewProjection = Raylib_cs.Raylib.GetShaderLocation(_instanced, "viewProjection");
-        _attrModel = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceModel");
-        _attrTint = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceTint");
-        _attrExtra = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceExtra");
-        if (_attrModel < 0 || _attrTint < 0 || _attrExtra < 0) shaderFailed = true;
+        _material.Shader = _opaque.shader;
         _surfaces = SurfaceTextures.Load();
         _material.Maps[0].Texture = _surfaces;
         _sky = new SkyDome();
@@ -213,8 +243,10 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!full) Rlgl.Viewport(vx, height - vy - vh, vw, vh);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        SetLighting(_shader, _lit, rs, camPos);
-        SetLighting(_instanced, _instLit, rs, camPos);
+        SetLighting(_opaque.shader, _opaque.lit, rs, camPos);
+        SetLighting(_seeThrough.shader, _seeThrough.lit, rs, camPos);
+        SetLighting(_instanced.shader, _instanced.lit, rs, camPos);
+        SetLighting(_instancedSeeThrough.shader, _instancedSeeThrough.lit, rs, camPos);
         Rlgl.EnableBackfaceCulling();
 
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
@@ -223,7 +255,7 @@ public sealed unsafe class Renderer3D : IDisposable
         dynamicRenderers += _dynamic.renderersMerged;
         batchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         UploadInstances();
-        DrawInstanced(_dynamic.opaque, viewProj);
+        DrawInstanced(_dynamic.opaque, viewProj, _instanced);
 
         // Static world, tile by tile, nearest first.
         var batches = _static.batches;
@@ -244,7 +276,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Array.Sort(_orderKeys, _order, 0, visible);
         for (int i = 0; i < visible; i++)
         {
-            Draw((GpuMesh)_order[i].gpu!, Matrix4x4.Identity, Color.white, Color.black, true);
+            Draw((GpuMesh)_order[i].gpu!, Matrix4x4.Identity, Color.white, Color.black, true, _opaque);
             _order[i] = null!;
             staticBatchesDrawn++;
         }
@@ -263,10 +295,10 @@ public sealed unsafe class Renderer3D : IDisposable
             var b = batches[i];
             if (!b.transparent || !b.group.isVisible || b.gpu is not GpuMesh g) continue;
             if (!InView(b, frustum, camPos, cullDistance, out _)) continue;
-            Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
+            Draw(g, Matrix4x4.Identity, Color.white, Color.black, true, _seeThrough);
             staticBatchesDrawn++;
         }
-        DrawInstanced(_dynamic.transparent, viewProj);
+        DrawInstanced(_dynamic.transparent, viewProj, _instancedSeeThrough);
         Rlgl.EnableDepthMask();
         drawCalls += particles.Draw(camPos, camRot, cullDistance);
 
@@ -352,8 +384,6 @@ public sealed unsafe class Renderer3D : IDisposable
         }
     }
 
-    private void SetVec3(int loc, Vector3 v) => SetVec3(_shader, loc, v);
-
     private static void SetVec3(Shader shader, int loc, Vector3 v)
     {
         if (loc < 0) return;
@@ -377,12 +407,12 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>One instanced call per batch: the mesh's own buffers with this frame's copies beside them.</summary>
-    private void DrawInstanced(List<InstanceBatch> batches, in Matrix4x4 viewProj)
+    private void DrawInstanced(List<InstanceBatch> batches, in Matrix4x4 viewProj, InstancedProgram program)
     {
         if (batches.Count == 0 || _instanceVbo == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_instanced.Id);
-        Rlgl.SetUniformMatrix(_locViewProjection, Matrix4x4.Transpose(viewProj));
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.SetUniformMatrix(program.viewProjection, Matrix4x4.Transpose(viewProj));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_surfaces.Id);
         for (int i = 0; i < batches.Count; i++)
@@ -395,9 +425,9 @@ public sealed unsafe class Renderer3D : IDisposable
             Rlgl.EnableVertexArray(g.mesh.VaoId);
             Rlgl.EnableVertexBuffer(_instanceVbo);
             int at = b.first * InstanceData.Size;
-            for (int col = 0; col < 4; col++) Attribute((uint)(_attrModel + col), 4, GlFloat, false, at + col * 16);
-            Attribute((uint)_attrTint, 4, GlUnsignedByte, true, at + 64);
-            Attribute((uint)_attrExtra, 4, GlFloat, false, at + 68);
+            for (int col = 0; col < 4; col++) Attribute((uint)(program.model + col), 4, GlFloat, false, at + col * 16);
+            Attribute((uint)program.tint, 4, GlUnsignedByte, true, at + 64);
+            Attribute((uint)program.extra, 4, GlFloat, false, at + 68);
             Rlgl.EnableVertexBufferElement(g.mesh.VboId[6]);
             Rlgl.DrawVertexArrayElementsInstanced(0, g.mesh.TriangleCount * 3, null, b.count);
             drawCalls++;
@@ -435,15 +465,16 @@ public sealed unsafe class Renderer3D : IDisposable
     private void SetFloat(int loc, float v)
     {
         if (loc < 0) return;
-        Raylib_cs.Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_material.Shader, loc, &v, ShaderUniformDataType.Float);
     }
 
-    private void Draw(GpuMesh g, in Matrix4x4 model, Color tint, Color emission, bool lit)
+    private void Draw(GpuMesh g, in Matrix4x4 model, Color tint, Color emission, bool lit, StaticProgram program)
     {
         if (g.mesh.TriangleCount == 0) return;
+        _material.Shader = program.shader;
         _material.Maps[0].Color = ToRl(tint);
-        SetVec3(_locEmission, new Vector3(emission.r, emission.g, emission.b));
-        SetFloat(_locUnlit, lit ? 0f : 1f);
+        SetVec3(program.shader, program.emission, new Vector3(emission.r, emission.g, emission.b));
+        SetFloat(program.unlit, lit ? 0f : 1f);
         Raylib_cs.Raylib.DrawMesh(g.mesh, _material, Matrix4x4.Transpose(model));
         drawCalls++;
         triangles += g.mesh.TriangleCount;
@@ -456,7 +487,8 @@ public sealed unsafe class Renderer3D : IDisposable
         while (gpu.Count <= i) gpu.Add(GpuMesh.Create(c.cpu[gpu.Count], dynamic: true));
         var g = gpu[i];
         g.Update(cpu);
-        Draw(g, Matrix4x4.Identity, Color.white, Color.black, true);
+        // Blob shadows are plain colour: the program without water does for them.
+        Draw(g, Matrix4x4.Identity, Color.white, Color.black, true, _opaque);
     }
 
     private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance, float pixelsPerUnit)
@@ -598,7 +630,9 @@ public sealed unsafe class Renderer3D : IDisposable
         textured.Dispose();
         _sky.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_surfaces);
-        Raylib_cs.Raylib.UnloadShader(_shader);
-        Raylib_cs.Raylib.UnloadShader(_instanced);
+        Raylib_cs.Raylib.UnloadShader(_opaque.shader);
+        Raylib_cs.Raylib.UnloadShader(_seeThrough.shader);
+        Raylib_cs.Raylib.UnloadShader(_instanced.shader);
+        Raylib_cs.Raylib.UnloadShader(_instancedSeeThrough.shader);
     }
 }

@@ -100,12 +100,15 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The lit fragment stage with or without the surface patterns. Without them the pattern code is compiled out, not
-    /// skipped by a uniform: a software rasteriser runs both sides of a branch for its pixel groups, so only a program
-    /// without the atlas reads is any faster.
+    /// The lit fragment stage with or without the surface patterns, and with or without water. What a build leaves
+    /// out is compiled out, not skipped by a uniform or a branch: a software rasteriser runs every side of a branch
+    /// for its pixel groups, so each pixel of an opaque wall would pay for the water's two extra atlas reads. Water
+    /// is see-through, so only the see-through draws take the build with it.
     /// </summary>
-    public static string LitFragmentFor(bool patterns) =>
-        LitFragment.Replace("#version 330\n", "#version 330\n#define PATTERNS " + (patterns ? "true" : "false") + "\n", StringComparison.Ordinal);
+    public static string LitFragmentFor(bool patterns, bool water = true) =>
+        LitFragment.Replace("#version 330\n",
+            "#version 330\n#define PATTERNS " + (patterns ? "true" : "false") + "\n#define WATER " + (water ? "true" : "false") + "\n",
+            StringComparison.Ordinal);
 
     public const string LitFragment = """
         #version 330
@@ -140,7 +143,7 @@ internal static class Shaders
             {
                 float grazing = fragCell.z - surface;
                 vec2 uv = fragPattern.xy;
-                if (surface == 13.0)
+                if (WATER && surface == 13.0)
                 {
                     // Water: two ripple layers drifting across each other, and the sky mirrored at grazing angles.
                     vec3 p = (Pattern(uv + vec2(time * 0.021, time * 0.013)).rgb + Pattern(uv * 1.37 + vec2(-time * 0.017, time * 0.024)).rgb) * 0.5;
