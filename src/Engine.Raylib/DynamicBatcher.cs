@@ -82,6 +82,8 @@ public sealed class DynamicBatcher
     public float simpleDrawDistance = 30f;
     /// <summary>Beyond this distance round parts with many vertices are drawn from a coarser copy.</summary>
     public float reducedDrawDistance = 10f;
+    /// <summary>Round parts whose half-diagonal covers fewer pixels than this are drawn from the coarser copy at any distance (eyes, ears, hands): their full rings of triangles would not show.</summary>
+    public float reducedBelowPixels = 28f;
     /// <summary>Parts drawn as boxes that would cover fewer pixels than this across are left out (hands, eyes, buttons).</summary>
     public float farDetailPixels = 2.5f;
     /// <summary>
@@ -182,14 +184,15 @@ public sealed class DynamicBatcher
             // Parts smaller than a pixel from here are not worth their vertices; far away, where parts are boxes, the
             // small ones (hands, eyes, buttons) only blur into the larger ones beside them.
             float minimum = dist > simpleDistance ? farDetailPixels : 0.6f;
-            if (wb.extents.Length() * pixelsPerUnit < dist * minimum) continue;
+            float across = wb.extents.Length() * pixelsPerUnit;
+            if (across < dist * minimum) continue;
             var scale = tr.lossyScale;
             if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
             Mesh? source = null;
             if (mesh.vertices.Length <= MergeLimit)
             {
                 if (dist > simpleDistance && mesh.vertices.Length > 24) { source = mesh; mesh = Simple(mesh); }
-                else if (dist > reducedDistance && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
+                else if ((dist > reducedDistance || across < dist * reducedBelowPixels) && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
             }
             var mat = r.material;
             var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, source);

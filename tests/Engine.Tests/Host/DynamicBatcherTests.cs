@@ -88,6 +88,35 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
+    public void A_round_part_a_few_pixels_wide_is_drawn_coarse_even_close_by()
+    {
+        using var host = new HeadlessHost();
+        var skin = new Material("Skin", new Color(1f, 0.8f, 0.7f));
+        var scene = host.LoadScene("face", _ =>
+        {
+            var head = GameObject.CreatePrimitive(PrimitiveType.Sphere, skin, withCollider: false);
+            head.transform.position = new Vector3(0, 1.6f, 2f);
+            head.transform.localScale = new Vector3(0.25f, 0.25f, 0.25f);
+            var eye = GameObject.CreatePrimitive(PrimitiveType.Sphere, skin, withCollider: false);
+            eye.transform.position = new Vector3(0.05f, 1.65f, 1.87f);
+            eye.transform.localScale = new Vector3(0.03f, 0.03f, 0.03f);
+        });
+        var camPos = new Vector3(0, 1.6f, 0);
+        var vp = ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f);
+        float ppu = H * 0.5f / MathF.Tan(30f * MathF.PI / 180f);
+        var batcher = new DynamicBatcher();
+        batcher.Collect(scene, camPos, Frustum.FromViewProjection(vp), 200f, ppu);
+
+        var sphere = Mesh.Primitive(PrimitiveType.Sphere);
+        Assert.Equal(2, batcher.opaque.Count);
+        // The head, some 80 pixels across at 2 m, keeps its rings; the eye, about 10, takes the coarse copy.
+        Assert.Equal(1, batcher.opaque.Single(b => ReferenceEquals(b.mesh, sphere)).count);
+        var coarse = batcher.opaque.Single(b => !ReferenceEquals(b.mesh, sphere));
+        Assert.EndsWith("(reduced)", coarse.mesh.name);
+        Assert.True(coarse.mesh.triangleCount < sphere.triangleCount * 0.6f, $"{coarse.mesh.triangleCount} triangles");
+    }
+
+    [Fact]
     public void Mirrored_parts_get_their_own_batch_and_a_mesh_nobody_shows_leaves_after_a_while()
     {
         using var host = new HeadlessHost();
