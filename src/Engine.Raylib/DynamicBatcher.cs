@@ -366,7 +366,12 @@ public sealed class DynamicBatcher
     private Mesh Reduced(Mesh mesh)
     {
         if (_reduced.TryGetValue(mesh, out var s) && s.version == mesh.version) return s;
-        s = MeshReduction.Cluster(mesh, 5);
+        // The shared round primitives are built again with fewer rings: rounder and lighter than snapping theirs.
+        if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Sphere))) s = MeshBuilder.Sphere(0.5f, 8, 6);
+        else if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Capsule))) s = MeshBuilder.Capsule(0.5f, 2f, 8, 2);
+        else if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Cylinder))) s = MeshBuilder.Cylinder(0.5f, 2f, 8);
+        else s = MeshReduction.Cluster(mesh, 5);
+        s.name = mesh.name + " (reduced)";
         s.version = mesh.version;
         _reduced[mesh] = s;
         return s;

@@ -321,13 +321,17 @@ public sealed unsafe class Renderer3D : IDisposable
         if (!full) Rlgl.Viewport(0, 0, width, height);
     }
 
-    // A static tile is drawn when it meets the view volume and lies within the cull distance.
-    private static bool InView(StaticBatch b, in Frustum frustum, Vector3 camPos, float cullDistance, out float distance)
+    /// <summary>Small static parts are left out beyond this distance (metres): a chair or a can there is a few pixels.</summary>
+    public float detailDistance = 32f;
+
+    // A static tile is drawn when it meets the view volume and lies within the cull distance (the detail distance
+    // for a tile of small parts).
+    private bool InView(StaticBatch b, in Frustum frustum, Vector3 camPos, float cullDistance, out float distance)
     {
         distance = 0f;
         if (!frustum.Intersects(b.min, b.max)) return false;
         distance = Frustum.DistanceToBox(camPos, b.min, b.max);
-        if (distance > cullDistance) return false;
+        if (distance > (b.detail ? MathF.Min(cullDistance, detailDistance) : cullDistance)) return false;
         return true;
     }
 

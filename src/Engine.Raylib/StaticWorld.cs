@@ -2,12 +2,14 @@ using System.Numerics;
 
 namespace SchoolTown.Engine.Raylib;
 
-/// <summary>One merged mesh of the static world: one tile of one group, opaque or transparent.</summary>
+/// <summary>One merged mesh of the static world: one tile of one group, opaque or transparent, large parts or small ones.</summary>
 public sealed class StaticBatch
 {
     public required StaticGroup group;
     public required int tileX, tileZ;
     public required bool transparent;
+    /// <summary>Small parts (furniture, fittings, signs) on the finer detail grid; the renderer leaves them out beyond a distance.</summary>
+    public bool detail;
     public required GeometryBuffer geometry;
     public Vector3 min => geometry.min;
     public Vector3 max => geometry.max;
@@ -25,7 +27,7 @@ public sealed class StaticGroup
     internal readonly List<StaticWorld.Member> members = new();
     public readonly List<StaticBatch> batches = new();
     /// <summary>Tiles whose merged meshes must be rebuilt; a change costs its own tile only.</summary>
-    internal readonly HashSet<(int x, int z, bool transparent)> dirtyTiles = new();
+    internal readonly HashSet<(int x, int z, bool transparent, bool detail)> dirtyTiles = new();
     internal bool dirty => dirtyTiles.Count > 0;
     public bool isVisible => key is null || key.activeInHierarchy;
     public int memberCount => members.Count;
@@ -46,7 +48,7 @@ public sealed class StaticWorld
         public bool included;
         public bool enabled;
         public Material? material;
-        public (int x, int z, bool transparent) tile;
+        public (int x, int z, bool transparent, bool detail) tile;
     }
 
     private readonly struct MaterialLook(Material m)
@@ -66,7 +68,7 @@ public sealed class StaticWorld
     private readonly List<Material> _lookList = new();
     private readonly List<StaticBatch> _allBatches = new();
     private readonly List<MeshRenderer> _scratchRemoved = new();
-    private readonly Dictionary<(int, int, bool), GeometryBuffer> _scratchTiles = new();
+    private readonly Dictionary<(int, int, bool, bool), GeometryBuffer> _scratchTiles = new();
     private StaticGroup? _sceneGroup;
     private Scene? _scene;
     private int _version = -1;
@@ -266,7 +268,7 @@ public sealed class StaticWorld
             for (int bi = g.batches.Count - 1; bi >= 0; bi--)
             {
                 var b = g.batches[bi];
-                if (g.members.Count > 0 && !g.dirtyTiles.Contains((b.tileX, b.tileZ, b.transparent))) continue;
+                if (g.members.Count > 0 && !g.dirtyTiles.Contains((b.tileX, b.tileZ, b.transparent, b.detail))) continue;
                 g.batches.RemoveAt(bi);
                 _allBatches.Remove(b);
                 batchRemoved?.Invoke(b);
@@ -312,16 +314,24 @@ public sealed class StaticWorld
         _scratchTiles.Clear();
     }
 
-    private (int, int, bool) TileOf(MeshRenderer r)
+    private (int, int, bool, bool) TileOf(MeshRenderer r)
     {
-        var center = r.worldBounds.center;
-        return ((int)MathF.Floor(center.X / tileSize), (int)MathF.Floor(center.Z / tileSize), r.material.transparent);
+        var wb = r.worldBounds;
+        var center = wb.center;
+        // Small parts go on a finer grid of their own, so the renderer can leave out the far ones tile by tile.
+        bool detail = wb.size.Length() < DetailSize;
+        float size = detail ? DetailTileSize : tileSize;
+        return ((int)MathF.Floor(center.X / size), (int)MathF.Floor(center.Z / size), r.material.transparent, detail);
     }
 
-    private void Emit(StaticGroup g, (int x, int z, bool transparent) k, GeometryBuffer buf)
+    /// <summary>Parts whose bounding box has a smaller diagonal than this (metres) are small.</summary>
+    public const float DetailSize = 1.6f;
+    public const float DetailTileSize = 10f;
+
+    private void Emit(StaticGroup g, (int x, int z, bool transparent, bool detail) k, GeometryBuffer buf)
     {
         if (buf.isEmpty) return;
-        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, geometry = buf };
+        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, detail = k.detail, geometry = buf };
         g.batches.Add(b);
         _allBatches.Add(b);
     }

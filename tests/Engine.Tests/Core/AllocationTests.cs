@@ -40,10 +40,7 @@ public sealed class AllocationTests
         });
         t.StartCoroutine(t.Run());
         host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => host.Step(300));
         Assert.True(t.ticks > 50);
     }
 }

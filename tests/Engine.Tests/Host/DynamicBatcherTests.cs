@@ -157,15 +157,15 @@ public sealed class DynamicBatcherTests
         {
             for (int i = 0; i < 40; i++) crowd.Add(Character("P" + i, new Vector3(-6 + (i % 8) * 1.5f, 0, 6 + (i / 8) * 1.5f), skin));
         });
-        var batcher = new DynamicBatcher { triangleBudget = 20000 };
+        var batcher = new DynamicBatcher { triangleBudget = 12000 };
         var camPos = new Vector3(0, 1.6f, 0);
         var frustum = Frustum.FromViewProjection(ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f));
         batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
         int full = batcher.triangles;
-        Assert.True(full > 20000, $"{full} triangles");
+        Assert.True(full > 12000, $"{full} triangles");
         for (int i = 0; i < 60; i++) batcher.Collect(host.scene, camPos, frustum, 200f, 600f);
         Assert.True(batcher.detailScale < 1f);
-        Assert.True(batcher.triangles <= 20000, $"{batcher.triangles} triangles still");
+        Assert.True(batcher.triangles <= 12000, $"{batcher.triangles} triangles still");
 
         foreach (var p in crowd.Skip(4)) p.SetActive(false);
         for (int i = 0; i < 200; i++) batcher.Collect(host.scene, camPos, frustum, 200f, 600f);

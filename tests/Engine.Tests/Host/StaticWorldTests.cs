@@ -68,6 +68,27 @@ public sealed class StaticWorldTests
         Assert.Equal(3, world.batches.Count);
     }
 
+    [Fact]
+    public void Small_parts_go_on_the_finer_detail_grid_apart_from_the_large_ones()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material("Red", new Color(1f, 0f, 0f));
+        var scene = host.LoadScene("detail", _ =>
+        {
+            Block("Wall", new Vector3(25, 0, 5), red).transform.localScale = new Vector3(6, 3, 0.3f);
+            Block("Can", new Vector3(25, 0, 5), red).transform.localScale = new Vector3(0.1f, 0.2f, 0.1f);
+            Block("Chair", new Vector3(36, 0, 5), red).transform.localScale = new Vector3(0.5f, 0.9f, 0.5f);
+        });
+        var world = new StaticWorld(40f);
+        world.Update(scene);
+
+        var large = Assert.Single(world.batches, b => !b.detail);
+        Assert.Equal((0, 0), (large.tileX, large.tileZ));
+        // The can and the chair share the 40 m tile of the wall but lie in two 10 m detail tiles of their own.
+        var small = world.batches.Where(b => b.detail).Select(b => (b.tileX, b.tileZ)).OrderBy(t => t).ToArray();
+        Assert.Equal(new[] { (2, 0), (3, 0) }, small);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -195,10 +195,7 @@ public sealed class NavAgentTests
             }
         }
         Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => Frames(120));
         Assert.All(agents, a => Assert.True(a.hasPath && a.velocity.Length() > 1f, $"{a.name} stands at {a.transform.position}"));
     }
 }

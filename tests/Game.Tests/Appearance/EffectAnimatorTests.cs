@@ -154,7 +154,7 @@ public sealed class EffectAnimatorTests : IDisposable
             _host.LoadScene(EffectShowcaseScene.Name);
             _host.RunSeconds(3f);
             Assert.InRange(ParticleSystem.totalParticles, 1950, 2100);
-            SteadyFrames.AssertAllocateNothing(() => _host.Step(120));
+            SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => _host.Step(120));
         }
         finally { EffectShowcaseScene.startWithFountain = false; }
     }

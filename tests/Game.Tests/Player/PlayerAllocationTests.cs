@@ -11,7 +11,7 @@ public class PlayerAllocationTests
         var f = PlayerFixture.Load(host);
         // Past the first frame-rate read-outs (each value's text is made once) and the first cross-fades.
         host.RunSeconds(2f);
-        SteadyFrames.AssertAllocateNothing(() => host.Step(120));
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => host.Step(120));
         Assert.Equal("Money:2000 Yen", f.pmc.textCanvasMoney.text);
     }
 }
@@ -37,6 +37,6 @@ public class MenuAllocationTests
         host.PressKey(KeyCode.DownArrow);
         Assert.NotNull(UiFocus.focused);
         host.RunSeconds(2f);
-        SteadyFrames.AssertAllocateNothing(() => host.Step(120));
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => host.Step(120));
     }
 }

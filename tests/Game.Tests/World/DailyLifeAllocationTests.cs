@@ -47,6 +47,6 @@ public class DailyLifeAllocationTests
         }
         else Assert.True(pmc.isRide);
         host.RunSeconds(2f);
-        SteadyFrames.AssertAllocateNothing(() => host.Step(120));
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => host.Step(120));
     }
 }

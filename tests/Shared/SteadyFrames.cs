@@ -1,4 +1,6 @@
-namespace SchoolTown.Game.Tests;
+using Xunit;
+
+namespace SchoolTown.Tests;
 
 /// <summary>
 /// Measures what a run of steady frames allocates on the test's thread. The runtime itself now and then
