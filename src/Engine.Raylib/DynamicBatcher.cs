@@ -123,6 +123,69 @@ public sealed class DynamicBatcher
     /// <summary>Raised for batches that are dropped, so the host frees their uploads.</summary>
     public event Action<InstanceBatch>? batchRemoved;
 
+    /// <summary>A character as a whole: tested against the view once a frame, so a crowd out of sight costs one test a character, not one a part.</summary>
+    private sealed class CharacterCull
+    {
+        /// <summary>How far its parts have been seen to reach from its root, metres; generous until they have been.</summary>
+        public float reach = 3f;
+        public bool measured;
+        public int frame = -1;
+        public bool hidden;
+    }
+
+    /// <summary>What a moving part remembers of the character it belongs to (kept in the renderer's host slot).</summary>
+    private sealed class PartOwner
+    {
+        public Animator? root;
+        public CharacterCull? cull;
+        public Transform? parent;
+        public int checkedFrame;
+    }
+
+    private readonly Dictionary<Animator, CharacterCull> _characters = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Parts look again for their character this often (frames), spread over the frames; at once when their own parent changes.</summary>
+    private const int OwnerRecheckFrames = 64;
+
+    private PartOwner OwnerOf(MeshRenderer r)
+    {
+        var tr = r.transform;
+        if (r.hostData is PartOwner o && ReferenceEquals(o.parent, tr.parent) &&
+            (_frame - o.checkedFrame) < OwnerRecheckFrames) return o;
+        if (r.hostData is not PartOwner known)
+        {
+            known = new PartOwner { checkedFrame = _frame - (r.GetHashCode() & (OwnerRecheckFrames - 1)) };
+            r.hostData = known;
+        }
+        else known.checkedFrame = _frame;
+        known.parent = tr.parent;
+        var root = r.gameObject.GetComponentInParent<Animator>();
+        if (!ReferenceEquals(root, known.root))
+        {
+            known.root = root;
+            known.cull = null;
+            if (root is not null && !_characters.TryGetValue(root, out known.cull))
+            {
+                known.cull = new CharacterCull();
+                _characters[root] = known.cull;
+            }
+        }
+        return known;
+    }
+
+    /// <summary>Whether a whole character lies out of the view or beyond the cull distance, tested once a frame.</summary>
+    private bool CharacterHidden(PartOwner o, Vector3 camPos, in Frustum frustum, float cullDistance)
+    {
+        var c = o.cull!;
+        if (c.frame == _frame) return c.hidden;
+        c.frame = _frame;
+        var at = o.root!.transform.position;
+        // Half as much again as the parts were seen to reach, and a margin: a kick or a raised rifle reaches further.
+        float r = c.reach * 1.5f + 0.3f;
+        var ext = new Vector3(r);
+        c.hidden = Frustum.DistanceToBox(camPos, at - ext, at + ext) > cullDistance || !frustum.Intersects(at - ext, at + ext);
+        return c.hidden;
+    }
+
     private struct ShadowAnchor
     {
         public Vector3 center;
@@ -172,9 +235,17 @@ public sealed class DynamicBatcher
             if (r.gameObject.isStatic || !r.isVisible || r.material.isTextured) continue; // textured ones: TexturedPass
             var mesh = r.mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
+            var owner = OwnerOf(r);
+            if (owner.root is not null && CharacterHidden(owner, camPos, frustum, cullDistance)) continue;
             var tr = r.transform;
             var model = tr.localToWorldMatrix;
             var wb = mesh.bounds.Transformed(model);
+            if (owner.cull is { } seen)
+            {
+                float reach = Vector3.Distance(wb.center, owner.root!.transform.position) + wb.extents.Length();
+                seen.reach = seen.measured ? MathF.Max(seen.reach, reach) : reach;
+                seen.measured = true;
+            }
             var min = wb.min;
             var max = wb.max;
             float dist = Frustum.DistanceToBox(camPos, min, max);

@@ -117,6 +117,36 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
+    public void A_character_out_of_view_is_skipped_whole_but_one_whose_long_part_reaches_into_view_is_drawn()
+    {
+        using var host = new HeadlessHost();
+        var skin = new Material("Skin", Color.white);
+        GameObject pole = null!;
+        var scene = host.LoadScene("reach", _ =>
+        {
+            // Beside the camera and just out of the view to the left, holding a long pole across into it.
+            var holder = Character("Holder", new Vector3(-3f, 0, 1f), skin);
+            pole = GameObject.CreatePrimitive(PrimitiveType.Box, skin, withCollider: false);
+            pole.transform.SetParent(holder.transform, false);
+            pole.transform.localPosition = new Vector3(2.5f, 1.5f, 2f);
+            pole.transform.localScale = new Vector3(2.5f, 0.1f, 0.1f);
+            Character("Behind", new Vector3(0, 0, -8), skin);
+        });
+        var camPos = new Vector3(0, 1.6f, 0);
+        var frustum = Frustum.FromViewProjection(ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f));
+        var batcher = new DynamicBatcher();
+        for (int f = 0; f < 3; f++)
+        {
+            batcher.Collect(scene, camPos, frustum, 200f, 600f);
+            // Only the pole is in view: the holder's body parts and the whole character behind are not.
+            Assert.Equal(1, batcher.renderersMerged);
+        }
+        pole.transform.localPosition = new Vector3(0, 1.5f, 0);
+        batcher.Collect(scene, camPos, frustum, 200f, 600f);
+        Assert.Equal(0, batcher.renderersMerged);
+    }
+
+    [Fact]
     public void Mirrored_parts_get_their_own_batch_and_a_mesh_nobody_shows_leaves_after_a_while()
     {
         using var host = new HeadlessHost();
