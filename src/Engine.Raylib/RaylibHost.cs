@@ -122,6 +122,9 @@ public static class RaylibHost
                 // A video covers the window: the frozen scene below it need not be drawn.
                 if (AdOverlay.coversScreen || !renderer.Render(scene, font, Screen.width, Screen.height, lines))
                     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+                // The world goes to the rasteriser now; the interface is drawn while it shades.
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Now();
                 double t2 = Raylib_cs.Raylib.GetTime();
                 if (!AdOverlay.coversScreen)
                 {
