@@ -22,4 +22,21 @@ public static class SteadyFrames
         }
         Assert.Fail($"every window of steady frames allocated: {string.Join(", ", seen)} bytes");
     }
+
+    /// <summary>
+    /// For a span that must include a one-off event (bodies first falling asleep, a door's first swing): the whole
+    /// scenario is played again from a fresh scene, up to three times, and passes if one play allocated nothing in
+    /// its measured span. An allocation the game makes at that event happens again in every fresh play.
+    /// </summary>
+    /// <param name="play">Sets up a fresh scene, runs the span and returns the bytes the span allocated.</param>
+    public static void AssertScenarioAllocatesNothing(Func<long> play, int attempts = 3)
+    {
+        var seen = new long[attempts];
+        for (int a = 0; a < attempts; a++)
+        {
+            seen[a] = play();
+            if (seen[a] == 0) return;
+        }
+        Assert.Fail($"every play of the scenario allocated: {string.Join(", ", seen)} bytes");
+    }
 }

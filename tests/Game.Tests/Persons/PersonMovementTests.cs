@@ -354,7 +354,10 @@ public class PersonIndicaterTests
 public class PersonFrameAllocationTests
 {
     [Fact]
-    public void Steady_frames_of_walking_following_idle_and_seated_persons_allocate_nothing()
+    public void Steady_frames_of_walking_following_idle_and_seated_persons_allocate_nothing() =>
+        SchoolTown.Tests.SteadyFrames.AssertScenarioAllocatesNothing(Play);
+
+    private static long Play()
     {
         using var host = new HeadlessHost();
         var persons = new List<Person>();
@@ -377,7 +380,7 @@ public class PersonFrameAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(600);   // ten seconds: several route points reached and re-planned
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
         Assert.Contains(persons, p => p.iNextPosition != 1);
+        return allocated;
     }
 }

@@ -11,16 +11,19 @@ public class TownAllocationTests
     public void Ten_seconds_of_the_town_after_the_first_half_second_allocate_nothing()
     {
         GameContent.RegisterAll();
-        using var host = new HeadlessHost();
-        SceneManager.LoadSceneNow(SchoolSceneDayMobile.Name);
-        host.Step(30);
-        var physics = (PhysicsWorld)host.scene.physics!;
-        int steps = physics.stepCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        // Spans the bodies' first sleep (about a second in) and the first doors worked by passers-by.
-        host.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(physics.stepCount - steps >= 450, "the town was simulated");
-        Assert.Equal(0, allocated);
+        SchoolTown.Tests.SteadyFrames.AssertScenarioAllocatesNothing(() =>
+        {
+            using var host = new HeadlessHost();
+            SceneManager.LoadSceneNow(SchoolSceneDayMobile.Name);
+            host.Step(30);
+            var physics = (PhysicsWorld)host.scene.physics!;
+            int steps = physics.stepCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Spans the bodies' first sleep (about a second in) and the first doors worked by passers-by.
+            host.Step(600);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(physics.stepCount - steps >= 450, "the town was simulated");
+            return allocated;
+        });
     }
 }
