@@ -44,8 +44,7 @@ public sealed class Bullet : Behaviour
         if (fired && Time.time - firedTime >= durationTime) Destroy(gameObject);
     }
 
-    private static readonly string[] s_playerTag = { "Player" };
-    public override string[]? triggerTags => s_playerTag;
+    public override string[]? triggerTags => Common.TriggerTags.Player;
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -203,8 +203,7 @@ public partial class Person
         if (collision.gameObject.CompareTag("Player") && iPersonState != PERSON_DIE) playerMoveController.targetPerson = this;
     }
 
-    private static readonly string[] s_bulletTag = { "Bullet" };
-    public override string[]? triggerTags => s_bulletTag;
+    public override string[]? triggerTags => Common.TriggerTags.Bullet;
 
     /// <summary>A player's bullet that reaches the person hurts it and is used up, also when the hit is dropped.</summary>
     public override void OnTriggerEnter(Collider other)

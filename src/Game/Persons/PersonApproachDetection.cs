@@ -12,8 +12,7 @@ public sealed class PersonApproachDetection : Behaviour
         person = GetComponentInParent<Person>(true)!;
     }
 
-    private static readonly string[] s_playerTag = { "Player" };
-    public override string[]? triggerTags => s_playerTag;
+    public override string[]? triggerTags => Common.TriggerTags.Player;
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -15,8 +15,7 @@ public sealed class PlayerDefender : Behaviour
         if (player is not null) playerMoveController = player.GetComponentInChildren<PlayerMoveController>(true);
     }
 
-    private static readonly string[] s_bulletTag = { "Bullet" };
-    public override string[]? triggerTags => s_bulletTag;
+    public override string[]? triggerTags => Common.TriggerTags.Bullet;
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -73,8 +73,7 @@ public class ActionEventObject : Behaviour
         if (player is not null) playerMoveController = player.GetComponentInChildren<PlayerMoveController>(true)!;
     }
 
-    private static readonly string[] s_playerTag = { "Player" };
-    public override string[]? triggerTags => s_playerTag;
+    public override string[]? triggerTags => Common.TriggerTags.Player;
 
     public override void OnTriggerEnter(Collider other)
     {

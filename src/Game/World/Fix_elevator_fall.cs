@@ -16,8 +16,7 @@ public class Fix_elevator_fall : Behaviour
     // Where the player hung before stepping in: the player's holder, which other behaviours search for the controller.
     private Transform? _formerParent;
 
-    private static readonly string[] s_playerTag = { "Player" };
-    public override string[]? triggerTags => s_playerTag;
+    public override string[]? triggerTags => Common.TriggerTags.Player;
 
     public override void OnTriggerEnter(Collider other)
     {

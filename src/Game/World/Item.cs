@@ -50,8 +50,7 @@ public class Item : Behaviour
     }
 
     /// <summary>Touching the item's own volume picks it up.</summary>
-    private static readonly string[] s_playerTag = { "Player" };
-    public override string[]? triggerTags => s_playerTag;
+    public override string[]? triggerTags => Common.TriggerTags.Player;
 
     public override void OnTriggerEnter(Collider other)
     {
