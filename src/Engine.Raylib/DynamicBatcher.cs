@@ -126,9 +126,8 @@ public sealed class DynamicBatcher
     /// <summary>A character as a whole: tested against the view once a frame, so a crowd out of sight costs one test a character, not one a part.</summary>
     private sealed class CharacterCull
     {
-        /// <summary>How far its parts have been seen to reach from its root, metres; generous until they have been.</summary>
-        public float reach = 3f;
-        public bool measured;
+        /// <summary>How far its parts have been seen to reach from its root, metres; negative until they have been.</summary>
+        public float reach = -1f;
         public int frame = -1;
         public bool hidden;
     }
@@ -145,6 +144,7 @@ public sealed class DynamicBatcher
     private readonly Dictionary<Animator, CharacterCull> _characters = new(ReferenceEqualityComparer.Instance);
     /// <summary>Parts look again for their character this often (frames), spread over the frames; at once when their own parent changes.</summary>
     private const int OwnerRecheckFrames = 64;
+    private const float UnmeasuredReach = 3f * 1.5f + 0.3f;
 
     private PartOwner OwnerOf(MeshRenderer r)
     {
@@ -180,7 +180,8 @@ public sealed class DynamicBatcher
         c.frame = _frame;
         var at = o.root!.transform.position;
         // Half as much again as the parts were seen to reach, and a margin: a kick or a raised rifle reaches further.
-        float r = c.reach * 1.5f + 0.3f;
+        // Generous until the parts have been seen.
+        float r = c.reach < 0f ? UnmeasuredReach : c.reach * 1.5f + 0.3f;
         var ext = new Vector3(r);
         c.hidden = Frustum.DistanceToBox(camPos, at - ext, at + ext) > cullDistance || !frustum.Intersects(at - ext, at + ext);
         return c.hidden;
@@ -241,11 +242,7 @@ public sealed class DynamicBatcher
             var model = tr.localToWorldMatrix;
             var wb = mesh.bounds.Transformed(model);
             if (owner.cull is { } seen)
-            {
-                float reach = Vector3.Distance(wb.center, owner.root!.transform.position) + wb.extents.Length();
-                seen.reach = seen.measured ? MathF.Max(seen.reach, reach) : reach;
-                seen.measured = true;
-            }
+                seen.reach = MathF.Max(seen.reach, Vector3.Distance(wb.center, owner.root!.transform.position) + wb.extents.Length());
             var min = wb.min;
             var max = wb.max;
             float dist = Frustum.DistanceToBox(camPos, min, max);

@@ -22,9 +22,7 @@ internal static unsafe class GlFlush
         return null;
     }
 
-    /// <summary>Whether the driver's flush was found; without it the frame simply waits for the swap as before.</summary>
-    public static bool available => s_flush != null;
-
+    /// <summary>Flushes, if the driver's flush was found; without it the frame simply waits for the swap as before.</summary>
     public static void Now()
     {
         if (s_flush != null) s_flush();

@@ -466,10 +466,10 @@ public sealed unsafe class Renderer3D : IDisposable
         return g;
     }
 
-    private void SetFloat(int loc, float v)
+    private static void SetFloat(Shader shader, int loc, float v)
     {
         if (loc < 0) return;
-        Raylib_cs.Raylib.SetShaderValue(_material.Shader, loc, &v, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
     }
 
     private void Draw(GpuMesh g, in Matrix4x4 model, Color tint, Color emission, bool lit, StaticProgram program)
@@ -478,7 +478,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _material.Shader = program.shader;
         _material.Maps[0].Color = ToRl(tint);
         SetVec3(program.shader, program.emission, new Vector3(emission.r, emission.g, emission.b));
-        SetFloat(program.unlit, lit ? 0f : 1f);
+        SetFloat(program.shader, program.unlit, lit ? 0f : 1f);
         Raylib_cs.Raylib.DrawMesh(g.mesh, _material, Matrix4x4.Transpose(model));
         drawCalls++;
         triangles += g.mesh.TriangleCount;
