@@ -10,18 +10,13 @@ namespace SchoolTown.Tests;
 /// </summary>
 public static class SteadyFrames
 {
-    public static void AssertAllocateNothing(Action frames, int windows = 3)
-    {
-        var seen = new long[windows];
-        for (int w = 0; w < windows; w++)
+    public static void AssertAllocateNothing(Action frames, int windows = 3) =>
+        AssertOneOfNothing(() =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             frames();
-            seen[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (seen[w] == 0) return;
-        }
-        Assert.Fail($"every window of steady frames allocated: {string.Join(", ", seen)} bytes");
-    }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, windows, "every window of steady frames allocated");
 
     /// <summary>
     /// For a span that must include a one-off event (bodies first falling asleep, a door's first swing): the whole
@@ -29,14 +24,17 @@ public static class SteadyFrames
     /// its measured span. An allocation the game makes at that event happens again in every fresh play.
     /// </summary>
     /// <param name="play">Sets up a fresh scene, runs the span and returns the bytes the span allocated.</param>
-    public static void AssertScenarioAllocatesNothing(Func<long> play, int attempts = 3)
+    public static void AssertScenarioAllocatesNothing(Func<long> play, int attempts = 3) =>
+        AssertOneOfNothing(play, attempts, "every play of the scenario allocated");
+
+    private static void AssertOneOfNothing(Func<long> measure, int tries, string failure)
     {
-        var seen = new long[attempts];
-        for (int a = 0; a < attempts; a++)
+        var seen = new long[tries];
+        for (int i = 0; i < tries; i++)
         {
-            seen[a] = play();
-            if (seen[a] == 0) return;
+            seen[i] = measure();
+            if (seen[i] == 0) return;
         }
-        Assert.Fail($"every play of the scenario allocated: {string.Join(", ", seen)} bytes");
+        Assert.Fail($"{failure}: {string.Join(", ", seen)} bytes");
     }
 }
