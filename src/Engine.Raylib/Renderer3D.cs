@@ -181,6 +181,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         drawCalls = 0;
         triangles = 0;
+        _flushedAt = 0;
         staticBatchesDrawn = 0;
         dynamicRenderers = 0;
         batchMs = 0;
@@ -436,6 +437,7 @@ public sealed unsafe class Renderer3D : IDisposable
             Rlgl.DrawVertexArrayElementsInstanced(0, g.mesh.TriangleCount * 3, null, b.count);
             drawCalls++;
             triangles += g.mesh.TriangleCount * b.count;
+            FlushEvery();
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -482,6 +484,23 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib_cs.Raylib.DrawMesh(g.mesh, _material, Matrix4x4.Transpose(model));
         drawCalls++;
         triangles += g.mesh.TriangleCount;
+        FlushEvery();
+    }
+
+    /// <summary>
+    /// Triangles queued before the driver is told to start on them. A software rasteriser only shades what it has
+    /// been handed, so handing over the world a few thousand triangles at a time lets its threads shade while the main
+    /// thread is still queueing the rest, instead of all of the shading waiting for the swap. Too small a share
+    /// and the hand-overs themselves cost more than the overlap gains.
+    /// </summary>
+    public int flushTriangles = 4000;
+    private int _flushedAt;
+
+    private void FlushEvery()
+    {
+        if (flushTriangles <= 0 || triangles - _flushedAt < flushTriangles) return;
+        GlFlush.Now();
+        _flushedAt = triangles;
     }
 
     private void DrawChunk(GeometryChunks c, List<GpuMesh> gpu, int i)
