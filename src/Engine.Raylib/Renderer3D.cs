@@ -324,6 +324,11 @@ public sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>Small static parts are left out beyond this distance (metres): a chair or a can there is a few pixels.</summary>
     public float detailDistance = 32f;
+    /// <summary>
+    /// Middling static parts (benches, lamps, signs, machines) are left out beyond this distance (metres): at most
+    /// about as many pixels across there as a small part at its distance, and a quarter into the fog.
+    /// </summary>
+    public float middlingDistance = 100f;
 
     // A static tile is drawn when it meets the view volume and lies within the cull distance (the detail distance
     // for a tile of small parts).
@@ -332,7 +337,13 @@ public sealed unsafe class Renderer3D : IDisposable
         distance = 0f;
         if (!frustum.Intersects(b.min, b.max)) return false;
         distance = Frustum.DistanceToBox(camPos, b.min, b.max);
-        if (distance > (b.detail ? MathF.Min(cullDistance, detailDistance) : cullDistance)) return false;
+        float reach = b.size switch
+        {
+            PartSize.Small => MathF.Min(cullDistance, detailDistance),
+            PartSize.Middling => MathF.Min(cullDistance, middlingDistance),
+            _ => cullDistance,
+        };
+        if (distance > reach) return false;
         return true;
     }
 

@@ -8,14 +8,19 @@ public sealed class StaticBatch
     public required StaticGroup group;
     public required int tileX, tileZ;
     public required bool transparent;
-    /// <summary>Small parts (furniture, fittings, signs) on the finer detail grid; the renderer leaves them out beyond a distance.</summary>
-    public bool detail;
+    /// <summary>How large its parts are: the renderer leaves out small and middling ones beyond their distances.</summary>
+    public PartSize size;
+    /// <summary>Small parts (furniture, fittings, signs) on the finer detail grid.</summary>
+    public bool detail => size == PartSize.Small;
     public required GeometryBuffer geometry;
     public Vector3 min => geometry.min;
     public Vector3 max => geometry.max;
     /// <summary>The host's uploaded copy.</summary>
     public object? gpu;
 }
+
+/// <summary>Size classes of static parts, each merged on its own tiles so the renderer can leave it out by distance.</summary>
+public enum PartSize : byte { Large, Middling, Small }
 
 /// <summary>
 /// Static renderers that are shown and hidden together: everything below one key object that has been seen
@@ -27,7 +32,7 @@ public sealed class StaticGroup
     internal readonly List<StaticWorld.Member> members = new();
     public readonly List<StaticBatch> batches = new();
     /// <summary>Tiles whose merged meshes must be rebuilt; a change costs its own tile only.</summary>
-    internal readonly HashSet<(int x, int z, bool transparent, bool detail)> dirtyTiles = new();
+    internal readonly HashSet<(int x, int z, bool transparent, PartSize size)> dirtyTiles = new();
     internal bool dirty => dirtyTiles.Count > 0;
     public bool isVisible => key is null || key.activeInHierarchy;
     public int memberCount => members.Count;
@@ -48,7 +53,7 @@ public sealed class StaticWorld
         public bool included;
         public bool enabled;
         public Material? material;
-        public (int x, int z, bool transparent, bool detail) tile;
+        public (int x, int z, bool transparent, PartSize size) tile;
     }
 
     private readonly struct MaterialLook(Material m)
@@ -68,7 +73,7 @@ public sealed class StaticWorld
     private readonly List<Material> _lookList = new();
     private readonly List<StaticBatch> _allBatches = new();
     private readonly List<MeshRenderer> _scratchRemoved = new();
-    private readonly Dictionary<(int, int, bool, bool), GeometryBuffer> _scratchTiles = new();
+    private readonly Dictionary<(int, int, bool, PartSize), GeometryBuffer> _scratchTiles = new();
     private StaticGroup? _sceneGroup;
     private Scene? _scene;
     private int _version = -1;
@@ -268,7 +273,7 @@ public sealed class StaticWorld
             for (int bi = g.batches.Count - 1; bi >= 0; bi--)
             {
                 var b = g.batches[bi];
-                if (g.members.Count > 0 && !g.dirtyTiles.Contains((b.tileX, b.tileZ, b.transparent, b.detail))) continue;
+                if (g.members.Count > 0 && !g.dirtyTiles.Contains((b.tileX, b.tileZ, b.transparent, b.size))) continue;
                 g.batches.RemoveAt(bi);
                 _allBatches.Remove(b);
                 batchRemoved?.Invoke(b);
@@ -314,24 +319,27 @@ public sealed class StaticWorld
         _scratchTiles.Clear();
     }
 
-    private (int, int, bool, bool) TileOf(MeshRenderer r)
+    private (int, int, bool, PartSize) TileOf(MeshRenderer r)
     {
         var wb = r.worldBounds;
         var center = wb.center;
         // Small parts go on a finer grid of their own, so the renderer can leave out the far ones tile by tile.
-        bool detail = wb.size.Length() < DetailSize;
-        float size = detail ? DetailTileSize : tileSize;
-        return ((int)MathF.Floor(center.X / size), (int)MathF.Floor(center.Z / size), r.material.transparent, detail);
+        float diagonal = wb.size.Length();
+        var size = diagonal < DetailSize ? PartSize.Small : diagonal < MiddlingSize ? PartSize.Middling : PartSize.Large;
+        float tile = size == PartSize.Small ? DetailTileSize : tileSize;
+        return ((int)MathF.Floor(center.X / tile), (int)MathF.Floor(center.Z / tile), r.material.transparent, size);
     }
 
     /// <summary>Parts whose bounding box has a smaller diagonal than this (metres) are small.</summary>
     public const float DetailSize = 1.6f;
     public const float DetailTileSize = 10f;
+    /// <summary>Parts smaller than this diagonal (metres) but not small (benches, lamps, signs, machines) are middling.</summary>
+    public const float MiddlingSize = 5f;
 
-    private void Emit(StaticGroup g, (int x, int z, bool transparent, bool detail) k, GeometryBuffer buf)
+    private void Emit(StaticGroup g, (int x, int z, bool transparent, PartSize size) k, GeometryBuffer buf)
     {
         if (buf.isEmpty) return;
-        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, detail = k.detail, geometry = buf };
+        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, size = k.size, geometry = buf };
         g.batches.Add(b);
         _allBatches.Add(b);
     }

@@ -69,7 +69,7 @@ public sealed class StaticWorldTests
     }
 
     [Fact]
-    public void Small_parts_go_on_the_finer_detail_grid_apart_from_the_large_ones()
+    public void Small_and_middling_parts_are_merged_apart_from_the_large_ones()
     {
         using var host = new HeadlessHost();
         var red = new Material("Red", new Color(1f, 0f, 0f));
@@ -78,12 +78,17 @@ public sealed class StaticWorldTests
             Block("Wall", new Vector3(25, 0, 5), red).transform.localScale = new Vector3(6, 3, 0.3f);
             Block("Can", new Vector3(25, 0, 5), red).transform.localScale = new Vector3(0.1f, 0.2f, 0.1f);
             Block("Chair", new Vector3(36, 0, 5), red).transform.localScale = new Vector3(0.5f, 0.9f, 0.5f);
+            Block("Bench", new Vector3(30, 0, 8), red).transform.localScale = new Vector3(1.8f, 0.8f, 0.5f);
         });
         var world = new StaticWorld(40f);
         world.Update(scene);
 
-        var large = Assert.Single(world.batches, b => !b.detail);
+        var large = Assert.Single(world.batches, b => b.size == PartSize.Large);
         Assert.Equal((0, 0), (large.tileX, large.tileZ));
+        // The bench is neither: it shares the wall's 40 m tile in a batch of its own, left out sooner by distance.
+        var middling = Assert.Single(world.batches, b => b.size == PartSize.Middling);
+        Assert.Equal((0, 0), (middling.tileX, middling.tileZ));
+        Assert.True(middling.max.X < 31f && middling.min.X > 29f);
         // The can and the chair share the 40 m tile of the wall but lie in two 10 m detail tiles of their own.
         var small = world.batches.Where(b => b.detail).Select(b => (b.tileX, b.tileZ)).OrderBy(t => t).ToArray();
         Assert.Equal(new[] { (2, 0), (3, 0) }, small);
