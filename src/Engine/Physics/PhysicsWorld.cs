@@ -682,7 +682,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         else SyncMoved();
     }
 
-    private static void Follow(BodyEntry b)
+    private void Follow(BodyEntry b)
     {
         var t = b.transform;
         if (t.version != b.version && !(PhysicsGuard.IsFinite(t.position) && PhysicsGuard.IsFinite(t.rotation)))
@@ -701,11 +701,16 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             var jq = b.jb.Orientation;
             bool moved = p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z;
             bool turned = q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W;
-            // Each setter refreshes the shapes in the broad phase: a body that moved and turned takes its turn
-            // quietly and refreshes once, with the move.
-            if (moved && turned) b.jb.Data.Orientation = q;
-            else if (turned) b.jb.Orientation = q;
-            if (moved) b.jb.Position = p;
+            if (b.motion != MotionType.Dynamic && (moved || turned) && JVector.Subtract(p, jp).LengthSquared() < QuietMove * QuietMove)
+                MoveQuietly(b.jb, p, q);
+            else
+            {
+                // Each setter refreshes the shapes in the broad phase: a body that moved and turned takes its turn
+                // quietly and refreshes once, with the move.
+                if (moved && turned) b.jb.Data.Orientation = q;
+                else if (turned) b.jb.Orientation = q;
+                if (moved) b.jb.Position = p;
+            }
             b.version = t.version;
             // Awake at once, so that its trigger pairs are tested in this very step.
             b.WakeUp();
@@ -739,6 +744,36 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             // Re-setting the pose refreshes the shapes' bounds.
             b.jb.Position = b.jb.Position;
             b.WakeUp();
+        }
+    }
+
+    /// <summary>A step of a body moved by code (a walker's stride) no longer than this is taken without a broad-phase rebuild (metres).</summary>
+    private const float QuietMove = 0.05f;
+
+    /// <summary>
+    /// Puts a kinematic or static body a short way on. The pose setters rebuild every shape's place in the broad
+    /// phase's tree, which for a crowd walking every frame is most of the physics' cost; a short step mostly stays
+    /// inside the margin the tree keeps round each shape, so only a shape that left its margin is put back in.
+    /// </summary>
+    private void MoveQuietly(RigidBody jb, in JVector p, in JQuaternion q)
+    {
+        jb.Data.Position = p;
+        jb.Data.Orientation = q;
+        var tree = world.DynamicTree;
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            var box = shape.WorldBoundingBox;
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node >= 0 && tree.Nodes[node].ExpandedBox.Contains(box)) continue;
+            // Put back in at once, so queries before the next step find it; the step then gives it a margin again
+            // (the immediate update keeps none, so without it every following step would come back here).
+            tree.Update(shape);
+            // Leaving and rejoining the active proxies marks it to be put in again, with a margin, at the next step.
+            tree.DeactivateProxy(shape);
+            tree.ActivateProxy(shape);
         }
     }
 

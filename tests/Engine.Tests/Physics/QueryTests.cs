@@ -111,6 +111,37 @@ public sealed class QueryTests
         Assert.Equal(3.5f, hit.distance, 3);
     }
 
+    [Fact]
+    public void A_body_walked_in_short_strides_is_found_where_it_is_after_every_stride()
+    {
+        using var host = new HeadlessHost();
+        GameObject post = null!;
+        host.LoadScene("t", _ =>
+        {
+            post = Box("Post", new Vector3(-1, 0, 5), new Vector3(0.2f, 3, 0.2f));
+            // Neighbours off the ray, so the broad phase is a tree of boxes rather than the post alone.
+            for (int i = 0; i < 12; i++) Box("Stone" + i, new Vector3(-6 + i, 0, -4 - (i % 3) * 2), new Vector3(0.5f, 0.5f, 0.5f));
+        });
+        host.Step();
+        // Strides of 3 cm across a ray, queried after each, with a step only now and then: hit exactly while it covers the ray.
+        int hits = 0;
+        for (int i = 0; i <= 66; i++)
+        {
+            float x = -1f + i * 0.03f;
+            post.transform.position = new Vector3(x, 0, 5);
+            bool hit = PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 20f);
+            if (MathF.Abs(x) < 0.099f)
+            {
+                Assert.True(hit, $"missed at x = {x}");
+                Assert.Equal(4.9f, h.distance, 3);
+                hits++;
+            }
+            else if (MathF.Abs(x) > 0.101f) Assert.False(hit, $"hit at x = {x}");
+            if (i % 5 == 4) host.Step();
+        }
+        Assert.Equal(6, hits);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
