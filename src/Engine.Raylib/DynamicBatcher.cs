@@ -84,6 +84,14 @@ public sealed class DynamicBatcher
     public float reducedDrawDistance = 10f;
     /// <summary>Round parts whose half-diagonal covers fewer pixels than this are drawn from the coarser copy at any distance (eyes, ears, hands): their full rings of triangles would not show.</summary>
     public float reducedBelowPixels = 28f;
+    /// <summary>
+    /// The shared round primitives whose half-diagonal covers fewer pixels than this are drawn from a copy with three
+    /// quarters of the segments: up to here its outline strays from the full one's by a pixel or two, as the coarse
+    /// copy's does below <see cref="reducedBelowPixels"/>.
+    /// </summary>
+    public float middleBelowPixels = 70f;
+    /// <summary>Below this many pixels the shared round primitives take a copy with six sides (eyes, irises, fingertips at play distance).</summary>
+    public float tinyBelowPixels = 10f;
     /// <summary>Parts drawn as boxes that would cover fewer pixels than this across are left out (hands, eyes, buttons).</summary>
     public float farDetailPixels = 2.5f;
     /// <summary>
@@ -110,6 +118,8 @@ public sealed class DynamicBatcher
     private readonly List<InstanceBatch> _all = new(64);
     private readonly Dictionary<Mesh, Mesh> _simple = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Mesh> _reduced = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, Mesh?> _middle = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, Mesh?> _tiny = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Transform, ShadowAnchor> _anchors = new(256, ReferenceEqualityComparer.Instance);
     private int _frame;
 
@@ -211,6 +221,8 @@ public sealed class DynamicBatcher
     {
         _simple.Clear();
         _reduced.Clear();
+        _middle.Clear();
+        _tiny.Clear();
         foreach (var b in _all) batchRemoved?.Invoke(b);
         _all.Clear();
         foreach (var d in _batches) d.Clear();
@@ -260,7 +272,9 @@ public sealed class DynamicBatcher
             if (mesh.vertices.Length <= MergeLimit)
             {
                 if (dist > simpleDistance && mesh.vertices.Length > 24) { source = mesh; mesh = Simple(mesh); }
+                else if (across < dist * tinyBelowPixels && Fewer(mesh, _tiny) is { } tiny) { source = mesh; mesh = tiny; }
                 else if ((dist > reducedDistance || across < dist * reducedBelowPixels) && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
+                else if (across < dist * middleBelowPixels && Fewer(mesh, _middle) is { } middle) { source = mesh; mesh = middle; }
             }
             var mat = r.material;
             var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, source);
@@ -325,6 +339,8 @@ public sealed class DynamicBatcher
             if (mesh.vertices.Length > MergeLimit) continue;
             if (mesh.vertices.Length > 24) Reserve(Known(Simple(mesh), mirrored, see, mesh));
             if (mesh.vertices.Length > 64) Reserve(Known(Reduced(mesh), mirrored, see, mesh));
+            if (Fewer(mesh, _middle) is { } middle) Reserve(Known(middle, mirrored, see, mesh));
+            if (Fewer(mesh, _tiny) is { } tiny) Reserve(Known(tiny, mirrored, see, mesh));
         }
         for (int i = 0; i < _all.Count; i++)
         {
@@ -442,6 +458,27 @@ public sealed class DynamicBatcher
         s.name = mesh.name + " (reduced)";
         s.version = mesh.version;
         _reduced[mesh] = s;
+        return s;
+    }
+
+    /// <summary>
+    /// The shared round primitives with fewer segments: the middle copy for parts of middling size on screen, the tiny
+    /// one for parts of a few pixels; null for other meshes.
+    /// </summary>
+    private Mesh? Fewer(Mesh mesh, Dictionary<Mesh, Mesh?> copies)
+    {
+        if (copies.TryGetValue(mesh, out var s)) return s;
+        // Other meshes are remembered as having none, so the question costs one lookup a frame.
+        int segments = ReferenceEquals(copies, _tiny) ? 6 : 12;
+        if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Sphere))) s = MeshBuilder.Sphere(0.5f, segments, segments * 2 / 3);
+        else if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Capsule))) s = MeshBuilder.Capsule(0.5f, 2f, segments, segments / 3);
+        else if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Cylinder))) s = MeshBuilder.Cylinder(0.5f, 2f, segments);
+        if (s is not null)
+        {
+            s.name = mesh.name + (segments == 6 ? " (tiny)" : " (middle)");
+            s.version = mesh.version;
+        }
+        copies[mesh] = s;
         return s;
     }
 

@@ -58,6 +58,8 @@ public sealed class DynamicBatcherTests
     {
         using var host = new HeadlessHost();
         var (batcher, collect) = Setup(host, out _);
+        // Detail by distance alone here; by size on screen in the test below.
+        batcher.middleBelowPixels = batcher.tinyBelowPixels = 0f;
         collect();
 
         var sphere = Mesh.Primitive(PrimitiveType.Sphere);
@@ -88,18 +90,22 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
-    public void A_round_part_a_few_pixels_wide_is_drawn_coarse_even_close_by()
+    public void Round_parts_close_by_have_fewer_segments_the_fewer_pixels_they_cover()
     {
         using var host = new HeadlessHost();
         var skin = new Material("Skin", new Color(1f, 0.8f, 0.7f));
+        // Half-diagonals on screen, camera 2-3 m away: a ball about 98 px, a head 57, an ear 22, an eye 9.
+        (string name, float x, float z, float scale)[] parts =
+            [("Ball", -1f, 3f, 0.5f), ("Head", 0f, 2f, 0.2f), ("Ear", 0.3f, 2f, 0.08f), ("Eye", 0.05f, 1.9f, 0.03f)];
         var scene = host.LoadScene("face", _ =>
         {
-            var head = GameObject.CreatePrimitive(PrimitiveType.Sphere, skin, withCollider: false);
-            head.transform.position = new Vector3(0, 1.6f, 2f);
-            head.transform.localScale = new Vector3(0.25f, 0.25f, 0.25f);
-            var eye = GameObject.CreatePrimitive(PrimitiveType.Sphere, skin, withCollider: false);
-            eye.transform.position = new Vector3(0.05f, 1.65f, 1.87f);
-            eye.transform.localScale = new Vector3(0.03f, 0.03f, 0.03f);
+            foreach (var (name, x, z, scale) in parts)
+            {
+                var part = GameObject.CreatePrimitive(PrimitiveType.Sphere, skin, withCollider: false);
+                part.name = name;
+                part.transform.position = new Vector3(x, 1.6f, z);
+                part.transform.localScale = new Vector3(scale);
+            }
         });
         var camPos = new Vector3(0, 1.6f, 0);
         var vp = ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f);
@@ -108,12 +114,14 @@ public sealed class DynamicBatcherTests
         batcher.Collect(scene, camPos, Frustum.FromViewProjection(vp), 200f, ppu);
 
         var sphere = Mesh.Primitive(PrimitiveType.Sphere);
-        Assert.Equal(2, batcher.opaque.Count);
-        // The head, some 80 pixels across at 2 m, keeps its rings; the eye, about 10, takes the coarse copy.
-        Assert.Equal(1, batcher.opaque.Single(b => ReferenceEquals(b.mesh, sphere)).count);
-        var coarse = batcher.opaque.Single(b => !ReferenceEquals(b.mesh, sphere));
-        Assert.EndsWith("(reduced)", coarse.mesh.name);
-        Assert.True(coarse.mesh.triangleCount < sphere.triangleCount * 0.6f, $"{coarse.mesh.triangleCount} triangles");
+        // One copy each, from the full sphere down to the six-sided one, each with fewer triangles than the last.
+        string[] expected = ["Sphere", "Sphere (middle)", "Sphere (reduced)", "Sphere (tiny)"];
+        var drawn = batcher.opaque.OrderByDescending(b => b.mesh.triangleCount).ToArray();
+        Assert.Equal(expected, drawn.Select(b => b.mesh.name));
+        Assert.All(drawn, b => Assert.Equal(1, b.count));
+        Assert.Same(sphere, drawn[0].mesh);
+        for (int i = 1; i < drawn.Length; i++)
+            Assert.True(drawn[i].mesh.triangleCount < drawn[i - 1].mesh.triangleCount * 0.7f, $"{drawn[i].mesh.name}: {drawn[i].mesh.triangleCount} triangles");
     }
 
     [Fact]
