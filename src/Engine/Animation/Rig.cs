@@ -20,6 +20,12 @@ public sealed class Rig : Behaviour
     /// <summary>Beyond this distance from the main camera the model is posed only every <see cref="farFrameInterval"/> frames.</summary>
     public float farDistance = 60f;
     public int farFrameInterval = 4;
+    /// <summary>
+    /// Beyond this distance (well into the fog, under 40 pixels tall) the model is posed only every
+    /// <see cref="veryFarFrameInterval"/> frames; beyond the fog's end, where nothing is drawn, every 16.
+    /// </summary>
+    public float veryFarDistance = 150f;
+    public int veryFarFrameInterval = 8;
 
     /// <summary>How many times the pose was computed and written (tests and the debug view).</summary>
     public int evaluationCount { get; private set; }
@@ -76,8 +82,13 @@ public sealed class Rig : Behaviour
         var lib = library;
         if (anim is null || lib is null) return;
 
-        isFar = IsFarFromCamera();
-        if (isFar && farFrameInterval > 1 && (Time.frameCount + _phase) % farFrameInterval != 0) return;
+        float d2 = DistanceSquaredToCamera();
+        isFar = d2 > farDistance * farDistance;
+        int interval = !isFar ? 1
+            : d2 > HiddenDistance * HiddenDistance ? 16
+            : d2 > veryFarDistance * veryFarDistance ? veryFarFrameInterval
+            : farFrameInterval;
+        if (interval > 1 && (Time.frameCount + _phase) % interval != 0) return;
 
         string state = anim.currentState;
         if (anim.playCount != _playCount)
@@ -150,11 +161,25 @@ public sealed class Rig : Behaviour
         if (b[0] is { } h) h.localPosition = _hipsRest + hips;
     }
 
-    private bool IsFarFromCamera()
+    private const float HiddenDistance = 230f;
+
+    // The main camera is looked up once a frame for all rigs, not once each.
+    private static Scene? s_camScene;
+    private static int s_camFrame = -1;
+    private static Vector3 s_camPos;
+    private static bool s_hasCam;
+
+    private float DistanceSquaredToCamera()
     {
-        var cam = Camera.main;
-        if (cam is null) return false;
-        float d2 = Vector3.DistanceSquared(cam.transform.position, transform.position);
-        return d2 > farDistance * farDistance;
+        var scene = gameObject.scene;
+        if (s_camFrame != Time.frameCount || !ReferenceEquals(s_camScene, scene))
+        {
+            var cam = Camera.main;
+            s_hasCam = cam is not null;
+            if (cam is not null) s_camPos = cam.transform.position;
+            s_camFrame = Time.frameCount;
+            s_camScene = scene;
+        }
+        return s_hasCam ? Vector3.DistanceSquared(s_camPos, transform.position) : 0f;
     }
 }

@@ -151,4 +151,31 @@ public class RigTests
         Assert.True(rig.evaluationCount > settled);
         Assert.True(Rotation.Angle(Quaternion.Identity, rig[RigBone.UpperArmR]!.localRotation) < 20f, "restarted from the first key");
     }
+
+    [Fact]
+    public void Models_are_posed_less_often_the_further_they_are_from_the_camera()
+    {
+        using var host = new HeadlessHost();
+        var lib = new PoseLibrary("t");
+        lib.Add(PoseClip.Still("A", new Pose()));
+        lib.Add(new PoseClip("B", [(0f, new Pose()), (0.5f, new Pose().Set(RigBone.UpperArmR, 0, 0, 90))], loop: true));
+        var (root, animator, _) = Build(host, lib);
+        animator.CrossFade("B", 0f);
+        // Every frame near by, every 4th beyond 60 m, every 8th beyond 150 m, every 16th past the fog's end.
+        (float distance, int interval)[] cases = [(30f, 1), (100f, 4), (180f, 8), (300f, 16)];
+        var rigs = new List<Rig>();
+        foreach (var (distance, _) in cases)
+        {
+            var copy = EngineObject.Instantiate(root, new Vector3(distance, 0, 0), Quaternion.Identity);
+            copy.GetComponent<Animator>()!.CrossFade("B", 0f);
+            rigs.Add(copy.GetComponent<Rig>()!);
+        }
+        var cam = new GameObject("Cam") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        host.Step();
+        var before = rigs.Select(r => r.evaluationCount).ToArray();
+        host.Step(96);
+        for (int i = 0; i < cases.Length; i++)
+            Assert.Equal(96 / cases[i].interval, rigs[i].evaluationCount - before[i]);
+    }
 }
