@@ -272,6 +272,7 @@ public static class Program
         {
             scene = SceneManager.activeScene.name,
             startup_ms = Math.Round(s.startupMs, 1),
+            scene_load_ms = Math.Round(s.sceneLoadMs, 1),
             frames = s.frames,
             frame_ms_median = Math.Round(s.medianFrameMs, 3),
             frame_ms_p95 = Math.Round(s.p95FrameMs, 3),

@@ -43,6 +43,8 @@ public readonly record struct FrameStats(int drawCalls, int triangles, double fr
     public double presentMs { get; init; }
     /// <summary>From the process's start to its first frame on screen.</summary>
     public double startupMs { get; init; }
+    /// <summary>From the first scene's load being asked for, window open, to its first frame on screen.</summary>
+    public double sceneLoadMs { get; init; }
     public int particles { get; init; }
     public int particleDrawCalls { get; init; }
 }
@@ -78,6 +80,7 @@ public static class RaylibHost
             TextMetrics.Measure = font.Measure;
             UpdateScreenSize();
             ClickHook.Install();
+            double loadStart = Raylib_cs.Raylib.GetTime();
             start();
             font.glyphs.AddGameAssemblies();
             font.RequireScene(SceneManager.activeScene);
@@ -91,7 +94,7 @@ public static class RaylibHost
             double frameMs = 0;
             var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
             overlays.figures = figures;
-            double startupMs = 0;
+            double startupMs = 0, sceneLoadMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
                 int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
@@ -156,7 +159,11 @@ public static class RaylibHost
                 Raylib_cs.Raylib.EndDrawing();
                 double end = Raylib_cs.Raylib.GetTime();
                 overlays.timings = (t1 - t0, t2 - t1, t3 - t2, end - t4);
-                if (frame == 1) startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (frame == 1)
+                {
+                    startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    sceneLoadMs = (end - loadStart) * 1000.0;
+                }
                 // Reading the picture back waits for the rasteriser, which then makes the present look free: a frame
                 // with a capture reports the frame before it instead, and stays out of the figures.
                 if (captureSeconds == 0 || frame == 1) frameMs = (end - now - captureSeconds) * 1000.0;
@@ -174,6 +181,7 @@ public static class RaylibHost
                 drawMs = figures.DrawMedian,
                 presentMs = figures.PresentMedian,
                 startupMs = startupMs,
+                sceneLoadMs = sceneLoadMs,
                 particles = renderer.particles.particlesDrawn,
                 particleDrawCalls = renderer.particles.drawCalls,
             };
