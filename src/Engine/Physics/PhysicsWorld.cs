@@ -772,6 +772,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             // (the immediate update keeps none, so without it every following step would come back here).
             tree.Update(shape);
             // Leaving and rejoining the active proxies marks it to be put in again, with a margin, at the next step.
+            // A resting shape the step does not look at stays resting.
+            if (!tree.IsActive(shape)) continue;
             tree.DeactivateProxy(shape);
             tree.ActivateProxy(shape);
         }
