@@ -330,9 +330,15 @@ public sealed class DynamicBatcher
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.gameObject.isStatic || r._destroyed || r.material.isTextured) continue;
+            if (r.gameObject.isStatic || r._destroyed) continue;
             var mesh = r.mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
+            if (r.material.isTextured)
+            {
+                // Drawn by the textured pass, which takes its round copies from here: made now, not in play.
+                for (float px = 1f; px < 200f; px *= 2f) RoundCopyFor(mesh, px);
+                continue;
+            }
             bool mirrored = ViewMath.SwapWinding(r.transform.lossyScale);
             bool see = r.material.transparent;
             Reserve(Known(mesh, mirrored, see, null));
@@ -480,6 +486,18 @@ public sealed class DynamicBatcher
         }
         copies[mesh] = s;
         return s;
+    }
+
+    /// <summary>
+    /// For a part drawn elsewhere (the textured pass): the copy of a shared round primitive for a part whose
+    /// half-diagonal covers this many pixels, by the same steps as the parts batched here; other meshes as they are.
+    /// </summary>
+    public Mesh RoundCopyFor(Mesh mesh, float pixels)
+    {
+        if (Fewer(mesh, _middle) is null) return mesh;
+        if (pixels < tinyBelowPixels) return Fewer(mesh, _tiny)!;
+        if (pixels < reducedBelowPixels) return Reduced(mesh);
+        return pixels < middleBelowPixels ? Fewer(mesh, _middle)! : mesh;
     }
 
     /// <summary>The bounding box of a detailed mesh, for parts seen from far away.</summary>

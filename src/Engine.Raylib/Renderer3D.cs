@@ -282,7 +282,7 @@ public sealed unsafe class Renderer3D : IDisposable
             staticBatchesDrawn++;
         }
 
-        drawCalls += textured.Draw(scene, cam, frustum, cullDistance);
+        drawCalls += textured.Draw(scene, cam, frustum, cullDistance, pixelsPerUnit, _dynamic);
         if (skyAfter) _sky.Draw(rs, camPos, (float)Raylib_cs.Raylib.GetTime());
 
         // See-through things last, without depth writes, both sides.

@@ -109,7 +109,7 @@ public sealed unsafe class TexturedPass : IDisposable
     }
 
     /// <summary>Draws the textured parts a camera sees, inside its 3D pass; returns the draw calls used.</summary>
-    public int Draw(Scene scene, Camera cam, in Frustum frustum, float cullDistance)
+    public int Draw(Scene scene, Camera cam, in Frustum frustum, float cullDistance, float pixelsPerUnit, DynamicBatcher detail)
     {
         drawCalls = 0;
         if (failed) return 0;
@@ -127,7 +127,10 @@ public sealed unsafe class TexturedPass : IDisposable
             if (mesh is null || mesh.triangles.Length == 0) continue;
             var model = r.transform.localToWorldMatrix;
             var wb = mesh.bounds.Transformed(model);
-            if (Frustum.DistanceToBox(camPos, wb.min, wb.max) > cullDistance || !frustum.Intersects(wb.min, wb.max)) continue;
+            float dist = Frustum.DistanceToBox(camPos, wb.min, wb.max);
+            if (dist > cullDistance || !frustum.Intersects(wb.min, wb.max)) continue;
+            // Round parts take as many segments as their size on screen shows, as the batched ones do.
+            mesh = detail.RoundCopyFor(mesh, wb.extents.Length() * pixelsPerUnit / MathF.Max(dist, 0.05f));
             if (!TryGetTexture(mat, out var tex, out bool flip)) continue;
             if (!lightingSet) { SetLighting(scene.renderSettings, camPos); lightingSet = true; }
             DrawOne(r, mesh, model, mat, tex, flip);
