@@ -156,9 +156,9 @@ public sealed class Rig : Behaviour
         {
             var t = b[i];
             if (t is null) continue;
-            t.localRotation = _rest[i] * _current[i];
+            t.SetUnitLocalRotation(_rest[i] * _current[i]);
         }
-        if (b[0] is { } h) h.localPosition = _hipsRest + hips;
+        if (b[0] is { } h && h.localPosition != _hipsRest + hips) h.localPosition = _hipsRest + hips;
     }
 
     private const float HiddenDistance = 230f;

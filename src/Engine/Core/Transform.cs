@@ -58,6 +58,17 @@ public sealed class Transform : Component
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>
+    /// Sets the local rotation from a value already of unit length, and only if it differs: a rig writes every bone
+    /// every frame, most of them unchanged, and its product of unit rotations needs no normalising.
+    /// </summary>
+    internal void SetUnitLocalRotation(in Quaternion value)
+    {
+        if (value == _localRotation) return;
+        _localRotation = value;
+        MarkDirty();
+    }
+
     public Vector3 localScale
     {
         get => _localScale;
