@@ -272,9 +272,9 @@ public sealed class DynamicBatcher
             if (mesh.vertices.Length <= MergeLimit)
             {
                 if (dist > simpleDistance && mesh.vertices.Length > 24) { source = mesh; mesh = Simple(mesh); }
-                else if (across < dist * tinyBelowPixels && Fewer(mesh, _tiny) is { } tiny) { source = mesh; mesh = tiny; }
+                else if (across < dist * tinyBelowPixels && Fewer(mesh, tiny: true) is { } tiny) { source = mesh; mesh = tiny; }
                 else if ((dist > reducedDistance || across < dist * reducedBelowPixels) && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
-                else if (across < dist * middleBelowPixels && Fewer(mesh, _middle) is { } middle) { source = mesh; mesh = middle; }
+                else if (across < dist * middleBelowPixels && Fewer(mesh, tiny: false) is { } middle) { source = mesh; mesh = middle; }
             }
             var mat = r.material;
             var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, source);
@@ -336,7 +336,11 @@ public sealed class DynamicBatcher
             if (r.material.isTextured)
             {
                 // Drawn by the textured pass, which takes its round copies from here: made now, not in play.
-                for (float px = 1f; px < 200f; px *= 2f) RoundCopyFor(mesh, px);
+                if (Fewer(mesh, tiny: false) is not null)
+                {
+                    Fewer(mesh, tiny: true);
+                    Reduced(mesh);
+                }
                 continue;
             }
             bool mirrored = ViewMath.SwapWinding(r.transform.lossyScale);
@@ -345,8 +349,8 @@ public sealed class DynamicBatcher
             if (mesh.vertices.Length > MergeLimit) continue;
             if (mesh.vertices.Length > 24) Reserve(Known(Simple(mesh), mirrored, see, mesh));
             if (mesh.vertices.Length > 64) Reserve(Known(Reduced(mesh), mirrored, see, mesh));
-            if (Fewer(mesh, _middle) is { } middle) Reserve(Known(middle, mirrored, see, mesh));
-            if (Fewer(mesh, _tiny) is { } tiny) Reserve(Known(tiny, mirrored, see, mesh));
+            if (Fewer(mesh, tiny: false) is { } middle) Reserve(Known(middle, mirrored, see, mesh));
+            if (Fewer(mesh, tiny: true) is { } tiny) Reserve(Known(tiny, mirrored, see, mesh));
         }
         for (int i = 0; i < _all.Count; i++)
         {
@@ -457,10 +461,7 @@ public sealed class DynamicBatcher
     {
         if (_reduced.TryGetValue(mesh, out var s) && s.version == mesh.version) return s;
         // The shared round primitives are built again with fewer rings: rounder and lighter than snapping theirs.
-        if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Sphere))) s = MeshBuilder.Sphere(0.5f, 8, 6);
-        else if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Capsule))) s = MeshBuilder.Capsule(0.5f, 2f, 8, 2);
-        else if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Cylinder))) s = MeshBuilder.Cylinder(0.5f, 2f, 8);
-        else s = MeshReduction.Cluster(mesh, 5);
+        s = RoundPrimitive(mesh, 8, 6, 2) ?? MeshReduction.Cluster(mesh, 5);
         s.name = mesh.name + " (reduced)";
         s.version = mesh.version;
         _reduced[mesh] = s;
@@ -471,21 +472,28 @@ public sealed class DynamicBatcher
     /// The shared round primitives with fewer segments: the middle copy for parts of middling size on screen, the tiny
     /// one for parts of a few pixels; null for other meshes.
     /// </summary>
-    private Mesh? Fewer(Mesh mesh, Dictionary<Mesh, Mesh?> copies)
+    private Mesh? Fewer(Mesh mesh, bool tiny)
     {
+        var copies = tiny ? _tiny : _middle;
         if (copies.TryGetValue(mesh, out var s)) return s;
         // Other meshes are remembered as having none, so the question costs one lookup a frame.
-        int segments = ReferenceEquals(copies, _tiny) ? 6 : 12;
-        if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Sphere))) s = MeshBuilder.Sphere(0.5f, segments, segments * 2 / 3);
-        else if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Capsule))) s = MeshBuilder.Capsule(0.5f, 2f, segments, segments / 3);
-        else if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Cylinder))) s = MeshBuilder.Cylinder(0.5f, 2f, segments);
+        s = tiny ? RoundPrimitive(mesh, 6, 4, 2) : RoundPrimitive(mesh, 12, 8, 4);
         if (s is not null)
         {
-            s.name = mesh.name + (segments == 6 ? " (tiny)" : " (middle)");
+            s.name = mesh.name + (tiny ? " (tiny)" : " (middle)");
             s.version = mesh.version;
         }
         copies[mesh] = s;
         return s;
+    }
+
+    /// <summary>A shared sphere, capsule or cylinder built again with these segments and rings; null for any other mesh.</summary>
+    private static Mesh? RoundPrimitive(Mesh mesh, int segments, int sphereRings, int capRings)
+    {
+        if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Sphere))) return MeshBuilder.Sphere(0.5f, segments, sphereRings);
+        if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Capsule))) return MeshBuilder.Capsule(0.5f, 2f, segments, capRings);
+        if (ReferenceEquals(mesh, Mesh.Primitive(PrimitiveType.Cylinder))) return MeshBuilder.Cylinder(0.5f, 2f, segments);
+        return null;
     }
 
     /// <summary>
@@ -494,10 +502,10 @@ public sealed class DynamicBatcher
     /// </summary>
     public Mesh RoundCopyFor(Mesh mesh, float pixels)
     {
-        if (Fewer(mesh, _middle) is null) return mesh;
-        if (pixels < tinyBelowPixels) return Fewer(mesh, _tiny)!;
+        if (Fewer(mesh, tiny: false) is not { } middle) return mesh;
+        if (pixels < tinyBelowPixels) return Fewer(mesh, tiny: true)!;
         if (pixels < reducedBelowPixels) return Reduced(mesh);
-        return pixels < middleBelowPixels ? Fewer(mesh, _middle)! : mesh;
+        return pixels < middleBelowPixels ? middle : mesh;
     }
 
     /// <summary>The bounding box of a detailed mesh, for parts seen from far away.</summary>
