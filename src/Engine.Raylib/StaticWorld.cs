@@ -10,8 +10,6 @@ public sealed class StaticBatch
     public required bool transparent;
     /// <summary>How large its parts are: the renderer leaves out small and middling ones beyond their distances.</summary>
     public PartSize size;
-    /// <summary>Small parts (furniture, fittings, signs) on the finer detail grid.</summary>
-    public bool detail => size == PartSize.Small;
     public required GeometryBuffer geometry;
     public Vector3 min => geometry.min;
     public Vector3 max => geometry.max;

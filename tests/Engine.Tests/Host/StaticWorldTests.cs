@@ -90,7 +90,7 @@ public sealed class StaticWorldTests
         Assert.Equal((0, 0), (middling.tileX, middling.tileZ));
         Assert.True(middling.max.X < 31f && middling.min.X > 29f);
         // The can and the chair share the 40 m tile of the wall but lie in two 10 m detail tiles of their own.
-        var small = world.batches.Where(b => b.detail).Select(b => (b.tileX, b.tileZ)).OrderBy(t => t).ToArray();
+        var small = world.batches.Where(b => b.size == PartSize.Small).Select(b => (b.tileX, b.tileZ)).OrderBy(t => t).ToArray();
         Assert.Equal(new[] { (2, 0), (3, 0) }, small);
     }
 
