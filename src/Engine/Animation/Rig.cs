@@ -158,7 +158,8 @@ public sealed class Rig : Behaviour
             if (t is null) continue;
             t.SetUnitLocalRotation(_rest[i] * _current[i]);
         }
-        if (b[0] is { } h && h.localPosition != _hipsRest + hips) h.localPosition = _hipsRest + hips;
+        var hipsAt = _hipsRest + hips;
+        if (b[0] is { } h && h.localPosition != hipsAt) h.localPosition = hipsAt;
     }
 
     private const float HiddenDistance = 230f;
