@@ -133,68 +133,103 @@ public sealed class DynamicBatcher
     /// <summary>Raised for batches that are dropped, so the host frees their uploads.</summary>
     public event Action<InstanceBatch>? batchRemoved;
 
-    /// <summary>A character as a whole: tested against the view once a frame, so a crowd out of sight costs one test a character, not one a part.</summary>
-    private sealed class CharacterCull
-    {
-        /// <summary>How far its parts have been seen to reach from its root, metres; negative until they have been.</summary>
-        public float reach = -1f;
-        public int frame = -1;
-        public bool hidden;
-    }
-
-    /// <summary>What a moving part remembers of the character it belongs to (kept in the renderer's host slot).</summary>
-    private sealed class PartOwner
+    /// <summary>
+    /// The moving parts under one character (or, with no character, all the others), gathered when the scene's objects
+    /// change: a character out of sight costs one test, and one far away skips its parts too small to show without
+    /// working out where they are.
+    /// </summary>
+    private sealed class Group
     {
         public Animator? root;
-        public CharacterCull? cull;
-        public Transform? parent;
-        public int checkedFrame;
+        public Part[] parts = new Part[8];
+        public int count;
+        /// <summary>How far its parts have been seen to reach from its root, metres; negative until they have been.</summary>
+        public float reach = -1f;
+
+        public void Add(MeshRenderer r)
+        {
+            if (count == parts.Length) Array.Resize(ref parts, count * 2);
+            parts[count++] = new Part { renderer = r, half = float.MaxValue, shadow = r.castShadow };
+        }
     }
 
-    private readonly Dictionary<Animator, CharacterCull> _characters = new(ReferenceEqualityComparer.Instance);
-    /// <summary>Parts look again for their character this often (frames), spread over the frames; at once when their own parent changes.</summary>
-    private const int OwnerRecheckFrames = 64;
+    private struct Part
+    {
+        public MeshRenderer renderer;
+        /// <summary>Its world box's half-diagonal when last looked at; unknown (the largest value) until then.</summary>
+        public float half;
+        public bool shadow;
+    }
+
+    private readonly Dictionary<Animator, Group> _characters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Group> _groups = new(64);
+    private readonly Group _loose = new();
+    private readonly Dictionary<Transform, Animator?> _rootMemo = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Animator> _gone = new();
+    private Scene? _groupedScene;
+    private int _groupedVersion;
+    /// <summary>A part skipped by its last known size is looked at in full this often (frames), in case it grew or changed.</summary>
+    private const int RecheckFrames = 32;
     private const float UnmeasuredReach = 3f * 1.5f + 0.3f;
 
-    private PartOwner OwnerOf(MeshRenderer r)
+    // Objects added, removed, re-parented or shown: the parts are gathered again under their characters.
+    private void Regroup(Scene scene)
     {
-        var tr = r.transform;
-        if (r.hostData is PartOwner o && ReferenceEquals(o.parent, tr.parent) &&
-            (_frame - o.checkedFrame) < OwnerRecheckFrames) return o;
-        if (r.hostData is not PartOwner known)
+        _groupedScene = scene;
+        _groupedVersion = scene.structureVersion;
+        foreach (var g in _characters.Values) g.count = 0;
+        _loose.count = 0;
+        _rootMemo.Clear();
+        var all = scene.allRenderers;
+        for (int i = 0; i < all.Count; i++)
         {
-            known = new PartOwner { checkedFrame = _frame - (r.GetHashCode() & (OwnerRecheckFrames - 1)) };
-            r.hostData = known;
-        }
-        else known.checkedFrame = _frame;
-        known.parent = tr.parent;
-        var root = r.gameObject.GetComponentInParent<Animator>();
-        if (!ReferenceEquals(root, known.root))
-        {
-            known.root = root;
-            known.cull = null;
-            if (root is not null && !_characters.TryGetValue(root, out known.cull))
+            var r = all[i];
+            // Showing or hiding an object regroups, so hidden parts need not be looked at every frame.
+            if (r._destroyed || r.gameObject.isStatic || !r.gameObject.activeInHierarchy) continue;
+            var root = RootOf(r.transform);
+            Group g;
+            if (root is null) g = _loose;
+            else if (!_characters.TryGetValue(root, out g!))
             {
-                known.cull = new CharacterCull();
-                _characters[root] = known.cull;
+                g = new Group { root = root };
+                _characters[root] = g;
             }
+            g.Add(r);
         }
-        return known;
+        _groups.Clear();
+        _gone.Clear();
+        foreach (var (root, g) in _characters)
+        {
+            if (g.count == 0) _gone.Add(root);
+            else _groups.Add(g);
+        }
+        foreach (var root in _gone) _characters.Remove(root);
+        _gone.Clear();
+        _groups.Add(_loose);
     }
 
-    /// <summary>Whether a whole character lies out of the view or beyond the cull distance, tested once a frame.</summary>
-    private bool CharacterHidden(PartOwner o, Vector3 camPos, in Frustum frustum, float cullDistance)
+    /// <summary>The nearest animator at or above a transform (inactive ones too: their parts are not drawn anyway), remembered for its siblings.</summary>
+    private Animator? RootOf(Transform t)
     {
-        var c = o.cull!;
-        if (c.frame == _frame) return c.hidden;
-        c.frame = _frame;
-        var at = o.root!.transform.position;
+        if (_rootMemo.TryGetValue(t, out var a)) return a;
+        a = t.gameObject.GetComponent<Animator>() ?? (t.parent is { } p ? RootOf(p) : null);
+        _rootMemo[t] = a;
+        return a;
+    }
+
+    /// <summary>Whether a whole character lies out of the view or beyond the cull distance, and how near its box comes.</summary>
+    private static bool CharacterHidden(Group g, Vector3 camPos, in Frustum frustum, float cullDistance, out float near)
+    {
+        var at = g.root!.transform.position;
         // Half as much again as the parts were seen to reach, and a margin: a kick or a raised rifle reaches further.
         // Generous until the parts have been seen.
-        float r = c.reach < 0f ? UnmeasuredReach : c.reach * 1.5f + 0.3f;
+        float r = g.reach < 0f ? UnmeasuredReach : g.reach * 1.5f + 0.3f;
         var ext = new Vector3(r);
-        c.hidden = Frustum.DistanceToBox(camPos, at - ext, at + ext) > cullDistance || !frustum.Intersects(at - ext, at + ext);
-        return c.hidden;
+        bool hidden = Frustum.DistanceToBox(camPos, at - ext, at + ext) > cullDistance || !frustum.Intersects(at - ext, at + ext);
+        // How near its parts come, by the reach seen and a margin (for leaving out parts too small to show, where a
+        // pose reaching a little further costs nothing worse than a speck missing for a moment).
+        near = Vector3.Distance(camPos, at) - (g.reach < 0f ? UnmeasuredReach : g.reach + 0.3f);
+        return hidden;
     }
 
     private struct ShadowAnchor
@@ -224,6 +259,10 @@ public sealed class DynamicBatcher
         _middle.Clear();
         _tiny.Clear();
         foreach (var b in _all) batchRemoved?.Invoke(b);
+        _characters.Clear();
+        _groups.Clear();
+        _loose.count = 0;
+        _groupedScene = null;
         _all.Clear();
         foreach (var d in _batches) d.Clear();
         opaque.Clear();
@@ -240,57 +279,90 @@ public sealed class DynamicBatcher
         opaque.Clear();
         transparent.Clear();
         _anchors.Clear();
-        float simpleDistance = simpleDrawDistance * detailScale, reducedDistance = reducedDrawDistance * detailScale;
-        var all = scene.allRenderers;
-        for (int i = 0; i < all.Count; i++)
+        if (!ReferenceEquals(scene, _groupedScene) || scene.structureVersion != _groupedVersion) Regroup(scene);
+        var view = new View
         {
-            var r = all[i];
-            if (r.gameObject.isStatic || !r.isVisible || r.material.isTextured) continue; // textured ones: TexturedPass
-            var mesh = r.mesh;
-            if (mesh is null || mesh.triangles.Length == 0) continue;
-            var owner = OwnerOf(r);
-            if (owner.root is not null && CharacterHidden(owner, camPos, frustum, cullDistance)) continue;
-            var tr = r.transform;
-            var model = tr.localToWorldMatrix;
-            var wb = mesh.bounds.Transformed(model);
-            if (owner.cull is { } seen)
-                seen.reach = MathF.Max(seen.reach, Vector3.Distance(wb.center, owner.root!.transform.position) + wb.extents.Length());
-            var min = wb.min;
-            var max = wb.max;
-            float dist = Frustum.DistanceToBox(camPos, min, max);
-            if (dist > cullDistance) continue;
-            if (r.castShadow) NoteShadow(r, wb, dist, cullDistance);
-            if (!frustum.Intersects(min, max)) continue;
-            // Parts smaller than a pixel from here are not worth their vertices; far away, where parts are boxes, the
-            // small ones (hands, eyes, buttons) only blur into the larger ones beside them.
-            float minimum = dist > simpleDistance ? farDetailPixels : 0.6f;
-            float across = wb.extents.Length() * pixelsPerUnit;
-            if (across < dist * minimum) continue;
-            var scale = tr.lossyScale;
-            if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
-            Mesh? source = null;
-            if (mesh.vertices.Length <= MergeLimit)
+            camPos = camPos, cullDistance = cullDistance, pixelsPerUnit = pixelsPerUnit,
+            simpleDistance = simpleDrawDistance * detailScale, reducedDistance = reducedDrawDistance * detailScale,
+        };
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            // Nothing of a character lies nearer than its box: parts too small to show from there are skipped unseen.
+            float skipBelow = 0f;
+            if (group.root is not null)
             {
-                if (dist > simpleDistance && mesh.vertices.Length > 24) { source = mesh; mesh = Simple(mesh); }
-                else if (across < dist * tinyBelowPixels && Fewer(mesh, tiny: true) is { } tiny) { source = mesh; mesh = tiny; }
-                else if ((dist > reducedDistance || across < dist * reducedBelowPixels) && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
-                else if (across < dist * middleBelowPixels && Fewer(mesh, tiny: false) is { } middle) { source = mesh; mesh = middle; }
+                if (CharacterHidden(group, camPos, frustum, cullDistance, out float near)) continue;
+                skipBelow = near * (near > view.simpleDistance ? farDetailPixels : MinimumPixels) / pixelsPerUnit;
             }
-            var mat = r.material;
-            var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, source);
-            if (batch.count == batch.pending.Length) Array.Resize(ref batch.pending, batch.count * 2);
-            ref var inst = ref batch.pending[batch.count++];
-            inst.model = model;
-            var c = mat.color;
-            inst.tint = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
-            var e = mat.emission;
-            inst.extra = new Vector4(e.r, e.g, e.b, GeometryBuffer.Flags(mat.lit, mat.surface));
-            renderersMerged++;
+            var parts = group.parts;
+            for (int i = 0; i < group.count; i++)
+            {
+                ref var part = ref parts[i];
+                // Some slack for a limb turning since; every part is looked at in full now and then anyway.
+                if (part.half * 1.15f < skipBelow && !part.shadow && ((_frame + i) & (RecheckFrames - 1)) != 0) continue;
+                Consider(ref part, group, view, frustum);
+            }
         }
         LayOut();
         AdjustDetail();
         CollectShadows(scene, frustum);
         if (_frame % PruneEvery == 0) Prune();
+    }
+
+    /// <summary>Parts that would cover less than this many pixels across are skipped near by.</summary>
+    private const float MinimumPixels = 0.6f;
+
+    private struct View
+    {
+        public Vector3 camPos;
+        public float cullDistance, pixelsPerUnit, simpleDistance, reducedDistance;
+    }
+
+    private void Consider(ref Part part, Group group, in View view, in Frustum frustum)
+    {
+        var r = part.renderer;
+        if (!r.isVisible || r.gameObject.isStatic || r.material.isTextured) return; // textured ones: TexturedPass
+        var mesh = r.mesh;
+        if (mesh is null || mesh.triangles.Length == 0) return;
+        var tr = r.transform;
+        var model = tr.localToWorldMatrix;
+        var scale = tr.lossyScale;
+        var wb = mesh.bounds.Transformed(model);
+        part.half = wb.extents.Length();
+        part.shadow = r.castShadow;
+        if (group.root is { } root)
+            group.reach = MathF.Max(group.reach, Vector3.Distance(wb.center, root.transform.position) + wb.extents.Length());
+        var min = wb.min;
+        var max = wb.max;
+        float dist = Frustum.DistanceToBox(view.camPos, min, max);
+        if (dist > view.cullDistance) return;
+        if (r.castShadow) NoteShadow(r, group.root, wb, dist, view.cullDistance);
+        if (!frustum.Intersects(min, max)) return;
+        // Parts smaller than a pixel from here are not worth their vertices; far away, where parts are boxes, the
+        // small ones (hands, eyes, buttons) only blur into the larger ones beside them.
+        float minimum = dist > view.simpleDistance ? farDetailPixels : MinimumPixels;
+        float across = part.half * view.pixelsPerUnit;
+        if (across < dist * minimum) return;
+        if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) return;
+        Mesh? source = null;
+        if (mesh.vertices.Length <= MergeLimit)
+        {
+            if (dist > view.simpleDistance && mesh.vertices.Length > 24) { source = mesh; mesh = Simple(mesh); }
+            else if (across < dist * tinyBelowPixels && Fewer(mesh, tiny: true) is { } tiny) { source = mesh; mesh = tiny; }
+            else if ((dist > view.reducedDistance || across < dist * reducedBelowPixels) && mesh.vertices.Length > 64) { source = mesh; mesh = Reduced(mesh); }
+            else if (across < dist * middleBelowPixels && Fewer(mesh, tiny: false) is { } middle) { source = mesh; mesh = middle; }
+        }
+        var mat = r.material;
+        var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, source);
+        if (batch.count == batch.pending.Length) Array.Resize(ref batch.pending, batch.count * 2);
+        ref var inst = ref batch.pending[batch.count++];
+        inst.model = model;
+        var c = mat.color;
+        inst.tint = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+        var e = mat.emission;
+        inst.extra = new Vector4(e.r, e.g, e.b, GeometryBuffer.Flags(mat.lit, mat.surface));
+        renderersMerged++;
     }
 
     // Draws in quickly when over the budget and eases out slowly, so a crowd does not flicker between copies.
@@ -429,10 +501,9 @@ public sealed class DynamicBatcher
         }
     }
 
-    private void NoteShadow(MeshRenderer r, in Bounds wb, float dist, float cullDistance)
+    private void NoteShadow(MeshRenderer r, Animator? animator, in Bounds wb, float dist, float cullDistance)
     {
         if (dist > MathF.Min(cullDistance, 60f)) return;
-        var animator = r.gameObject.GetComponentInParent<Animator>();
         var anchor = animator is not null ? animator.transform : r.transform;
         float reach = MathF.Max(wb.extents.X, wb.extents.Z) * 1.2f;
         if (_anchors.TryGetValue(anchor, out var a))

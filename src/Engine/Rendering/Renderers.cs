@@ -77,8 +77,6 @@ public class MeshRenderer : Component
     public bool enabled = true;
     /// <summary>Drawn in a blob-shadow pass (characters).</summary>
     public bool castShadow;
-    /// <summary>Opaque slot for the host's per-renderer data.</summary>
-    public object? hostData;
 
     public bool isVisible => enabled && gameObject.activeInHierarchy && !_destroyed;
     public Bounds worldBounds => mesh.bounds.Transformed(transform.localToWorldMatrix);

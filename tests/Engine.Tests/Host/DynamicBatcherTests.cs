@@ -155,6 +155,45 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
+    public void Parts_follow_their_character_when_moved_shown_or_hidden_and_a_skipped_speck_that_grows_is_drawn_soon()
+    {
+        using var host = new HeadlessHost();
+        var skin = new Material("Skin", Color.white);
+        GameObject near = null!, far = null!, speck = null!;
+        var scene = host.LoadScene("regroup", _ =>
+        {
+            near = Character("Near", new Vector3(0, 0, 6), skin);
+            far = Character("Far", new Vector3(0, 0, 40), skin);
+            speck = GameObject.CreatePrimitive(PrimitiveType.Box, skin, withCollider: false);
+            speck.transform.SetParent(far.transform, false);
+            speck.transform.localPosition = new Vector3(0, 1f, 0);
+            speck.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        });
+        var camPos = new Vector3(0, 1.6f, 0);
+        var frustum = Frustum.FromViewProjection(ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f));
+        var batcher = new DynamicBatcher();
+        int Drawn()
+        {
+            batcher.Collect(scene, camPos, frustum, 200f, 600f);
+            return batcher.renderersMerged;
+        }
+        for (int f = 0; f < 40; f++) Assert.Equal(8, Drawn()); // the speck is a speck at 40 m
+        speck.transform.SetParent(near.transform, false);
+        Assert.Equal(9, Drawn()); // at 6 m it shows, with the character it now belongs to
+        near.transform.GetChild(0).gameObject.SetActive(false);
+        Assert.Equal(8, Drawn());
+        speck.transform.SetParent(far.transform, false);
+        for (int f = 0; f < 40; f++) Drawn();
+        Assert.Equal(7, Drawn());
+        // Grown without anything added or moved in the scene: found on one of the next looks in full.
+        speck.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        int frames = 0;
+        while (Drawn() == 7 && frames < 40) frames++;
+        Assert.Equal(8, batcher.renderersMerged);
+        Assert.True(frames <= 32, $"the grown part took {frames} frames to show");
+    }
+
+    [Fact]
     public void Mirrored_parts_get_their_own_batch_and_a_mesh_nobody_shows_leaves_after_a_while()
     {
         using var host = new HeadlessHost();
