@@ -51,10 +51,47 @@ public sealed class RenderTargets : IDisposable
         }
     }
 
+    private sealed class Seen
+    {
+        public readonly List<MeshRenderer> renderers = new(16);
+        public Scene? scene;
+        public int structure, mask;
+    }
+
+    private readonly Dictionary<Camera, Seen> _seen = new(ReferenceEqualityComparer.Instance);
+
+    // The renderers on a camera's layers, listed again only when the scene's objects (or their layers) change.
+    private List<MeshRenderer> OnLayers(Scene scene, Camera cam)
+    {
+        if (!_seen.TryGetValue(cam, out var seen))
+        {
+            seen = new Seen();
+            _seen[cam] = seen;
+        }
+        if (ReferenceEquals(seen.scene, scene) && seen.structure == scene.structureVersion && seen.mask == cam.cullingMask)
+            return seen.renderers;
+        seen.scene = scene;
+        seen.structure = scene.structureVersion;
+        seen.mask = cam.cullingMask;
+        seen.renderers.Clear();
+        var all = scene.allRenderers;
+        for (int i = 0; i < all.Count; i++)
+            if ((cam.cullingMask & (1 << (all[i].gameObject.layer & 31))) != 0) seen.renderers.Add(all[i]);
+        if (_seen.Count > 16) Forget(scene);
+        return seen.renderers;
+    }
+
+    // Cameras of scenes gone leave with them.
+    private void Forget(Scene current)
+    {
+        foreach (var (cam, seen) in _seen)
+            if (!ReferenceEquals(seen.scene, current) || cam._destroyed) _seen.Remove(cam);
+    }
+
     private void Collect(Scene scene, Camera cam)
     {
         _plates.Clear();
-        var all = scene.allRenderers;
+        var all = OnLayers(scene, cam);
         var ct = cam.transform;
         for (int i = 0; i < all.Count; i++)
         {

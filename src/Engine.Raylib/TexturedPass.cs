@@ -13,6 +13,7 @@ public sealed unsafe class TexturedPass : IDisposable
 {
     /// <summary>Layer of the avatar's render plates: filmed by their own camera, never drawn in the world.</summary>
     public const int PlateLayer = 31;
+    private readonly TexturedRenderers _textured = new();
 
     private const string Vertex = """
         #version 330
@@ -113,7 +114,7 @@ public sealed unsafe class TexturedPass : IDisposable
     {
         drawCalls = 0;
         if (failed) return 0;
-        var all = scene.allRenderers;
+        var all = _textured.Of(scene);
         var camPos = cam.transform.position;
         bool lightingSet = false;
         for (int i = 0; i < all.Count; i++)

@@ -26,7 +26,18 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public int layer { get; set; }
+    /// <summary>Which cameras draw it (a bit each in their culling masks); a change counts as a change of the scene's objects.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            _scene?.Touch();
+        }
+    }
+    private int _layer;
 
     /// <summary>Static objects never move after the scene is built; the renderer merges them into batches.</summary>
     public bool isStatic { get; set; }

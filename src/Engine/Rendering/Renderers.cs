@@ -23,13 +23,41 @@ public sealed class Material
     /// <summary>Added light, e.g. lamps and screens.</summary>
     public Color emission = Color.black;
     /// <summary>Optional texture key the host knows how to make (procedural patterns).</summary>
-    public string? texture;
+    public string? texture
+    {
+        get => _texture;
+        set
+        {
+            bool was = isTextured;
+            _texture = value;
+            if (was != isTextured) texturedVersion++;
+        }
+    }
+    private string? _texture;
     public bool transparent;
     /// <summary>World-space pattern of the surface; kept in the merged batches, unlike <see cref="texture"/>.</summary>
     public SurfacePattern surface;
 
     /// <summary>A picture the surface shows (a render texture), multiplied with <see cref="color"/>; null for none.</summary>
-    public Texture? mainTexture;
+    public Texture? mainTexture
+    {
+        get => _mainTexture;
+        set
+        {
+            bool was = isTextured;
+            _mainTexture = value;
+            if (was != isTextured) texturedVersion++;
+        }
+    }
+    private Texture? _mainTexture;
+
+    /// <summary>
+    /// Bumped whenever a material turns textured or plain, or a renderer takes a material that differs in that: the
+    /// host keeps its list of textured parts until then.
+    /// </summary>
+    public static int texturedVersion { get; private set; }
+
+    internal static void NoteTexturedChange() => texturedVersion++;
     /// <summary>How the host shades the surface: "Lit" (sun, ambient, fog) or "Unlit".</summary>
     public string shader = "Lit";
 
@@ -73,7 +101,16 @@ public class MeshRenderer : Component
     /// <summary>Where in a texture this part samples: scale (x, y) and offset (z, w) of its mesh coordinates.</summary>
     public Vector4 uvRect = new(1f, 1f, 0f, 0f);
     public Mesh mesh = Mesh.Primitive(PrimitiveType.Box);
-    public Material material = Material.Default;
+    public Material material
+    {
+        get => _material;
+        set
+        {
+            if (value?.isTextured != _material?.isTextured) Material.NoteTexturedChange();
+            _material = value!;
+        }
+    }
+    private Material _material = Material.Default;
     public bool enabled = true;
     /// <summary>Drawn in a blob-shadow pass (characters).</summary>
     public bool castShadow;
