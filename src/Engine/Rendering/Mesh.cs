@@ -182,15 +182,16 @@ public static class MeshBuilder
         return Make(verts, norms, uvs, tris);
     }
 
-    // Two triangles per cell of rings × segments cells, over rows of segments + 1 vertices.
+    // Two triangles per cell of rings × segments cells, over rows of segments + 1 vertices. The first and last rows
+    // are the poles, all one point: their cells take one triangle each, as the other would have no area.
     private static void GridTriangles(List<int> tris, int rings, int segments)
     {
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + segments + 1;
-                tris.Add(a); tris.Add(a + 1); tris.Add(b);
-                tris.Add(a + 1); tris.Add(b + 1); tris.Add(b);
+                if (r > 0) { tris.Add(a); tris.Add(a + 1); tris.Add(b); }
+                if (r < rings - 1) { tris.Add(a + 1); tris.Add(b + 1); tris.Add(b); }
             }
     }
 

@@ -113,4 +113,27 @@ public sealed class MeshReductionTests
             Assert.True(Vector3.Dot(n, (a + b + c) / 3f) < 0f, $"triangle {t / 3} turned inside out");
         }
     }
+
+    [Theory]
+    [InlineData("sphere", 16, 12)]
+    [InlineData("sphere", 6, 4)]
+    [InlineData("capsule", 12, 4)]
+    [InlineData("capsule", 6, 2)]
+    public void Round_meshes_have_no_flat_triangles_and_cover_their_whole_surface(string kind, int segments, int rings)
+    {
+        var mesh = kind == "sphere" ? MeshBuilder.Sphere(0.5f, segments, rings) : MeshBuilder.Capsule(0.5f, 2f, segments, rings);
+        // A closed surface of the faceted solid: as much area as the true one, less only by the facets' chords.
+        float area = 0f;
+        for (int t = 0; t < mesh.triangles.Length; t += 3)
+        {
+            var a = mesh.vertices[mesh.triangles[t]];
+            var b = mesh.vertices[mesh.triangles[t + 1]];
+            var c = mesh.vertices[mesh.triangles[t + 2]];
+            float twice = Vector3.Cross(b - a, c - a).Length();
+            Assert.True(twice > 1e-7f, $"triangle {t / 3} has no area");
+            area += twice * 0.5f;
+        }
+        float r = 0.5f, trueArea = kind == "sphere" ? 4f * MathF.PI * r * r : 4f * MathF.PI * r * r + 2f * MathF.PI * r * 1f;
+        Assert.InRange(area, trueArea * (segments <= 6 ? 0.7f : 0.9f), trueArea);
+    }
 }
