@@ -20,8 +20,9 @@ public enum CollisionFlags
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public float height = 2f;
-    public float radius = 0.5f;
+    private float _height = 2f, _radius = 0.5f;
+    public float height { get => _height; set => Reshape(ref _height, value); }
+    public float radius { get => _radius; set => Reshape(ref _radius, value); }
     /// <summary>Steepest walkable slope in degrees.</summary>
     public float slopeLimit = 45f;
     /// <summary>Highest kerb or stair the capsule steps onto while walking.</summary>

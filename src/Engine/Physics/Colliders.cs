@@ -9,8 +9,23 @@ namespace SchoolTown.Engine;
 public abstract class Collider : Component
 {
     public bool isTrigger;
-    public Vector3 center;
     private bool _enabled = true;
+
+    /// <summary>Where the shape sits on its object, in the object's space.</summary>
+    public Vector3 center
+    {
+        get => _center;
+        set => Reshape(ref _center, value);
+    }
+    private Vector3 _center;
+
+    // A shape's sizes are told to the physics world when they change, so its step need not compare every collider.
+    protected void Reshape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        if (physicsData is { } e) PhysicsWorld.NoteReshaped(e);
+    }
 
     public bool enabled
     {
@@ -64,20 +79,24 @@ public abstract class Collider : Component
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+    public Vector3 size { get => _size; set => Reshape(ref _size, value); }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    private float _radius = 0.5f;
+    public float radius { get => _radius; set => Reshape(ref _radius, value); }
 }
 
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    private float _radius = 0.5f, _height = 2f;
+    private int _direction = 1;
+    public float radius { get => _radius; set => Reshape(ref _radius, value); }
+    public float height { get => _height; set => Reshape(ref _height, value); }
     /// <summary>0 along x, 1 along y, 2 along z.</summary>
-    public int direction = 1;
+    public int direction { get => _direction; set => Reshape(ref _direction, value); }
 }
 
 public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }

@@ -41,6 +41,8 @@ internal sealed class ColliderEntry
     public Vector4 builtDims;
     public Vector3 builtCenter;
     public Vector3 builtScale;
+    /// <summary>Waiting in the world's list of shapes whose sizes code changed.</summary>
+    public bool reshapeQueued;
     public Vector3 localPosition;
     public Quaternion localRotation = Quaternion.Identity;
     /// <summary>Behaviours told of this collider's contacts: on its object, then on its body's object.</summary>
@@ -166,6 +168,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private readonly List<PendingEvent> _events = new(256), _exits = new(64);
     // Bodies whose transform (or a child shape's) moved since the last sync, and the transforms that report to them.
     private readonly List<BodyEntry> _moved = new(1024);
+    private readonly List<ColliderEntry> _reshaped = new(64);
     private readonly List<Transform> _watched = new(1024);
     private readonly Collision _collision = new();
     private int _nextId = 1;
@@ -567,6 +570,14 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     }
 
     /// <summary>Called by a watched transform whose world pose changes: its bodies are looked at in the next sync.</summary>
+    /// <summary>A collider's size or centre was set: its shape is compared and rebuilt at the next step.</summary>
+    internal static void NoteReshaped(ColliderEntry e)
+    {
+        if (e.reshapeQueued || !e.alive || e.owner is null) return;
+        e.reshapeQueued = true;
+        e.owner.world._reshaped.Add(e);
+    }
+
     internal static void NoteMoved(BodyEntry first)
     {
         for (var b = first; b is not null; b = b.nextOnTransform)
@@ -643,8 +654,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
 
     /// <summary>
     /// With a step length, kinematic bodies moved by code since the last step are driven there over the step, so
-    /// that what stands on them rides along; queries between steps (no step length) move them at once. Shapes are
-    /// compared in full once per step, since their sizes are plain fields that code may change at any time.
+    /// that what stands on them rides along; queries between steps (no step length) move them at once. Shapes whose
+    /// sizes code set since are rebuilt; all of them are compared after objects came, went or were re-parented.
     /// </summary>
     private void SyncFromScene(float stepDt)
     {
@@ -655,7 +666,15 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             ResolveOwners();
             Watch();
         }
-        for (int i = 0; i < _colliders.Count; i++) RebuildIfChanged(_colliders[i]);
+        if (full)
+            for (int i = 0; i < _colliders.Count; i++) RebuildIfChanged(_colliders[i]);
+        for (int i = 0; i < _reshaped.Count; i++)
+        {
+            var e = _reshaped[i];
+            e.reshapeQueued = false;
+            if (e.alive) RebuildIfChanged(e);
+        }
+        _reshaped.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
