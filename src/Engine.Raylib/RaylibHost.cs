@@ -73,6 +73,7 @@ public static class RaylibHost
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
         var input = new HostInput(new Devices(), overlays);
         var ads = new AdOverlay(painter);
+        using var worker = new SimulationWorker();
         var previousMeasure = TextMetrics.Measure;
         try
         {
@@ -104,11 +105,39 @@ public static class RaylibHost
                     appliedFps = fps;
                 }
                 double now = Raylib_cs.Raylib.GetTime();
-                double t0 = now;
-                Runtime.RunFrame((float)(now - last), input);
+                float delta = (float)(now - last);
                 last = now;
+                // The devices are the window's: read here. The game's frame then runs on the worker while this thread
+                // draws the picture of the frame before, gathered from the scene before the worker starts.
+                Runtime.BeginFrameInput(input);
+                var drawn = SceneManager.activeScene;
+                Raylib_cs.Raylib.BeginDrawing();
+                renderer.ResetCounters();
+                var lines = overlays.CollectDebugLines(drawn);
+                // A video covers the window: the frozen scene below it need not be drawn.
+                var stage = AdOverlay.coversScreen ? Renderer3D.Stage.Nothing : renderer.Begin(drawn, font, Screen.width, Screen.height, lines);
+                double simMs, drawMs;
+                if (stage == Renderer3D.Stage.Pending)
+                {
+                    worker.Start(delta);
+                    renderer.DrawWorld();
+                    double w0 = Raylib_cs.Raylib.GetTime();
+                    worker.Wait();
+                    double w1 = Raylib_cs.Raylib.GetTime();
+                    simMs = worker.lastMs;
+                    renderer.Finish(font, lines);
+                    // This thread's drawing, not its wait for the worker.
+                    drawMs = (w0 - now + Raylib_cs.Raylib.GetTime() - w1) * 1000.0;
+                }
+                else
+                {
+                    if (stage == Renderer3D.Stage.Nothing) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+                    double s0 = Raylib_cs.Raylib.GetTime();
+                    Runtime.SimulateFrame(delta);
+                    simMs = (Raylib_cs.Raylib.GetTime() - s0) * 1000.0;
+                    drawMs = (s0 - now) * 1000.0;
+                }
                 ApplyCursor(ref cursorLocked);
-                double t1 = Raylib_cs.Raylib.GetTime();
 
                 var scene = SceneManager.activeScene;
                 if (scene != lastScene)
@@ -117,20 +146,14 @@ public static class RaylibHost
                     lastScene = scene;
                 }
                 font.Refresh();
-                painter.Prepare(scene);
-
-                Raylib_cs.Raylib.BeginDrawing();
-                renderer.ResetCounters();
-                var lines = overlays.CollectDebugLines(scene);
-                // A video covers the window: the frozen scene below it need not be drawn.
-                if (AdOverlay.coversScreen || !renderer.Render(scene, font, Screen.width, Screen.height, lines))
-                    Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+                double t1 = Raylib_cs.Raylib.GetTime();
                 // The world goes to the rasteriser now; the interface is drawn while it shades.
                 Rlgl.DrawRenderBatchActive();
                 GlFlush.Now();
                 double t2 = Raylib_cs.Raylib.GetTime();
                 if (!AdOverlay.coversScreen)
                 {
+                    painter.Prepare(scene);
                     painter.Paint(scene);
                     Runtime.RunOnGUI();
                     painter.PaintGui(GUI.elements);
@@ -138,6 +161,7 @@ public static class RaylibHost
                 ads.Paint(Screen.width, Screen.height);
                 overlays.Paint(renderer, frameMs, Screen.width);
                 double t3 = Raylib_cs.Raylib.GetTime();
+                drawMs += (t3 - t1) * 1000.0;
 
                 frame++;
                 bool lastFrame = options.frames > 0 && frame >= options.frames;
@@ -158,7 +182,7 @@ public static class RaylibHost
                 double t4 = Raylib_cs.Raylib.GetTime();
                 Raylib_cs.Raylib.EndDrawing();
                 double end = Raylib_cs.Raylib.GetTime();
-                overlays.timings = (t1 - t0, t2 - t1, t3 - t2, end - t4);
+                overlays.timings = (simMs / 1000.0, drawMs / 1000.0 - (t3 - t2), t3 - t2, end - t4);
                 if (frame == 1)
                 {
                     startupMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -168,7 +192,7 @@ public static class RaylibHost
                 // with a capture reports the frame before it instead, and stays out of the figures.
                 if (captureSeconds == 0 || frame == 1) frameMs = (end - now - captureSeconds) * 1000.0;
                 if (captureSeconds == 0)
-                    figures.Add(frameMs, (t1 - now) * 1000.0, (t4 - t1) * 1000.0, (end - t4) * 1000.0, GC.GetAllocatedBytesForCurrentThread());
+                    figures.Add(frameMs, simMs, drawMs, (end - t4) * 1000.0, GC.GetAllocatedBytesForCurrentThread() + worker.allocatedBytes);
                 if (lastFrame) break;
             }
             if (options.frames == 0 && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);

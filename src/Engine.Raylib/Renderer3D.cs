@@ -190,6 +190,33 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Draws every enabled camera of the scene, lowest depth first. False when no camera draws.</summary>
     public bool Render(Scene scene, FontAtlas font, int width, int height, List<DebugLine>? debugLines)
     {
+        var stage = Begin(scene, font, width, height, debugLines);
+        if (stage == Stage.Pending)
+        {
+            DrawWorld();
+            Finish(font, debugLines);
+        }
+        return stage != Stage.Nothing;
+    }
+
+    /// <summary>How far <see cref="Begin"/> took the frame's 3D pass.</summary>
+    public enum Stage
+    {
+        /// <summary>No camera draws.</summary>
+        Nothing,
+        /// <summary>Several cameras: all drawn already.</summary>
+        Drawn,
+        /// <summary>One camera: what reads the scene is done; <see cref="DrawWorld"/> and then <see cref="Finish"/> remain.</summary>
+        Pending,
+    }
+
+    /// <summary>
+    /// Starts the 3D pass. With one camera (the game's case) it does everything that reads the scene (what is
+    /// visible, the moving parts' copies, the textured parts) and leaves the bulk of the drawing to
+    /// <see cref="DrawWorld"/>, which reads only what was gathered here, so the scene may change meanwhile.
+    /// </summary>
+    public Stage Begin(Scene scene, FontAtlas font, int width, int height, List<DebugLine>? debugLines)
+    {
         if (_scene != scene)
         {
             _dynamic.ForgetMeshes();
@@ -215,12 +242,39 @@ public sealed unsafe class Renderer3D : IDisposable
             while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = c;
         }
-        if (_cameras.Count == 0) return false;
-        for (int i = 0; i < _cameras.Count; i++) RenderCamera(scene, _cameras[i], i == 0, font, width, height, debugLines);
-        return true;
+        if (_cameras.Count == 0) return Stage.Nothing;
+        if (_cameras.Count == 1)
+        {
+            BeginCamera(scene, _cameras[0], true, width, height);
+            return Stage.Pending;
+        }
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            BeginCamera(scene, _cameras[i], i == 0, width, height);
+            DrawWorld();
+            Finish(font, debugLines);
+        }
+        return Stage.Drawn;
     }
 
-    private void RenderCamera(Scene scene, Camera cam, bool first, FontAtlas font, int width, int height, List<DebugLine>? debugLines)
+    /// <summary>One camera's pass as <see cref="BeginCamera"/> gathered it, for the drawing that follows.</summary>
+    private struct Pass
+    {
+        public RenderSettings settings;
+        public int width, height;
+        public bool full, skyAfter;
+        public Vector3 camPos;
+        public Quaternion camRot;
+        public Matrix4x4 viewProj;
+        public Frustum frustum;
+        public float cullDistance, pixelsPerUnit;
+        public int opaqueTiles, seeThroughTiles;
+    }
+
+    private Pass _pass;
+    private StaticBatch[] _seeThroughOrder = new StaticBatch[16];
+
+    private void BeginCamera(Scene scene, Camera cam, bool first, int width, int height)
     {
         var rs = scene.renderSettings;
         var r = cam.rect;
@@ -250,40 +304,66 @@ public sealed unsafe class Renderer3D : IDisposable
         SetLighting(_instancedSeeThrough.shader, _instancedSeeThrough.lit, rs, camPos);
         Rlgl.EnableBackfaceCulling();
 
-        // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _dynamic.Collect(scene, camPos, frustum, cullDistance, pixelsPerUnit);
         dynamicRenderers += _dynamic.renderersMerged;
         batchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         UploadInstances();
-        DrawInstanced(_dynamic.opaque, viewProj, _instanced);
+        // Meshes changed by the game are uploaded again now: the drawing that follows may run beside the game.
+        for (int i = 0; i < _dynamic.opaque.Count; i++) GpuFor(_dynamic.opaque[i]);
+        for (int i = 0; i < _dynamic.transparent.Count; i++) GpuFor(_dynamic.transparent[i]);
 
-        // Static world, tile by tile, nearest first.
+        // The static tiles in view, opaque ones nearest first (whether a tile's group shows is the scene's to say).
         var batches = _static.batches;
         if (_order.Length < batches.Count)
         {
             _order = new StaticBatch[batches.Count * 2];
             _orderKeys = new float[batches.Count * 2];
         }
-        int visible = 0;
+        int visible = 0, seeThrough = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.transparent || !b.group.isVisible || b.gpu is null) continue;
+            if (!b.group.isVisible || b.gpu is null) continue;
             if (!InView(b, frustum, camPos, cullDistance, out float d)) continue;
+            if (b.transparent)
+            {
+                if (seeThrough == _seeThroughOrder.Length) Array.Resize(ref _seeThroughOrder, seeThrough * 2);
+                _seeThroughOrder[seeThrough++] = b;
+                continue;
+            }
             _order[visible] = b;
             _orderKeys[visible++] = d;
         }
         Array.Sort(_orderKeys, _order, 0, visible);
-        for (int i = 0; i < visible; i++)
+
+        GatherLabels(scene, camPos, frustum, cullDistance);
+        // The few textured parts read the scene as they draw: now, before it may change.
+        drawCalls += textured.Draw(scene, cam, frustum, cullDistance, pixelsPerUnit, _dynamic);
+
+        _pass = new Pass
+        {
+            settings = rs, width = width, height = height, full = full, skyAfter = skyAfter,
+            camPos = camPos, camRot = camRot, viewProj = viewProj, frustum = frustum,
+            cullDistance = cullDistance, pixelsPerUnit = pixelsPerUnit, opaqueTiles = visible, seeThroughTiles = seeThrough,
+        };
+    }
+
+    /// <summary>The bulk of the pending pass: moving parts, static tiles, sky, blob shadows and see-through things.</summary>
+    public void DrawWorld()
+    {
+        ref var p = ref _pass;
+        // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
+        DrawInstanced(_dynamic.opaque, p.viewProj, _instanced);
+
+        // Static world, tile by tile, nearest first.
+        for (int i = 0; i < p.opaqueTiles; i++)
         {
             Draw((GpuMesh)_order[i].gpu!, Matrix4x4.Identity, Color.white, Color.black, true, _opaque);
             _order[i] = null!;
             staticBatchesDrawn++;
         }
-
-        drawCalls += textured.Draw(scene, cam, frustum, cullDistance, pixelsPerUnit, _dynamic);
-        if (skyAfter) _sky.Draw(rs, camPos, (float)Raylib_cs.Raylib.GetTime());
+        if (p.skyAfter) _sky.Draw(p.settings, p.camPos, (float)Raylib_cs.Raylib.GetTime());
 
         // See-through things last, without depth writes, both sides.
         Rlgl.DrawRenderBatchActive();
@@ -291,19 +371,25 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
         for (int i = 0; i < _dynamic.blobs.used; i++) DrawChunk(_dynamic.blobs, _blobGpu, i);
-        for (int i = 0; i < batches.Count; i++)
+        for (int i = 0; i < p.seeThroughTiles; i++)
         {
-            var b = batches[i];
-            if (!b.transparent || !b.group.isVisible || b.gpu is not GpuMesh g) continue;
-            if (!InView(b, frustum, camPos, cullDistance, out _)) continue;
-            Draw(g, Matrix4x4.Identity, Color.white, Color.black, true, _seeThrough);
+            Draw((GpuMesh)_seeThroughOrder[i].gpu!, Matrix4x4.Identity, Color.white, Color.black, true, _seeThrough);
+            _seeThroughOrder[i] = null!;
             staticBatchesDrawn++;
         }
-        DrawInstanced(_dynamic.transparent, viewProj, _instancedSeeThrough);
+        DrawInstanced(_dynamic.transparent, p.viewProj, _instancedSeeThrough);
         Rlgl.EnableDepthMask();
-        drawCalls += particles.Draw(camPos, camRot, cullDistance);
+    }
 
-        DrawLabels(scene, font, camPos, camRot, frustum, cullDistance, pixelsPerUnit);
+    /// <summary>Ends the pending pass with what reads the scene as it draws (particles, labels, debug lines).</summary>
+    public void Finish(FontAtlas font, List<DebugLine>? debugLines)
+    {
+        ref var p = ref _pass;
+        Rlgl.DisableBackfaceCulling();
+        drawCalls += particles.Draw(p.camPos, p.camRot, p.cullDistance);
+
+        DrawLabels(font, p.camPos, p.camRot, p.pixelsPerUnit);
+        _labelPoses.Clear();
         if (debugLines is not null && debugLines.Count > 0)
         {
             Rlgl.DisableDepthTest();
@@ -319,7 +405,8 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Raylib_cs.Raylib.EndMode3D();
-        if (!full) Rlgl.Viewport(0, 0, width, height);
+        if (!p.full) Rlgl.Viewport(0, 0, p.width, p.height);
+        p.settings = null!;
     }
 
     /// <summary>Small static parts are left out beyond this distance (metres): a chair or a can there is a few pixels.</summary>
@@ -434,8 +521,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            var g = GpuFor(b);
-            if (g.mesh.TriangleCount == 0 || g.mesh.VaoId == 0) continue;
+            if (b.gpu is not GpuMesh g || g.mesh.TriangleCount == 0 || g.mesh.VaoId == 0) continue;
             // Mirrored copies: front faces become the back ones.
             Rlgl.SetCullFace(b.mirrored ? 0 : 1);
             Rlgl.EnableVertexArray(g.mesh.VaoId);
@@ -525,26 +611,41 @@ public sealed unsafe class Renderer3D : IDisposable
         Draw(g, Matrix4x4.Identity, Color.white, Color.black, true, _opaque);
     }
 
-    private void DrawLabels(Scene scene, FontAtlas font, Vector3 camPos, Quaternion camRot, in Frustum frustum, float cullDistance, float pixelsPerUnit)
+    private readonly List<(TextLabel3D label, Vector3 at, Quaternion rotation)> _labelPoses = new(16);
+
+    // Where the labels in view stand, taken with the rest of the picture: a bubble over a walker stays over its head
+    // even when the game has moved on by the time the labels are drawn.
+    private void GatherLabels(Scene scene, Vector3 camPos, in Frustum frustum, float cullDistance)
     {
+        _labelPoses.Clear();
         var labels = scene.allLabels;
-        if (labels.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        bool any = false;
-        uint white = Rlgl.GetTextureIdDefault();
-        var tex = font.texture;
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
             if (!l.isVisible) continue;
             var at = l.transform.position;
-            float distance = Vector3.Distance(at, camPos);
-            if (distance > MathF.Min(cullDistance, 120f)) continue;
+            if (Vector3.Distance(at, camPos) > MathF.Min(cullDistance, 120f)) continue;
             if (!frustum.Intersects(at - new Vector3(2f), at + new Vector3(2f))) continue;
+            _labelPoses.Add((l, at, l.transform.rotation));
+        }
+    }
+
+    private void DrawLabels(FontAtlas font, Vector3 camPos, Quaternion camRot, float pixelsPerUnit)
+    {
+        if (_labelPoses.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool any = false;
+        uint white = Rlgl.GetTextureIdDefault();
+        var tex = font.texture;
+        for (int i = 0; i < _labelPoses.Count; i++)
+        {
+            var (l, at, rotation) = _labelPoses[i];
+            if (!l.isVisible) continue;
+            float distance = Vector3.Distance(at, camPos);
             var text = l.PlainText(out var runs);
             font.Require(text);
-            var (right, up, forward) = ViewMath.LabelFrame(l.faceCamera, l.transform.rotation, at, camRot, camPos);
+            var (right, up, forward) = ViewMath.LabelFrame(l.faceCamera, rotation, at, camRot, camPos);
             // Far away, a label keeps a readable height on screen instead of shrinking to nothing.
             float size = MathF.Max(l.characterSize, l.minPixelHeight * distance / MathF.Max(1f, pixelsPerUnit));
             var extent = RichExtent(font, text, runs, size);

@@ -66,10 +66,25 @@ public static class Runtime
     /// </summary>
     public static void RunFrame(float realDelta, IFrameInput? devices = null)
     {
+        BeginFrameInput(devices);
+        SimulateFrame(realDelta);
+    }
+
+    /// <summary>The first half of <see cref="RunFrame"/>: the devices are read and the frame's input begun (on the window's thread).</summary>
+    public static void BeginFrameInput(IFrameInput? devices)
+    {
         devices?.ReadDevices();
         Input.BeginFrame();
         ControlBindings.BeginFrame();
         devices?.InputReady();
+    }
+
+    /// <summary>
+    /// The second half of <see cref="RunFrame"/>: one frame of the game on the input begun. It touches no window or
+    /// graphics state, so a host may run it beside its own drawing of the frame before.
+    /// </summary>
+    public static void SimulateFrame(float realDelta)
+    {
         Tick(realDelta);
         Audio.Frame(realDelta);
     }
