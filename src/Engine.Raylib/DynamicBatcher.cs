@@ -98,7 +98,7 @@ public sealed class DynamicBatcher
     /// Triangles of moving things a frame may draw before the detail distances draw in: a dense crowd close by
     /// costs the software rasteriser more than the frame has, so its members get the coarser copies sooner.
     /// </summary>
-    public int triangleBudget = int.Parse(Environment.GetEnvironmentVariable("TB") ?? "60000");
+    public int triangleBudget = 60000;
     /// <summary>How far the detail distances reach now, 1 when the budget holds; it eases back once the crowd thins.</summary>
     public float detailScale { get; private set; } = 1f;
     private const float MinimumDetailScale = 0.25f;
