@@ -73,7 +73,7 @@ public static class RaylibHost
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
         var input = new HostInput(new Devices(), overlays);
         var ads = new AdOverlay(painter);
-        using var worker = new SimulationWorker();
+        using var worker = new SimulationWorker { afterFrame = renderer.CollectAhead };
         var previousMeasure = TextMetrics.Measure;
         try
         {
@@ -119,6 +119,7 @@ public static class RaylibHost
                 double simMs, drawMs;
                 if (stage == Renderer3D.Stage.Pending)
                 {
+                    renderer.aheadSize = (Screen.width, Screen.height);
                     worker.Start(delta);
                     renderer.DrawWorld();
                     double w0 = Raylib_cs.Raylib.GetTime();

@@ -170,9 +170,10 @@ public sealed unsafe class Renderer3D : IDisposable
             (b.gpu as GpuMesh)?.Dispose();
             b.gpu = null;
         };
+        // The batcher may drop batches while gathering off this thread: their uploads are freed at the next Begin.
         _dynamic.batchRemoved += b =>
         {
-            (b.gpu as GpuMesh)?.Dispose();
+            if (b.gpu is GpuMesh g) _toFree.Add(g);
             b.gpu = null;
         };
     }
@@ -213,7 +214,8 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>
     /// Starts the 3D pass. With one camera (the game's case) it does everything that reads the scene (what is
     /// visible, the moving parts' copies, the textured parts) and leaves the bulk of the drawing to
-    /// <see cref="DrawWorld"/>, which reads only what was gathered here, so the scene may change meanwhile.
+    /// <see cref="DrawWorld"/>, which reads only what was gathered here, so the scene may change meanwhile. The
+    /// moving parts may have been gathered already, by <see cref="CollectAhead"/> at the end of the game's frame.
     /// </summary>
     public Stage Begin(Scene scene, FontAtlas font, int width, int height, List<DebugLine>? debugLines)
     {
@@ -221,10 +223,14 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             _dynamic.ForgetMeshes();
             _scene = scene;
+            _ahead.ready = false;
             _dynamic.Prepare(scene);
             var prepared = _dynamic.allBatches;
             for (int i = 0; i < prepared.Count; i++) GpuFor(prepared[i]);
         }
+        // Uploads of batches dropped meanwhile (perhaps off this thread) are freed here, where the graphics live.
+        for (int i = 0; i < _toFree.Count; i++) _toFree[i].Dispose();
+        _toFree.Clear();
         textured.targets.Render(scene);
         _static.Update(scene);
         var batches = _static.batches;
@@ -242,19 +248,107 @@ public sealed unsafe class Renderer3D : IDisposable
             while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = c;
         }
+        bool ahead = _ahead.ready && _cameras.Count == 1 && ReferenceEquals(_ahead.camera, _cameras[0]) &&
+                     _ahead.width == width && _ahead.height == height;
+        _ahead.ready = false;
         if (_cameras.Count == 0) return Stage.Nothing;
         if (_cameras.Count == 1)
         {
-            BeginCamera(scene, _cameras[0], true, width, height);
+            BeginCamera(scene, _cameras[0], true, width, height, ahead);
             return Stage.Pending;
         }
         for (int i = 0; i < _cameras.Count; i++)
         {
-            BeginCamera(scene, _cameras[i], i == 0, width, height);
+            BeginCamera(scene, _cameras[i], i == 0, width, height, false);
             DrawWorld();
             Finish(font, debugLines);
         }
         return Stage.Drawn;
+    }
+
+    /// <summary>Where a camera looks from and what it sees, worked out from the scene alone (no graphics).</summary>
+    private struct CameraView
+    {
+        public int vx, vy, vw, vh;
+        public bool full;
+        public Vector3 camPos;
+        public Quaternion camRot;
+        public Matrix4x4 view, proj, viewProj;
+        public Frustum frustum;
+        public float cullDistance, pixelsPerUnit;
+    }
+
+    private static CameraView ViewOf(Camera cam, RenderSettings rs, int width, int height)
+    {
+        var r = cam.rect;
+        var v = new CameraView
+        {
+            vx = (int)(r.x * width), vy = (int)(r.y * height),
+            vw = Math.Max(1, (int)(r.width * width)), vh = Math.Max(1, (int)(r.height * height)),
+            camPos = cam.transform.position, camRot = cam.transform.rotation,
+        };
+        v.full = v.vx == 0 && v.vy == 0 && v.vw == width && v.vh == height;
+        float far = cam.farClipPlane;
+        if (rs.fog) far = MathF.Min(far, rs.fogEnd * 1.05f);
+        v.view = ViewMath.View(v.camPos, v.camRot);
+        v.proj = ViewMath.Perspective(cam.fieldOfView, (float)v.vw / v.vh, cam.nearClipPlane, MathF.Max(far, cam.nearClipPlane + 1f));
+        v.viewProj = v.view * v.proj;
+        v.frustum = Frustum.FromViewProjection(v.viewProj);
+        v.pixelsPerUnit = v.vh * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        v.cullDistance = rs.fog ? MathF.Min(cam.farClipPlane, rs.fogEnd) : cam.farClipPlane;
+        return v;
+    }
+
+    /// <summary>The moving parts and labels one camera sees, gathered into the batcher and the pose list (no graphics).</summary>
+    private void CollectView(Scene scene, in CameraView v, List<(TextLabel3D, Vector3, Quaternion)> labels)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _dynamic.Collect(scene, v.camPos, v.frustum, v.cullDistance, v.pixelsPerUnit);
+        _collectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        GatherLabels(scene, labels, v.camPos, v.frustum, v.cullDistance);
+    }
+
+    private double _collectMs;
+
+    /// <summary>What <see cref="CollectAhead"/> gathered for the next frame's <see cref="Begin"/>.</summary>
+    private struct Ahead
+    {
+        public bool ready;
+        public Camera camera;
+        public int width, height;
+        public CameraView view;
+    }
+
+    private Ahead _ahead;
+    private CameraView _view;
+    private List<(TextLabel3D, Vector3, Quaternion)> _labelsAhead = new(16);
+
+    /// <summary>The window size the next frame will draw at, for <see cref="CollectAhead"/>; set before the game's frame starts.</summary>
+    public (int width, int height) aheadSize;
+
+    /// <summary>
+    /// At the end of the game's frame, on its thread: gathers what the one camera will see (moving parts, labels)
+    /// for the next frame's <see cref="Begin"/>, while the window's thread still draws the frame before from its
+    /// own copy. Touches no graphics. Nothing is gathered for a new scene or several cameras; Begin does it then.
+    /// </summary>
+    public void CollectAhead()
+    {
+        _ahead.ready = false;
+        var scene = SceneManager.activeScene;
+        if (!ReferenceEquals(scene, _scene)) return;
+        Camera? only = null;
+        var cams = scene.allCameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            if (!cams[i].isActiveAndEnabled || cams[i].targetTexture is not null) continue;
+            if (only is not null) return;
+            only = cams[i];
+        }
+        if (only is null) return;
+        var (width, height) = aheadSize;
+        var view = ViewOf(only, scene.renderSettings, width, height);
+        CollectView(scene, view, _labelsAhead);
+        _ahead = new Ahead { ready = true, camera = only, width = width, height = height, view = view };
     }
 
     /// <summary>One camera's pass as <see cref="BeginCamera"/> gathered it, for the drawing that follows.</summary>
@@ -274,44 +368,47 @@ public sealed unsafe class Renderer3D : IDisposable
     private Pass _pass;
     private StaticBatch[] _seeThroughOrder = new StaticBatch[16];
 
-    private void BeginCamera(Scene scene, Camera cam, bool first, int width, int height)
+    /// <summary>One instanced draw as it was laid out when the pass began (the batcher may gather the next meanwhile).</summary>
+    private struct InstancedDraw
+    {
+        public GpuMesh gpu;
+        public int first, count;
+        public bool mirrored;
+    }
+
+    private InstancedDraw[] _opaqueDraws = new InstancedDraw[32], _seeThroughDraws = new InstancedDraw[16];
+    private int _opaqueDrawCount, _seeThroughDrawCount, _blobCount;
+    private readonly List<GpuMesh> _toFree = new();
+
+    private void BeginCamera(Scene scene, Camera cam, bool first, int width, int height, bool collected)
     {
         var rs = scene.renderSettings;
-        var r = cam.rect;
-        int vx = (int)(r.x * width), vy = (int)(r.y * height);
-        int vw = Math.Max(1, (int)(r.width * width)), vh = Math.Max(1, (int)(r.height * height));
-        bool full = vx == 0 && vy == 0 && vw == width && vh == height;
-        bool skyAfter = ClearFor(cam, rs, first, vx, vy, vw, vh, height);
-
-        var camPos = cam.transform.position;
-        var camRot = cam.transform.rotation;
-        float far = cam.farClipPlane;
-        if (rs.fog) far = MathF.Min(far, rs.fogEnd * 1.05f);
-        var view = ViewMath.View(camPos, camRot);
-        var proj = ViewMath.Perspective(cam.fieldOfView, (float)vw / vh, cam.nearClipPlane, MathF.Max(far, cam.nearClipPlane + 1f));
-        var viewProj = view * proj;
-        var frustum = Frustum.FromViewProjection(viewProj);
-        float pixelsPerUnit = vh * 0.5f / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        float cullDistance = rs.fog ? MathF.Min(cam.farClipPlane, rs.fogEnd) : cam.farClipPlane;
+        // Gathered at the end of the game's frame for this very view, or now.
+        if (collected) (_labelPoses, _labelsAhead) = (_labelsAhead, _labelPoses);
+        _view = collected ? _ahead.view : ViewOf(cam, rs, width, height);
+        if (!collected) CollectView(scene, _view, _labelPoses);
+        ref readonly var v = ref _view;
+        bool skyAfter = ClearFor(cam, rs, first, v.vx, v.vy, v.vw, v.vh, height);
+        dynamicRenderers += _dynamic.renderersMerged;
+        batchMs += _collectMs;
 
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        if (!full) Rlgl.Viewport(vx, height - vy - vh, vw, vh);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        SetLighting(_opaque.shader, _opaque.lit, rs, camPos);
-        SetLighting(_seeThrough.shader, _seeThrough.lit, rs, camPos);
-        SetLighting(_instanced.shader, _instanced.lit, rs, camPos);
-        SetLighting(_instancedSeeThrough.shader, _instancedSeeThrough.lit, rs, camPos);
+        if (!v.full) Rlgl.Viewport(v.vx, height - v.vy - v.vh, v.vw, v.vh);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.view));
+        SetLighting(_opaque.shader, _opaque.lit, rs, v.camPos);
+        SetLighting(_seeThrough.shader, _seeThrough.lit, rs, v.camPos);
+        SetLighting(_instanced.shader, _instanced.lit, rs, v.camPos);
+        SetLighting(_instancedSeeThrough.shader, _instancedSeeThrough.lit, rs, v.camPos);
         Rlgl.EnableBackfaceCulling();
 
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _dynamic.Collect(scene, camPos, frustum, cullDistance, pixelsPerUnit);
-        dynamicRenderers += _dynamic.renderersMerged;
-        batchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // Everything the drawing needs goes to the GPU now and is copied out of the batcher, which may gather the
+        // next frame while this one draws.
         UploadInstances();
-        // Meshes changed by the game are uploaded again now: the drawing that follows may run beside the game.
-        for (int i = 0; i < _dynamic.opaque.Count; i++) GpuFor(_dynamic.opaque[i]);
-        for (int i = 0; i < _dynamic.transparent.Count; i++) GpuFor(_dynamic.transparent[i]);
+        _opaqueDrawCount = LayOutDraws(_dynamic.opaque, ref _opaqueDraws);
+        _seeThroughDrawCount = LayOutDraws(_dynamic.transparent, ref _seeThroughDraws);
+        _blobCount = _dynamic.blobs.used;
+        for (int i = 0; i < _blobCount; i++) UploadChunk(_dynamic.blobs, _blobGpu, i);
 
         // The static tiles in view, opaque ones nearest first (whether a tile's group shows is the scene's to say).
         var batches = _static.batches;
@@ -325,7 +422,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var b = batches[i];
             if (!b.group.isVisible || b.gpu is null) continue;
-            if (!InView(b, frustum, camPos, cullDistance, out float d)) continue;
+            if (!InView(b, v.frustum, v.camPos, v.cullDistance, out float d)) continue;
             if (b.transparent)
             {
                 if (seeThrough == _seeThroughOrder.Length) Array.Resize(ref _seeThroughOrder, seeThrough * 2);
@@ -337,16 +434,30 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Array.Sort(_orderKeys, _order, 0, visible);
 
-        GatherLabels(scene, camPos, frustum, cullDistance);
         // The few textured parts read the scene as they draw: now, before it may change.
-        drawCalls += textured.Draw(scene, cam, frustum, cullDistance, pixelsPerUnit, _dynamic);
+        drawCalls += textured.Draw(scene, cam, v.frustum, v.cullDistance, v.pixelsPerUnit, _dynamic);
 
         _pass = new Pass
         {
-            settings = rs, width = width, height = height, full = full, skyAfter = skyAfter,
-            camPos = camPos, camRot = camRot, viewProj = viewProj, frustum = frustum,
-            cullDistance = cullDistance, pixelsPerUnit = pixelsPerUnit, opaqueTiles = visible, seeThroughTiles = seeThrough,
+            settings = rs, width = width, height = height, full = v.full, skyAfter = skyAfter,
+            camPos = v.camPos, camRot = v.camRot, viewProj = v.viewProj, frustum = v.frustum,
+            cullDistance = v.cullDistance, pixelsPerUnit = v.pixelsPerUnit, opaqueTiles = visible, seeThroughTiles = seeThrough,
         };
+    }
+
+    // Meshes changed by the game are uploaded again here, before the drawing that may run beside the game.
+    private static int LayOutDraws(List<InstanceBatch> batches, ref InstancedDraw[] draws)
+    {
+        if (draws.Length < batches.Count) draws = new InstancedDraw[batches.Count * 2];
+        int n = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var g = GpuFor(b);
+            if (g.mesh.TriangleCount == 0 || g.mesh.VaoId == 0) continue;
+            draws[n++] = new InstancedDraw { gpu = g, first = b.first, count = b.count, mirrored = b.mirrored };
+        }
+        return n;
     }
 
     /// <summary>The bulk of the pending pass: moving parts, static tiles, sky, blob shadows and see-through things.</summary>
@@ -354,7 +465,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         ref var p = ref _pass;
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
-        DrawInstanced(_dynamic.opaque, p.viewProj, _instanced);
+        DrawInstanced(_opaqueDraws, _opaqueDrawCount, p.viewProj, _instanced);
 
         // Static world, tile by tile, nearest first.
         for (int i = 0; i < p.opaqueTiles; i++)
@@ -370,15 +481,19 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
-        for (int i = 0; i < _dynamic.blobs.used; i++) DrawChunk(_dynamic.blobs, _blobGpu, i);
+        // Blob shadows are plain colour: the program without water does for them.
+        for (int i = 0; i < _blobCount; i++)
+            if (_blobGpu[i].mesh.TriangleCount > 0) Draw(_blobGpu[i], Matrix4x4.Identity, Color.white, Color.black, true, _opaque);
         for (int i = 0; i < p.seeThroughTiles; i++)
         {
             Draw((GpuMesh)_seeThroughOrder[i].gpu!, Matrix4x4.Identity, Color.white, Color.black, true, _seeThrough);
             _seeThroughOrder[i] = null!;
             staticBatchesDrawn++;
         }
-        DrawInstanced(_dynamic.transparent, p.viewProj, _instancedSeeThrough);
+        DrawInstanced(_seeThroughDraws, _seeThroughDrawCount, p.viewProj, _instancedSeeThrough);
         Rlgl.EnableDepthMask();
+        Array.Clear(_opaqueDraws, 0, _opaqueDrawCount);
+        Array.Clear(_seeThroughDraws, 0, _seeThroughDrawCount);
     }
 
     /// <summary>Ends the pending pass with what reads the scene as it draws (particles, labels, debug lines).</summary>
@@ -510,30 +625,30 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>One instanced call per batch: the mesh's own buffers with this frame's copies beside them.</summary>
-    private void DrawInstanced(List<InstanceBatch> batches, in Matrix4x4 viewProj, InstancedProgram program)
+    private void DrawInstanced(InstancedDraw[] draws, int count, in Matrix4x4 viewProj, InstancedProgram program)
     {
-        if (batches.Count == 0 || _instanceVbo == 0) return;
+        if (count == 0 || _instanceVbo == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(program.shader.Id);
         Rlgl.SetUniformMatrix(program.viewProjection, Matrix4x4.Transpose(viewProj));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_surfaces.Id);
-        for (int i = 0; i < batches.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var b = batches[i];
-            if (b.gpu is not GpuMesh g || g.mesh.TriangleCount == 0 || g.mesh.VaoId == 0) continue;
+            ref var d = ref draws[i];
+            var g = d.gpu;
             // Mirrored copies: front faces become the back ones.
-            Rlgl.SetCullFace(b.mirrored ? 0 : 1);
+            Rlgl.SetCullFace(d.mirrored ? 0 : 1);
             Rlgl.EnableVertexArray(g.mesh.VaoId);
             Rlgl.EnableVertexBuffer(_instanceVbo);
-            int at = b.first * InstanceData.Size;
+            int at = d.first * InstanceData.Size;
             for (int col = 0; col < 4; col++) Attribute((uint)(program.model + col), 4, GlFloat, false, at + col * 16);
             Attribute((uint)program.tint, 4, GlUnsignedByte, true, at + 64);
             Attribute((uint)program.extra, 4, GlFloat, false, at + 68);
             Rlgl.EnableVertexBufferElement(g.mesh.VboId[6]);
-            Rlgl.DrawVertexArrayElementsInstanced(0, g.mesh.TriangleCount * 3, null, b.count);
+            Rlgl.DrawVertexArrayElementsInstanced(0, g.mesh.TriangleCount * 3, null, d.count);
             drawCalls++;
-            triangles += g.mesh.TriangleCount * b.count;
+            triangles += g.mesh.TriangleCount * d.count;
             FlushEvery();
         }
         Rlgl.DisableVertexArray();
@@ -600,24 +715,22 @@ public sealed unsafe class Renderer3D : IDisposable
         _flushedAt = triangles;
     }
 
-    private void DrawChunk(GeometryChunks c, List<GpuMesh> gpu, int i)
+    // A chunk's vertices go to its GPU mesh (an empty one draws nothing).
+    private static void UploadChunk(GeometryChunks c, List<GpuMesh> gpu, int i)
     {
-        var cpu = c.cpu[i];
-        if (cpu.isEmpty) return;
         while (gpu.Count <= i) gpu.Add(GpuMesh.Create(c.cpu[gpu.Count], dynamic: true));
-        var g = gpu[i];
-        g.Update(cpu);
-        // Blob shadows are plain colour: the program without water does for them.
-        Draw(g, Matrix4x4.Identity, Color.white, Color.black, true, _opaque);
+        var cpu = c.cpu[i];
+        if (cpu.isEmpty) gpu[i].mesh.TriangleCount = 0;
+        else gpu[i].Update(cpu);
     }
 
-    private readonly List<(TextLabel3D label, Vector3 at, Quaternion rotation)> _labelPoses = new(16);
+    private List<(TextLabel3D label, Vector3 at, Quaternion rotation)> _labelPoses = new(16);
 
     // Where the labels in view stand, taken with the rest of the picture: a bubble over a walker stays over its head
     // even when the game has moved on by the time the labels are drawn.
-    private void GatherLabels(Scene scene, Vector3 camPos, in Frustum frustum, float cullDistance)
+    private static void GatherLabels(Scene scene, List<(TextLabel3D, Vector3, Quaternion)> poses, Vector3 camPos, in Frustum frustum, float cullDistance)
     {
-        _labelPoses.Clear();
+        poses.Clear();
         var labels = scene.allLabels;
         for (int i = 0; i < labels.Count; i++)
         {
@@ -626,7 +739,7 @@ public sealed unsafe class Renderer3D : IDisposable
             var at = l.transform.position;
             if (Vector3.Distance(at, camPos) > MathF.Min(cullDistance, 120f)) continue;
             if (!frustum.Intersects(at - new Vector3(2f), at + new Vector3(2f))) continue;
-            _labelPoses.Add((l, at, l.transform.rotation));
+            poses.Add((l, at, l.transform.rotation));
         }
     }
 

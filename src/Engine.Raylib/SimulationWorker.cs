@@ -17,6 +17,9 @@ public sealed class SimulationWorker : IDisposable
     private bool _quit, _running;
     private Exception? _error;
 
+    /// <summary>Run on the worker after each frame of the game (the renderer gathers the next picture there).</summary>
+    public Action? afterFrame;
+
     /// <summary>How long the last frame took on the worker, milliseconds.</summary>
     public double lastMs { get; private set; }
     /// <summary>Bytes the worker has allocated so far (its own count, which the window thread's does not include).</summary>
@@ -63,6 +66,7 @@ public sealed class SimulationWorker : IDisposable
             try
             {
                 Runtime.SimulateFrame(_delta);
+                afterFrame?.Invoke();
             }
             catch (Exception e)
             {
