@@ -26,10 +26,18 @@ public sealed class Rig : Behaviour
     /// </summary>
     public float veryFarDistance = 150f;
     public int veryFarFrameInterval = 8;
+    /// <summary>
+    /// Out of the main camera's view, and further than this from it, the model is posed only every
+    /// <see cref="farFrameInterval"/> frames (every 16th when far as well): nobody sees it, and a turn of the camera
+    /// brings it back within a few.
+    /// </summary>
+    public float unseenDistance = 10f;
 
     /// <summary>How many times the pose was computed and written (tests and the debug view).</summary>
     public int evaluationCount { get; private set; }
     public bool isFar { get; private set; }
+    /// <summary>Outside the main camera's view (with a margin) when last posed or skipped.</summary>
+    public bool isUnseen { get; private set; }
 
     private Quaternion[] _rest = new Quaternion[BoneCount];
     private Vector3 _hipsRest;
@@ -84,8 +92,10 @@ public sealed class Rig : Behaviour
 
         float d2 = DistanceSquaredToCamera();
         isFar = d2 > farDistance * farDistance;
-        int interval = !isFar ? 1
-            : d2 > HiddenDistance * HiddenDistance ? 16
+        isUnseen = d2 > unseenDistance * unseenDistance && OutOfView();
+        // Far and out of view it is seen by nobody and touches nothing near the player: as seldom as past the fog.
+        int interval = !isFar ? (isUnseen ? farFrameInterval : 1)
+            : isUnseen || d2 > HiddenDistance * HiddenDistance ? UnseenFarInterval
             : d2 > veryFarDistance * veryFarDistance ? veryFarFrameInterval
             : farFrameInterval;
         if (interval > 1 && (Time.frameCount + _phase) % interval != 0) return;
@@ -163,11 +173,13 @@ public sealed class Rig : Behaviour
     }
 
     private const float HiddenDistance = 230f;
+    private const int UnseenFarInterval = 16;
 
     // The main camera is looked up once a frame for all rigs, not once each.
     private static Scene? s_camScene;
     private static int s_camFrame = -1;
-    private static Vector3 s_camPos;
+    private static Vector3 s_camPos, s_camForward;
+    private static float s_cosOutside;
     private static bool s_hasCam;
 
     private float DistanceSquaredToCamera()
@@ -177,10 +189,27 @@ public sealed class Rig : Behaviour
         {
             var cam = Camera.main;
             s_hasCam = cam is not null;
-            if (cam is not null) s_camPos = cam.transform.position;
+            if (cam is not null)
+            {
+                s_camPos = cam.transform.position;
+                s_camForward = cam.transform.forward;
+                // Half the view's diagonal, and a margin for the model's own size and a turning camera.
+                float aspect = Screen.height > 0 ? MathF.Max(1f, (float)Screen.width / Screen.height) : 16f / 9f;
+                float halfDiagonal = MathF.Atan(MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) * MathF.Sqrt(1f + aspect * aspect));
+                s_cosOutside = MathF.Cos(MathF.Min(MathF.PI, halfDiagonal + 25f * MathF.PI / 180f));
+            }
             s_camFrame = Time.frameCount;
             s_camScene = scene;
         }
         return s_hasCam ? Vector3.DistanceSquared(s_camPos, transform.position) : 0f;
+    }
+
+    // Called after DistanceSquaredToCamera this frame, so the camera is known.
+    private bool OutOfView()
+    {
+        if (!s_hasCam) return false;
+        var to = transform.position - s_camPos;
+        float length = to.Length();
+        return length > 1e-4f && Vector3.Dot(to, s_camForward) < s_cosOutside * length;
     }
 }

@@ -685,7 +685,11 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
                 if (PhysicsGuard.IsFinite(delta) && PhysicsGuard.IsFinite(b.transform.rotation) && delta.LengthSquared() < MaxDrive * MaxDrive)
                 {
                     b.jb.Velocity = JConv.J(delta / stepDt);
-                    b.jb.Orientation = JConv.J(b.transform.rotation);
+                    // The step moves the body and its shapes in the broad phase; a turn set through the setter would
+                    // refresh them once more now.
+                    var q = JConv.J(b.transform.rotation);
+                    var jq = b.jb.Orientation;
+                    if (q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W) b.jb.Data.Orientation = q;
                     b.version = b.transform.version;
                     b.driven = true;
                     if (!b.jb.IsActive) b.jb.SetActivationState(true);
@@ -704,18 +708,22 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     private void Follow(BodyEntry b)
     {
         var t = b.transform;
-        if (t.version != b.version && !(PhysicsGuard.IsFinite(t.position) && PhysicsGuard.IsFinite(t.rotation)))
-        {
-            // A broken pose never reaches the body: the object goes back to where its body is.
-            PhysicsGuard.Reject(PhysicsGuard.Kind.Pose, t.gameObject.name, "A body's position or rotation");
-            if (!PhysicsGuard.IsFinite(t.position)) t.position = JConv.V(b.jb.Position);
-            if (!PhysicsGuard.IsFinite(t.rotation)) t.rotation = JConv.Q(b.jb.Orientation);
-        }
         if (t.version != b.version)
         {
+            var position = t.position;
+            var rotation = t.rotation;
+            if (!(PhysicsGuard.IsFinite(position) && PhysicsGuard.IsFinite(rotation)))
+            {
+                // A broken pose never reaches the body: the object goes back to where its body is.
+                PhysicsGuard.Reject(PhysicsGuard.Kind.Pose, t.gameObject.name, "A body's position or rotation");
+                if (!PhysicsGuard.IsFinite(position)) t.position = JConv.V(b.jb.Position);
+                if (!PhysicsGuard.IsFinite(rotation)) t.rotation = JConv.Q(b.jb.Orientation);
+                position = t.position;
+                rotation = t.rotation;
+            }
             // Setting a pose drops the body's contacts; leave what did not change alone.
-            var p = JConv.J(t.position);
-            var q = JConv.J(t.rotation);
+            var p = JConv.J(position);
+            var q = JConv.J(rotation);
             var jp = b.jb.Position;
             var jq = b.jb.Orientation;
             bool moved = p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z;
@@ -740,9 +748,9 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         {
             var e = b.shapes[i];
             var ct = e.collider.transform;
-            if (ct == t || e.shape is null) continue;
+            if (ReferenceEquals(ct, t) || e.shape is null) continue;
             // A direct child that kept its local pose keeps its place on the body.
-            bool direct = ct._parent == t;
+            bool direct = ReferenceEquals(ct._parent, t);
             if (direct && ct.localPosition == e.seenLocalPosition && ct.localRotation == e.seenLocalRotation && ct.localScale == e.seenLocalScale) continue;
             if (direct)
             {

@@ -153,7 +153,7 @@ public class RigTests
     }
 
     [Fact]
-    public void Models_are_posed_less_often_the_further_they_are_from_the_camera()
+    public void Models_are_posed_less_often_the_further_they_are_from_the_camera_and_when_out_of_its_view()
     {
         using var host = new HeadlessHost();
         var lib = new PoseLibrary("t");
@@ -161,12 +161,17 @@ public class RigTests
         lib.Add(new PoseClip("B", [(0f, new Pose()), (0.5f, new Pose().Set(RigBone.UpperArmR, 0, 0, 90))], loop: true));
         var (root, animator, _) = Build(host, lib);
         animator.CrossFade("B", 0f);
-        // Every frame near by, every 4th beyond 60 m, every 8th beyond 150 m, every 16th past the fog's end.
-        (float distance, int interval)[] cases = [(30f, 1), (100f, 4), (180f, 8), (300f, 16)];
+        // In view (the camera looks along +z): every frame near by, every 4th beyond 60 m, every 8th beyond 150 m,
+        // every 16th past the fog's end. Out of view: every 4th beyond 10 m, every frame closer, every 16th when far.
+        (Vector3 at, int interval)[] cases =
+        [
+            (new(0, 0, 30), 1), (new(0, 0, 100), 4), (new(0, 0, 180), 8), (new(0, 0, 300), 16), (new(20, 0, 25), 1),
+            (new(0, 0, -20), 4), (new(30, 0, 0), 4), (new(0, 0, -6), 1), (new(0, 0, -100), 16),
+        ];
         var rigs = new List<Rig>();
-        foreach (var (distance, _) in cases)
+        foreach (var (at, _) in cases)
         {
-            var copy = EngineObject.Instantiate(root, new Vector3(distance, 0, 0), Quaternion.Identity);
+            var copy = EngineObject.Instantiate(root, at, Quaternion.Identity);
             copy.GetComponent<Animator>()!.CrossFade("B", 0f);
             rigs.Add(copy.GetComponent<Rig>()!);
         }
@@ -176,6 +181,6 @@ public class RigTests
         var before = rigs.Select(r => r.evaluationCount).ToArray();
         host.Step(96);
         for (int i = 0; i < cases.Length; i++)
-            Assert.Equal(96 / cases[i].interval, rigs[i].evaluationCount - before[i]);
+            Assert.True(96 / cases[i].interval == rigs[i].evaluationCount - before[i], $"the model at {cases[i].at} was posed {rigs[i].evaluationCount - before[i]} times in 96 frames");
     }
 }
