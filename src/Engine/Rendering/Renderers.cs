@@ -26,12 +26,7 @@ public sealed class Material
     public string? texture
     {
         get => _texture;
-        set
-        {
-            bool was = isTextured;
-            _texture = value;
-            if (was != isTextured) texturedVersion++;
-        }
+        set => SetPicture(ref _texture, value);
     }
     private string? _texture;
     public bool transparent;
@@ -42,14 +37,16 @@ public sealed class Material
     public Texture? mainTexture
     {
         get => _mainTexture;
-        set
-        {
-            bool was = isTextured;
-            _mainTexture = value;
-            if (was != isTextured) texturedVersion++;
-        }
+        set => SetPicture(ref _mainTexture, value);
     }
     private Texture? _mainTexture;
+
+    private void SetPicture<T>(ref T? field, T? value) where T : class
+    {
+        bool was = isTextured;
+        field = value;
+        if (was != isTextured) texturedVersion++;
+    }
 
     /// <summary>
     /// Bumped whenever a material turns textured or plain, or a renderer takes a material that differs in that: the
@@ -58,6 +55,7 @@ public sealed class Material
     public static int texturedVersion { get; private set; }
 
     internal static void NoteTexturedChange() => texturedVersion++;
+
     /// <summary>How the host shades the surface: "Lit" (sun, ambient, fog) or "Unlit".</summary>
     public string shader = "Lit";
 
