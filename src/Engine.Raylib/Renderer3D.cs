@@ -360,7 +360,6 @@ public sealed unsafe class Renderer3D : IDisposable
         public Vector3 camPos;
         public Quaternion camRot;
         public Matrix4x4 viewProj;
-        public Frustum frustum;
         public float cullDistance, pixelsPerUnit;
         public int opaqueTiles, seeThroughTiles;
     }
@@ -440,7 +439,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _pass = new Pass
         {
             settings = rs, width = width, height = height, full = v.full, skyAfter = skyAfter,
-            camPos = v.camPos, camRot = v.camRot, viewProj = v.viewProj, frustum = v.frustum,
+            camPos = v.camPos, camRot = v.camRot, viewProj = v.viewProj,
             cullDistance = v.cullDistance, pixelsPerUnit = v.pixelsPerUnit, opaqueTiles = visible, seeThroughTiles = seeThrough,
         };
     }
