@@ -531,8 +531,9 @@ public sealed class DynamicBatcher
     private Mesh Reduced(Mesh mesh)
     {
         if (_reduced.TryGetValue(mesh, out var s) && s.version == mesh.version) return s;
-        // The shared round primitives are built again with fewer rings: rounder and lighter than snapping theirs.
-        s = RoundPrimitive(mesh, 8, 6, 2) ?? MeshReduction.Cluster(mesh, 5);
+        // The shared round primitives are built again with fewer rings: rounder and lighter than snapping theirs. A
+        // capsule this small on screen keeps one ring in each cap: under 28 pixels the cap's curve is a pixel or two.
+        s = RoundPrimitive(mesh, 8, 6, 1) ?? MeshReduction.Cluster(mesh, 5);
         s.name = mesh.name + " (reduced)";
         s.version = mesh.version;
         _reduced[mesh] = s;
@@ -548,7 +549,7 @@ public sealed class DynamicBatcher
         var copies = tiny ? _tiny : _middle;
         if (copies.TryGetValue(mesh, out var s)) return s;
         // Other meshes are remembered as having none, so the question costs one lookup a frame.
-        s = tiny ? RoundPrimitive(mesh, 6, 4, 2) : RoundPrimitive(mesh, 12, 8, 4);
+        s = tiny ? RoundPrimitive(mesh, 6, 4, 1) : RoundPrimitive(mesh, 12, 8, 4);
         if (s is not null)
         {
             s.name = mesh.name + (tiny ? " (tiny)" : " (middle)");
