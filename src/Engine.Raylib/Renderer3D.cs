@@ -181,6 +181,9 @@ public sealed unsafe class Renderer3D : IDisposable
     public void ResetCounters()
     {
         drawCalls = 0;
+        // Each hand-over has its cost at the rasteriser too: a frame of many triangles is handed over in about as
+        // many shares as an ordinary one, not in many more small ones.
+        _share = flushTriangles <= 0 ? 0 : Math.Max(flushTriangles, triangles / SharesPerFrame);
         triangles = 0;
         _flushedAt = 0;
         staticBatchesDrawn = 0;
@@ -699,17 +702,19 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>
-    /// Triangles queued before the driver is told to start on them. A software rasteriser only shades what it has
-    /// been handed, so handing over the world a few thousand triangles at a time lets its threads shade while the main
-    /// thread is still queueing the rest, instead of all of the shading waiting for the swap. Too small a share
-    /// and the hand-overs themselves cost more than the overlap gains.
+    /// The fewest triangles queued before the driver is told to start on them. A software rasteriser only shades
+    /// what it has been handed, so handing over the world a few thousand triangles at a time lets its threads shade
+    /// while the main thread is still queueing the rest, instead of all of the shading waiting for the swap. Too small
+    /// a share and the hand-overs themselves cost more than the overlap gains; a frame of many triangles (a dense
+    /// crowd) takes shares of a sixth of the frame before.
     /// </summary>
     public int flushTriangles = 4000;
-    private int _flushedAt;
+    private const int SharesPerFrame = 6;
+    private int _flushedAt, _share;
 
     private void FlushEvery()
     {
-        if (flushTriangles <= 0 || triangles - _flushedAt < flushTriangles) return;
+        if (_share <= 0 || triangles - _flushedAt < _share) return;
         GlFlush.Now();
         _flushedAt = triangles;
     }
