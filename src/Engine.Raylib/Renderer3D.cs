@@ -354,16 +354,12 @@ public sealed unsafe class Renderer3D : IDisposable
         _ahead = new Ahead { ready = true, camera = only, width = width, height = height, view = view };
     }
 
-    /// <summary>One camera's pass as <see cref="BeginCamera"/> gathered it, for the drawing that follows.</summary>
+    /// <summary>What <see cref="BeginCamera"/> laid out for the drawing that follows, besides the view itself (<see cref="_view"/>).</summary>
     private struct Pass
     {
         public RenderSettings settings;
         public int width, height;
-        public bool full, skyAfter;
-        public Vector3 camPos;
-        public Quaternion camRot;
-        public Matrix4x4 viewProj;
-        public float cullDistance, pixelsPerUnit;
+        public bool skyAfter;
         public int opaqueTiles, seeThroughTiles;
     }
 
@@ -439,12 +435,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // The few textured parts read the scene as they draw: now, before it may change.
         drawCalls += textured.Draw(scene, cam, v.frustum, v.cullDistance, v.pixelsPerUnit, _dynamic);
 
-        _pass = new Pass
-        {
-            settings = rs, width = width, height = height, full = v.full, skyAfter = skyAfter,
-            camPos = v.camPos, camRot = v.camRot, viewProj = v.viewProj,
-            cullDistance = v.cullDistance, pixelsPerUnit = v.pixelsPerUnit, opaqueTiles = visible, seeThroughTiles = seeThrough,
-        };
+        _pass = new Pass { settings = rs, width = width, height = height, skyAfter = skyAfter, opaqueTiles = visible, seeThroughTiles = seeThrough };
     }
 
     // Meshes changed by the game are uploaded again here, before the drawing that may run beside the game.
@@ -466,8 +457,9 @@ public sealed unsafe class Renderer3D : IDisposable
     public void DrawWorld()
     {
         ref var p = ref _pass;
+        ref readonly var v = ref _view;
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
-        DrawInstanced(_opaqueDraws, _opaqueDrawCount, p.viewProj, _instanced);
+        DrawInstanced(_opaqueDraws, _opaqueDrawCount, v.viewProj, _instanced);
 
         // Static world, tile by tile, nearest first.
         for (int i = 0; i < p.opaqueTiles; i++)
@@ -476,7 +468,7 @@ public sealed unsafe class Renderer3D : IDisposable
             _order[i] = null!;
             staticBatchesDrawn++;
         }
-        if (p.skyAfter) _sky.Draw(p.settings, p.camPos, (float)Raylib_cs.Raylib.GetTime());
+        if (p.skyAfter) _sky.Draw(p.settings, v.camPos, (float)Raylib_cs.Raylib.GetTime());
 
         // See-through things last, without depth writes, both sides.
         Rlgl.DrawRenderBatchActive();
@@ -492,7 +484,7 @@ public sealed unsafe class Renderer3D : IDisposable
             _seeThroughOrder[i] = null!;
             staticBatchesDrawn++;
         }
-        DrawInstanced(_seeThroughDraws, _seeThroughDrawCount, p.viewProj, _instancedSeeThrough);
+        DrawInstanced(_seeThroughDraws, _seeThroughDrawCount, v.viewProj, _instancedSeeThrough);
         Rlgl.EnableDepthMask();
         Array.Clear(_opaqueDraws, 0, _opaqueDrawCount);
         Array.Clear(_seeThroughDraws, 0, _seeThroughDrawCount);
@@ -502,10 +494,11 @@ public sealed unsafe class Renderer3D : IDisposable
     public void Finish(FontAtlas font, List<DebugLine>? debugLines)
     {
         ref var p = ref _pass;
+        ref readonly var v = ref _view;
         Rlgl.DisableBackfaceCulling();
-        drawCalls += particles.Draw(p.camPos, p.camRot, p.cullDistance);
+        drawCalls += particles.Draw(v.camPos, v.camRot, v.cullDistance);
 
-        DrawLabels(font, p.camPos, p.camRot, p.pixelsPerUnit);
+        DrawLabels(font, v.camPos, v.camRot, v.pixelsPerUnit);
         _labelPoses.Clear();
         if (debugLines is not null && debugLines.Count > 0)
         {
@@ -522,7 +515,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Raylib_cs.Raylib.EndMode3D();
-        if (!p.full) Rlgl.Viewport(0, 0, p.width, p.height);
+        if (!v.full) Rlgl.Viewport(0, 0, p.width, p.height);
         p.settings = null!;
     }
 
