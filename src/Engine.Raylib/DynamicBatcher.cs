@@ -332,7 +332,7 @@ public sealed class DynamicBatcher
         part.half = wb.extents.Length();
         part.shadow = r.castShadow;
         if (group.root is { } root)
-            group.reach = MathF.Max(group.reach, Vector3.Distance(wb.center, root.transform.position) + wb.extents.Length());
+            group.reach = MathF.Max(group.reach, Vector3.Distance(wb.center, root.transform.position) + part.half);
         var min = wb.min;
         var max = wb.max;
         float dist = Frustum.DistanceToBox(view.camPos, min, max);
