@@ -569,7 +569,6 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         else SyncMoved();
     }
 
-    /// <summary>Called by a watched transform whose world pose changes: its bodies are looked at in the next sync.</summary>
     /// <summary>A collider's size or centre was set: its shape is compared and rebuilt at the next step.</summary>
     internal static void NoteReshaped(ColliderEntry e)
     {
@@ -578,6 +577,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         e.owner.world._reshaped.Add(e);
     }
 
+    /// <summary>Called by a watched transform whose world pose changes: its bodies are looked at in the next sync.</summary>
     internal static void NoteMoved(BodyEntry first)
     {
         for (var b = first; b is not null; b = b.nextOnTransform)
@@ -688,8 +688,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
                     // The step moves the body and its shapes in the broad phase; a turn set through the setter would
                     // refresh them once more now.
                     var q = JConv.J(b.transform.rotation);
-                    var jq = b.jb.Orientation;
-                    if (q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W) b.jb.Data.Orientation = q;
+                    if (Differs(q, b.jb.Orientation)) b.jb.Data.Orientation = q;
                     b.version = b.transform.version;
                     b.driven = true;
                     if (!b.jb.IsActive) b.jb.SetActivationState(true);
@@ -725,9 +724,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             var p = JConv.J(position);
             var q = JConv.J(rotation);
             var jp = b.jb.Position;
-            var jq = b.jb.Orientation;
             bool moved = p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z;
-            bool turned = q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W;
+            bool turned = Differs(q, b.jb.Orientation);
             if (b.motion != MotionType.Dynamic && (moved || turned) && JVector.Subtract(p, jp).LengthSquared() < QuietMove * QuietMove)
                 MoveQuietly(b.jb, p, q);
             else
@@ -773,6 +771,9 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             b.WakeUp();
         }
     }
+
+    // Exactly, component by component: a turn the body already has is not set again.
+    private static bool Differs(in JQuaternion a, in JQuaternion b) => a.X != b.X || a.Y != b.Y || a.Z != b.Z || a.W != b.W;
 
     /// <summary>A step of a body moved by code (a walker's stride) no longer than this is taken without a broad-phase rebuild (metres).</summary>
     private const float QuietMove = 0.05f;
