@@ -45,7 +45,7 @@ public sealed class Material
     {
         bool was = isTextured;
         field = value;
-        if (was != isTextured) texturedVersion++;
+        if (was != isTextured) NoteTexturedChange();
     }
 
     /// <summary>
