@@ -51,34 +51,19 @@ public sealed class RenderTargets : IDisposable
         }
     }
 
-    private sealed class Seen
-    {
-        public readonly List<MeshRenderer> renderers = new(16);
-        public Scene? scene;
-        public int structure, mask;
-    }
-
-    private readonly Dictionary<Camera, Seen> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, RendererSelection> _seen = new(ReferenceEqualityComparer.Instance);
 
     // The renderers on a camera's layers, listed again only when the scene's objects (or their layers) change.
     private List<MeshRenderer> OnLayers(Scene scene, Camera cam)
     {
         if (!_seen.TryGetValue(cam, out var seen))
         {
-            seen = new Seen();
+            seen = RendererSelection.OnLayers();
             _seen[cam] = seen;
         }
-        if (ReferenceEquals(seen.scene, scene) && seen.structure == scene.structureVersion && seen.mask == cam.cullingMask)
-            return seen.renderers;
-        seen.scene = scene;
-        seen.structure = scene.structureVersion;
-        seen.mask = cam.cullingMask;
-        seen.renderers.Clear();
-        var all = scene.allRenderers;
-        for (int i = 0; i < all.Count; i++)
-            if ((cam.cullingMask & (1 << (all[i].gameObject.layer & 31))) != 0) seen.renderers.Add(all[i]);
+        var list = seen.Of(scene, cam.cullingMask);
         if (_seen.Count > 16) Forget(scene);
-        return seen.renderers;
+        return list;
     }
 
     // Cameras of scenes gone leave with them.
@@ -96,7 +81,7 @@ public sealed class RenderTargets : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (!r.isVisible || (cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if (!r.isVisible) continue;
             var local = ct.InverseTransformPoint(r.transform.position);
             float depth = local.Z;
             if (depth < cam.nearClipPlane || depth > cam.farClipPlane) continue;

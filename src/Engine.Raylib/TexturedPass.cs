@@ -13,7 +13,7 @@ public sealed unsafe class TexturedPass : IDisposable
 {
     /// <summary>Layer of the avatar's render plates: filmed by their own camera, never drawn in the world.</summary>
     public const int PlateLayer = 31;
-    private readonly TexturedRenderers _textured = new();
+    private readonly RendererSelection _textured = RendererSelection.Textured();
 
     private const string Vertex = """
         #version 330
@@ -114,14 +114,14 @@ public sealed unsafe class TexturedPass : IDisposable
     {
         drawCalls = 0;
         if (failed) return 0;
-        var all = _textured.Of(scene);
+        var all = _textured.Of(scene, Material.texturedVersion);
         var camPos = cam.transform.position;
         bool lightingSet = false;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
             var mat = r.material;
-            if (!mat.isTextured || !r.isVisible) continue;
+            if (!r.isVisible) continue;
             int layer = r.gameObject.layer & 31;
             if (layer == PlateLayer || (cam.cullingMask & (1 << layer)) == 0) continue;
             var mesh = r.mesh;

@@ -2,7 +2,7 @@ using SchoolTown.Engine.Raylib;
 
 namespace SchoolTown.Engine.Tests.Host;
 
-public sealed class TexturedRenderersTests
+public sealed class RendererSelectionTests
 {
     [Fact]
     public void The_list_follows_materials_turning_textured_or_plain_and_objects_coming_and_going()
@@ -16,8 +16,8 @@ public sealed class TexturedRenderersTests
             a = GameObject.CreatePrimitive(PrimitiveType.Quad, plain, withCollider: false).GetComponent<MeshRenderer>()!;
             b = GameObject.CreatePrimitive(PrimitiveType.Quad, pictured, withCollider: false).GetComponent<MeshRenderer>()!;
         });
-        var list = new TexturedRenderers();
-        Assert.Equal([b], list.Of(scene));
+        var list = RendererSelection.Textured();
+        Assert.Equal([b], list.Of(scene, Material.texturedVersion));
 
         var changes = new (string what, Action change, MeshRenderer[] expected)[]
         {
@@ -31,10 +31,29 @@ public sealed class TexturedRenderersTests
         foreach (var (what, change, expected) in changes)
         {
             change();
-            var now = list.Of(scene);
+            var now = list.Of(scene, Material.texturedVersion);
             Assert.True(expected.Length == now.Count, what);
             for (int i = 0; i < expected.Length; i++)
                 if (expected[i] is not null) Assert.True(ReferenceEquals(expected[i], now[i]), what);
         }
+    }
+
+    [Fact]
+    public void The_layer_list_follows_a_part_changing_layer_and_the_mask_changing()
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer a = null!, b = null!;
+        var scene = host.LoadScene("layers", _ =>
+        {
+            a = GameObject.CreatePrimitive(PrimitiveType.Quad, withCollider: false).GetComponent<MeshRenderer>()!;
+            b = GameObject.CreatePrimitive(PrimitiveType.Quad, withCollider: false).GetComponent<MeshRenderer>()!;
+            b.gameObject.layer = 5;
+        });
+        var list = RendererSelection.OnLayers();
+        Assert.Equal([b], list.Of(scene, 1 << 5));
+        a.gameObject.layer = 5;
+        Assert.Equal([a, b], list.Of(scene, 1 << 5));
+        Assert.Empty(list.Of(scene, 1 << 6));
+        Assert.Equal([a, b], list.Of(scene, 1 << 5 | 1 << 6));
     }
 }
