@@ -217,15 +217,16 @@ public sealed class DynamicBatcher
         return a;
     }
 
-    /// <summary>Whether a whole character lies out of the view or beyond the cull distance, and how near its box comes.</summary>
-    private static bool CharacterHidden(Group g, Vector3 camPos, in Frustum frustum, float cullDistance, out float near)
+    /// <summary>Whether a whole character lies out of the view, beyond the cull distance or behind walls, and how near its box comes.</summary>
+    private static bool CharacterHidden(Group g, Vector3 camPos, in Frustum frustum, float cullDistance, OcclusionBuffer? occlusion, out float near)
     {
         var at = g.root!.transform.position;
         // Half as much again as the parts were seen to reach, and a margin: a kick or a raised rifle reaches further.
         // Generous until the parts have been seen.
         float r = g.reach < 0f ? UnmeasuredReach : g.reach * 1.5f + 0.3f;
         var ext = new Vector3(r);
-        bool hidden = Frustum.DistanceToBox(camPos, at - ext, at + ext) > cullDistance || !frustum.Intersects(at - ext, at + ext);
+        bool hidden = Frustum.DistanceToBox(camPos, at - ext, at + ext) > cullDistance || !frustum.Intersects(at - ext, at + ext) ||
+                      occlusion is not null && occlusion.Hides(at - ext, at + ext);
         // How near its parts come, by the reach seen and a margin (for leaving out parts too small to show, where a
         // pose reaching a little further costs nothing worse than a speck missing for a moment).
         near = Vector3.Distance(camPos, at) - (g.reach < 0f ? UnmeasuredReach : g.reach + 0.3f);
@@ -270,8 +271,11 @@ public sealed class DynamicBatcher
         instanceCount = 0;
     }
 
-    /// <summary>Sorts this frame's visible moving renderers for one camera into batches (no allocation once warmed up).</summary>
-    public void Collect(Scene scene, Vector3 camPos, in Frustum frustum, float cullDistance, float pixelsPerUnit)
+    /// <summary>
+    /// Sorts this frame's visible moving renderers for one camera into batches (no allocation once warmed up).
+    /// Characters wholly behind the walls and floors of <paramref name="occlusion"/> (drawn for this view) are left out.
+    /// </summary>
+    public void Collect(Scene scene, Vector3 camPos, in Frustum frustum, float cullDistance, float pixelsPerUnit, OcclusionBuffer? occlusion = null)
     {
         _frame++;
         renderersMerged = 0;
@@ -292,7 +296,7 @@ public sealed class DynamicBatcher
             float skipBelow = 0f;
             if (group.root is not null)
             {
-                if (CharacterHidden(group, camPos, frustum, cullDistance, out float near)) continue;
+                if (CharacterHidden(group, camPos, frustum, cullDistance, occlusion, out float near)) continue;
                 skipBelow = near * (near > view.simpleDistance ? farDetailPixels : MinimumPixels) / pixelsPerUnit;
             }
             var parts = group.parts;

@@ -125,7 +125,7 @@ public sealed class Overlays
                 _sb.Append(inv, $"last 2 s: median {m.frame:0.0}  p95 {m.p95:0.0} ms   sim {m.sim:0.0}  draw {m.draw:0.0}  present {m.present:0.0} ms\n");
             }
             _sb.Append(inv, $"draw calls {renderer.drawCalls}   triangles {renderer.triangles}\n");
-            _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers} (sorted in {renderer.batchMs:0.00} ms)\n");
+            _sb.Append(inv, $"static tiles {renderer.staticBatchesDrawn} / {renderer.staticWorld.batches.Count}   moving {renderer.dynamicRenderers}   view worked out in {renderer.batchMs:0.00} ms\n");
             if (renderer.particles.particlesDrawn > 0) _sb.Append(inv, $"particles {ParticleSystem.totalParticles} live, {renderer.particles.particlesDrawn} drawn, draw calls {renderer.particles.drawCalls}\n");
             _sb.Append(inv, $"scene {SceneManager.activeScene.name}   glyphs {_font.glyphs.count} (atlas builds {_font.reloads})");
             foreach (var kv in DebugOverlay.lines) _sb.Append('\n').Append(kv.Value);

@@ -150,7 +150,7 @@ public static class RaylibHost
                 double t1 = Raylib_cs.Raylib.GetTime();
                 // The world goes to the rasteriser now; the interface is drawn while it shades.
                 Rlgl.DrawRenderBatchActive();
-                GlFlush.Now();
+                Gl.Flush();
                 double t2 = Raylib_cs.Raylib.GetTime();
                 if (!AdOverlay.coversScreen)
                 {

@@ -88,7 +88,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public readonly Shader shader;
         public readonly LightingLocations lit;
-        public readonly int emission, unlit;
+        public readonly int emission, unlit, mvp, colour;
 
         public StaticProgram(string fragment)
         {
@@ -96,6 +96,8 @@ public sealed unsafe class Renderer3D : IDisposable
             lit = new LightingLocations(shader);
             emission = Raylib_cs.Raylib.GetShaderLocation(shader, "emissionAdd");
             unlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
+            mvp = Raylib_cs.Raylib.GetShaderLocation(shader, "mvp");
+            colour = Raylib_cs.Raylib.GetShaderLocation(shader, "colDiffuse");
         }
 
         public bool failed => shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault();
@@ -135,17 +137,24 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly Texture2D _surfaces;
     private readonly SkyDome _sky;
     private Scene? _scene;
-    private StaticBatch[] _order = new StaticBatch[64];
-    private float[] _orderKeys = new float[64];
+    // What the view draws of the static world, and what the game's thread selects for the next frame meanwhile.
+    private StaticDraws _staticNow = new(), _staticAhead = new();
+    private readonly OcclusionBuffer _occlusion = new();
+    private StaticOccluder[] _occluderOrder = new StaticOccluder[64];
+    private float[] _occluderKeys = new float[64];
 
     public bool shaderFailed { get; }
     public int drawCalls { get; private set; }
     public int triangles { get; private set; }
     public int staticBatchesDrawn { get; private set; }
     public int dynamicRenderers { get; private set; }
-    /// <summary>CPU time spent sorting moving objects into batches this frame.</summary>
+    /// <summary>CPU time spent working out what the view sees this frame: occluders, moving objects into batches, static runs.</summary>
     public double batchMs { get; private set; }
     public StaticWorld staticWorld => _static;
+    /// <summary>Whether large static boxes hide what lies behind them from the drawing (off: everything in view is drawn).</summary>
+    public bool occlusionCulling = true;
+    /// <summary>The picture of the occluders the last view was tested against.</summary>
+    public OcclusionBuffer occlusion => _occlusion;
     public readonly ParticleRenderer particles = new();
     public readonly TexturedPass textured = new();
     public DynamicBatcher dynamicBatcher => _dynamic;
@@ -278,7 +287,7 @@ public sealed unsafe class Renderer3D : IDisposable
         public Quaternion camRot;
         public Matrix4x4 view, proj, viewProj;
         public Frustum frustum;
-        public float cullDistance, pixelsPerUnit;
+        public float cullDistance, pixelsPerUnit, near;
     }
 
     private static CameraView ViewOf(Camera cam, RenderSettings rs, int width, int height)
@@ -291,6 +300,7 @@ public sealed unsafe class Renderer3D : IDisposable
             camPos = cam.transform.position, camRot = cam.transform.rotation,
         };
         v.full = v.vx == 0 && v.vy == 0 && v.vw == width && v.vh == height;
+        v.near = cam.nearClipPlane;
         float far = cam.farClipPlane;
         if (rs.fog) far = MathF.Min(far, rs.fogEnd * 1.05f);
         v.view = ViewMath.View(v.camPos, v.camRot);
@@ -303,12 +313,83 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>The moving parts and labels one camera sees, gathered into the batcher and the pose list (no graphics).</summary>
-    private void CollectView(Scene scene, in CameraView v, List<(TextLabel3D, Vector3, Quaternion)> labels)
+    private void CollectView(Scene scene, in CameraView v, List<(TextLabel3D, Vector3, Quaternion)> labels, StaticDraws statics)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _dynamic.Collect(scene, v.camPos, v.frustum, v.cullDistance, v.pixelsPerUnit);
+        DrawOccluders(v);
+        _dynamic.Collect(scene, v.camPos, v.frustum, v.cullDistance, v.pixelsPerUnit, _occlusion);
+        SelectStatic(v, statics);
         _collectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         GatherLabels(scene, labels, v.camPos, v.frustum, v.cullDistance);
+    }
+
+    /// <summary>Occluders smaller than this many pixels of the occlusion picture are not worth drawing into it.</summary>
+    private const float MinOccluderPixels = 3f;
+    /// <summary>Box faces narrower than this (metres) are left out of the occlusion picture.</summary>
+    private const float MinOccluderFace = 0.75f;
+
+    /// <summary>The large static boxes in view, nearest first, into the occlusion picture.</summary>
+    private void DrawOccluders(in CameraView v)
+    {
+        _occlusion.Begin(v.viewProj, v.camPos, v.near, (float)v.vw / v.vh);
+        if (!occlusionCulling) return;
+        var all = _static.occluders;
+        if (_occluderOrder.Length < all.Count)
+        {
+            _occluderOrder = new StaticOccluder[all.Count * 2];
+            _occluderKeys = new float[all.Count * 2];
+        }
+        float perMetre = v.pixelsPerUnit * _occlusion.height / v.vh;
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (!o.group.isVisible) continue;
+            float d = Vector3.Distance(o.center, v.camPos) - o.radius;
+            if (d > v.cullDistance || d > 0f && o.radius * perMetre < MinOccluderPixels * d) continue;
+            var ext = new Vector3(o.radius);
+            if (!v.frustum.Intersects(o.center - ext, o.center + ext)) continue;
+            _occluderOrder[n] = o;
+            _occluderKeys[n++] = d;
+        }
+        Array.Sort(_occluderKeys, _occluderOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            _occlusion.AddBox(_occluderOrder[i].corners, MinOccluderFace);
+            _occluderOrder[i] = null!;
+        }
+        _occlusion.End();
+    }
+
+    /// <summary>The static tiles in view, opaque ones nearest first, each with the runs of its parts nothing hides.</summary>
+    private void SelectStatic(in CameraView v, StaticDraws d)
+    {
+        d.Clear(_static.rebuildCount);
+        var batches = _static.batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.group.isVisible || b.gpu is null) continue;
+            if (!InView(b, v.frustum, v.camPos, v.cullDistance, out float distance, out float reach)) continue;
+            int start = d.runCount, indices = 0;
+            var clusters = b.clusters;
+            if (clusters.Length == 0)
+            {
+                if (_occlusion.Hides(b.min, b.max)) continue;
+                d.AddRun(start, 0, b.geometry.indexCount);
+                indices = b.geometry.indexCount;
+            }
+            for (int c = 0; c < clusters.Length; c++)
+            {
+                ref readonly var k = ref clusters[c];
+                if (clusters.Length > 1 && (!v.frustum.Intersects(k.min, k.max) || Frustum.DistanceToBox(v.camPos, k.min, k.max) > reach)) continue;
+                if (_occlusion.Hides(k.min, k.max)) continue;
+                d.AddRun(start, k.firstIndex, k.indexCount);
+                indices += k.indexCount;
+            }
+            if (indices > 0) d.Add(b, distance, start, indices);
+        }
+        d.Sort();
     }
 
     private double _collectMs;
@@ -350,7 +431,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (only is null) return;
         var (width, height) = aheadSize;
         var view = ViewOf(only, scene.renderSettings, width, height);
-        CollectView(scene, view, _labelsAhead);
+        CollectView(scene, view, _labelsAhead, _staticAhead);
         _ahead = new Ahead { ready = true, camera = only, width = width, height = height, view = view };
     }
 
@@ -360,11 +441,73 @@ public sealed unsafe class Renderer3D : IDisposable
         public RenderSettings settings;
         public int width, height;
         public bool skyAfter;
-        public int opaqueTiles, seeThroughTiles;
     }
 
     private Pass _pass;
-    private StaticBatch[] _seeThroughOrder = new StaticBatch[16];
+
+    /// <summary>One static tile to draw: the runs of its indices (in <see cref="StaticDraws"/>' run lists).</summary>
+    private struct TileDraw
+    {
+        public StaticBatch batch;
+        public int firstRun, runs, indices;
+    }
+
+    /// <summary>What one view draws of the static world, selected where the view is known, drawn later.</summary>
+    private sealed class StaticDraws
+    {
+        public TileDraw[] opaque = new TileDraw[64], seeThrough = new TileDraw[16];
+        public float[] keys = new float[64];
+        public int opaqueCount, seeThroughCount;
+        public int[] firsts = new int[256], counts = new int[256];
+        public int runCount;
+        /// <summary>The static world's rebuild count when selected: a rebuild since makes it stale.</summary>
+        public int rebuild = -1;
+
+        public void Clear(int rebuildCount)
+        {
+            Array.Clear(opaque, 0, opaqueCount);
+            Array.Clear(seeThrough, 0, seeThroughCount);
+            opaqueCount = seeThroughCount = runCount = 0;
+            rebuild = rebuildCount;
+        }
+
+        /// <summary>A run of indices for the tile whose runs start at <paramref name="start"/>; joined to the last if they meet.</summary>
+        public void AddRun(int start, int first, int count)
+        {
+            if (runCount > start && firsts[runCount - 1] + counts[runCount - 1] == first)
+            {
+                counts[runCount - 1] += count;
+                return;
+            }
+            if (runCount == firsts.Length)
+            {
+                Array.Resize(ref firsts, runCount * 2);
+                Array.Resize(ref counts, runCount * 2);
+            }
+            firsts[runCount] = first;
+            counts[runCount++] = count;
+        }
+
+        public void Add(StaticBatch b, float distance, int start, int indices)
+        {
+            var t = new TileDraw { batch = b, firstRun = start, runs = runCount - start, indices = indices };
+            if (b.transparent)
+            {
+                if (seeThroughCount == seeThrough.Length) Array.Resize(ref seeThrough, seeThroughCount * 2);
+                seeThrough[seeThroughCount++] = t;
+                return;
+            }
+            if (opaqueCount == opaque.Length)
+            {
+                Array.Resize(ref opaque, opaqueCount * 2);
+                Array.Resize(ref keys, opaqueCount * 2);
+            }
+            keys[opaqueCount] = distance;
+            opaque[opaqueCount++] = t;
+        }
+
+        public void Sort() => Array.Sort(keys, opaque, 0, opaqueCount);
+    }
 
     /// <summary>One instanced draw as it was laid out when the pass began (the batcher may gather the next meanwhile).</summary>
     private struct InstancedDraw
@@ -384,7 +527,14 @@ public sealed unsafe class Renderer3D : IDisposable
         // Gathered at the end of the game's frame for this very view, or now.
         if (collected) (_labelPoses, _labelsAhead) = (_labelsAhead, _labelPoses);
         _view = collected ? _ahead.view : ViewOf(cam, rs, width, height);
-        if (!collected) CollectView(scene, _view, _labelPoses);
+        if (!collected) CollectView(scene, _view, _labelPoses, _staticNow);
+        else if (_staticAhead.rebuild == _static.rebuildCount) (_staticNow, _staticAhead) = (_staticAhead, _staticNow);
+        else
+        {
+            // The static world changed since the view was gathered: select its tiles again against new occluders.
+            DrawOccluders(_view);
+            SelectStatic(_view, _staticNow);
+        }
         ref readonly var v = ref _view;
         bool skyAfter = ClearFor(cam, rs, first, v.vx, v.vy, v.vw, v.vh, height);
         dynamicRenderers += _dynamic.renderersMerged;
@@ -408,34 +558,10 @@ public sealed unsafe class Renderer3D : IDisposable
         _blobCount = _dynamic.blobs.used;
         for (int i = 0; i < _blobCount; i++) UploadChunk(_dynamic.blobs, _blobGpu, i);
 
-        // The static tiles in view, opaque ones nearest first (whether a tile's group shows is the scene's to say).
-        var batches = _static.batches;
-        if (_order.Length < batches.Count)
-        {
-            _order = new StaticBatch[batches.Count * 2];
-            _orderKeys = new float[batches.Count * 2];
-        }
-        int visible = 0, seeThrough = 0;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (!b.group.isVisible || b.gpu is null) continue;
-            if (!InView(b, v.frustum, v.camPos, v.cullDistance, out float d)) continue;
-            if (b.transparent)
-            {
-                if (seeThrough == _seeThroughOrder.Length) Array.Resize(ref _seeThroughOrder, seeThrough * 2);
-                _seeThroughOrder[seeThrough++] = b;
-                continue;
-            }
-            _order[visible] = b;
-            _orderKeys[visible++] = d;
-        }
-        Array.Sort(_orderKeys, _order, 0, visible);
-
         // The few textured parts read the scene as they draw: now, before it may change.
         drawCalls += textured.Draw(scene, cam, v.frustum, v.cullDistance, v.pixelsPerUnit, _dynamic);
 
-        _pass = new Pass { settings = rs, width = width, height = height, skyAfter = skyAfter, opaqueTiles = visible, seeThroughTiles = seeThrough };
+        _pass = new Pass { settings = rs, width = width, height = height, skyAfter = skyAfter };
     }
 
     // Meshes changed by the game are uploaded again here, before the drawing that may run beside the game.
@@ -462,12 +588,8 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawInstanced(_opaqueDraws, _opaqueDrawCount, v.viewProj, _instanced);
 
         // Static world, tile by tile, nearest first.
-        for (int i = 0; i < p.opaqueTiles; i++)
-        {
-            Draw((GpuMesh)_order[i].gpu!, Matrix4x4.Identity, Color.white, Color.black, true, _opaque);
-            _order[i] = null!;
-            staticBatchesDrawn++;
-        }
+        var st = _staticNow;
+        DrawStatic(st.opaque, st.opaqueCount, st, v.viewProj, _opaque);
         if (p.skyAfter) _sky.Draw(p.settings, v.camPos, (float)Raylib_cs.Raylib.GetTime());
 
         // See-through things last, without depth writes, both sides.
@@ -477,13 +599,8 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.EnableColorBlend();
         // Blob shadows are plain colour: the program without water does for them.
         for (int i = 0; i < _blobCount; i++)
-            if (_blobGpu[i].mesh.TriangleCount > 0) Draw(_blobGpu[i], Matrix4x4.Identity, Color.white, Color.black, true, _opaque);
-        for (int i = 0; i < p.seeThroughTiles; i++)
-        {
-            Draw((GpuMesh)_seeThroughOrder[i].gpu!, Matrix4x4.Identity, Color.white, Color.black, true, _seeThrough);
-            _seeThroughOrder[i] = null!;
-            staticBatchesDrawn++;
-        }
+            if (_blobGpu[i].mesh.TriangleCount > 0) Draw(_blobGpu[i], _opaque);
+        DrawStatic(st.seeThrough, st.seeThroughCount, st, v.viewProj, _seeThrough);
         DrawInstanced(_seeThroughDraws, _seeThroughDrawCount, v.viewProj, _instancedSeeThrough);
         Rlgl.EnableDepthMask();
         Array.Clear(_opaqueDraws, 0, _opaqueDrawCount);
@@ -529,12 +646,13 @@ public sealed unsafe class Renderer3D : IDisposable
 
     // A static tile is drawn when it meets the view volume and lies within the cull distance (the detail distance
     // for a tile of small parts).
-    private bool InView(StaticBatch b, in Frustum frustum, Vector3 camPos, float cullDistance, out float distance)
+    private bool InView(StaticBatch b, in Frustum frustum, Vector3 camPos, float cullDistance, out float distance, out float reach)
     {
         distance = 0f;
+        reach = 0f;
         if (!frustum.Intersects(b.min, b.max)) return false;
         distance = Frustum.DistanceToBox(camPos, b.min, b.max);
-        float reach = b.size switch
+        reach = b.size switch
         {
             PartSize.Small => MathF.Min(cullDistance, detailDistance),
             PartSize.Middling => MathF.Min(cullDistance, middlingDistance),
@@ -681,17 +799,52 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib_cs.Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
     }
 
-    private void Draw(GpuMesh g, in Matrix4x4 model, Color tint, Color emission, bool lit, StaticProgram program)
+    // A merged mesh (already in the world's frame, colours in its vertices) drawn whole.
+    private void Draw(GpuMesh g, StaticProgram program)
     {
         if (g.mesh.TriangleCount == 0) return;
         _material.Shader = program.shader;
-        _material.Maps[0].Color = ToRl(tint);
-        SetVec3(program.shader, program.emission, new Vector3(emission.r, emission.g, emission.b));
-        SetFloat(program.shader, program.unlit, lit ? 0f : 1f);
-        Raylib_cs.Raylib.DrawMesh(g.mesh, _material, Matrix4x4.Transpose(model));
+        _material.Maps[0].Color = ToRl(Color.white);
+        SetVec3(program.shader, program.emission, Vector3.Zero);
+        SetFloat(program.shader, program.unlit, 0f);
+        Raylib_cs.Raylib.DrawMesh(g.mesh, _material, Matrix4x4.Identity);
         drawCalls++;
         triangles += g.mesh.TriangleCount;
         FlushEvery();
+    }
+
+    /// <summary>Static tiles with the program set up once: each tile's runs of indices in one call.</summary>
+    private void DrawStatic(TileDraw[] tiles, int count, StaticDraws d, in Matrix4x4 viewProj, StaticProgram program)
+    {
+        if (count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.SetUniformMatrix(program.mvp, Matrix4x4.Transpose(viewProj));
+        var white = Vector4.One;
+        var none = Vector3.Zero;
+        float zero = 0f;
+        if (program.colour >= 0) Rlgl.SetUniform(program.colour, &white, (int)ShaderUniformDataType.Vec4, 1);
+        if (program.emission >= 0) Rlgl.SetUniform(program.emission, &none, (int)ShaderUniformDataType.Vec3, 1);
+        if (program.unlit >= 0) Rlgl.SetUniform(program.unlit, &zero, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_surfaces.Id);
+        fixed (int* firsts = d.firsts, counts = d.counts)
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly var t = ref tiles[i];
+                var g = (GpuMesh)t.batch.gpu!;
+                Rlgl.EnableVertexArray(g.mesh.VaoId);
+                Rlgl.EnableVertexBufferElement(g.mesh.VboId[6]);
+                Gl.DrawRuns(firsts + t.firstRun, counts + t.firstRun, t.runs);
+                drawCalls++;
+                staticBatchesDrawn++;
+                triangles += t.indices / 3;
+                FlushEvery();
+            }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     /// <summary>
@@ -708,7 +861,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private void FlushEvery()
     {
         if (_share <= 0 || triangles - _flushedAt < _share) return;
-        GlFlush.Now();
+        Gl.Flush();
         _flushedAt = triangles;
     }
 

@@ -4,7 +4,7 @@ namespace SchoolTown.Engine.Raylib;
 /// The one lighting model: a sun, hemispheric ambient light, emission, unlit surfaces and distance fog, worked out
 /// per vertex. The surfaces are flat-faced or smooth primitives lit by a distant sun with no highlights, so per-pixel
 /// lighting would give the same picture at many times the cost under a software rasteriser; the fragment stage only
-/// works out the fog from the interpolated offset to the eye and mixes it in. Two vertex stages share it: the merged static world (model matrix as a uniform,
+/// works out the fog from the interpolated offset to the eye and mixes it in. Two vertex stages share it: the merged static world (already in the world's frame,
 /// material baked into the vertices) and instanced moving parts (matrix and material per copy).
 /// </summary>
 /// <remarks>
@@ -62,17 +62,14 @@ internal static class Shaders
         in vec4 vertexColor;
         in vec4 vertexTangent;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 emissionAdd;
         uniform float unlit;
         void main()
         {
-            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            // Merged meshes are already in the world's frame: no model matrix.
             // The extra vertex data carries emission (rgb) and the lit flag (w).
-            Shade(world, normal, vertexColor * colDiffuse, vertexTangent.rgb + emissionAdd, vertexTangent.w * (1.0 - unlit));
+            Shade(vertexPosition, vertexNormal, vertexColor * colDiffuse, vertexTangent.rgb + emissionAdd, vertexTangent.w * (1.0 - unlit));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

@@ -15,6 +15,27 @@ public sealed class StaticBatch
     public Vector3 max => geometry.max;
     /// <summary>The host's uploaded copy.</summary>
     public object? gpu;
+    /// <summary>
+    /// Runs of its indices, one per neighbourhood of parts, so the renderer can leave out the ones the view or
+    /// walls hide; together they cover all of its indices in order.
+    /// </summary>
+    public StaticCluster[] clusters = [];
+}
+
+/// <summary>A run of a static batch's indices for the parts of one neighbourhood, with their bounds.</summary>
+public struct StaticCluster
+{
+    public int firstIndex, indexCount;
+    public Vector3 min, max;
+}
+
+/// <summary>A large solid box of the static world, which hides what lies behind it.</summary>
+public sealed class StaticOccluder
+{
+    public required StaticGroup group;
+    public BoxCorners corners;
+    public Vector3 center;
+    public float radius;
 }
 
 /// <summary>Size classes of static parts, each merged on its own tiles so the renderer can leave it out by distance.</summary>
@@ -52,6 +73,7 @@ public sealed class StaticWorld
         public bool enabled;
         public Material? material;
         public (int x, int z, bool transparent, PartSize size) tile;
+        public (int, int, int) cell;
     }
 
     private readonly struct MaterialLook(Material m)
@@ -71,7 +93,9 @@ public sealed class StaticWorld
     private readonly List<Material> _lookList = new();
     private readonly List<StaticBatch> _allBatches = new();
     private readonly List<MeshRenderer> _scratchRemoved = new();
-    private readonly Dictionary<(int, int, bool, PartSize), GeometryBuffer> _scratchTiles = new();
+    private readonly Dictionary<(int, int, bool, PartSize), List<Member>> _scratchTiles = new();
+    private readonly Stack<List<Member>> _spareLists = new();
+    private readonly List<StaticOccluder> _occluders = new();
     private StaticGroup? _sceneGroup;
     private Scene? _scene;
     private int _version = -1;
@@ -79,6 +103,8 @@ public sealed class StaticWorld
     public float tileSize { get; }
     public IReadOnlyList<StaticBatch> batches => _allBatches;
     public IReadOnlyList<StaticGroup> groups => _groupList;
+    /// <summary>The large solid boxes (walls, floors, slabs) with the group whose visibility they share.</summary>
+    public IReadOnlyList<StaticOccluder> occluders => _occluders;
     public Scene? scene => _scene;
     /// <summary>Bumped whenever batches were rebuilt, so the host re-uploads them.</summary>
     public int rebuildCount { get; private set; }
@@ -116,6 +142,7 @@ public sealed class StaticWorld
         _splitKeys.Clear();
         _looks.Clear();
         _lookList.Clear();
+        _occluders.Clear();
         _scene = null;
     }
 
@@ -287,34 +314,112 @@ public sealed class StaticWorld
             Merge(g);
             g.dirtyTiles.Clear();
         }
-        if (any) rebuildCount++;
+        if (any)
+        {
+            rebuildCount++;
+            GatherOccluders();
+        }
         return any;
     }
 
     private void Merge(StaticGroup g)
     {
-        _scratchTiles.Clear();
         foreach (var m in g.members)
         {
             if (!m.included || !g.dirtyTiles.Contains(m.tile)) continue;
-            var r = m.renderer;
-            var mat = r.material;
-            var tr = r.transform;
-            var scale = tr.lossyScale;
-            if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f) continue;
-            var k = m.tile;
-            var mesh = r.mesh;
-            if (!_scratchTiles.TryGetValue(k, out var buf) || !buf.CanFit(mesh.vertices.Length, mesh.triangles.Length))
+            var scale = m.renderer.transform.lossyScale;
+            if (MathF.Abs(scale.X * scale.Y * scale.Z) < 1e-12f || m.renderer.mesh.vertices.Length > GeometryBuffer.MaxVertices) continue;
+            if (!_scratchTiles.TryGetValue(m.tile, out var list))
             {
-                if (buf is not null) Emit(g, k, buf);
-                buf = new GeometryBuffer(Math.Max(256, mesh.vertices.Length), Math.Max(384, mesh.triangles.Length), fixedCapacity: false);
-                _scratchTiles[k] = buf;
+                list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Member>();
+                _scratchTiles[m.tile] = list;
             }
-            if (mesh.vertices.Length > GeometryBuffer.MaxVertices) continue;
-            buf.Append(mesh, tr.position, tr.rotation, scale, mat.color, mat.emission, mat.lit, mat.surface, occlusion: !mat.transparent);
+            m.cell = CellOf(m.renderer.worldBounds);
+            list.Add(m);
         }
-        foreach (var (k, buf) in _scratchTiles) Emit(g, k, buf);
+        foreach (var (k, list) in _scratchTiles)
+        {
+            // Neighbours next to each other, so each neighbourhood is one run of indices.
+            list.Sort(static (a, b) => a.cell.CompareTo(b.cell));
+            GeometryBuffer? buf = null;
+            var clusters = new List<StaticCluster>();
+            var open = new StaticCluster();
+            (int, int, int) openCell = default;
+            foreach (var m in list)
+            {
+                var r = m.renderer;
+                var mesh = r.mesh;
+                if (buf is null || !buf.CanFit(mesh.vertices.Length, mesh.triangles.Length))
+                {
+                    if (buf is not null) Emit(g, k, buf, Close(clusters, ref open, buf));
+                    buf = new GeometryBuffer(Math.Max(256, mesh.vertices.Length), Math.Max(384, mesh.triangles.Length), fixedCapacity: false);
+                    open = new StaticCluster { firstIndex = 0 };
+                    openCell = m.cell;
+                }
+                else if (m.cell != openCell)
+                {
+                    Close(clusters, ref open, buf);
+                    openCell = m.cell;
+                }
+                var wb = r.worldBounds;
+                if (open.indexCount == 0) { open.min = wb.min; open.max = wb.max; }
+                else { open.min = Vector3.Min(open.min, wb.min); open.max = Vector3.Max(open.max, wb.max); }
+                var mat = r.material;
+                var tr = r.transform;
+                buf.Append(mesh, tr.position, tr.rotation, tr.lossyScale, mat.color, mat.emission, mat.lit, mat.surface, occlusion: !mat.transparent);
+                open.indexCount = buf.indexCount - open.firstIndex;
+            }
+            if (buf is not null) Emit(g, k, buf, Close(clusters, ref open, buf));
+            list.Clear();
+            _spareLists.Push(list);
+        }
         _scratchTiles.Clear();
+    }
+
+    // Ends the open run and starts the next where it stops; gives the runs so far when the buffer is full.
+    private static List<StaticCluster> Close(List<StaticCluster> clusters, ref StaticCluster open, GeometryBuffer buf)
+    {
+        if (open.indexCount > 0) clusters.Add(open);
+        open = new StaticCluster { firstIndex = buf.indexCount };
+        return clusters;
+    }
+
+    /// <summary>Metres across and high of the neighbourhoods a tile's parts are grouped in (about a room on a storey).</summary>
+    public const float ClusterSize = 8f, ClusterHeight = 3.5f;
+
+    private static (int, int, int) CellOf(in Bounds wb)
+    {
+        var size = wb.size;
+        // Parts spanning several neighbourhoods (the ground, a long outer wall) keep to a run of their own.
+        if (size.X > 2f * ClusterSize || size.Z > 2f * ClusterSize) return (int.MinValue, 0, 0);
+        var c = wb.center;
+        return ((int)MathF.Floor(c.Y / ClusterHeight), (int)MathF.Floor(c.Z / ClusterSize), (int)MathF.Floor(c.X / ClusterSize));
+    }
+
+    /// <summary>Box parts at least this many metres on two sides hide what is behind them.</summary>
+    public const float OccluderSide = 1f;
+
+    private void GatherOccluders()
+    {
+        _occluders.Clear();
+        var box = Mesh.Primitive(PrimitiveType.Box);
+        foreach (var m in _memberList)
+        {
+            var r = m.renderer;
+            if (!m.included || m.group is null || !ReferenceEquals(r.mesh, box) || r.material.transparent) continue;
+            var tr = r.transform;
+            var s = tr.lossyScale;
+            float a = MathF.Abs(s.X), b = MathF.Abs(s.Y), c = MathF.Abs(s.Z);
+            // The middle one of the three sides: a wall or a slab has two long ones, a post or a beam only one.
+            float middle = MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
+            if (middle < OccluderSide) continue;
+            var model = tr.localToWorldMatrix;
+            var wb = r.worldBounds;
+            _occluders.Add(new StaticOccluder
+            {
+                group = m.group, corners = BoxCorners.Of(box.bounds, model), center = wb.center, radius = wb.extents.Length(),
+            });
+        }
     }
 
     private (int, int, bool, PartSize) TileOf(MeshRenderer r)
@@ -334,10 +439,12 @@ public sealed class StaticWorld
     /// <summary>Parts smaller than this diagonal (metres) but not small (benches, lamps, signs, machines) are middling.</summary>
     public const float MiddlingSize = 5f;
 
-    private void Emit(StaticGroup g, (int x, int z, bool transparent, PartSize size) k, GeometryBuffer buf)
+    private void Emit(StaticGroup g, (int x, int z, bool transparent, PartSize size) k, GeometryBuffer buf, List<StaticCluster> clusters)
     {
+        var runs = clusters.ToArray();
+        clusters.Clear();
         if (buf.isEmpty) return;
-        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, size = k.size, geometry = buf };
+        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, size = k.size, geometry = buf, clusters = runs };
         g.batches.Add(b);
         _allBatches.Add(b);
     }

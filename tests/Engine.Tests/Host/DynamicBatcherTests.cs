@@ -155,6 +155,35 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
+    public void A_character_behind_a_wall_is_left_out_whole_and_drawn_again_once_it_steps_out()
+    {
+        using var host = new HeadlessHost();
+        var skin = new Material("Skin", Color.white);
+        GameObject walker = null!;
+        var scene = host.LoadScene("wall", _ =>
+        {
+            walker = Character("Walker", new Vector3(-6f, 0, 12f), skin);
+            Character("Before", new Vector3(1f, 0, 4f), skin);
+        });
+        var camPos = new Vector3(0, 1.6f, 0);
+        var vp = ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f);
+        var frustum = Frustum.FromViewProjection(vp);
+        // A wall 6 m ahead, from 1 m left of the eye's line to 12 m left, 3 m high (and reaching well down: no floor here).
+        var occlusion = new OcclusionBuffer();
+        occlusion.Begin(vp, camPos, 0.3f, W / H);
+        var wall = Matrix4x4.CreateScale(11f, 7f, 0.2f) * Matrix4x4.CreateTranslation(-6.5f, -0.5f, 6f);
+        occlusion.AddBox(BoxCorners.Of(new Bounds(Vector3.Zero, new Vector3(0.5f)), wall), 0.5f);
+        occlusion.End();
+        var batcher = new DynamicBatcher();
+        // Drawn once while its reach is not known yet (then its box is generous); only the one before the wall after.
+        for (int f = 0; f < 3; f++) batcher.Collect(scene, camPos, frustum, 200f, 600f, occlusion);
+        Assert.Equal(4, batcher.renderersMerged);
+        walker.transform.position = new Vector3(2f, 0, 12f);
+        batcher.Collect(scene, camPos, frustum, 200f, 600f, occlusion);
+        Assert.Equal(8, batcher.renderersMerged);
+    }
+
+    [Fact]
     public void Parts_follow_their_character_when_moved_shown_or_hidden_and_a_skipped_speck_that_grows_is_drawn_soon()
     {
         using var host = new HeadlessHost();

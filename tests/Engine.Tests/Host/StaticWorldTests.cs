@@ -168,4 +168,66 @@ public sealed class StaticWorldTests
         Assert.Equal(0, topRed);
         Assert.Equal(255, topGreen);
     }
+
+    [Fact]
+    public void A_tile_keeps_its_neighbourhoods_as_runs_of_indices_and_its_large_solid_boxes_as_occluders()
+    {
+        using var host = new HeadlessHost();
+        var wall = new Material("Wall", Color.white);
+        var glass = new Material("Glass", new Color(0.8f, 0.9f, 1f, 0.4f));
+        GameObject Sized(string name, Vector3 at, Vector3 size, Material m, Transform? parent = null)
+        {
+            var go = Block(name, at, m, parent);
+            go.transform.localScale = size;
+            return go;
+        }
+        var scene = host.LoadScene("rooms", _ =>
+        {
+            // Two rooms of one tile, the second upstairs, with a part of the first room's between them in the list.
+            Sized("West wall", new Vector3(2, 1.5f, 2), new Vector3(0.2f, 3, 6), wall);
+            Sized("Upstairs wall", new Vector3(2, 5, 2), new Vector3(0.2f, 3, 6), wall);
+            Sized("West desk", new Vector3(3, 0.4f, 3), new Vector3(1, 0.8f, 0.6f), wall);
+            Sized("North wall", new Vector3(4, 1.5f, 5.9f), new Vector3(6, 3, 0.2f), wall);
+            Sized("East wall", new Vector3(26, 1.5f, 2), new Vector3(0.2f, 3, 6), wall);
+            Sized("East post", new Vector3(27, 1.5f, 3), new Vector3(0.3f, 3, 0.3f), wall);
+            Sized("East window", new Vector3(28, 1.5f, 3), new Vector3(2, 2, 0.05f), glass);
+            // Spans the whole tile: a run of its own.
+            Sized("Ground", new Vector3(20, -0.1f, 20), new Vector3(40, 0.2f, 40), wall);
+            var closed = new GameObject("Closed wing");
+            closed.isStatic = true;
+            Sized("Closed wall", new Vector3(14, 1.5f, 30), new Vector3(4, 3, 0.2f), wall, closed.transform);
+            closed.SetActive(false);
+        });
+        var world = new StaticWorld(40f);
+        world.Update(scene);
+
+        var solid = world.batches.Where(b => !b.transparent && b.size == PartSize.Large && b.group.key is null).ToList();
+        var home = Assert.Single(solid);
+        // The runs cover the batch's indices one after another.
+        int next = 0;
+        foreach (var c in home.clusters)
+        {
+            Assert.Equal(next, c.firstIndex);
+            next += c.indexCount;
+        }
+        Assert.Equal(home.geometry.indexCount, next);
+        // West room downstairs (its two walls; the desk is small, on a tile of its own), west room upstairs, east
+        // room, the ground: each a run, each bounding its own parts.
+        Assert.Equal(4, home.clusters.Length);
+        Assert.Contains(home.clusters, c => c.min.Y > 3f && c.max.X < 3f);
+        Assert.Contains(home.clusters, c => c.min.X > 25f && c.max.X < 28f && c.max.Y < 3.1f);
+        Assert.Contains(home.clusters, c => c.min.X < 0.1f && c.max.X > 39.9f);
+        var westDown = Assert.Single(home.clusters, c => c.max.X is > 6.5f and < 7.5f);
+        Assert.Equal(24 * 3, westDown.indexCount);
+
+        // Walls and the ground hide what is behind them; a post, a desk and glass do not. The closed wing's wall
+        // shows with its wing.
+        Assert.Equal(6, world.occluders.Count);
+        Assert.DoesNotContain(world.occluders, o => o.center.X is > 26.5f and < 28.5f || o.center.X is > 2.5f and < 3.5f);
+        var closedWall = Assert.Single(world.occluders, o => o.center.Z > 29f);
+        Assert.False(closedWall.group.isVisible);
+        var corners = world.occluders.Single(o => o.center.X > 25f).corners;
+        Assert.True(Vector3.Distance(new Vector3(25.9f, 0f, -1f), corners[0]) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(26.1f, 3f, 5f), corners[7]) < 1e-4f);
+    }
 }
