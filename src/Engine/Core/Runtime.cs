@@ -156,7 +156,14 @@ public static class Runtime
     // Behaviours added during the pass wait for the next one: the count is taken before it starts.
     private static void RunHook(Scene scene, Hooks hook, Stage stage)
     {
-        var list = scene.behaviours;
+        var list = hook switch
+        {
+            Hooks.Update => scene.updaters,
+            Hooks.LateUpdate => scene.lateUpdaters,
+            Hooks.FixedUpdate => scene.fixedUpdaters,
+            Hooks.OnGUI => scene.guiUsers,
+            _ => scene.behaviours,
+        };
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {

@@ -12,6 +12,8 @@ public sealed class Scene
 {
     internal readonly List<GameObject> objects = new(256);
     internal readonly List<Behaviour> behaviours = new(256);
+    // Those with each per-frame hook, in the same order: a frame visits only behaviours that have something to do.
+    internal readonly List<Behaviour> updaters = new(256), lateUpdaters = new(256), fixedUpdaters = new(64), guiUsers = new(16);
     internal readonly List<Behaviour> startQueue = new(64);
     internal readonly List<Coroutine> routines = new(32);
     internal readonly List<Runtime.InvokeEntry> invokes = new(16);
@@ -56,7 +58,14 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b) behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            if ((b._hooks & Hooks.Update) != 0) updaters.Add(b);
+            if ((b._hooks & Hooks.LateUpdate) != 0) lateUpdaters.Add(b);
+            if ((b._hooks & Hooks.FixedUpdate) != 0) fixedUpdaters.Add(b);
+            if ((b._hooks & Hooks.OnGUI) != 0) guiUsers.Add(b);
+        }
         switch (c)
         {
             case MeshRenderer mr: renderers.Add(mr); break;
@@ -93,6 +102,10 @@ public sealed class Scene
         hasDead = false;
         objects.RemoveAll(static o => o._destroyed);
         behaviours.RemoveAll(static b => b._destroyed);
+        updaters.RemoveAll(static b => b._destroyed);
+        lateUpdaters.RemoveAll(static b => b._destroyed);
+        fixedUpdaters.RemoveAll(static b => b._destroyed);
+        guiUsers.RemoveAll(static b => b._destroyed);
         startQueue.RemoveAll(static b => b._destroyed);
         renderers.RemoveAll(static r => r._destroyed);
         cameras.RemoveAll(static c => c._destroyed);
