@@ -379,11 +379,26 @@ public sealed unsafe class Renderer3D : IDisposable
                 d.AddRun(start, 0, b.geometry.indexCount);
                 indices = b.geometry.indexCount;
             }
+            if (_runOrder.Length < clusters.Length)
+            {
+                _runOrder = new int[clusters.Length * 2];
+                _runKeys = new float[clusters.Length * 2];
+            }
+            int shown = 0;
             for (int c = 0; c < clusters.Length; c++)
             {
                 ref readonly var k = ref clusters[c];
-                if (clusters.Length > 1 && (!v.frustum.Intersects(k.min, k.max) || Frustum.DistanceToBox(v.camPos, k.min, k.max) > reach)) continue;
+                float near = Frustum.DistanceToBox(v.camPos, k.min, k.max);
+                if (clusters.Length > 1 && (!v.frustum.Intersects(k.min, k.max) || near > reach)) continue;
                 if (_occlusion.Hides(k.min, k.max)) continue;
+                _runOrder[shown] = c;
+                _runKeys[shown++] = near;
+            }
+            // Nearest first within the tile too, so the rasteriser shades less of what is drawn over later.
+            if (!b.transparent) Array.Sort(_runKeys, _runOrder, 0, shown);
+            for (int r = 0; r < shown; r++)
+            {
+                ref readonly var k = ref clusters[_runOrder[r]];
                 d.AddRun(start, k.firstIndex, k.indexCount);
                 indices += k.indexCount;
             }
@@ -393,6 +408,8 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     private double _collectMs;
+    private int[] _runOrder = new int[64];
+    private float[] _runKeys = new float[64];
 
     /// <summary>What <see cref="CollectAhead"/> gathered for the next frame's <see cref="Begin"/>.</summary>
     private struct Ahead
