@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace SchoolTown.Engine.Raylib;
 
@@ -36,6 +37,7 @@ public sealed class OcclusionBuffer
     public const int Width = 192;
     private const int Block = 8;
 
+    private static readonly Vector<float> s_ramp = Ramp();
     private float[] _depth = [];   // per pixel: 1 / distance of the nearest covering occluder, 0 where none covers it
     private float[] _blocks = [];  // per block of 8×8 pixels: the least of its pixels
     private int _w, _h, _bw, _bh;
@@ -48,6 +50,13 @@ public sealed class OcclusionBuffer
     public int height => _h;
     /// <summary>Box faces drawn since <see cref="Begin"/>.</summary>
     public int facesDrawn { get; private set; }
+
+    private static Vector<float> Ramp()
+    {
+        Span<float> r = stackalloc float[Vector<float>.Count];
+        for (int i = 0; i < r.Length; i++) r[i] = i;
+        return new Vector<float>(r);
+    }
 
     /// <summary>Clears the picture for a view; nothing is hidden until boxes are added.</summary>
     public void Begin(in Matrix4x4 viewProjection, Vector3 eye, float near, float aspect)
@@ -111,9 +120,21 @@ public sealed class OcclusionBuffer
     public void End()
     {
         if (!_any) return;
+        ref float depth = ref MemoryMarshal.GetArrayDataReference(_depth);
         for (int by = 0; by < _bh; by++)
         for (int bx = 0; bx < _bw; bx++)
         {
+            // A whole block a vector wide: its rows in one go.
+            if (Vector<float>.Count == Block && (bx + 1) * Block <= _w && (by + 1) * Block <= _h)
+            {
+                var m = new Vector<float>(float.MaxValue);
+                for (int y = by * Block; y < (by + 1) * Block; y++)
+                    m = Vector.Min(m, Vector.LoadUnsafe(ref depth, (nuint)(y * _w + bx * Block)));
+                float l = m[0];
+                for (int i = 1; i < Block; i++) l = MathF.Min(l, m[i]);
+                _blocks[by * _bw + bx] = l;
+                continue;
+            }
             float least = float.MaxValue;
             int y1 = Math.Min(_h, (by + 1) * Block), x1 = Math.Min(_w, (bx + 1) * Block);
             for (int y = by * Block; y < y1; y++)
@@ -250,14 +271,30 @@ public sealed class OcclusionBuffer
             int xa = (int)MathF.Ceiling(left - 0.5f), xb = (int)MathF.Floor(right - 0.5f);
             if (xa < px0) xa = px0;
             if (xb > px1) xb = px1;
+            if (xa > xb) continue;
             int row = y * _w;
             float z = A * (xa + 0.5f) + B * cy + C - slackZ;
-            for (int x = xa; x <= xb; x++, z += A)
+            int x = xa;
+            if (Vector.IsHardwareAccelerated && xb - xa + 1 >= Vector<float>.Count)
+            {
+                int lanes = Vector<float>.Count;
+                ref float at = ref MemoryMarshal.GetArrayDataReference(_depth);
+                var zs = new Vector<float>(z) + s_ramp * A;
+                var step = new Vector<float>(A * lanes);
+                var least = new Vector<float>(leastIw);
+                for (; x + lanes - 1 <= xb; x += lanes, zs += step)
+                {
+                    var cur = Vector.LoadUnsafe(ref at, (nuint)(row + x));
+                    Vector.Max(cur, Vector.Max(zs, least)).StoreUnsafe(ref at, (nuint)(row + x));
+                }
+                z = zs[0];
+            }
+            for (; x <= xb; x++, z += A)
             {
                 float v = MathF.Max(z, leastIw);
                 if (v > _depth[row + x]) _depth[row + x] = v;
-                drew = true;
             }
+            drew = true;
         }
         if (drew) { _any = true; facesDrawn++; }
     }
