@@ -104,11 +104,23 @@ public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
 /// <summary>A moving body.</summary>
 public sealed class Rigidbody : Component
 {
-    public float mass = 1f;
-    public bool useGravity = true;
-    public bool isKinematic;
-    public bool freezeRotation = true;
-    public float drag;
+    private float _mass = 1f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private bool _freezeRotation = true;
+    private float _drag;
+
+    // The world takes a changed setting at its next step; it does not compare every body's settings each step.
+    public float mass { get => _mass; set { if (_mass != value) { _mass = value; SettingsChanged(); } } }
+    public bool useGravity { get => _useGravity; set { if (_useGravity != value) { _useGravity = value; SettingsChanged(); } } }
+    public bool isKinematic { get => _isKinematic; set { if (_isKinematic != value) { _isKinematic = value; SettingsChanged(); } } }
+    public bool freezeRotation { get => _freezeRotation; set { if (_freezeRotation != value) { _freezeRotation = value; SettingsChanged(); } } }
+    public float drag { get => _drag; set { if (_drag != value) { _drag = value; SettingsChanged(); } } }
+
+    private void SettingsChanged()
+    {
+        if (physicsData is { } b) PhysicsWorld.NoteSettings(b);
+    }
     internal Vector3 _velocity;
     internal Vector3? _pendingMove;
     internal BodyEntry? physicsData;
@@ -149,6 +161,7 @@ public sealed class Rigidbody : Component
     {
         if (!PhysicsGuard.IsFinite(target)) { PhysicsGuard.Reject(PhysicsGuard.Kind.Move, name, "A body's move target"); return; }
         _pendingMove = target;
+        if (physicsData is { } b) PhysicsWorld.NotePendingMove(b);
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

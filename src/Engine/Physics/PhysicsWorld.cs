@@ -74,7 +74,7 @@ internal sealed class BodyEntry
     public bool alive = true;
     public bool hasChildShapes;
     public MotionType motion;
-    // Applied settings, compared each step so that code may change them at any time.
+    // Applied settings: code may change them at any time, and the Rigidbody queues the body when it does.
     public float appliedMass = -1f;
     public float appliedDrag = -1f;
     public bool appliedGravity;
@@ -86,6 +86,12 @@ internal sealed class BodyEntry
     public Vector3 ownVelocity;
     // Moved since the world last looked: queued once until it does.
     public bool queued;
+    // Settings changed, or a move asked for, since the last step: queued once until the step takes them.
+    public bool settingsQueued;
+    public bool moveQueued;
+    // A kinematic body a query moved on since the last step, and where the step had left it.
+    public bool caughtUp;
+    public JVector stepPosition;
     /// <summary>The next holder on the same transform (two static colliders on one object each have their own).</summary>
     public BodyEntry? nextOnTransform;
 
@@ -169,6 +175,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     // Bodies whose transform (or a child shape's) moved since the last sync, and the transforms that report to them.
     private readonly List<BodyEntry> _moved = new(1024);
     private readonly List<ColliderEntry> _reshaped = new(64);
+    private readonly List<BodyEntry> _resettled = new(64), _moveAsked = new(256), _caughtUp = new(1024);
     private readonly List<Transform> _watched = new(1024);
     private readonly Collision _collision = new();
     private int _nextId = 1;
@@ -324,6 +331,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         ApplySettings(e);
         if (e.motion == MotionType.Dynamic && rb._velocity != Vector3.Zero) e.jb.Velocity = JConv.J(rb._velocity);
         _bodies.Add(e);
+        if (rb._pendingMove is not null) NotePendingMove(e);
         _ownersDirty = true;
     }
 
@@ -577,6 +585,22 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         e.owner.world._reshaped.Add(e);
     }
 
+    /// <summary>A Rigidbody's mass, gravity, kind, rotation lock or drag was set: the next step applies them.</summary>
+    internal static void NoteSettings(BodyEntry b)
+    {
+        if (b.settingsQueued || !b.alive) return;
+        b.settingsQueued = true;
+        b.world._resettled.Add(b);
+    }
+
+    /// <summary>A Rigidbody was asked to move to a position: the next step carries it there.</summary>
+    internal static void NotePendingMove(BodyEntry b)
+    {
+        if (b.moveQueued || !b.alive) return;
+        b.moveQueued = true;
+        b.world._moveAsked.Add(b);
+    }
+
     /// <summary>Called by a watched transform whose world pose changes: its bodies are looked at in the next sync.</summary>
     internal static void NoteMoved(BodyEntry first)
     {
@@ -675,11 +699,57 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             if (e.alive) RebuildIfChanged(e);
         }
         _reshaped.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (full)
+            for (int i = 0; i < _bodies.Count; i++) ApplySettings(_bodies[i]);
+        for (int i = 0; i < _resettled.Count; i++)
         {
-            var b = _bodies[i];
-            ApplySettings(b);
-            if (stepDt > 0f && b.motion == MotionType.Kinematic && b.rb!._pendingMove is null && b.transform.version != b.version)
+            var b = _resettled[i];
+            b.settingsQueued = false;
+            if (b.alive && !full) ApplySettings(b);
+        }
+        _resettled.Clear();
+        if (stepDt > 0f) Drive(full ? _bodies : _moved, stepDt);
+        if (full)
+        {
+            for (int i = 0; i < _bodies.Count; i++) Follow(_bodies[i]);
+            ForgetMoved();
+            for (int i = 0; i < _holders.Count; i++) Follow(_holders[i]);
+        }
+        else SyncMoved();
+    }
+
+    /// <summary>Kinematic bodies moved by code since the last step are driven there by a velocity over the step.</summary>
+    private void Drive(List<BodyEntry> bodies, float stepDt)
+    {
+        // Those a query already carried on start again from where the last step left them, so that they too arrive by
+        // a velocity: what stands on them rides along, and the broad phase gives them a margin ahead for their walk
+        // instead of putting them back in its tree nearly every frame.
+        for (int i = 0; i < _caughtUp.Count; i++)
+        {
+            var b = _caughtUp[i];
+            if (!b.caughtUp) continue;
+            b.caughtUp = false;
+            if (!b.alive || b.rb is not { } rb || b.motion != MotionType.Kinematic || rb._pendingMove is not null) continue;
+            var t = b.transform;
+            var target = t.version != b.version ? t.position : JConv.V(b.jb.Position);
+            var delta = target - JConv.V(b.stepPosition);
+            if (!(PhysicsGuard.IsFinite(delta) && PhysicsGuard.IsFinite(t.rotation)) || delta.LengthSquared() >= MaxDrive * MaxDrive) continue;
+            b.jb.Data.Position = b.stepPosition;
+            var shapes = b.jb.Shapes;
+            for (int k = 0; k < shapes.Count; k++) shapes[k].UpdateWorldBoundingBox();
+            b.jb.Velocity = JConv.J(delta / stepDt);
+            var q = JConv.J(t.rotation);
+            if (Differs(q, b.jb.Orientation)) b.jb.Data.Orientation = q;
+            b.version = t.version;
+            b.driven = true;
+            if (!b.jb.IsActive) b.jb.SetActivationState(true);
+        }
+        _caughtUp.Clear();
+        // Only bodies a move queued can have a pose the world has not seen.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.alive && b.rb is { } rb && b.motion == MotionType.Kinematic && rb._pendingMove is null && b.transform.version != b.version)
             {
                 var delta = b.transform.position - JConv.V(b.jb.Position);
                 if (PhysicsGuard.IsFinite(delta) && PhysicsGuard.IsFinite(b.transform.rotation) && delta.LengthSquared() < MaxDrive * MaxDrive)
@@ -694,14 +764,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
                     if (!b.jb.IsActive) b.jb.SetActivationState(true);
                 }
             }
-            Follow(b);
         }
-        if (full)
-        {
-            ForgetMoved();
-            for (int i = 0; i < _holders.Count; i++) Follow(_holders[i]);
-        }
-        else SyncMoved();
     }
 
     private void Follow(BodyEntry b)
@@ -727,9 +790,19 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             bool moved = p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z;
             bool turned = Differs(q, b.jb.Orientation);
             if (b.motion != MotionType.Dynamic && (moved || turned) && JVector.Subtract(p, jp).LengthSquared() < QuietMove * QuietMove)
+            {
+                if (b.motion == MotionType.Kinematic && b.rb is not null && !b.caughtUp)
+                {
+                    b.caughtUp = true;
+                    b.stepPosition = jp;
+                    _caughtUp.Add(b);
+                }
                 MoveQuietly(b.jb, p, q);
+            }
             else
             {
+                // Put there, not carried: the next step does not drive it back over the jump.
+                b.caughtUp = false;
                 // Each setter refreshes the shapes in the broad phase: a body that moved and turned takes its turn
                 // quietly and refreshes once, with the move.
                 if (moved && turned) b.jb.Data.Orientation = q;
@@ -775,8 +848,11 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     // Exactly, component by component: a turn the body already has is not set again.
     private static bool Differs(in JQuaternion a, in JQuaternion b) => a.X != b.X || a.Y != b.Y || a.Z != b.Z || a.W != b.W;
 
-    /// <summary>A step of a body moved by code (a walker's stride) no longer than this is taken without a broad-phase rebuild (metres).</summary>
-    private const float QuietMove = 0.05f;
+    /// <summary>
+    /// A step of a body moved by code no longer than this (a frame's stride of a runner or a car) is taken without a
+    /// broad-phase rebuild (metres); a longer one is a jump, and drops the body's contacts.
+    /// </summary>
+    private const float QuietMove = 0.5f;
 
     /// <summary>
     /// Puts a kinematic or static body a short way on. The pose setters rebuild every shape's place in the broad
@@ -852,11 +928,12 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         var wantGravity = JConv.J(gravity);
         if (world.Gravity != wantGravity) world.Gravity = wantGravity;
         float inv = 1f / dt;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moveAsked.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _moveAsked[i];
+            b.moveQueued = false;
             var rb = b.rb!;
-            if (rb._pendingMove is not { } target) continue;
+            if (!b.alive || rb._pendingMove is not { } target) continue;
             rb._pendingMove = null;
             var delta = target - JConv.V(b.jb.Position);
             // Told to stay where it rests: nothing to do, and no reason to wake it.
@@ -870,6 +947,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             b.moving = true;
             if (!b.jb.IsActive) b.jb.SetActivationState(true);
         }
+        _moveAsked.Clear();
 
         ReserveSleepingIslands();
         world.Step(dt, false);

@@ -176,6 +176,63 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void Settings_changed_in_play_take_effect_at_the_next_step()
+    {
+        using var host = new HeadlessHost();
+        Rigidbody ball = null!;
+        host.LoadScene("t", _ => ball = Ball("Ball", new Vector3(0, 50, 0)));
+        host.RunSeconds(0.2f);
+        Assert.True(ball.velocity.Y < -1f);
+
+        ball.isKinematic = true;
+        host.Step(2);
+        float held = ball.position.Y;
+        host.Step(10);
+        Assert.Equal(held, ball.position.Y, 4);
+
+        ball.isKinematic = false;
+        ball.useGravity = false;
+        ball.velocity = Vector3.Zero;
+        host.Step(10);
+        Assert.Equal(held, ball.position.Y, 3);
+
+        ball.useGravity = true;
+        host.Step(10);
+        Assert.True(ball.position.Y < held - 0.1f);
+    }
+
+    /// <summary>Slides its object sideways each frame and then asks the world a question, as a walker seen by the camera's ray is.</summary>
+    private sealed class Conveyor : Behaviour
+    {
+        protected override void Update() => transform.position += new Vector3(Time.deltaTime, 0, 0);
+        protected override void LateUpdate() => SchoolTown.Engine.Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitY, out _, 1f);
+    }
+
+    [Fact]
+    public void A_kinematic_platform_moved_each_frame_between_queries_still_carries_its_rider_by_friction()
+    {
+        using var host = new HeadlessHost();
+        Rigidbody platform = null!, rider = null!;
+        host.LoadScene("t", _ =>
+        {
+            platform = Box("Belt", new Vector3(0, 0, 0), new Vector3(8, 0.2f, 3)).AddComponent<Rigidbody>();
+            platform.isKinematic = true;
+            platform.useGravity = false;
+            var box = Box("Parcel", new Vector3(-2, 0.36f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+            rider = box.AddComponent<Rigidbody>();
+        });
+        host.RunSeconds(0.5f);
+        float start = rider.position.X;
+        platform.gameObject.AddComponent<Conveyor>();
+        // Each query takes the belt where it is at once; the step still moves it there by a velocity, so friction
+        // drags the parcel along (a belt only put in place would slide out from under it).
+        host.RunSeconds(2f);
+        Assert.InRange(platform.position.X, 1.95f, 2.05f);
+        Assert.InRange(rider.position.X - start, 1.2f, 2.05f);
+        Assert.InRange(rider.position.Y, 0.3f, 0.45f);
+    }
+
+    [Fact]
     public void Many_bodies_falling_asleep_for_the_first_time_allocate_nothing()
     {
         using var host = new HeadlessHost();
