@@ -17,6 +17,12 @@ public sealed class Rig : Behaviour
     public PoseLibrary? library;
     /// <summary>The animator read each frame; found on this object or a parent when not set.</summary>
     public Animator? animator;
+    /// <summary>
+    /// In view beyond this distance the model is posed every <see cref="midFrameInterval"/> frames: from here on the
+    /// renderer draws its parts as boxes, whose half-rate poses nobody can tell from full-rate ones.
+    /// </summary>
+    public float midDistance = 30f;
+    public int midFrameInterval = 2;
     /// <summary>Beyond this distance from the main camera the model is posed only every <see cref="farFrameInterval"/> frames.</summary>
     public float farDistance = 60f;
     public int farFrameInterval = 4;
@@ -94,7 +100,7 @@ public sealed class Rig : Behaviour
         isFar = d2 > farDistance * farDistance;
         isUnseen = d2 > unseenDistance * unseenDistance && OutOfView();
         // Far and out of view it is seen by nobody and touches nothing near the player: as seldom as past the fog.
-        int interval = !isFar ? (isUnseen ? farFrameInterval : 1)
+        int interval = !isFar ? (isUnseen ? farFrameInterval : d2 > midDistance * midDistance ? midFrameInterval : 1)
             : isUnseen || d2 > HiddenDistance * HiddenDistance ? UnseenFarInterval
             : d2 > veryFarDistance * veryFarDistance ? veryFarFrameInterval
             : farFrameInterval;

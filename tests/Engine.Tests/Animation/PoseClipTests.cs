@@ -161,11 +161,12 @@ public class RigTests
         lib.Add(new PoseClip("B", [(0f, new Pose()), (0.5f, new Pose().Set(RigBone.UpperArmR, 0, 0, 90))], loop: true));
         var (root, animator, _) = Build(host, lib);
         animator.CrossFade("B", 0f);
-        // In view (the camera looks along +z): every frame near by, every 4th beyond 60 m, every 8th beyond 150 m,
-        // every 16th past the fog's end. Out of view: every 4th beyond 10 m, every frame closer, every 16th when far.
+        // In view (the camera looks along +z): every frame up to 30 m, every 2nd beyond, every 4th beyond 60 m, every
+        // 8th beyond 150 m, every 16th past the fog's end. Out of view: every 4th beyond 10 m, every frame closer, every
+        // 16th when far.
         (Vector3 at, int interval)[] cases =
         [
-            (new(0, 0, 30), 1), (new(0, 0, 100), 4), (new(0, 0, 180), 8), (new(0, 0, 300), 16), (new(20, 0, 25), 1),
+            (new(0, 0, 30), 1), (new(0, 0, 45), 2), (new(0, 0, 100), 4), (new(0, 0, 180), 8), (new(0, 0, 300), 16), (new(15, 0, 20), 1), (new(20, 0, 25), 2),
             (new(0, 0, -20), 4), (new(30, 0, 0), 4), (new(0, 0, -6), 1), (new(0, 0, -100), 16),
         ];
         var rigs = new List<Rig>();
