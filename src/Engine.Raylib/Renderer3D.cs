@@ -123,8 +123,9 @@ public sealed unsafe class Renderer3D : IDisposable
         public bool failed => shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || model < 0 || tint < 0 || extra < 0;
     }
 
-    // Opaque draws take the programs without water, see-through ones the full ones (see Shaders.LitFragmentFor).
-    private readonly StaticProgram _opaque, _seeThrough;
+    // Opaque draws take the programs without water, see-through ones the full ones (see Shaders.LitFragmentFor);
+    // opaque static tiles of plain or patterned parts take the builds without patterns or without glass.
+    private readonly StaticProgram _opaque, _opaquePatterned, _opaquePlain, _seeThrough;
     private readonly InstancedProgram _instanced, _instancedSeeThrough;
     private Raylib_cs.Material _material;
     private uint _instanceVbo;
@@ -165,10 +166,12 @@ public sealed unsafe class Renderer3D : IDisposable
         string opaque = Shaders.LitFragmentFor(surfacePatterns, water: false);
         string full = Shaders.LitFragmentFor(surfacePatterns, water: true);
         _opaque = new StaticProgram(opaque);
+        _opaquePatterned = new StaticProgram(Shaders.LitFragmentFor(surfacePatterns, water: false, glass: false));
+        _opaquePlain = new StaticProgram(Shaders.LitFragmentFor(false));
         _seeThrough = new StaticProgram(full);
         _instanced = new InstancedProgram(opaque);
         _instancedSeeThrough = new InstancedProgram(full);
-        shaderFailed = _opaque.failed || _seeThrough.failed || _instanced.failed || _instancedSeeThrough.failed;
+        shaderFailed = _opaque.failed || _opaquePatterned.failed || _opaquePlain.failed || _seeThrough.failed || _instanced.failed || _instancedSeeThrough.failed;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _opaque.shader;
         _surfaces = SurfaceTextures.Load();
@@ -562,6 +565,8 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.view));
         SetLighting(_opaque.shader, _opaque.lit, rs, v.camPos);
+        SetLighting(_opaquePatterned.shader, _opaquePatterned.lit, rs, v.camPos);
+        SetLighting(_opaquePlain.shader, _opaquePlain.lit, rs, v.camPos);
         SetLighting(_seeThrough.shader, _seeThrough.lit, rs, v.camPos);
         SetLighting(_instanced.shader, _instanced.lit, rs, v.camPos);
         SetLighting(_instancedSeeThrough.shader, _instancedSeeThrough.lit, rs, v.camPos);
@@ -606,7 +611,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
         // Static world, tile by tile, nearest first.
         var st = _staticNow;
-        DrawStatic(st.opaque, st.opaqueCount, st, v.viewProj, _opaque);
+        DrawStatic(st.opaque, st.opaqueCount, st, v.viewProj, null);
         if (p.skyAfter) _sky.Draw(p.settings, v.camPos, (float)Raylib_cs.Raylib.GetTime());
 
         // See-through things last, without depth writes, both sides.
@@ -614,9 +619,9 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
-        // Blob shadows are plain colour: the program without water does for them.
+        // Blob shadows are plain colour: the program without patterns does for them.
         for (int i = 0; i < _blobCount; i++)
-            if (_blobGpu[i].mesh.TriangleCount > 0) Draw(_blobGpu[i], _opaque);
+            if (_blobGpu[i].mesh.TriangleCount > 0) Draw(_blobGpu[i], _opaquePlain);
         DrawStatic(st.seeThrough, st.seeThroughCount, st, v.viewProj, _seeThrough);
         DrawInstanced(_seeThroughDraws, _seeThroughDrawCount, v.viewProj, _instancedSeeThrough);
         Rlgl.EnableDepthMask();
@@ -831,24 +836,29 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Static tiles with the program set up once: each tile's runs of indices in one call.</summary>
-    private void DrawStatic(TileDraw[] tiles, int count, StaticDraws d, in Matrix4x4 viewProj, StaticProgram program)
+    /// <summary>Static tiles nearest first; with no program given, each with the least build its parts need.</summary>
+    private void DrawStatic(TileDraw[] tiles, int count, StaticDraws d, in Matrix4x4 viewProj, StaticProgram? only)
     {
         if (count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(program.shader.Id);
-        Rlgl.SetUniformMatrix(program.mvp, Matrix4x4.Transpose(viewProj));
-        var white = Vector4.One;
-        var none = Vector3.Zero;
-        float zero = 0f;
-        if (program.colour >= 0) Rlgl.SetUniform(program.colour, &white, (int)ShaderUniformDataType.Vec4, 1);
-        if (program.emission >= 0) Rlgl.SetUniform(program.emission, &none, (int)ShaderUniformDataType.Vec3, 1);
-        if (program.unlit >= 0) Rlgl.SetUniform(program.unlit, &zero, (int)ShaderUniformDataType.Float, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_surfaces.Id);
+        StaticProgram? current = null;
         fixed (int* firsts = d.firsts, counts = d.counts)
             for (int i = 0; i < count; i++)
             {
                 ref readonly var t = ref tiles[i];
+                var program = only ?? t.batch.shading switch
+                {
+                    StaticShading.Plain => _opaquePlain,
+                    StaticShading.Patterned => _opaquePatterned,
+                    _ => _opaque,
+                };
+                if (!ReferenceEquals(program, current))
+                {
+                    Use(program, viewProj);
+                    current = program;
+                }
                 var g = (GpuMesh)t.batch.gpu!;
                 Rlgl.EnableVertexArray(g.mesh.VaoId);
                 Rlgl.EnableVertexBufferElement(g.mesh.VboId[6]);
@@ -862,6 +872,19 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    // Merged tiles carry their materials in their vertices: the uniforms stay neutral.
+    private static void Use(StaticProgram program, in Matrix4x4 viewProj)
+    {
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.SetUniformMatrix(program.mvp, Matrix4x4.Transpose(viewProj));
+        var white = Vector4.One;
+        var none = Vector3.Zero;
+        float zero = 0f;
+        if (program.colour >= 0) Rlgl.SetUniform(program.colour, &white, (int)ShaderUniformDataType.Vec4, 1);
+        if (program.emission >= 0) Rlgl.SetUniform(program.emission, &none, (int)ShaderUniformDataType.Vec3, 1);
+        if (program.unlit >= 0) Rlgl.SetUniform(program.unlit, &zero, (int)ShaderUniformDataType.Float, 1);
     }
 
     /// <summary>
@@ -1046,6 +1069,8 @@ public sealed unsafe class Renderer3D : IDisposable
         _sky.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_surfaces);
         Raylib_cs.Raylib.UnloadShader(_opaque.shader);
+        Raylib_cs.Raylib.UnloadShader(_opaquePatterned.shader);
+        Raylib_cs.Raylib.UnloadShader(_opaquePlain.shader);
         Raylib_cs.Raylib.UnloadShader(_seeThrough.shader);
         Raylib_cs.Raylib.UnloadShader(_instanced.shader);
         Raylib_cs.Raylib.UnloadShader(_instancedSeeThrough.shader);

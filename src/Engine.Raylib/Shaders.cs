@@ -97,15 +97,19 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The lit fragment stage with or without the surface patterns, and with or without water. What a build leaves
-    /// out is compiled out, not skipped by a uniform or a branch: a software rasteriser runs every side of a branch
-    /// for its pixel groups, so each pixel of an opaque wall would pay for the water's two extra atlas reads. Water
-    /// is see-through, so only the see-through draws take the build with it.
+    /// The lit fragment stage with or without the surface patterns, water and glass. What a build leaves out is
+    /// compiled out, not skipped by a uniform or a branch: a software rasteriser runs every side of a branch for its
+    /// pixel groups (even one no pixel of the group takes), so each pixel of an opaque wall would pay for the water's
+    /// two extra atlas reads, and each pixel of a plain desk for the pattern's one. Water is see-through, so only the
+    /// see-through draws take the build with it; the static world keeps plain, patterned and glazed parts in batches
+    /// of their own, each drawn with the least build that shows it.
     /// </summary>
-    public static string LitFragmentFor(bool patterns, bool water = true) =>
+    public static string LitFragmentFor(bool patterns, bool water = true, bool glass = true) =>
         LitFragment.Replace("#version 330\n",
-            "#version 330\n#define PATTERNS " + (patterns ? "true" : "false") + "\n#define WATER " + (water ? "true" : "false") + "\n",
+            "#version 330\n#define PATTERNS " + Flag(patterns) + "\n#define WATER " + Flag(patterns && water) + "\n#define GLASS " + Flag(patterns && glass) + "\n",
             StringComparison.Ordinal);
+
+    private static string Flag(bool on) => on ? "true" : "false";
 
     public const string LitFragment = """
         #version 330
@@ -148,11 +152,11 @@ internal static class Shaders
                     c = mix(c * p, skyColor * (0.85 + 0.3 * p.g), 0.25 + 0.6 * fresnel);
                     alpha = mix(alpha, 0.95, fresnel);
                 }
-                else if (fragPattern.z > 0.001 || surface == 12.0)
+                else if (fragPattern.z > 0.001 || (GLASS && surface == 12.0))
                 {
                     vec4 t = Pattern(uv);
                     vec3 p = mix(vec3(1.0), t.rgb, fragPattern.z);
-                    if (surface == 12.0)
+                    if (GLASS && surface == 12.0)
                     {
                         // Glass: light frames round panes that catch the sky, more of it at grazing angles.
                         vec3 pane = mix(c * p, skyColor * (0.8 + 0.35 * p.g), 0.3 + 0.5 * grazing * grazing);

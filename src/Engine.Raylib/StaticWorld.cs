@@ -10,6 +10,8 @@ public sealed class StaticBatch
     public required bool transparent;
     /// <summary>How large its parts are: the renderer leaves out small and middling ones beyond their distances.</summary>
     public PartSize size;
+    /// <summary>What its surfaces need of the fragment stage (see-through batches take it all).</summary>
+    public StaticShading shading;
     public required GeometryBuffer geometry;
     public Vector3 min => geometry.min;
     public Vector3 max => geometry.max;
@@ -42,6 +44,12 @@ public sealed class StaticOccluder
 public enum PartSize : byte { Large, Middling, Small }
 
 /// <summary>
+/// What the parts of a batch need of the fragment stage, each class merged apart so that it is drawn by the least
+/// build of that stage: plain colours skip the pattern lookup and patterned surfaces the glass's panes.
+/// </summary>
+public enum StaticShading : byte { Plain, Patterned, Glazed }
+
+/// <summary>
 /// Static renderers that are shown and hidden together: everything below one key object that has been seen
 /// switched off (an interior, a hidden floor), or, without a key, the rest of the scene.
 /// </summary>
@@ -51,7 +59,7 @@ public sealed class StaticGroup
     internal readonly List<StaticWorld.Member> members = new();
     public readonly List<StaticBatch> batches = new();
     /// <summary>Tiles whose merged meshes must be rebuilt; a change costs its own tile only.</summary>
-    internal readonly HashSet<(int x, int z, bool transparent, PartSize size)> dirtyTiles = new();
+    internal readonly HashSet<(int x, int z, bool transparent, PartSize size, StaticShading shading)> dirtyTiles = new();
     internal bool dirty => dirtyTiles.Count > 0;
     public bool isVisible => key is null || key.activeInHierarchy;
     public int memberCount => members.Count;
@@ -72,7 +80,7 @@ public sealed class StaticWorld
         public bool included;
         public bool enabled;
         public Material? material;
-        public (int x, int z, bool transparent, PartSize size) tile;
+        public (int x, int z, bool transparent, PartSize size, StaticShading shading) tile;
         public (int, int, int) cell;
     }
 
@@ -93,7 +101,7 @@ public sealed class StaticWorld
     private readonly List<Material> _lookList = new();
     private readonly List<StaticBatch> _allBatches = new();
     private readonly List<MeshRenderer> _scratchRemoved = new();
-    private readonly Dictionary<(int, int, bool, PartSize), List<Member>> _scratchTiles = new();
+    private readonly Dictionary<(int, int, bool, PartSize, StaticShading), List<Member>> _scratchTiles = new();
     private readonly Stack<List<Member>> _spareLists = new();
     private readonly List<StaticOccluder> _occluders = new();
     private StaticGroup? _sceneGroup;
@@ -166,8 +174,14 @@ public sealed class StaticWorld
             if (_looks[m].Same(m)) continue;
             _looks[m] = new MaterialLook(m);
             changed = true;
+            // A part whose material turned see-through or changed its pattern moves to the batch of its new kind.
             foreach (var member in _members.Values)
-                if (member.material == m && member.group is not null) member.group.dirtyTiles.Add(member.tile);
+                if (member.material == m && member.group is not null)
+                {
+                    member.group.dirtyTiles.Add(member.tile);
+                    member.tile = TileOf(member.renderer);
+                    member.group.dirtyTiles.Add(member.tile);
+                }
         }
         return changed;
     }
@@ -298,7 +312,7 @@ public sealed class StaticWorld
             for (int bi = g.batches.Count - 1; bi >= 0; bi--)
             {
                 var b = g.batches[bi];
-                if (g.members.Count > 0 && !g.dirtyTiles.Contains((b.tileX, b.tileZ, b.transparent, b.size))) continue;
+                if (g.members.Count > 0 && !g.dirtyTiles.Contains((b.tileX, b.tileZ, b.transparent, b.size, b.shading))) continue;
                 g.batches.RemoveAt(bi);
                 _allBatches.Remove(b);
                 batchRemoved?.Invoke(b);
@@ -422,7 +436,7 @@ public sealed class StaticWorld
         }
     }
 
-    private (int, int, bool, PartSize) TileOf(MeshRenderer r)
+    private (int, int, bool, PartSize, StaticShading) TileOf(MeshRenderer r)
     {
         var wb = r.worldBounds;
         var center = wb.center;
@@ -430,7 +444,10 @@ public sealed class StaticWorld
         float diagonal = wb.size.Length();
         var size = diagonal < DetailSize ? PartSize.Small : diagonal < MiddlingSize ? PartSize.Middling : PartSize.Large;
         float tile = size == PartSize.Small ? DetailTileSize : tileSize;
-        return ((int)MathF.Floor(center.X / tile), (int)MathF.Floor(center.Z / tile), r.material.transparent, size);
+        var m = r.material;
+        var shading = m.transparent || m.surface == SurfacePattern.Glass ? StaticShading.Glazed
+            : m.surface == SurfacePattern.None ? StaticShading.Plain : StaticShading.Patterned;
+        return ((int)MathF.Floor(center.X / tile), (int)MathF.Floor(center.Z / tile), m.transparent, size, shading);
     }
 
     /// <summary>Parts whose bounding box has a smaller diagonal than this (metres) are small.</summary>
@@ -439,12 +456,12 @@ public sealed class StaticWorld
     /// <summary>Parts smaller than this diagonal (metres) but not small (benches, lamps, signs, machines) are middling.</summary>
     public const float MiddlingSize = 5f;
 
-    private void Emit(StaticGroup g, (int x, int z, bool transparent, PartSize size) k, GeometryBuffer buf, List<StaticCluster> clusters)
+    private void Emit(StaticGroup g, (int x, int z, bool transparent, PartSize size, StaticShading shading) k, GeometryBuffer buf, List<StaticCluster> clusters)
     {
         var runs = clusters.ToArray();
         clusters.Clear();
         if (buf.isEmpty) return;
-        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, size = k.size, geometry = buf, clusters = runs };
+        var b = new StaticBatch { group = g, tileX = k.x, tileZ = k.z, transparent = k.transparent, size = k.size, shading = k.shading, geometry = buf, clusters = runs };
         g.batches.Add(b);
         _allBatches.Add(b);
     }

@@ -71,16 +71,26 @@ public sealed class SurfaceTexturesTests
         });
         var world = new StaticWorld(40f);
         world.Update(scene);
-        var g = world.batches.Single().geometry;
         var flags = new HashSet<float>();
-        for (int i = 0; i < g.vertexCount; i++) flags.Add(g.extras[i * 4 + 3]);
+        foreach (var b in world.batches)
+            for (int i = 0; i < b.geometry.vertexCount; i++) flags.Add(b.geometry.extras[i * 4 + 3]);
         // Lit grass: 1 + 2 × 4; the unlit plain sign: 0.
         Assert.Equal(new HashSet<float> { 9f, 0f }, flags);
         Assert.Equal(SurfacePattern.Grass, grass.Clone("Copy").surface);
+        // Plain and patterned parts of one tile are merged apart, each drawn by the build it needs.
+        Assert.Equal([StaticShading.Plain, StaticShading.Patterned], world.batches.Select(b => b.shading).Order());
 
-        // Changing a material's pattern rebuilds its tile.
+        // Changing a material's pattern rebuilds its tile; losing its pattern moves it in with the plain parts,
+        // turning to glass into a glazed batch of its own.
         grass.surface = SurfacePattern.Sand;
         Assert.True(world.Update(scene));
-        Assert.Contains(1f + 2f * (int)SurfacePattern.Sand, world.batches.Single().geometry.extras);
+        Assert.Contains(1f + 2f * (int)SurfacePattern.Sand, world.batches.Single(b => b.shading == StaticShading.Patterned).geometry.extras);
+        grass.surface = SurfacePattern.None;
+        Assert.True(world.Update(scene));
+        Assert.Equal(StaticShading.Plain, world.batches.Single().shading);
+        Assert.Equal(2 * 24, world.batches.Single().geometry.vertexCount);
+        grass.surface = SurfacePattern.Glass;
+        Assert.True(world.Update(scene));
+        Assert.Equal([StaticShading.Plain, StaticShading.Glazed], world.batches.Select(b => b.shading).Order());
     }
 }
