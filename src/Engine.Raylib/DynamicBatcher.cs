@@ -57,6 +57,8 @@ public sealed class InstanceBatch
     public int sourceVersion;
     public required bool mirrored;
     public required bool transparent;
+    /// <summary>Opaque copies of parts without a surface pattern, drawn by the build of the fragment stage without one.</summary>
+    public bool plain;
     public int count;
     /// <summary>Where this batch's copies start in <see cref="DynamicBatcher.instances"/> once the frame is laid out.</summary>
     public int first;
@@ -110,8 +112,11 @@ public sealed class DynamicBatcher
     public InstanceData[] instances = new InstanceData[1024];
     public int instanceCount { get; private set; }
 
+    // By winding, pass and (opaque ones) whether the copies are plain.
     private readonly Dictionary<Mesh, InstanceBatch>[] _batches =
     [
+        new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance),
+        new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance),
         new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance),
         new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance),
     ];
@@ -358,7 +363,7 @@ public sealed class DynamicBatcher
             else if (across < dist * middleBelowPixels && Fewer(mesh, tiny: false) is { } middle) { source = mesh; mesh = middle; }
         }
         var mat = r.material;
-        var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, source);
+        var batch = BatchFor(mesh, ViewMath.SwapWinding(scale), mat.transparent, Plain(mat), source);
         if (batch.count == batch.pending.Length) Array.Resize(ref batch.pending, batch.count * 2);
         ref var inst = ref batch.pending[batch.count++];
         inst.model = model;
@@ -389,7 +394,7 @@ public sealed class DynamicBatcher
             var b = _all[i];
             bool stale = b.source is not null && b.source.version != b.sourceVersion;
             if (!stale && _frame - b.frame < UnusedFrames) continue;
-            _batches[(b.mirrored ? 1 : 0) + (b.transparent ? 2 : 0)].Remove(b.mesh);
+            _batches[MapOf(b.mirrored, b.transparent, b.plain)].Remove(b.mesh);
             _all[i] = _all[^1];
             _all.RemoveAt(_all.Count - 1);
             batchRemoved?.Invoke(b);
@@ -420,13 +425,13 @@ public sealed class DynamicBatcher
                 continue;
             }
             bool mirrored = ViewMath.SwapWinding(r.transform.lossyScale);
-            bool see = r.material.transparent;
-            Reserve(Known(mesh, mirrored, see, null));
+            bool see = r.material.transparent, plain = Plain(r.material);
+            Reserve(Known(mesh, mirrored, see, plain, null));
             if (mesh.vertices.Length > MergeLimit) continue;
-            if (mesh.vertices.Length > 24) Reserve(Known(Simple(mesh), mirrored, see, mesh));
-            if (mesh.vertices.Length > 64) Reserve(Known(Reduced(mesh), mirrored, see, mesh));
-            if (Fewer(mesh, tiny: false) is { } middle) Reserve(Known(middle, mirrored, see, mesh));
-            if (Fewer(mesh, tiny: true) is { } tiny) Reserve(Known(tiny, mirrored, see, mesh));
+            if (mesh.vertices.Length > 24) Reserve(Known(Simple(mesh), mirrored, see, plain, mesh));
+            if (mesh.vertices.Length > 64) Reserve(Known(Reduced(mesh), mirrored, see, plain, mesh));
+            if (Fewer(mesh, tiny: false) is { } middle) Reserve(Known(middle, mirrored, see, plain, mesh));
+            if (Fewer(mesh, tiny: true) is { } tiny) Reserve(Known(tiny, mirrored, see, plain, mesh));
         }
         for (int i = 0; i < _all.Count; i++)
         {
@@ -438,21 +443,26 @@ public sealed class DynamicBatcher
 
     private static void Reserve(InstanceBatch b) => b.count++;
 
-    private InstanceBatch Known(Mesh mesh, bool mirrored, bool transparentPass, Mesh? source)
+    // See-through copies all take the full build, so they are not split by pattern.
+    private static bool Plain(Material m) => !m.transparent && m.surface == SurfacePattern.None;
+
+    private static int MapOf(bool mirrored, bool transparentPass, bool plain) => (mirrored ? 1 : 0) + (transparentPass ? 2 : 0) + (plain ? 4 : 0);
+
+    private InstanceBatch Known(Mesh mesh, bool mirrored, bool transparentPass, bool plain, Mesh? source)
     {
-        var map = _batches[(mirrored ? 1 : 0) + (transparentPass ? 2 : 0)];
+        var map = _batches[MapOf(mirrored, transparentPass, plain)];
         if (!map.TryGetValue(mesh, out var b))
         {
-            b = new InstanceBatch { mesh = mesh, mirrored = mirrored, transparent = transparentPass, source = source, sourceVersion = source?.version ?? 0 };
+            b = new InstanceBatch { mesh = mesh, mirrored = mirrored, transparent = transparentPass, plain = plain, source = source, sourceVersion = source?.version ?? 0 };
             map[mesh] = b;
             _all.Add(b);
         }
         return b;
     }
 
-    private InstanceBatch BatchFor(Mesh mesh, bool mirrored, bool transparentPass, Mesh? source)
+    private InstanceBatch BatchFor(Mesh mesh, bool mirrored, bool transparentPass, bool plain, Mesh? source)
     {
-        var b = Known(mesh, mirrored, transparentPass, source);
+        var b = Known(mesh, mirrored, transparentPass, plain, source);
         if (b.frame != _frame)
         {
             b.frame = _frame;

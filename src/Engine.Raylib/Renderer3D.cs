@@ -126,7 +126,7 @@ public sealed unsafe class Renderer3D : IDisposable
     // Opaque draws take the programs without water, see-through ones the full ones (see Shaders.LitFragmentFor);
     // opaque static tiles of plain or patterned parts take the builds without patterns or without glass.
     private readonly StaticProgram _opaque, _opaquePatterned, _opaquePlain, _seeThrough;
-    private readonly InstancedProgram _instanced, _instancedSeeThrough;
+    private readonly InstancedProgram _instanced, _instancedPlain, _instancedSeeThrough;
     private Raylib_cs.Material _material;
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -170,8 +170,9 @@ public sealed unsafe class Renderer3D : IDisposable
         _opaquePlain = new StaticProgram(Shaders.LitFragmentFor(false));
         _seeThrough = new StaticProgram(full);
         _instanced = new InstancedProgram(opaque);
+        _instancedPlain = new InstancedProgram(Shaders.LitFragmentFor(false));
         _instancedSeeThrough = new InstancedProgram(full);
-        shaderFailed = _opaque.failed || _opaquePatterned.failed || _opaquePlain.failed || _seeThrough.failed || _instanced.failed || _instancedSeeThrough.failed;
+        shaderFailed = _opaque.failed || _opaquePatterned.failed || _opaquePlain.failed || _seeThrough.failed || _instanced.failed || _instancedPlain.failed || _instancedSeeThrough.failed;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _opaque.shader;
         _surfaces = SurfaceTextures.Load();
@@ -534,7 +535,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public GpuMesh gpu;
         public int first, count;
-        public bool mirrored;
+        public bool mirrored, plain;
     }
 
     private InstancedDraw[] _opaqueDraws = new InstancedDraw[32], _seeThroughDraws = new InstancedDraw[16];
@@ -569,6 +570,7 @@ public sealed unsafe class Renderer3D : IDisposable
         SetLighting(_opaquePlain.shader, _opaquePlain.lit, rs, v.camPos);
         SetLighting(_seeThrough.shader, _seeThrough.lit, rs, v.camPos);
         SetLighting(_instanced.shader, _instanced.lit, rs, v.camPos);
+        SetLighting(_instancedPlain.shader, _instancedPlain.lit, rs, v.camPos);
         SetLighting(_instancedSeeThrough.shader, _instancedSeeThrough.lit, rs, v.camPos);
         Rlgl.EnableBackfaceCulling();
 
@@ -596,7 +598,7 @@ public sealed unsafe class Renderer3D : IDisposable
             var b = batches[i];
             var g = GpuFor(b);
             if (g.mesh.TriangleCount == 0 || g.mesh.VaoId == 0) continue;
-            draws[n++] = new InstancedDraw { gpu = g, first = b.first, count = b.count, mirrored = b.mirrored };
+            draws[n++] = new InstancedDraw { gpu = g, first = b.first, count = b.count, mirrored = b.mirrored, plain = b.plain };
         }
         return n;
     }
@@ -607,7 +609,7 @@ public sealed unsafe class Renderer3D : IDisposable
         ref var p = ref _pass;
         ref readonly var v = ref _view;
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
-        DrawInstanced(_opaqueDraws, _opaqueDrawCount, v.viewProj, _instanced);
+        DrawInstanced(_opaqueDraws, _opaqueDrawCount, v.viewProj, _instanced, _instancedPlain);
 
         // Static world, tile by tile, nearest first.
         var st = _staticNow;
@@ -623,7 +625,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (int i = 0; i < _blobCount; i++)
             if (_blobGpu[i].mesh.TriangleCount > 0) Draw(_blobGpu[i], _opaquePlain);
         DrawStatic(st.seeThrough, st.seeThroughCount, st, v.viewProj, _seeThrough);
-        DrawInstanced(_seeThroughDraws, _seeThroughDrawCount, v.viewProj, _instancedSeeThrough);
+        DrawInstanced(_seeThroughDraws, _seeThroughDrawCount, v.viewProj, _instancedSeeThrough, _instancedSeeThrough);
         Rlgl.EnableDepthMask();
         Array.Clear(_opaqueDraws, 0, _opaqueDrawCount);
         Array.Clear(_seeThroughDraws, 0, _seeThroughDrawCount);
@@ -760,17 +762,24 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>One instanced call per batch: the mesh's own buffers with this frame's copies beside them.</summary>
-    private void DrawInstanced(InstancedDraw[] draws, int count, in Matrix4x4 viewProj, InstancedProgram program)
+    /// <summary>Instanced draws, plain ones with the build without patterns.</summary>
+    private void DrawInstanced(InstancedDraw[] draws, int count, in Matrix4x4 viewProj, InstancedProgram patterned, InstancedProgram plain)
     {
         if (count == 0 || _instanceVbo == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(program.shader.Id);
-        Rlgl.SetUniformMatrix(program.viewProjection, Matrix4x4.Transpose(viewProj));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_surfaces.Id);
+        InstancedProgram? program = null;
         for (int i = 0; i < count; i++)
         {
             ref var d = ref draws[i];
+            var want = d.plain ? plain : patterned;
+            if (!ReferenceEquals(want, program))
+            {
+                program = want;
+                Rlgl.EnableShader(program.shader.Id);
+                Rlgl.SetUniformMatrix(program.viewProjection, Matrix4x4.Transpose(viewProj));
+            }
             var g = d.gpu;
             // Mirrored copies: front faces become the back ones.
             Rlgl.SetCullFace(d.mirrored ? 0 : 1);
@@ -1071,6 +1080,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib_cs.Raylib.UnloadShader(_opaque.shader);
         Raylib_cs.Raylib.UnloadShader(_opaquePatterned.shader);
         Raylib_cs.Raylib.UnloadShader(_opaquePlain.shader);
+        Raylib_cs.Raylib.UnloadShader(_instancedPlain.shader);
         Raylib_cs.Raylib.UnloadShader(_seeThrough.shader);
         Raylib_cs.Raylib.UnloadShader(_instanced.shader);
         Raylib_cs.Raylib.UnloadShader(_instancedSeeThrough.shader);

@@ -90,6 +90,41 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
+    public void Copies_of_one_mesh_batch_apart_by_whether_their_surface_has_a_pattern()
+    {
+        using var host = new HeadlessHost();
+        var skin = new Material("Skin", new Color(1f, 0.8f, 0.7f));
+        var plaster = new Material("Plaster", new Color(0.9f, 0.9f, 0.85f)) { surface = SurfacePattern.Plaster };
+        var glass = new Material("Glass", new Color(1, 1, 1, 0.3f)) { surface = SurfacePattern.Glass };
+        var scene = host.LoadScene("parts", _ =>
+        {
+            var i = 0;
+            foreach (var m in new[] { skin, skin, plaster, glass })
+            {
+                var part = GameObject.CreatePrimitive(PrimitiveType.Sphere, m, withCollider: false);
+                part.transform.position = new Vector3(-1.5f + i++, 1.6f, 4f);
+                part.transform.localScale = new Vector3(0.4f);
+            }
+        });
+        var batcher = new DynamicBatcher();
+        var camPos = new Vector3(0, 1.6f, 0);
+        var vp = ViewMath.View(camPos, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f);
+        batcher.Collect(scene, camPos, Frustum.FromViewProjection(vp), 200f, H * 0.5f / MathF.Tan(30f * MathF.PI / 180f));
+
+        // The two plain copies share one batch, the patterned one has its own; see-through ones are never split.
+        Assert.Equal(2, batcher.opaque.Count);
+        Assert.Equal(2, batcher.opaque.Single(b => b.plain).count);
+        Assert.Equal(1, batcher.opaque.Single(b => !b.plain).count);
+        Assert.False(Assert.Single(batcher.transparent).plain);
+
+        // A material that takes a pattern moves its copies over in the next frame.
+        skin.surface = SurfacePattern.Wood;
+        batcher.Collect(scene, camPos, Frustum.FromViewProjection(vp), 200f, H * 0.5f / MathF.Tan(30f * MathF.PI / 180f));
+        Assert.Equal(3, Assert.Single(batcher.opaque).count);
+        Assert.False(batcher.opaque[0].plain);
+    }
+
+    [Fact]
     public void Round_parts_close_by_have_fewer_segments_the_fewer_pixels_they_cover()
     {
         using var host = new HeadlessHost();
