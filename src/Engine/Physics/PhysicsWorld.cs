@@ -789,7 +789,8 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             var jp = b.jb.Position;
             bool moved = p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z;
             bool turned = Differs(q, b.jb.Orientation);
-            if (b.motion != MotionType.Dynamic && (moved || turned) && JVector.Subtract(p, jp).LengthSquared() < QuietMove * QuietMove)
+            float quiet = b.rb is null ? HolderQuietMove : QuietMove;
+            if (b.motion != MotionType.Dynamic && (moved || turned) && JVector.Subtract(p, jp).LengthSquared() < quiet * quiet)
             {
                 if (b.motion == MotionType.Kinematic && b.rb is not null && !b.caughtUp)
                 {
@@ -853,6 +854,12 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     /// broad-phase rebuild (metres); a longer one is a jump, and drops the body's contacts.
     /// </summary>
     private const float QuietMove = 0.5f;
+
+    /// <summary>
+    /// The same for the holder of a static or controller collider. Its shapes rest in the broad phase, which drops
+    /// the pairs of two resting shapes now and then; moved through the setters they stay awake and keep their pairs.
+    /// </summary>
+    private const float HolderQuietMove = 0.05f;
 
     /// <summary>
     /// Puts a kinematic or static body a short way on. The pose setters rebuild every shape's place in the broad
