@@ -124,8 +124,9 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     // Opaque draws take the programs without water, see-through ones the full ones (see Shaders.LitFragmentFor);
-    // opaque static tiles of plain or patterned parts take the builds without patterns or without glass.
-    private readonly StaticProgram _opaque, _opaquePatterned, _opaquePlain, _seeThrough;
+    // opaque static tiles without glazed parts take the build without glass, plain moving parts and blob shadows the
+    // one without patterns.
+    private readonly StaticProgram _opaque, _opaqueUnglazed, _opaquePlain, _seeThrough;
     private readonly InstancedProgram _instanced, _instancedPlain, _instancedSeeThrough;
     private Raylib_cs.Material _material;
     private uint _instanceVbo;
@@ -166,13 +167,13 @@ public sealed unsafe class Renderer3D : IDisposable
         string opaque = Shaders.LitFragmentFor(surfacePatterns, water: false);
         string full = Shaders.LitFragmentFor(surfacePatterns, water: true);
         _opaque = new StaticProgram(opaque);
-        _opaquePatterned = new StaticProgram(Shaders.LitFragmentFor(surfacePatterns, water: false, glass: false));
+        _opaqueUnglazed = new StaticProgram(Shaders.LitFragmentFor(surfacePatterns, water: false, glass: false));
         _opaquePlain = new StaticProgram(Shaders.LitFragmentFor(false));
         _seeThrough = new StaticProgram(full);
         _instanced = new InstancedProgram(opaque);
         _instancedPlain = new InstancedProgram(Shaders.LitFragmentFor(false));
         _instancedSeeThrough = new InstancedProgram(full);
-        shaderFailed = _opaque.failed || _opaquePatterned.failed || _opaquePlain.failed || _seeThrough.failed || _instanced.failed || _instancedPlain.failed || _instancedSeeThrough.failed;
+        shaderFailed = _opaque.failed || _opaqueUnglazed.failed || _opaquePlain.failed || _seeThrough.failed || _instanced.failed || _instancedPlain.failed || _instancedSeeThrough.failed;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _opaque.shader;
         _surfaces = SurfaceTextures.Load();
@@ -566,7 +567,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.view));
         SetLighting(_opaque.shader, _opaque.lit, rs, v.camPos);
-        SetLighting(_opaquePatterned.shader, _opaquePatterned.lit, rs, v.camPos);
+        SetLighting(_opaqueUnglazed.shader, _opaqueUnglazed.lit, rs, v.camPos);
         SetLighting(_opaquePlain.shader, _opaquePlain.lit, rs, v.camPos);
         SetLighting(_seeThrough.shader, _seeThrough.lit, rs, v.camPos);
         SetLighting(_instanced.shader, _instanced.lit, rs, v.camPos);
@@ -845,7 +846,7 @@ public sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Static tiles with the program set up once: each tile's runs of indices in one call.</summary>
-    /// <summary>Static tiles nearest first; with no program given, each with the least build its parts need.</summary>
+    /// <summary>Static tiles nearest first; with no program given, glazed ones with the build that has the glass.</summary>
     private void DrawStatic(TileDraw[] tiles, int count, StaticDraws d, in Matrix4x4 viewProj, StaticProgram? only)
     {
         if (count == 0) return;
@@ -857,12 +858,7 @@ public sealed unsafe class Renderer3D : IDisposable
             for (int i = 0; i < count; i++)
             {
                 ref readonly var t = ref tiles[i];
-                var program = only ?? t.batch.shading switch
-                {
-                    StaticShading.Plain => _opaquePlain,
-                    StaticShading.Patterned => _opaquePatterned,
-                    _ => _opaque,
-                };
+                var program = only ?? (t.batch.shading == StaticShading.Glazed ? _opaque : _opaqueUnglazed);
                 if (!ReferenceEquals(program, current))
                 {
                     Use(program, viewProj);
@@ -1078,7 +1074,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _sky.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_surfaces);
         Raylib_cs.Raylib.UnloadShader(_opaque.shader);
-        Raylib_cs.Raylib.UnloadShader(_opaquePatterned.shader);
+        Raylib_cs.Raylib.UnloadShader(_opaqueUnglazed.shader);
         Raylib_cs.Raylib.UnloadShader(_opaquePlain.shader);
         Raylib_cs.Raylib.UnloadShader(_instancedPlain.shader);
         Raylib_cs.Raylib.UnloadShader(_seeThrough.shader);

@@ -100,9 +100,9 @@ internal static class Shaders
     /// The lit fragment stage with or without the surface patterns, water and glass. What a build leaves out is
     /// compiled out, not skipped by a uniform or a branch: a software rasteriser runs every side of a branch for its
     /// pixel groups (even one no pixel of the group takes), so each pixel of an opaque wall would pay for the water's
-    /// two extra atlas reads, and each pixel of a plain desk for the pattern's one. Water is see-through, so only the
-    /// see-through draws take the build with it; the static world keeps plain, patterned and glazed parts in batches
-    /// of their own, each drawn with the least build that shows it.
+    /// two extra atlas reads, and each pixel of a plain arm for the pattern's one. Water is see-through, so only the
+    /// see-through draws take the build with it; the static world keeps its glazed parts in batches of their own, and
+    /// moving parts without a pattern are batched apart, each drawn with the least build that shows it.
     /// </summary>
     public static string LitFragmentFor(bool patterns, bool water = true, bool glass = true) =>
         LitFragment.Replace("#version 330\n",

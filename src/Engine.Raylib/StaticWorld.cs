@@ -44,10 +44,11 @@ public sealed class StaticOccluder
 public enum PartSize : byte { Large, Middling, Small }
 
 /// <summary>
-/// What the parts of a batch need of the fragment stage, each class merged apart so that it is drawn by the least
-/// build of that stage: plain colours skip the pattern lookup and patterned surfaces the glass's panes.
+/// Whether a batch's parts need the glass's panes of the fragment stage: glazed parts (and see-through ones) are
+/// merged apart, so that the rest is drawn by the build without them. (Plain parts are not split from patterned
+/// ones: the pattern lookup they would save was outweighed by the tiles' lost nearest-first order.)
 /// </summary>
-public enum StaticShading : byte { Plain, Patterned, Glazed }
+public enum StaticShading : byte { Unglazed, Glazed }
 
 /// <summary>
 /// Static renderers that are shown and hidden together: everything below one key object that has been seen
@@ -174,7 +175,7 @@ public sealed class StaticWorld
             if (_looks[m].Same(m)) continue;
             _looks[m] = new MaterialLook(m);
             changed = true;
-            // A part whose material turned see-through or changed its pattern moves to the batch of its new kind.
+            // A part whose material turned see-through or to glass, or back, moves to the batch of its new kind.
             foreach (var member in _members.Values)
                 if (member.material == m && member.group is not null)
                 {
@@ -445,8 +446,7 @@ public sealed class StaticWorld
         var size = diagonal < DetailSize ? PartSize.Small : diagonal < MiddlingSize ? PartSize.Middling : PartSize.Large;
         float tile = size == PartSize.Small ? DetailTileSize : tileSize;
         var m = r.material;
-        var shading = m.transparent || m.surface == SurfacePattern.Glass ? StaticShading.Glazed
-            : m.surface == SurfacePattern.None ? StaticShading.Plain : StaticShading.Patterned;
+        var shading = m.transparent || m.surface == SurfacePattern.Glass ? StaticShading.Glazed : StaticShading.Unglazed;
         return ((int)MathF.Floor(center.X / tile), (int)MathF.Floor(center.Z / tile), m.transparent, size, shading);
     }
 

@@ -77,20 +77,19 @@ public sealed class SurfaceTexturesTests
         // Lit grass: 1 + 2 × 4; the unlit plain sign: 0.
         Assert.Equal(new HashSet<float> { 9f, 0f }, flags);
         Assert.Equal(SurfacePattern.Grass, grass.Clone("Copy").surface);
-        // Plain and patterned parts of one tile are merged apart, each drawn by the build it needs.
-        Assert.Equal([StaticShading.Plain, StaticShading.Patterned], world.batches.Select(b => b.shading).Order());
+        Assert.Equal(StaticShading.Unglazed, world.batches.Single().shading);
 
-        // Changing a material's pattern rebuilds its tile; losing its pattern moves it in with the plain parts,
-        // turning to glass into a glazed batch of its own.
+        // Changing a material's pattern rebuilds its tile; turning to glass moves its parts to a glazed batch of their
+        // own, and back.
         grass.surface = SurfacePattern.Sand;
         Assert.True(world.Update(scene));
-        Assert.Contains(1f + 2f * (int)SurfacePattern.Sand, world.batches.Single(b => b.shading == StaticShading.Patterned).geometry.extras);
-        grass.surface = SurfacePattern.None;
-        Assert.True(world.Update(scene));
-        Assert.Equal(StaticShading.Plain, world.batches.Single().shading);
-        Assert.Equal(2 * 24, world.batches.Single().geometry.vertexCount);
+        Assert.Contains(1f + 2f * (int)SurfacePattern.Sand, world.batches.Single().geometry.extras);
         grass.surface = SurfacePattern.Glass;
         Assert.True(world.Update(scene));
-        Assert.Equal([StaticShading.Plain, StaticShading.Glazed], world.batches.Select(b => b.shading).Order());
+        Assert.Equal([StaticShading.Unglazed, StaticShading.Glazed], world.batches.Select(b => b.shading).Order());
+        Assert.Equal(24, world.batches.Single(b => b.shading == StaticShading.Glazed).geometry.vertexCount);
+        grass.surface = SurfacePattern.Grass;
+        Assert.True(world.Update(scene));
+        Assert.Equal(2 * 24, world.batches.Single().geometry.vertexCount);
     }
 }
