@@ -762,8 +762,10 @@ public sealed unsafe class Renderer3D : IDisposable
             Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceData.Size, 0);
     }
 
-    /// <summary>One instanced call per batch: the mesh's own buffers with this frame's copies beside them.</summary>
-    /// <summary>Instanced draws, plain ones with the build without patterns.</summary>
+    /// <summary>
+    /// One instanced call per batch: the mesh's own buffers with this frame's copies beside them; plain batches with
+    /// the build without patterns.
+    /// </summary>
     private void DrawInstanced(InstancedDraw[] draws, int count, in Matrix4x4 viewProj, InstancedProgram patterned, InstancedProgram plain)
     {
         if (count == 0 || _instanceVbo == 0) return;
@@ -845,8 +847,10 @@ public sealed unsafe class Renderer3D : IDisposable
         FlushEvery();
     }
 
-    /// <summary>Static tiles with the program set up once: each tile's runs of indices in one call.</summary>
-    /// <summary>Static tiles nearest first; with no program given, glazed ones with the build that has the glass.</summary>
+    /// <summary>
+    /// Static tiles nearest first, each tile's runs of indices in one call; with no program given, glazed tiles take
+    /// the build with the glass and the rest the one without, each set up when it changes.
+    /// </summary>
     private void DrawStatic(TileDraw[] tiles, int count, StaticDraws d, in Matrix4x4 viewProj, StaticProgram? only)
     {
         if (count == 0) return;
