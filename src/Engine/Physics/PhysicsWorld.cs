@@ -733,16 +733,11 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             var t = b.transform;
             var target = t.version != b.version ? t.position : JConv.V(b.jb.Position);
             var delta = target - JConv.V(b.stepPosition);
-            if (!(PhysicsGuard.IsFinite(delta) && PhysicsGuard.IsFinite(t.rotation)) || delta.LengthSquared() >= MaxDrive * MaxDrive) continue;
+            if (!CanDrive(b, delta)) continue;
             b.jb.Data.Position = b.stepPosition;
             var shapes = b.jb.Shapes;
             for (int k = 0; k < shapes.Count; k++) shapes[k].UpdateWorldBoundingBox();
-            b.jb.Velocity = JConv.J(delta / stepDt);
-            var q = JConv.J(t.rotation);
-            if (Differs(q, b.jb.Orientation)) b.jb.Data.Orientation = q;
-            b.version = t.version;
-            b.driven = true;
-            if (!b.jb.IsActive) b.jb.SetActivationState(true);
+            StartDrive(b, delta, stepDt);
         }
         _caughtUp.Clear();
         // Only bodies a move queued can have a pose the world has not seen.
@@ -752,19 +747,26 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             if (b.alive && b.rb is { } rb && b.motion == MotionType.Kinematic && rb._pendingMove is null && b.transform.version != b.version)
             {
                 var delta = b.transform.position - JConv.V(b.jb.Position);
-                if (PhysicsGuard.IsFinite(delta) && PhysicsGuard.IsFinite(b.transform.rotation) && delta.LengthSquared() < MaxDrive * MaxDrive)
-                {
-                    b.jb.Velocity = JConv.J(delta / stepDt);
-                    // The step moves the body and its shapes in the broad phase; a turn set through the setter would
-                    // refresh them once more now.
-                    var q = JConv.J(b.transform.rotation);
-                    if (Differs(q, b.jb.Orientation)) b.jb.Data.Orientation = q;
-                    b.version = b.transform.version;
-                    b.driven = true;
-                    if (!b.jb.IsActive) b.jb.SetActivationState(true);
-                }
+                if (CanDrive(b, delta)) StartDrive(b, delta, stepDt);
             }
         }
+    }
+
+    // A broken pose or a jump is taken at once by Follow, not driven.
+    private static bool CanDrive(BodyEntry b, Vector3 delta) =>
+        PhysicsGuard.IsFinite(delta) && PhysicsGuard.IsFinite(b.transform.rotation) && delta.LengthSquared() < MaxDrive * MaxDrive;
+
+    /// <summary>Sets the body moving by <paramref name="delta"/> over the step, turned as its transform is.</summary>
+    private static void StartDrive(BodyEntry b, Vector3 delta, float stepDt)
+    {
+        b.jb.Velocity = JConv.J(delta / stepDt);
+        // The step moves the body and its shapes in the broad phase; a turn set through the setter would refresh them
+        // once more now.
+        var q = JConv.J(b.transform.rotation);
+        if (Differs(q, b.jb.Orientation)) b.jb.Data.Orientation = q;
+        b.version = b.transform.version;
+        b.driven = true;
+        if (!b.jb.IsActive) b.jb.SetActivationState(true);
     }
 
     private void Follow(BodyEntry b)
