@@ -110,15 +110,17 @@ public sealed class Rigidbody : Component
     private bool _freezeRotation = true;
     private float _drag;
 
-    // The world takes a changed setting at its next step; it does not compare every body's settings each step.
-    public float mass { get => _mass; set { if (_mass != value) { _mass = value; SettingsChanged(); } } }
-    public bool useGravity { get => _useGravity; set { if (_useGravity != value) { _useGravity = value; SettingsChanged(); } } }
-    public bool isKinematic { get => _isKinematic; set { if (_isKinematic != value) { _isKinematic = value; SettingsChanged(); } } }
-    public bool freezeRotation { get => _freezeRotation; set { if (_freezeRotation != value) { _freezeRotation = value; SettingsChanged(); } } }
-    public float drag { get => _drag; set { if (_drag != value) { _drag = value; SettingsChanged(); } } }
+    public float mass { get => _mass; set => Setting(ref _mass, value); }
+    public bool useGravity { get => _useGravity; set => Setting(ref _useGravity, value); }
+    public bool isKinematic { get => _isKinematic; set => Setting(ref _isKinematic, value); }
+    public bool freezeRotation { get => _freezeRotation; set => Setting(ref _freezeRotation, value); }
+    public float drag { get => _drag; set => Setting(ref _drag, value); }
 
-    private void SettingsChanged()
+    // The world takes a changed setting at its next step; it does not compare every body's settings each step.
+    private void Setting<T>(ref T field, T value) where T : IEquatable<T>
     {
+        if (field.Equals(value)) return;
+        field = value;
         if (physicsData is { } b) PhysicsWorld.NoteSettings(b);
     }
     internal Vector3 _velocity;
