@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal bool _started;
     internal bool _onEnableCalled;
     internal Hooks _hooks;
+    /// <summary>Enabled, on an object active in the hierarchy: kept up to date by both, read by every pass of the frame.</summary>
+    internal bool _live;
 
     protected Behaviour()
     {
@@ -32,11 +34,14 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            RefreshLive();
             if (_gameObject is not null && _gameObject._activeInHierarchy && _awoken) Runtime.SetBehaviourEnabled(this, value);
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && _gameObject is not null && _gameObject._activeInHierarchy && !_destroyed;
+    public bool isActiveAndEnabled => _live && !_destroyed;
+
+    internal void RefreshLive() => _live = _enabled && _gameObject is not null && _gameObject._activeInHierarchy;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -52,6 +52,7 @@ internal static class Cloner
                     if (c is Transform || c._destroyed) continue;
                     var copy = c.CloneShallow();
                     copy._gameObject = go;
+                    (copy as Behaviour)?.RefreshLive();
                     go._components.Add(copy);
                     map[c] = copy;
                     copies.Add(copy);

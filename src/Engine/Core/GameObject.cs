@@ -9,7 +9,24 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> _components = new(4);
     internal bool _activeSelf = true;
-    internal bool _activeInHierarchy;
+    private bool _activeInHierarchyNow;
+
+    /// <summary>
+    /// Active here and in every parent. Its behaviours keep their own copy of whether they can run, so that the
+    /// frame's passes over thousands of them need not visit each one's object as well.
+    /// </summary>
+    internal bool _activeInHierarchy
+    {
+        get => _activeInHierarchyNow;
+        set
+        {
+            if (_activeInHierarchyNow == value) return;
+            _activeInHierarchyNow = value;
+            var list = _components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Behaviour b) b.RefreshLive();
+        }
+    }
     internal Scene? _scene;
     private string _tag = "Untagged";
     internal ulong _tagBit = TagBits.Of("Untagged");
@@ -84,6 +101,7 @@ public sealed class GameObject : EngineObject
     {
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         c._gameObject = this;
+        (c as Behaviour)?.RefreshLive();
         _components.Add(c);
         _scene?.OnComponentAdded(c);
         if (_activeInHierarchy && _scene is not null && !_scene.isBuilding) Runtime.ActivateComponent(c);

@@ -160,6 +160,79 @@ public sealed class LifecycleTests
         public bool awoken;
         protected override void Awake() => awoken = true;
     }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int updates;
+        protected override void Update() => updates++;
+    }
+
+    // Walks the parents itself, so it does not share the engine's bookkeeping.
+    private static bool ShownInTree(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
+    }
+
+    [Fact]
+    public void Whether_a_behaviour_runs_follows_every_toggle_move_copy_and_removal_of_its_objects()
+    {
+        for (int seed = 0; seed < 60; seed++)
+        {
+            var rng = new Random(seed);
+            using var host = new HeadlessHost();
+            var objects = new List<GameObject>();
+            var tickers = new List<Ticker>();
+            host.LoadScene("t", _ =>
+            {
+                for (int i = 0; i < 8; i++)
+                {
+                    var go = new GameObject("O" + i, i > 0 && rng.Next(3) > 0 ? objects[rng.Next(i)].transform : null);
+                    objects.Add(go);
+                    tickers.Add(go.AddComponent<Ticker>());
+                    if (rng.Next(4) == 0) go.SetActive(false);
+                }
+                // A copy made while the scene is built takes its activity from where it is put, not from its original.
+                var copy = EngineObject.Instantiate(objects[rng.Next(8)], null);
+                copy.SetActive(true);
+                objects.Add(copy);
+                tickers.AddRange(copy.GetComponentsInChildren<Ticker>(true));
+            });
+            for (int round = 0; round < 40; round++)
+            {
+                var live = objects.Where(o => o != null).ToList();
+                if (live.Count == 0) break;
+                var pick = live[rng.Next(live.Count)];
+                int op = rng.Next(6);
+                switch (op)
+                {
+                    case 0: pick.SetActive(!pick.activeSelf); break;
+                    case 1: pick.GetComponent<Ticker>()!.enabled ^= true; break;
+                    case 2:
+                        var onto = live[rng.Next(live.Count)];
+                        if (!onto.transform.IsChildOf(pick.transform)) pick.transform.SetParent(rng.Next(2) == 0 ? null : onto.transform, false);
+                        break;
+                    case 3:
+                        var copy = EngineObject.Instantiate(pick);
+                        objects.Add(copy);
+                        tickers.AddRange(copy.GetComponentsInChildren<Ticker>(true));
+                        break;
+                    case 4: EngineObject.Destroy(pick); break;
+                    default: pick.AddComponent<Ticker>(); tickers.Add(pick.GetComponents<Ticker>()[^1]); break;
+                }
+                foreach (var t in tickers) t.updates = 0;
+                host.Step();
+                foreach (var t in tickers)
+                {
+                    if (t == null) { Assert.False(t!.isActiveAndEnabled); continue; }
+                    bool runs = t.enabled && ShownInTree(t.gameObject);
+                    Assert.Equal(runs, t.isActiveAndEnabled);
+                    Assert.True((runs ? 1 : 0) == t.updates, $"seed {seed}, round {round} (operation {op}): '{t.name}' should run {runs}, ran {t.updates} times");
+                }
+            }
+        }
+    }
 }
 
 public sealed class TimingTests
