@@ -23,21 +23,25 @@ public sealed class Rig : Behaviour
     /// </summary>
     public float midDistance = 30f;
     public int midFrameInterval = 2;
-    /// <summary>Beyond this distance from the main camera the model is posed only every <see cref="farFrameInterval"/> frames.</summary>
-    public float farDistance = 60f;
-    public int farFrameInterval = 4;
     /// <summary>
-    /// Beyond this distance (well into the fog, under 40 pixels tall) the model is posed only every
-    /// <see cref="veryFarFrameInterval"/> frames; beyond the fog's end, where nothing is drawn, every 16.
+    /// In view beyond this distance (under 20 pixels tall at 720 lines) the model is posed every
+    /// <see cref="farFrameInterval"/> frames.
+    /// </summary>
+    public float farDistance = 60f;
+    public int farFrameInterval = 8;
+    /// <summary>
+    /// Beyond this distance (well into the fog, under 8 pixels tall) the model is posed only every
+    /// <see cref="veryFarFrameInterval"/> frames, as it is when far and out of view.
     /// </summary>
     public float veryFarDistance = 150f;
-    public int veryFarFrameInterval = 8;
+    public int veryFarFrameInterval = 16;
     /// <summary>
     /// Out of the main camera's view, and further than this from it, the model is posed only every
-    /// <see cref="farFrameInterval"/> frames (every 16th when far as well): nobody sees it, and a turn of the camera
-    /// brings it back within a few.
+    /// <see cref="unseenFrameInterval"/> frames (every <see cref="veryFarFrameInterval"/> when far as well): nobody
+    /// sees it, and a turn of the camera brings it back within a few.
     /// </summary>
     public float unseenDistance = 10f;
+    public int unseenFrameInterval = 4;
 
     /// <summary>How many times the pose was computed and written (tests and the debug view).</summary>
     public int evaluationCount { get; private set; }
@@ -57,6 +61,7 @@ public sealed class Rig : Behaviour
     private PoseClip? _previousClip;
     private PoseClip? _settledClip;
     private int _phase;
+    private int _wait, _cutsSeen;
     private int _playCount = -1;
 
     /// <summary>Sets a bone; its present local rotation and (for the hips) position become its rest pose.</summary>
@@ -88,6 +93,7 @@ public sealed class Rig : Behaviour
     protected override void OnEnable()
     {
         _settledClip = null;
+        _wait = 0;
     }
 
     protected override void LateUpdate()
@@ -96,15 +102,29 @@ public sealed class Rig : Behaviour
         var lib = library;
         if (anim is null || lib is null) return;
 
-        float d2 = DistanceSquaredToCamera();
+        LookAtCamera();
+        // Between two poses of a model posed now and then, nothing is looked at, not even its distance, unless the
+        // camera jumped or swung (a cut, a respawn) and what was far or behind it may now be close in front.
+        if (_wait > 0 && _cutsSeen == s_cuts)
+        {
+            _wait--;
+            return;
+        }
+        _cutsSeen = s_cuts;
+        float d2 = s_hasCam ? Vector3.DistanceSquared(s_camPos, transform.position) : 0f;
         isFar = d2 > farDistance * farDistance;
         isUnseen = d2 > unseenDistance * unseenDistance && OutOfView();
-        // Far and out of view it is seen by nobody and touches nothing near the player: as seldom as past the fog.
-        int interval = !isFar ? (isUnseen ? farFrameInterval : d2 > midDistance * midDistance ? midFrameInterval : 1)
-            : isUnseen || d2 > HiddenDistance * HiddenDistance ? UnseenFarInterval
-            : d2 > veryFarDistance * veryFarDistance ? veryFarFrameInterval
+        int interval = !isFar ? (isUnseen ? unseenFrameInterval : d2 > midDistance * midDistance ? midFrameInterval : 1)
+            : isUnseen || d2 > veryFarDistance * veryFarDistance ? veryFarFrameInterval
             : farFrameInterval;
-        if (interval > 1 && (Time.frameCount + _phase) % interval != 0) return;
+        _wait = 0;
+        if (interval > 1)
+        {
+            // Posed on the frames of its own phase, so that the far models of a crowd spread over the frames.
+            int late = (int)((uint)(Time.frameCount + _phase) % (uint)interval);
+            _wait = late == 0 ? interval - 1 : interval - late - 1;
+            if (late != 0) return;
+        }
 
         string state = anim.currentState;
         if (anim.playCount != _playCount)
@@ -178,39 +198,43 @@ public sealed class Rig : Behaviour
         if (b[0] is { } h && h.localPosition != hipsAt) h.localPosition = hipsAt;
     }
 
-    private const float HiddenDistance = 230f;
-    private const int UnseenFarInterval = 16;
-
     // The main camera is looked up once a frame for all rigs, not once each.
     private static Scene? s_camScene;
     private static int s_camFrame = -1;
     private static Vector3 s_camPos, s_camForward;
     private static float s_cosOutside;
     private static bool s_hasCam;
+    private static int s_cuts;
 
-    private float DistanceSquaredToCamera()
+    /// <summary>A camera that moves further than this in one frame, or turns further (degrees), has cut to a new view.</summary>
+    private const float CutDistance = 4f, CutTurn = 20f;
+
+    private static void LookAtCamera()
     {
-        var scene = gameObject.scene;
-        if (s_camFrame != Time.frameCount || !ReferenceEquals(s_camScene, scene))
+        var scene = SceneManager.activeScene;
+        if (s_camFrame == Time.frameCount && ReferenceEquals(s_camScene, scene)) return;
+        var cam = Camera.main;
+        bool had = s_hasCam && ReferenceEquals(s_camScene, scene);
+        var was = s_camPos;
+        var wasForward = s_camForward;
+        s_hasCam = cam is not null;
+        if (cam is not null)
         {
-            var cam = Camera.main;
-            s_hasCam = cam is not null;
-            if (cam is not null)
-            {
-                s_camPos = cam.transform.position;
-                s_camForward = cam.transform.forward;
-                // Half the view's diagonal, and a margin for the model's own size and a turning camera.
-                float aspect = Screen.height > 0 ? MathF.Max(1f, (float)Screen.width / Screen.height) : 16f / 9f;
-                float halfDiagonal = MathF.Atan(MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) * MathF.Sqrt(1f + aspect * aspect));
-                s_cosOutside = MathF.Cos(MathF.Min(MathF.PI, halfDiagonal + 25f * MathF.PI / 180f));
-            }
-            s_camFrame = Time.frameCount;
-            s_camScene = scene;
+            s_camPos = cam.transform.position;
+            s_camForward = cam.transform.forward;
+            // Half the view's diagonal, and a margin for the model's own size and a turning camera.
+            float aspect = Screen.height > 0 ? MathF.Max(1f, (float)Screen.width / Screen.height) : 16f / 9f;
+            float halfDiagonal = MathF.Atan(MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) * MathF.Sqrt(1f + aspect * aspect));
+            s_cosOutside = MathF.Cos(MathF.Min(MathF.PI, halfDiagonal + 25f * MathF.PI / 180f));
         }
-        return s_hasCam ? Vector3.DistanceSquared(s_camPos, transform.position) : 0f;
+        if (!had || !s_hasCam || Vector3.DistanceSquared(was, s_camPos) > CutDistance * CutDistance ||
+            Vector3.Dot(wasForward, s_camForward) < MathF.Cos(CutTurn * MathF.PI / 180f))
+            s_cuts++;
+        s_camFrame = Time.frameCount;
+        s_camScene = scene;
     }
 
-    // Called after DistanceSquaredToCamera this frame, so the camera is known.
+    // Called after the camera was looked at this frame.
     private bool OutOfView()
     {
         if (!s_hasCam) return false;

@@ -161,12 +161,11 @@ public class RigTests
         lib.Add(new PoseClip("B", [(0f, new Pose()), (0.5f, new Pose().Set(RigBone.UpperArmR, 0, 0, 90))], loop: true));
         var (root, animator, _) = Build(host, lib);
         animator.CrossFade("B", 0f);
-        // In view (the camera looks along +z): every frame up to 30 m, every 2nd beyond, every 4th beyond 60 m, every
-        // 8th beyond 150 m, every 16th past the fog's end. Out of view: every 4th beyond 10 m, every frame closer, every
-        // 16th when far.
+        // In view (the camera looks along +z): every frame up to 30 m, every 2nd beyond, every 8th beyond 60 m, every
+        // 16th beyond 150 m. Out of view: every 4th beyond 10 m, every frame closer, every 16th when far.
         (Vector3 at, int interval)[] cases =
         [
-            (new(0, 0, 30), 1), (new(0, 0, 45), 2), (new(0, 0, 100), 4), (new(0, 0, 180), 8), (new(0, 0, 300), 16), (new(15, 0, 20), 1), (new(20, 0, 25), 2),
+            (new(0, 0, 30), 1), (new(0, 0, 45), 2), (new(0, 0, 100), 8), (new(0, 0, 180), 16), (new(0, 0, 300), 16), (new(15, 0, 20), 1), (new(20, 0, 25), 2),
             (new(0, 0, -20), 4), (new(30, 0, 0), 4), (new(0, 0, -6), 1), (new(0, 0, -100), 16),
         ];
         var rigs = new List<Rig>();
@@ -183,5 +182,39 @@ public class RigTests
         host.Step(96);
         for (int i = 0; i < cases.Length; i++)
             Assert.True(96 / cases[i].interval == rigs[i].evaluationCount - before[i], $"the model at {cases[i].at} was posed {rigs[i].evaluationCount - before[i]} times in 96 frames");
+    }
+
+    [Fact]
+    public void A_far_model_waiting_for_its_next_pose_is_posed_at_once_when_the_camera_cuts_to_it_or_walks_up()
+    {
+        using var host = new HeadlessHost();
+        var lib = new PoseLibrary("t");
+        lib.Add(PoseClip.Still("A", new Pose()));
+        lib.Add(new PoseClip("B", [(0f, new Pose()), (0.5f, new Pose().Set(RigBone.UpperArmR, 0, 0, 90))], loop: true));
+        var (root, animator, rig) = Build(host, lib);
+        root.transform.position = new Vector3(0, 0, 200);
+        animator.CrossFade("B", 0f);
+        var cam = new GameObject("Cam") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        host.Step();
+        // Just after one of its poses, sixteen frames apart at this distance.
+        int last = rig.evaluationCount;
+        while (rig.evaluationCount == last) host.Step();
+        last = rig.evaluationCount;
+        cam.transform.position = new Vector3(0, 0, 190);
+        host.Step(3);
+        Assert.True(last + 3 == rig.evaluationCount, $"posed {rig.evaluationCount - last} times in the 3 frames after the cut");
+
+        // Walking up to it from afar, no cut: as it draws near its poses come closer together, until every frame.
+        cam.transform.position = Vector3.Zero;
+        host.Step(20);
+        for (float z = 1.5f; z <= 190f; z += 1.5f)
+        {
+            cam.transform.position = new Vector3(0, 0, z);
+            host.Step();
+        }
+        int near = rig.evaluationCount;
+        host.Step(4);
+        Assert.Equal(near + 4, rig.evaluationCount);
     }
 }

@@ -144,7 +144,7 @@ public class CharacterRigTests
     }
 
     [Fact]
-    public void Far_models_are_posed_every_fourth_frame()
+    public void Far_models_are_posed_every_eighth_frame()
     {
         using var host = new HeadlessHost();
         GameObject? near = null, far = null;
@@ -162,7 +162,7 @@ public class CharacterRigTests
         int n0 = near!.GetComponent<Rig>()!.evaluationCount, f0 = far!.GetComponent<Rig>()!.evaluationCount;
         host.Step(40);
         Assert.Equal(40, near.GetComponent<Rig>()!.evaluationCount - n0);
-        Assert.Equal(10, far.GetComponent<Rig>()!.evaluationCount - f0);
+        Assert.Equal(5, far.GetComponent<Rig>()!.evaluationCount - f0);
         Assert.True(far.GetComponent<Rig>()!.isFar);
     }
 
