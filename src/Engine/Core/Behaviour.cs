@@ -21,6 +21,12 @@ public abstract class Behaviour : Component
     internal Hooks _hooks;
     /// <summary>Enabled, on an object active in the hierarchy: kept up to date by both, read by every pass of the frame.</summary>
     internal bool _live;
+    internal bool _idle;
+    /// <summary>The per-frame lists of its scene that hold it; a pass leaves out those that cannot run, until they can.</summary>
+    internal Hooks _listed;
+    internal bool _relistQueued;
+    /// <summary>When it joined its scene: the per-frame lists keep this order.</summary>
+    internal long _order;
 
     protected Behaviour()
     {
@@ -41,7 +47,39 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => _live && !_destroyed;
 
-    internal void RefreshLive() => _live = _enabled && _gameObject is not null && _gameObject._activeInHierarchy;
+    internal void RefreshLive()
+    {
+        _live = _enabled && _gameObject is not null && _gameObject._activeInHierarchy;
+        if (_live) Relist();
+    }
+
+    /// <summary>
+    /// Whether its per-frame hooks (Update, LateUpdate, FixedUpdate, OnGUI) are skipped. A behaviour that waits for
+    /// something to happen (a flash to fire, a message to show) sets it while it waits and clears it when it has
+    /// work; the frame then passes it by at no cost, which counts when a crowd brings thousands of them. Unlike
+    /// <see cref="enabled"/> it calls no OnEnable or OnDisable and changes nothing anybody else sees.
+    /// </summary>
+    protected bool idle
+    {
+        get => _idle;
+        set
+        {
+            if (_idle == value) return;
+            _idle = value;
+            if (!value) Relist();
+        }
+    }
+
+    internal bool runsEachFrame => _live && !_idle && !_destroyed;
+
+    // Back into the per-frame lists a pass left it out of; they take it at the start of their next pass.
+    private void Relist()
+    {
+        if (_idle || (_hooks & Runtime.FrameHooks & ~_listed) == 0 || _relistQueued) return;
+        if (_gameObject?._scene is not { } scene) return;
+        _relistQueued = true;
+        scene.relisted.Add(this);
+    }
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -69,6 +107,8 @@ public abstract class Behaviour : Component
 
     internal void ResetLifecycle()
     {
+        _listed = Hooks.None;
+        _relistQueued = false;
         _awoken = false;
         _started = false;
         _onEnableCalled = false;

@@ -162,15 +162,38 @@ public static class Runtime
             Hooks.LateUpdate => scene.lateUpdaters,
             Hooks.FixedUpdate => scene.fixedUpdaters,
             Hooks.OnGUI => scene.guiUsers,
-            _ => scene.behaviours,
+            _ => throw new ArgumentOutOfRangeException(nameof(hook), hook, "Not a per-frame hook."),
         };
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        scene.TakeRelisted();
+        scene.passes++;
+        try
         {
-            var b = list[i];
-            if ((b._hooks & hook) != 0 && b._started && b.isActiveAndEnabled) Guard(b, stage);
+            int n = list.Count, kept = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (!b.runsEachFrame)
+                {
+                    // Left out until it can run again (see Behaviour.Relist).
+                    b._listed &= ~hook;
+                    continue;
+                }
+                // Written back only behind a gap: a store into the list is not free, and most passes drop nothing.
+                if (kept != i) list[kept] = b;
+                kept++;
+                if (b._started) Guard(b, stage);
+            }
+            // Those that joined during the pass wait behind the ones kept.
+            if (kept < n) list.RemoveRange(kept, n - kept);
+        }
+        finally
+        {
+            scene.passes--;
         }
     }
+
+    /// <summary>The hooks called on every frame from the scene's per-frame lists.</summary>
+    internal const Hooks FrameHooks = Hooks.Update | Hooks.LateUpdate | Hooks.FixedUpdate | Hooks.OnGUI;
 
     private enum Stage { Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy, OnGUI }
 

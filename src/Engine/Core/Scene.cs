@@ -12,8 +12,15 @@ public sealed class Scene
 {
     internal readonly List<GameObject> objects = new(256);
     internal readonly List<Behaviour> behaviours = new(256);
-    // Those with each per-frame hook, in the same order: a frame visits only behaviours that have something to do.
+    // Those with each per-frame hook that can run, in the same order: a frame visits only behaviours that have
+    // something to do. A pass drops those it finds disabled, hidden, idle or removed; they come back through
+    // `relisted` when they can run again.
     internal readonly List<Behaviour> updaters = new(256), lateUpdaters = new(256), fixedUpdaters = new(64), guiUsers = new(16);
+    internal readonly List<Behaviour> relisted = new(64);
+    private readonly List<Behaviour> _joining = new(64);
+    private long _joined;
+    /// <summary>How many per-frame passes are running: the lists they walk are not compacted under them.</summary>
+    internal int passes;
     internal readonly List<Behaviour> startQueue = new(64);
     internal readonly List<Coroutine> routines = new(32);
     internal readonly List<Runtime.InvokeEntry> invokes = new(16);
@@ -61,6 +68,8 @@ public sealed class Scene
         if (c is Behaviour b)
         {
             behaviours.Add(b);
+            b._order = ++_joined;
+            b._listed = b._hooks & Runtime.FrameHooks;
             if ((b._hooks & Hooks.Update) != 0) updaters.Add(b);
             if ((b._hooks & Hooks.LateUpdate) != 0) lateUpdaters.Add(b);
             if ((b._hooks & Hooks.FixedUpdate) != 0) fixedUpdaters.Add(b);
@@ -96,16 +105,55 @@ public sealed class Scene
         return result;
     }
 
+    /// <summary>Puts the behaviours that can run again back into the per-frame lists, in their order.</summary>
+    internal void TakeRelisted()
+    {
+        if (relisted.Count == 0) return;
+        relisted.Sort(static (a, b) => a._order.CompareTo(b._order));
+        Rejoin(updaters, Hooks.Update);
+        Rejoin(lateUpdaters, Hooks.LateUpdate);
+        Rejoin(fixedUpdaters, Hooks.FixedUpdate);
+        Rejoin(guiUsers, Hooks.OnGUI);
+        for (int i = 0; i < relisted.Count; i++) relisted[i]._relistQueued = false;
+        relisted.Clear();
+    }
+
+    private void Rejoin(List<Behaviour> list, Hooks hook)
+    {
+        var adds = _joining;
+        adds.Clear();
+        for (int i = 0; i < relisted.Count; i++)
+        {
+            var b = relisted[i];
+            if ((b._hooks & hook) == 0 || (b._listed & hook) != 0 || !b.runsEachFrame) continue;
+            b._listed |= hook;
+            adds.Add(b);
+        }
+        if (adds.Count == 0) return;
+        // One merge from the back, both runs being in order: a whole wing shown at once costs one pass, not one insert each.
+        int a = list.Count - 1, k = adds.Count - 1;
+        for (int i = 0; i < adds.Count; i++) list.Add(null!);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int w = span.Length - 1; k >= 0; w--)
+            span[w] = a >= 0 && span[a]._order > adds[k]._order ? span[a--] : adds[k--];
+        adds.Clear();
+    }
+
     internal void Compact()
     {
         if (!hasDead) return;
         hasDead = false;
         objects.RemoveAll(static o => o._destroyed);
         behaviours.RemoveAll(static b => b._destroyed);
-        updaters.RemoveAll(static b => b._destroyed);
-        lateUpdaters.RemoveAll(static b => b._destroyed);
-        fixedUpdaters.RemoveAll(static b => b._destroyed);
-        guiUsers.RemoveAll(static b => b._destroyed);
+        // A pass under way drops them itself.
+        if (passes == 0)
+        {
+            updaters.RemoveAll(static b => b._destroyed);
+            lateUpdaters.RemoveAll(static b => b._destroyed);
+            fixedUpdaters.RemoveAll(static b => b._destroyed);
+            guiUsers.RemoveAll(static b => b._destroyed);
+        }
+        relisted.RemoveAll(static b => b._destroyed);
         startQueue.RemoveAll(static b => b._destroyed);
         renderers.RemoveAll(static r => r._destroyed);
         cameras.RemoveAll(static c => c._destroyed);

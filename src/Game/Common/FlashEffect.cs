@@ -32,6 +32,8 @@ public sealed class FlashEffect : Behaviour
     private void Show(bool on)
     {
         _shown = on;
+        // Only a flash on show has a frame's work to do: putting itself out.
+        idle = !on;
         for (int i = 0; i < parts.Length; i++) parts[i].enabled = on;
     }
 }

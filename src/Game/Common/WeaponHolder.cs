@@ -5,8 +5,9 @@ using SchoolTown.Game.Player;
 namespace SchoolTown.Game.Common;
 
 /// <summary>
-/// Shows the weapon a character carries: the pistol in the right hand or the rifle held in both. The weapon is
-/// read from the player controller or person above the model each frame, so a change of weapon shows at once.
+/// Shows the weapon a character carries: the pistol in the right hand or the rifle held in both. The player
+/// controller or person above the model tells it when its weapon changes, so a change shows at once and a crowd
+/// that keeps its weapons costs nothing per frame.
 /// </summary>
 public sealed class WeaponHolder : Behaviour
 {
@@ -19,13 +20,17 @@ public sealed class WeaponHolder : Behaviour
     protected override void Start()
     {
         _player = GetComponentInParent<PlayerMoveController>(true);
-        if (_player is null) _person = GetComponentInParent<Person>(true);
+        if (_player is not null) _player.weaponHolder = this;
+        else
+        {
+            _person = GetComponentInParent<Person>(true);
+            if (_person is not null) _person.weaponHolder = this;
+        }
         Refresh();
     }
 
-    protected override void LateUpdate() => Refresh();
-
-    private void Refresh()
+    /// <summary>Shows the weapon its character carries now.</summary>
+    internal void Refresh()
     {
         int weapon = _player is not null ? _player.iWeaponType : _person is not null ? _person.iWeaponType : 0;
         if (weapon == _shown) return;

@@ -83,7 +83,19 @@ public partial class Person : Behaviour
     public GameObject? bullet;
     /// <summary>Muzzle point; bullets start at its position.</summary>
     public RWeapon? rWeapon;
-    public int iWeaponType = WEAPON_NONE;
+    /// <summary>The weapon carried; the model shows a change at once.</summary>
+    public int iWeaponType
+    {
+        get => _weaponType;
+        set
+        {
+            if (_weaponType == value) return;
+            _weaponType = value;
+            if (weaponHolder != null) weaponHolder.Refresh();
+        }
+    }
+    private int _weaponType = WEAPON_NONE;
+    internal Common.WeaponHolder? weaponHolder;
     /// <summary>Person mode; the scene's value is the initial mode.</summary>
     public int iMode = MODE_IDLE;
     public int iPersonState = PERSON_IDLE;

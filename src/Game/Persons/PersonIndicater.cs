@@ -13,6 +13,8 @@ public sealed class PersonIndicater : Behaviour
     {
         bubbleLabel = GetComponentInChildren<TextLabel3D>(true);
         if (bubbleLabel is not null) bubbleLabel.gameObject.SetActive(false);
+        // Only a bubble on show has a frame's work to do: facing the camera and closing in time.
+        idle = bubbleLabel is null || !bubbleLabel.gameObject.activeSelf;
     }
 
     public void ShowMessage(string msg)
@@ -23,22 +25,32 @@ public sealed class PersonIndicater : Behaviour
         bubbleLabel.text = msg;
         bubbleLabel.gameObject.SetActive(true);
         lastBubbleTime = Time.time;
+        idle = false;
     }
 
     public void CloseMessage()
     {
         if (bubbleLabel is not null) bubbleLabel.gameObject.SetActive(false);
+        idle = true;
     }
 
     protected override void Update()
     {
-        if (bubbleLabel is null || !bubbleLabel.gameObject.activeSelf) return;
+        if (bubbleLabel is null || !bubbleLabel.gameObject.activeSelf)
+        {
+            idle = true;
+            return;
+        }
         var cam = Camera.main;
         if (cam is not null)
         {
             var dir = cam.transform.position - transform.position;
             if (dir.LengthSquared() > 1e-6f) transform.rotation = Rotation.LookRotation(dir);
         }
-        if (Time.time - lastBubbleTime > bubbleValidTime) bubbleLabel.gameObject.SetActive(false);
+        if (Time.time - lastBubbleTime > bubbleValidTime)
+        {
+            bubbleLabel.gameObject.SetActive(false);
+            idle = true;
+        }
     }
 }

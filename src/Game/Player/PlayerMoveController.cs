@@ -106,7 +106,19 @@ public partial class PlayerMoveController : Behaviour
     public float speedContinuousLook = 100f;
     public float speedProgressiveLook = 3000f;
     public bool continuousRightController = true;
-    public int iWeaponType;
+    /// <summary>The weapon carried; the model shows a change at once.</summary>
+    public int iWeaponType
+    {
+        get => _weaponType;
+        set
+        {
+            if (_weaponType == value) return;
+            _weaponType = value;
+            if (weaponHolder != null) weaponHolder.Refresh();
+        }
+    }
+    private int _weaponType;
+    internal Common.WeaponHolder? weaponHolder;
     public int iPlayerState;
 
     // --- characters and clothing -------------------------------------------------------------------

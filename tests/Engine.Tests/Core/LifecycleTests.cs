@@ -161,6 +161,54 @@ public sealed class LifecycleTests
         protected override void Awake() => awoken = true;
     }
 
+    private sealed class Napper : Behaviour
+    {
+        public List<string>? log;
+        public bool asleep { get => idle; set => idle = value; }
+        protected override void Update() => log?.Add(name);
+        protected override void LateUpdate() => log?.Add("late " + name);
+    }
+
+    [Fact]
+    public void An_idle_behaviour_is_passed_by_and_comes_back_in_its_place_whether_woken_hidden_or_disabled()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var n = new Napper[5];
+        GameObject wing = null!;
+        host.LoadScene("t", _ =>
+        {
+            wing = new GameObject("Wing");
+            for (int i = 0; i < n.Length; i++)
+            {
+                n[i] = new GameObject("N" + i, i % 2 == 1 ? wing.transform : null).AddComponent<Napper>();
+                n[i].log = log;
+            }
+        });
+        host.Step();
+        log.Clear();
+        n[2].asleep = true;
+        host.Step();
+        Assert.Equal(["N0", "N1", "N3", "N4", "late N0", "late N1", "late N3", "late N4"], log);
+        log.Clear();
+        n[2].asleep = false;
+        host.Step();
+        Assert.Equal(["N0", "N1", "N2", "N3", "N4", "late N0", "late N1", "late N2", "late N3", "late N4"], log);
+        n[2].asleep = true;
+
+        // Asleep, hidden and disabled at once, then back in another order: each returns to where it was made.
+        wing.SetActive(false);
+        n[4].enabled = false;
+        host.Step();
+        log.Clear();
+        n[4].enabled = true;
+        wing.SetActive(true);
+        n[2].asleep = false;
+        host.Step();
+        Assert.Equal(["N0", "N1", "N2", "N3", "N4", "late N0", "late N1", "late N2", "late N3", "late N4"], log);
+        Assert.All(n, x => Assert.True(x.isActiveAndEnabled));
+    }
+
     private sealed class Ticker : Behaviour
     {
         public int updates;

@@ -45,6 +45,45 @@ public class PlayerCombatTests
     }
 
     [Fact]
+    public void The_hand_shows_the_weapon_carried_as_soon_as_it_changes_for_the_player_and_for_a_person()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        var pistol = f.pmc.transform.FindDeep("Pistol")!.gameObject;
+        var rifle = f.pmc.transform.FindDeep("Rifle")!.gameObject;
+        foreach (int weapon in new[] { PlayerMoveController.WEAPON_PISTOL, PlayerMoveController.WEAPON_RIFLE, PlayerMoveController.WEAPON_NONE })
+        {
+            f.pmc.CycleWeapon();
+            Assert.Equal(weapon, f.pmc.iWeaponType);
+            Assert.Equal((weapon == PlayerMoveController.WEAPON_PISTOL, weapon == PlayerMoveController.WEAPON_RIFLE), (pistol.activeSelf, rifle.activeSelf));
+        }
+
+        // A person armed after it started, and one armed before.
+        Person late = null!, early = null!;
+        var guns = new List<(GameObject pistol, GameObject rifle)>();
+        host.LoadScene("armed", _ =>
+        {
+            foreach (var name in new[] { "Late", "Early" })
+            {
+                var p = SchoolTown.Game.Tests.Persons.PersonFixture.MakePerson(name, Vector3.Zero, 0, _ => { });
+                var model = p.transform.Find("Model")!;
+                var holder = model.gameObject.AddComponent<SchoolTown.Game.Common.WeaponHolder>();
+                holder.pistol = new GameObject("Pistol", model);
+                holder.rifle = new GameObject("Rifle", model);
+                guns.Add((holder.pistol, holder.rifle));
+                if (name == "Late") late = p; else early = p;
+            }
+            early.iWeaponType = Person.WEAPON_RIFLE;
+        });
+        host.Step();
+        Assert.Equal((false, true), (guns[1].pistol.activeSelf, guns[1].rifle.activeSelf));
+        Assert.Equal((false, false), (guns[0].pistol.activeSelf, guns[0].rifle.activeSelf));
+        late.iWeaponType = Person.WEAPON_PISTOL;
+        Assert.Equal((true, false), (guns[0].pistol.activeSelf, guns[0].rifle.activeSelf));
+    }
+
+    [Fact]
     public void Two_lethal_hits_in_a_frame_end_the_game_once_and_a_third_is_ignored()
     {
         using var host = new HeadlessHost();
