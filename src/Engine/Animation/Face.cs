@@ -46,6 +46,7 @@ public sealed class Face : Behaviour
     {
         animator ??= GetComponent<Animator>();
         rig ??= GetComponent<Rig>();
+        if (rig is not null) rig.face = this;
         if (leftEye is not null) _eyeY = leftEye.localScale.Y;
         if (mouth is not null) { _mouthX = mouth.localScale.X; _mouthY = mouth.localScale.Y; }
         _nextBlink = blinkInterval * (0.3f + (uint)GetHashCode() % 100u / 100f);
@@ -53,7 +54,12 @@ public sealed class Face : Behaviour
 
     protected override void LateUpdate()
     {
-        if (rig is not null && rig.isFar) return;
+        if (rig is not null && rig.isFar)
+        {
+            // Nobody sees a far face move; its rig wakes it when the model comes near again.
+            idle = true;
+            return;
+        }
         var anim = animator;
         string state = anim?.currentState ?? "";
         if (!ReferenceEquals(state, _state))
@@ -87,6 +93,8 @@ public sealed class Face : Behaviour
         var s = eye.localScale;
         if (s.Y != y) eye.localScale = new System.Numerics.Vector3(s.X, y, s.Z);
     }
+
+    internal void Wake() => idle = false;
 
     private static float Frac(float v) => v - MathF.Floor(v);
 }

@@ -15,6 +15,8 @@ public sealed class Rig : Behaviour
     /// <summary>Bone transforms by <see cref="RigBone"/>; null for a bone the model lacks.</summary>
     public Transform?[] bones = new Transform?[BoneCount];
     public PoseLibrary? library;
+    /// <summary>The face that moves with this model; it rests while the model is far, and is woken here.</summary>
+    internal Face? face;
     /// <summary>The animator read each frame; found on this object or a parent when not set.</summary>
     public Animator? animator;
     /// <summary>
@@ -113,6 +115,7 @@ public sealed class Rig : Behaviour
         _cutsSeen = s_cuts;
         float d2 = s_hasCam ? Vector3.DistanceSquared(s_camPos, transform.position) : 0f;
         isFar = d2 > farDistance * farDistance;
+        if (!isFar && face is not null) face.Wake();
         isUnseen = d2 > unseenDistance * unseenDistance && OutOfView();
         int interval = !isFar ? (isUnseen ? unseenFrameInterval : d2 > midDistance * midDistance ? midFrameInterval : 1)
             : isUnseen || d2 > veryFarDistance * veryFarDistance ? veryFarFrameInterval

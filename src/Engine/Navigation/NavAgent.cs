@@ -68,6 +68,7 @@ public sealed class NavAgent : Behaviour
             bool was = _isStopped;
             _isStopped = value;
             if (value) { _velocity = Vector3.Zero; _currentSpeed = 0; }
+            else idle = false;
             // Stopped by its owner short of a crowded point it walked to: it still steps aside. One that its owner has
             // just put somewhere (a seat, its first place) stays where it was put.
             if (value && !was && keepApart && !_settling && !_settled && isActiveAndEnabled && transform.version == _writtenVersion) TrySettle();
@@ -190,6 +191,7 @@ public sealed class NavAgent : Behaviour
             _next = 1;
         }
         _hasPath = _next < _corners.Count;
+        if (_hasPath) idle = false;
         return true;
     }
 
@@ -241,7 +243,13 @@ public sealed class NavAgent : Behaviour
     protected override void Update()
     {
         if (_settling) { StepAside(); return; }
-        if (!_hasPath || _isStopped) { _velocity = Vector3.Zero; return; }
+        if (!_hasPath || _isStopped)
+        {
+            // Standing: nothing to do until it is given a path, let go or sent aside.
+            _velocity = Vector3.Zero;
+            idle = true;
+            return;
+        }
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         var mesh = gameObject.scene?.FindService<NavMesh>();
@@ -357,6 +365,7 @@ public sealed class NavAgent : Behaviour
                 if (MathF.Abs(p.Y - here.Y) > mesh.maxStepHeight + 0.05f || Taken(p)) continue;
                 _standPoint = p;
                 _settling = true;
+                idle = false;
                 _writtenVersion = transform.version;
                 return;
             }

@@ -9,7 +9,8 @@ namespace SchoolTown.Game.Common;
 /// <summary>
 /// The sounds of a town going about its day, made from what moves: the footsteps of the player and of the persons
 /// near the listener, on what they walk on, and the cars, buses and trains that pass by. One behaviour for the
-/// whole scene, so the far walkers cost one distance test each and nothing else.
+/// whole scene; a far walker is looked at again only when it could have come within hearing, so a crowd across
+/// the town costs next to nothing.
 /// </summary>
 public sealed class Soundscape : Behaviour
 {
@@ -27,6 +28,7 @@ public sealed class Soundscape : Behaviour
     private Transform[] _walkers = [];
     private Vector3[] _last = [];
     private float[] _phase = [];
+    private float[] _lookAgain = [];
     private PlayerMoveController? _player;
     private Transform[] _vehicles = [];
     private float[] _vehiclePitch = [];
@@ -43,6 +45,7 @@ public sealed class Soundscape : Behaviour
         if (_player is not null) _walkers[n - 1] = _player.transform;
         _last = new Vector3[n];
         _phase = new float[n];
+        _lookAgain = new float[n];
         for (int i = 0; i < n; i++) _last[i] = _walkers[i].position;
 
         var vehicles = FindObjectsOfType<Vehicle>(true);
@@ -58,20 +61,35 @@ public sealed class Soundscape : Behaviour
         }
     }
 
+    /// <summary>How fast a walker and the listener can close on each other (metres a second), and the longest a far walker goes unlooked at.</summary>
+    private const float ClosingSpeed = 30f, MaxLookAway = 1f;
+
     protected override void Update()
     {
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         var ear = Audio.listenerPosition;
         float reach2 = stepReach * stepReach;
+        float now = Time.time;
         for (int i = 0; i < _walkers.Length; i++)
         {
+            if (now < _lookAgain[i]) continue;
             var t = _walkers[i];
             if (!t.IsAlive) continue;
             var p = t.position;
             var moved = p - _last[i];
             _last[i] = p;
-            if (Vector3.DistanceSquared(p, ear) > reach2 || !t.gameObject.activeInHierarchy) { _phase[i] = 0.5f; continue; }
+            float d2 = Vector3.DistanceSquared(p, ear);
+            if (d2 > reach2)
+            {
+                // Not heard before it and the listener close the gap between them at a run or a ride.
+                float wait = MathF.Min(MaxLookAway, (MathF.Sqrt(d2) - stepReach) / ClosingSpeed);
+                _lookAgain[i] = now + wait;
+                // Back in reach, its first look only marks where it is: a stride is measured from there.
+                _phase[i] = -1f;
+                continue;
+            }
+            if (_phase[i] < 0f || !t.gameObject.activeInHierarchy) { _phase[i] = 0.5f; continue; }
             moved.Y = 0f;
             float speed = moved.Length() / dt;
             // A teleport or a ride is not a walk.

@@ -39,4 +39,27 @@ public class FaceTests
         // Ten seconds of idling: a few blinks of a few frames each, eyes open the rest of the time.
         Assert.InRange(shutFrames, 6, 60);
     }
+
+    [Fact]
+    public void A_far_face_rests_and_moves_again_once_the_camera_comes_near()
+    {
+        using var host = new HeadlessHost();
+        GameObject model = null!, cam = null!;
+        host.LoadScene("face", _ =>
+        {
+            model = CharacterFactory.Build(CharacterLooks.Player[0], "P");
+            model.transform.position = new System.Numerics.Vector3(0, 0, 100);
+            cam = new GameObject("Cam") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+        });
+        host.Step();
+        var face = model.GetComponent<Face>()!;
+        model.GetComponent<Animator>()!.Play("Wink");
+        host.RunSeconds(1f);
+        Assert.False(face.rightEyeShut);
+
+        cam.transform.position = new System.Numerics.Vector3(0, 1.5f, 96);
+        host.Step(3);
+        Assert.True(face.rightEyeShut);
+    }
 }

@@ -133,6 +133,34 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void A_runner_coming_from_afar_is_heard_as_soon_as_it_is_within_reach_and_not_before()
+    {
+        GameContent.RegisterAll();
+        using var host = new HeadlessHost();
+        var heard = new HeardDevice();
+        Assert.True(Audio.Open(heard));
+        Transform walker = null!;
+        Soundscape sounds = null!;
+        host.LoadScene("steps", _ =>
+        {
+            walker = SchoolTown.Game.Tests.Persons.PersonFixture.MakePerson("Walker", new Vector3(0, 0, 90), 180, _ => { }).transform;
+            sounds = new GameObject("Sounds").AddComponent<Soundscape>();
+            // Nearer than the distance where a walking step fades below hearing, so the reach alone decides.
+            sounds.stepReach = 15f;
+        });
+        Audio.SetListener(Vector3.Zero, Vector3.UnitX);
+        float firstHeard = float.NaN;
+        for (float z = 90f; z > 0f && float.IsNaN(firstHeard); z -= 5f / 60f)
+        {
+            walker.position = new Vector3(0, 0, z);
+            host.Step();
+            if (heard.played.Exists(n => n.StartsWith("step.", StringComparison.Ordinal))) firstHeard = z;
+        }
+        // A run's first step comes within half a stride of entering the reach.
+        Assert.InRange(firstHeard, sounds.stepReach - 1.5f, sounds.stepReach);
+    }
+
+    [Fact]
     public void The_title_music_plays_on_through_character_select_without_starting_again()
     {
         using var f = new FrontEndFixture();
