@@ -729,11 +729,20 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             var b = _caughtUp[i];
             if (!b.caughtUp) continue;
             b.caughtUp = false;
-            if (!b.alive || b.rb is not { } rb || b.motion != MotionType.Kinematic || rb._pendingMove is not null) continue;
+            if (!b.alive) continue;
+            if (b.rb is not { } rb || b.motion != MotionType.Kinematic || rb._pendingMove is not null)
+            {
+                PlaceShapes(b);
+                continue;
+            }
             var t = b.transform;
             var target = t.version != b.version ? t.position : JConv.V(b.jb.Position);
             var delta = target - JConv.V(b.stepPosition);
-            if (!CanDrive(b, delta)) continue;
+            if (!CanDrive(b, delta))
+            {
+                PlaceShapes(b);
+                continue;
+            }
             b.jb.Data.Position = b.stepPosition;
             var shapes = b.jb.Shapes;
             for (int k = 0; k < shapes.Count; k++) shapes[k].UpdateWorldBoundingBox();
@@ -751,6 +760,9 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             }
         }
     }
+
+    // Its triggers were left where they were when a query carried it on (see MoveQuietly): put them where it is.
+    private void PlaceShapes(BodyEntry b) => MoveQuietly(b.jb, b.jb.Position, b.jb.Orientation);
 
     // A broken pose or a jump is taken at once by Follow, not driven.
     private static bool CanDrive(BodyEntry b, Vector3 delta) =>
@@ -794,13 +806,16 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             float quiet = b.rb is null ? HolderQuietMove : QuietMove;
             if (b.motion != MotionType.Dynamic && (moved || turned) && JVector.Subtract(p, jp).LengthSquared() < quiet * quiet)
             {
-                if (b.motion == MotionType.Kinematic && b.rb is not null && !b.caughtUp)
+                bool rewound = b.motion == MotionType.Kinematic && b.rb is not null;
+                if (rewound && !b.caughtUp)
                 {
                     b.caughtUp = true;
                     b.stepPosition = jp;
                     _caughtUp.Add(b);
                 }
-                MoveQuietly(b.jb, p, q);
+                // A body the next step starts again from where it left it needs only its solid shapes placed now:
+                // queries see nothing else, and the step places every shape anew.
+                MoveQuietly(b.jb, p, q, solidOnly: rewound);
             }
             else
             {
@@ -868,7 +883,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     /// phase's tree, which for a crowd walking every frame is most of the physics' cost; a short step mostly stays
     /// inside the margin the tree keeps round each shape, so only a shape that left its margin is put back in.
     /// </summary>
-    private void MoveQuietly(RigidBody jb, in JVector p, in JQuaternion q)
+    private void MoveQuietly(RigidBody jb, in JVector p, in JQuaternion q, bool solidOnly = false)
     {
         jb.Data.Position = p;
         jb.Data.Orientation = q;
@@ -877,6 +892,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
+            if (solidOnly && shape is ColliderShape { entry.collider.isTrigger: true }) continue;
             shape.UpdateWorldBoundingBox();
             var box = shape.WorldBoundingBox;
             int node = ((IDynamicTreeProxy)shape).NodePtr;
