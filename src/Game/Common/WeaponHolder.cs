@@ -29,6 +29,14 @@ public sealed class WeaponHolder : Behaviour
         Refresh();
     }
 
+    /// <summary>Sets a character's weapon and shows the change on its model's holder, if it has one yet.</summary>
+    internal static void Change(ref int weapon, int value, WeaponHolder? holder)
+    {
+        if (weapon == value) return;
+        weapon = value;
+        if (holder != null) holder.Refresh();
+    }
+
     /// <summary>Shows the weapon its character carries now.</summary>
     internal void Refresh()
     {

@@ -87,12 +87,7 @@ public partial class Person : Behaviour
     public int iWeaponType
     {
         get => _weaponType;
-        set
-        {
-            if (_weaponType == value) return;
-            _weaponType = value;
-            if (weaponHolder != null) weaponHolder.Refresh();
-        }
+        set => Common.WeaponHolder.Change(ref _weaponType, value, weaponHolder);
     }
     private int _weaponType = WEAPON_NONE;
     internal Common.WeaponHolder? weaponHolder;

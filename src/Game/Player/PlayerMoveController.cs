@@ -110,12 +110,7 @@ public partial class PlayerMoveController : Behaviour
     public int iWeaponType
     {
         get => _weaponType;
-        set
-        {
-            if (_weaponType == value) return;
-            _weaponType = value;
-            if (weaponHolder != null) weaponHolder.Refresh();
-        }
+        set => Common.WeaponHolder.Change(ref _weaponType, value, weaponHolder);
     }
     private int _weaponType;
     internal Common.WeaponHolder? weaponHolder;
