@@ -20,24 +20,44 @@ public sealed class AnimatorController
 
 /// <summary>
 /// Plays one named state at a time. The model's poser reads <see cref="currentState"/>, <see cref="stateTime"/>
-/// and the cross-fade from the previous state. An unknown state logs one warning and keeps the pose.
+/// and the cross-fade from the previous state. An unknown state logs one warning and keeps the pose. Its clocks are
+/// read off the game's time when asked, so an animator costs nothing on a frame nobody looks at it: a crowd's far
+/// models are posed only now and then.
 /// </summary>
 public sealed class Animator : Behaviour
 {
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public AnimatorController? runtimeAnimatorController;
-    public float speed = 1f;
+    /// <summary>How fast its states play; a change counts from now on.</summary>
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            if (_speed == value) return;
+            Rebase();
+            _speed = value;
+        }
+    }
+    private float _speed = 1f;
     /// <summary>Seconds over which <see cref="Play"/> blends from the previous pose.</summary>
     public float crossFadeDuration = 0.15f;
 
     public string currentState { get; private set; } = "";
-    public float stateTime { get; private set; }
+    public float stateTime => _stateBase + Played();
     public string previousState { get; private set; } = "";
-    public float previousStateTime { get; private set; }
+    /// <summary>The previous state's time goes on until the fade ends, then holds.</summary>
+    public float previousStateTime => _previousBase + MathF.Min(Played(), FadeLeft());
     /// <summary>0 at the start of a cross-fade, 1 once the current state alone shows.</summary>
-    public float blend { get; private set; } = 1f;
+    public float blend => _blendBase >= 1f || _fadeDuration <= 0f ? 1f : MathF.Min(1f, _blendBase + Played() / _fadeDuration);
     private float _fadeDuration;
+
+    // The clocks as they stood at the stamp; they run on with the game's time, at the speed, while the animator is
+    // enabled on a shown object.
+    private float _stateBase, _previousBase, _blendBase = 1f;
+    private double _stamp;
+    private bool _running;
 
     /// <summary>How many times Play or CrossFade was called (read by tests and the debug view).</summary>
     public int playCount { get; private set; }
@@ -47,9 +67,17 @@ public sealed class Animator : Behaviour
     {
         // A model shown again starts over from its default state.
         currentState = runtimeAnimatorController?.defaultState ?? "";
-        stateTime = 0f;
         previousState = "";
-        blend = 1f;
+        _stateBase = _previousBase = 0f;
+        _blendBase = 1f;
+        _stamp = Time.timeAsDouble;
+        _running = true;
+    }
+
+    protected override void OnDisable()
+    {
+        Rebase();
+        _running = false;
     }
 
     public void Play(string stateName) => CrossFade(stateName, crossFadeDuration);
@@ -64,26 +92,32 @@ public sealed class Animator : Behaviour
                 Log.Warning($"Animator on '{name}' has no state '{stateName}'.");
             return;
         }
+        float was = stateTime;
+        Rebase();
         previousState = currentState;
-        previousStateTime = stateTime;
+        _previousBase = was;
         currentState = stateName;
-        stateTime = 0f;
+        _stateBase = 0f;
         _fadeDuration = MathF.Max(0f, duration);
-        blend = _fadeDuration > 0f && previousState.Length > 0 ? 0f : 1f;
+        _blendBase = _fadeDuration > 0f && previousState.Length > 0 ? 0f : 1f;
     }
 
     public bool HasState(string stateName) => runtimeAnimatorController?.HasState(stateName) ?? false;
 
     public bool IsInState(string stateName) => currentState == stateName;
 
-    protected override void Update()
+    // Seconds of play since the stamp, at the speed.
+    private float Played() => _running ? (float)(Time.timeAsDouble - _stamp) * _speed : 0f;
+
+    private float FadeLeft() => _blendBase >= 1f || _fadeDuration <= 0f ? 0f : (1f - _blendBase) * _fadeDuration;
+
+    // Takes the clocks as they stand now, so that what changes next counts from here.
+    private void Rebase()
     {
-        float dt = Time.deltaTime * speed;
-        stateTime += dt;
-        if (blend < 1f)
-        {
-            previousStateTime += dt;
-            blend = _fadeDuration <= 0f ? 1f : MathF.Min(1f, blend + dt / _fadeDuration);
-        }
+        float played = Played();
+        _previousBase += MathF.Min(played, FadeLeft());
+        if (_blendBase < 1f) _blendBase = _fadeDuration <= 0f ? 1f : MathF.Min(1f, _blendBase + played / _fadeDuration);
+        _stateBase += played;
+        _stamp = Time.timeAsDouble;
     }
 }

@@ -218,3 +218,48 @@ public class RigTests
         Assert.Equal(near + 4, rig.evaluationCount);
     }
 }
+
+public class AnimatorTests
+{
+    [Fact]
+    public void The_clocks_run_with_the_game_at_the_speed_and_hold_while_the_animator_is_off()
+    {
+        using var host = new HeadlessHost(framesPerSecond: 50f);
+        Animator a = null!;
+        host.LoadScene("clocks", _ =>
+        {
+            a = new GameObject("Model").AddComponent<Animator>();
+            a.runtimeAnimatorController = new AnimatorController("c", "A", ["A", "B"]);
+        });
+        host.Step(10);
+        Assert.Equal(0.2f, a.stateTime, 4);
+
+        // A fade of half a second of play at double speed: done in a quarter of a second, the old state's time held from then on.
+        a.speed = 2f;
+        a.CrossFade("B", 0.5f);
+        Assert.Equal((0f, 0f), (a.stateTime, a.blend));
+        host.Step(5);
+        Assert.Equal((0.2f, 0.4f, 0.2f), (a.stateTime, a.blend, a.previousStateTime - 0.2f), new Close());
+        host.Step(10);
+        Assert.Equal((0.6f, 1f, 0.5f), (a.stateTime, a.blend, a.previousStateTime - 0.2f), new Close());
+
+        a.speed = 0.5f;
+        host.Step(10);
+        Assert.Equal(0.7f, a.stateTime, 4);
+        a.enabled = false;
+        host.Step(10);
+        Assert.Equal(0.7f, a.stateTime, 4);
+        // Shown again, it starts over from its default state.
+        a.enabled = true;
+        Assert.Equal(("A", 0f), (a.currentState, a.stateTime));
+        host.Step(10);
+        Assert.Equal(0.1f, a.stateTime, 4);
+    }
+
+    private sealed class Close : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) x, (float, float, float) y) =>
+            MathF.Abs(x.Item1 - y.Item1) < 1e-4f && MathF.Abs(x.Item2 - y.Item2) < 1e-4f && MathF.Abs(x.Item3 - y.Item3) < 1e-4f;
+        public int GetHashCode((float, float, float) v) => 0;
+    }
+}
