@@ -72,7 +72,26 @@ public sealed class Transform : Component
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value != _localScale) Rescaled();
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// Stamped anew on this transform and all below it when a scale is set here: a body that moved compares its
+    /// shapes' sizes with their scales only when the stamp says a scale may have changed. (A re-parent changes the
+    /// scene's structure, after which every shape is compared anyway.)
+    /// </summary>
+    internal int scaleStamp;
+    private static int s_scaleStamps;
+
+    private void Rescaled()
+    {
+        scaleStamp = ++s_scaleStamps;
+        for (int i = 0; i < _children.Count; i++) _children[i].Rescaled();
     }
 
     public Vector3 localEulerAngles

@@ -41,6 +41,8 @@ internal sealed class ColliderEntry
     public Vector4 builtDims;
     public Vector3 builtCenter;
     public Vector3 builtScale;
+    /// <summary>The scale stamp of the collider's transform when its shape was last compared or built.</summary>
+    public int builtScaleStamp;
     /// <summary>Waiting in the world's list of shapes whose sizes code changed.</summary>
     public bool reshapeQueued;
     public Vector3 localPosition;
@@ -496,6 +498,7 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
         e.builtDims = DimsOf(c);
         e.builtCenter = c.center;
         e.builtScale = scale;
+        e.builtScaleStamp = c.transform.scaleStamp;
         RigidBodyShape inner;
         switch (c)
         {
@@ -652,7 +655,12 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             var b = _moved[i];
             b.queued = false;
             if (!b.alive) continue;
-            for (int k = 0; k < b.shapes.Count; k++) RebuildIfChanged(b.shapes[k]);
+            // Sizes set by code are queued on their own; a move can only have brought a new scale with it.
+            for (int k = 0; k < b.shapes.Count; k++)
+            {
+                var e = b.shapes[k];
+                if (e.builtScaleStamp != e.collider.transform.scaleStamp) RebuildIfChanged(e);
+            }
             Follow(b);
         }
         _moved.Clear();
@@ -668,7 +676,11 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
     {
         if (e.owner is null) return;
         var c = e.collider;
-        if (e.builtDims == DimsOf(c) && e.builtCenter == c.center && e.builtScale == c.transform.lossyScale) return;
+        if (e.builtDims == DimsOf(c) && e.builtCenter == c.center && e.builtScale == c.transform.lossyScale)
+        {
+            e.builtScaleStamp = c.transform.scaleStamp;
+            return;
+        }
         var o = e.owner;
         if (e.shape is not null) o.jb.RemoveShape(e.shape, MassInertiaUpdateMode.Preserve);
         e.shape = null;

@@ -100,6 +100,11 @@ public sealed class QueryTests
         Assert.True(PhysicsQueries.Raycast(new Vector3(10, 0, 0), Vector3.UnitX, out hit, 20f));
         Assert.Equal("Hand", hit.collider.name);
         Assert.Equal(7.5f, hit.distance, 3);
+        // A scale set on a parent reaches the body's shape below it (twice the size, twice as far out) before the query.
+        arm.transform.localScale = new Vector3(2, 2, 2);
+        Assert.True(PhysicsQueries.Raycast(new Vector3(10, 0, 0), Vector3.UnitX, out hit, 20f));
+        Assert.Equal("Hand", hit.collider.name);
+        Assert.Equal(5f, hit.distance, 3);
 
         // A change of scale rebuilds the shape before the query; a size set by code is taken at the next step.
         wall.transform.localScale = new Vector3(1, 1, 3);
