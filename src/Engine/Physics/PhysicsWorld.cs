@@ -742,23 +742,21 @@ public sealed class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INarrowPhas
             if (!b.caughtUp) continue;
             b.caughtUp = false;
             if (!b.alive) continue;
-            if (b.rb is not { } rb || b.motion != MotionType.Kinematic || rb._pendingMove is not null)
+            if (b.rb is { } rb && b.motion == MotionType.Kinematic && rb._pendingMove is null)
             {
-                PlaceShapes(b);
-                continue;
+                var t = b.transform;
+                var target = t.version != b.version ? t.position : JConv.V(b.jb.Position);
+                var delta = target - JConv.V(b.stepPosition);
+                if (CanDrive(b, delta))
+                {
+                    b.jb.Data.Position = b.stepPosition;
+                    var shapes = b.jb.Shapes;
+                    for (int k = 0; k < shapes.Count; k++) shapes[k].UpdateWorldBoundingBox();
+                    StartDrive(b, delta, stepDt);
+                    continue;
+                }
             }
-            var t = b.transform;
-            var target = t.version != b.version ? t.position : JConv.V(b.jb.Position);
-            var delta = target - JConv.V(b.stepPosition);
-            if (!CanDrive(b, delta))
-            {
-                PlaceShapes(b);
-                continue;
-            }
-            b.jb.Data.Position = b.stepPosition;
-            var shapes = b.jb.Shapes;
-            for (int k = 0; k < shapes.Count; k++) shapes[k].UpdateWorldBoundingBox();
-            StartDrive(b, delta, stepDt);
+            PlaceShapes(b);
         }
         _caughtUp.Clear();
         // Only bodies a move queued can have a pose the world has not seen.
