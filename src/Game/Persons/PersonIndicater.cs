@@ -12,9 +12,7 @@ public sealed class PersonIndicater : Behaviour
     protected override void Start()
     {
         bubbleLabel = GetComponentInChildren<TextLabel3D>(true);
-        if (bubbleLabel is not null) bubbleLabel.gameObject.SetActive(false);
-        // Only a bubble on show has a frame's work to do: facing the camera and closing in time.
-        idle = bubbleLabel is null || !bubbleLabel.gameObject.activeSelf;
+        CloseMessage();
     }
 
     public void ShowMessage(string msg)
@@ -31,6 +29,7 @@ public sealed class PersonIndicater : Behaviour
     public void CloseMessage()
     {
         if (bubbleLabel is not null) bubbleLabel.gameObject.SetActive(false);
+        // Only a bubble on show has a frame's work to do: facing the camera and closing in time.
         idle = true;
     }
 
@@ -47,10 +46,6 @@ public sealed class PersonIndicater : Behaviour
             var dir = cam.transform.position - transform.position;
             if (dir.LengthSquared() > 1e-6f) transform.rotation = Rotation.LookRotation(dir);
         }
-        if (Time.time - lastBubbleTime > bubbleValidTime)
-        {
-            bubbleLabel.gameObject.SetActive(false);
-            idle = true;
-        }
+        if (Time.time - lastBubbleTime > bubbleValidTime) CloseMessage();
     }
 }
