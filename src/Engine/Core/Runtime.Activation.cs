@@ -1,0 +1,137 @@
+
+namespace SchoolTown.Engine;
+
+// Activation: Awake, OnEnable and OnDisable as objects and components are built, shown and hidden.
+public static partial class Runtime
+{
+    /// <summary>After a scene is built: every Awake in creation order, then OnEnable; Start waits for the first frame.</summary>
+    internal static void WakeScene(Scene scene)
+    {
+        var objs = scene.objects;
+        for (int i = 0; i < objs.Count; i++) RecomputeActive(objs[i]);
+        var comps = new List<Component>(objs.Count * 2);
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var go = objs[i];
+            if (go._destroyed || !go._activeInHierarchy) continue;
+            comps.AddRange(go._components);
+        }
+        AwakeThenActivate(comps);
+    }
+
+    // Every Awake of the batch before any OnEnable, so an OnEnable may use what another's Awake set up.
+    private static void AwakeThenActivate(List<Component> comps)
+    {
+        foreach (var c in comps)
+            if (c is Behaviour b && !b._destroyed && !b._awoken && b.gameObject._activeInHierarchy)
+            {
+                b._awoken = true;
+                Guard(b, Stage.Awake);
+            }
+        foreach (var c in comps)
+            if (!c._destroyed && c.gameObject._activeInHierarchy) ActivateAfterAwake(c);
+    }
+
+    private static void RecomputeActive(GameObject go)
+    {
+        var p = go.transform._parent;
+        go._activeInHierarchy = go._activeSelf && !go._destroyed && go._scene is { isPrefabStore: false } &&
+                                (p is null || p.gameObject._activeInHierarchy);
+    }
+
+    /// <summary>A component added to an active object outside a scene build: Awake and OnEnable at once.</summary>
+    internal static void ActivateComponent(Component c)
+    {
+        if (c is Behaviour b && !b._awoken)
+        {
+            b._awoken = true;
+            Guard(b, Stage.Awake);
+            if (b._destroyed || !b.gameObject._activeInHierarchy) return;
+        }
+        ActivateAfterAwake(c);
+    }
+
+    private static void ActivateAfterAwake(Component c)
+    {
+        if (c._activated) return;
+        c._activated = true;
+        c.OnActivated();
+        if (c is Behaviour b)
+        {
+            if (b.enabled) CallOnEnable(b);
+            QueueStart(b);
+        }
+    }
+
+    private static void DeactivateComponent(Component c)
+    {
+        if (!c._activated) return;
+        c._activated = false;
+        if (c is Behaviour b)
+        {
+            CallOnDisable(b);
+            StopRoutines(b);
+        }
+        c.OnDeactivated();
+    }
+
+    internal static void SetBehaviourEnabled(Behaviour b, bool value)
+    {
+        if (value)
+        {
+            CallOnEnable(b);
+            QueueStart(b);
+        }
+        else CallOnDisable(b);
+    }
+
+    // OnEnable and OnDisable alternate: each runs only when the other (or nothing) ran last.
+    private static void CallOnEnable(Behaviour b)
+    {
+        if (b._onEnableCalled) return;
+        b._onEnableCalled = true;
+        Guard(b, Stage.OnEnable);
+    }
+
+    private static void CallOnDisable(Behaviour b)
+    {
+        if (!b._onEnableCalled) return;
+        b._onEnableCalled = false;
+        Guard(b, Stage.OnDisable);
+    }
+
+    private static void QueueStart(Behaviour b)
+    {
+        if (!b._started) b.gameObject._scene?.startQueue.Add(b);
+    }
+
+    /// <summary>Recomputes the active flags of a subtree after SetActive or a re-parent, and runs the hooks.</summary>
+    internal static void RefreshActive(GameObject root)
+    {
+        var scene = root._scene;
+        if (scene is null || scene.isPrefabStore) return;
+        scene.Touch();
+        var changedOn = new List<GameObject>();
+        var changedOff = new List<GameObject>();
+        Walk(root, changedOn, changedOff);
+        if (scene.isBuilding) return;
+        // What woke, in tree order.
+        if (changedOn.Count > 0)
+        {
+            var comps = new List<Component>();
+            foreach (var go in changedOn) comps.AddRange(go._components);
+            AwakeThenActivate(comps);
+        }
+        foreach (var go in changedOff)
+            foreach (var c in go._components.ToArray())
+                DeactivateComponent(c);
+    }
+
+    private static void Walk(GameObject go, List<GameObject> on, List<GameObject> off)
+    {
+        bool was = go._activeInHierarchy;
+        RecomputeActive(go);
+        if (go._activeInHierarchy != was) (go._activeInHierarchy ? on : off).Add(go);
+        foreach (var child in go.transform._children) Walk(child.gameObject, on, off);
+    }
+}

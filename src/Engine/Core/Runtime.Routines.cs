@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Reflection;
+
+namespace SchoolTown.Engine;
+
+// Timed routines and delayed calls by name, resumed after Update.
+public static partial class Runtime
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> s_invokeMethods = new();
+
+    internal sealed class InvokeEntry
+    {
+        public required Behaviour owner;
+        public required string method;
+        public required MethodInfo? info;
+        public double at;
+        public float repeat;
+        public bool cancelled;
+    }
+
+    // --- timed routines -------------------------------------------------------------------------
+
+    internal static Coroutine StartRoutine(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
+    {
+        // A finished routine's handle no longer in any list is taken again by its owner, so that a routine run
+        // over and over (a door's turn) costs no garbage.
+        Coroutine co;
+        if (reuse is not null && reuse.owner == (object)owner && reuse.done && !reuse.scheduled)
+        {
+            co = reuse;
+            co.Rearm(routine);
+        }
+        else co = new Coroutine(owner, routine);
+        if (!owner.isActiveAndEnabled && owner._awoken)
+        {
+            Log.Warning($"A timed routine cannot start on the inactive object '{owner.name}'.");
+            co.done = true;
+            return co;
+        }
+        // Runs to its first yield at once.
+        if (co.Step() && owner.gameObject._scene is { } scene)
+        {
+            co.scheduled = true;
+            scene.routines.Add(co);
+        }
+        return co;
+    }
+
+    internal static void StopRoutines(Behaviour owner)
+    {
+        var scene = owner.gameObject?._scene;
+        if (scene is null) return;
+        foreach (var r in scene.routines)
+            if (r.owner == (object)owner) r.done = true;
+    }
+
+    private static void RunRoutines(Scene scene)
+    {
+        var list = scene.routines;
+        if (list.Count == 0) return;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = list[i];
+            if (r.done) continue;
+            if (r.owner._destroyed || !r.owner.gameObject._activeInHierarchy)
+            {
+                r.done = true;
+                continue;
+            }
+            r.Step();
+        }
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.done) r.scheduled = false;
+            else list[kept++] = r;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // --- delayed calls ----------------------------------------------------------------------------
+
+    internal static void ScheduleInvoke(Behaviour owner, string method, float delay, float repeat)
+    {
+        var key = (owner.GetType(), method);
+        if (!s_invokeMethods.TryGetValue(key, out var info))
+        {
+            info = owner.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            s_invokeMethods[key] = info;
+        }
+        if (info is null)
+        {
+            Log.Warning($"{owner.GetType().Name} has no method '{method}' to call later.");
+            return;
+        }
+        owner.gameObject._scene?.invokes.Add(new InvokeEntry { owner = owner, method = method, info = info, at = Time.s_time + delay, repeat = repeat });
+    }
+
+    internal static void CancelInvoke(Behaviour owner, string? method)
+    {
+        var scene = owner.gameObject?._scene;
+        if (scene is null) return;
+        foreach (var e in scene.invokes)
+            if (e.owner == (object)owner && (method is null || e.method == method)) e.cancelled = true;
+    }
+
+    internal static bool IsInvoking(Behaviour owner, string method)
+    {
+        var scene = owner.gameObject?._scene;
+        if (scene is null) return false;
+        foreach (var e in scene.invokes)
+            if (!e.cancelled && e.owner == (object)owner && e.method == method) return true;
+        return false;
+    }
+
+    private static void RunInvokes(Scene scene)
+    {
+        var list = scene.invokes;
+        if (list.Count == 0) return;
+        int n = list.Count;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var e = list[i];
+            if (e.cancelled) { any = true; continue; }
+            if (e.owner._destroyed) { e.cancelled = true; any = true; continue; }
+            if (Time.s_time + 1e-6 < e.at) continue;
+            if (e.repeat > 0f) e.at += e.repeat;
+            else { e.cancelled = true; any = true; }
+            try
+            {
+                e.info!.Invoke(e.owner, null);
+            }
+            catch (TargetInvocationException ex) when (!ThrowFaults)
+            {
+                Log.Error(ex.InnerException ?? ex, $"Delayed call {e.method} on '{e.owner.name}' failed");
+            }
+        }
+        if (any) list.RemoveAll(static e => e.cancelled);
+    }
+}
