@@ -58,6 +58,8 @@ public sealed class Coroutine : YieldInstruction
     internal bool done;
     /// <summary>In its scene's list of running routines.</summary>
     internal bool scheduled;
+    /// <summary>The frame in which the routine last ran a step: a routine started in Update has had that frame's step.</summary>
+    internal int steppedFrame = -1;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

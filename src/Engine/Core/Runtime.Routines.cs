@@ -37,7 +37,8 @@ public static partial class Runtime
             co.done = true;
             return co;
         }
-        // Runs to its first yield at once.
+        // Runs to its first yield at once; the frame's pass of routines, if it is still to come, leaves it until the next.
+        co.steppedFrame = Time.frameCount;
         if (co.Step() && owner.gameObject._scene is { } scene)
         {
             co.scheduled = true;
@@ -68,6 +69,8 @@ public static partial class Runtime
                 r.done = true;
                 continue;
             }
+            if (r.steppedFrame == Time.frameCount) continue;
+            r.steppedFrame = Time.frameCount;
             r.Step();
         }
         int kept = 0;

@@ -165,6 +165,10 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>A surface met from above that the capsule can stand on: flat enough, or the edge of a flat top.</summary>
+    // About 89.4 degrees: steeper than this is a wall, not ground, whatever the slope limit (a jump sets it to 90, and
+    // a wall met while rising must not read as landing).
+    private const float MinGroundNormal = 0.01f;
+
     private static bool Standable(PhysicsWorld w, BodyEntry? self, Vector3 normal, Vector3 point, float cosLimit, float edgeLimit)
     {
         if (normal.Y >= cosLimit - 1e-4f) return true;
@@ -194,7 +198,7 @@ public sealed class CharacterController : Collider
             }
             float travel = Math.Clamp(lambda - skin, 0f, dist);
             pos += dir * travel;
-            if (n.Y >= cosLimit - 1e-4f) flags |= CollisionFlags.Below;
+            if (n.Y > MinGroundNormal && n.Y >= cosLimit - 1e-4f) flags |= CollisionFlags.Below;
             else if (n.Y <= -0.5f) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;
             var left = dir * (dist - travel);

@@ -86,14 +86,17 @@ public class PlayerMove : Behaviour
         var cc = charController!;
         cc.slopeLimit = 90f;
         float timeInAir = 0f;
+        CollisionFlags rise;
         do
         {
             float force = jumpFallOff?.Evaluate(timeInAir) ?? 0f;
-            cc.Move(Vector3.UnitY * force * jumpMultiplier * Time.deltaTime);
+            rise = cc.Move(Vector3.UnitY * force * jumpMultiplier * Time.deltaTime);
             timeInAir += Time.deltaTime;
             yield return null;
         }
-        while (!cc.isGrounded && cc.collisionFlags != CollisionFlags.Above);
+        // The frame's walk moves after the rise did, so the head hit is read off the rise and any other contact off
+        // either: a head hit alone ends the jump, one while touching a wall does not.
+        while (!cc.isGrounded && (rise | cc.collisionFlags) != CollisionFlags.Above);
         cc.slopeLimit = 45f;
         isJumping = false;
     }

@@ -292,6 +292,14 @@ public sealed class TimingTests
         public int nullFrames;
         public bool delayedCalled;
         public int delayedFrame = -1;
+        public bool startInUpdate;
+
+        protected override void Update()
+        {
+            if (!startInUpdate) return;
+            startInUpdate = false;
+            StartCoroutine(CountNulls());
+        }
 
         public IEnumerator WaitTen()
         {
@@ -337,6 +345,21 @@ public sealed class TimingTests
         Waiter w = null!;
         host.LoadScene("t", _ => w = new GameObject("W").AddComponent<Waiter>());
         w.StartCoroutine(w.CountNulls());
+        Assert.Equal(1, w.nullFrames);
+        host.Step(3);
+        Assert.Equal(4, w.nullFrames);
+    }
+
+    [Fact]
+    public void A_routine_started_in_Update_waits_for_the_next_frame_after_its_first_yield()
+    {
+        using var host = new HeadlessHost();
+        Waiter w = null!;
+        host.LoadScene("t", _ => w = new GameObject("W").AddComponent<Waiter>());
+        host.Step();
+        w.startInUpdate = true;
+        host.Step();
+        // The frame's pass of routines comes after Update: it must not run the new routine's second step too.
         Assert.Equal(1, w.nullFrames);
         host.Step(3);
         Assert.Equal(4, w.nullFrames);

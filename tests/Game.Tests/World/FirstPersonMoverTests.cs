@@ -15,7 +15,7 @@ public sealed class FirstPersonMoverTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>Flat ground, a 20° ramp rising towards +z from z 10, and a low beam over x 20, z 0.</summary>
+    /// <summary>Flat ground, a 20° ramp rising towards +z from z 10, a low beam over x 20, z 0, and a wall at x 22 under its end.</summary>
     private void Load(Vector3 feet, float heading = 0f)
     {
         _host.LoadScene("Mover", _ =>
@@ -26,6 +26,7 @@ public sealed class FirstPersonMoverTests : IDisposable
             float run = 3f / MathF.Tan(20f * Mathf.Deg2Rad);
             kit.Ramp(root, "Ramp", new Vector3(0, 0, 10f), new Vector3(0, 3f, 10f + run), 4f, kit.palette.ground);
             kit.Block(root, "Beam", new Vector3(18f, 2.2f, -2f), new Vector3(22f, 2.5f, 2f), kit.palette.metal);
+            kit.Block(root, "Wall", new Vector3(22f, 0f, -8f), new Vector3(23f, 3f, 2f), kit.palette.metal);
             _move = WalkthroughScenes.AddMover(feet, heading);
             _move.walkSpeed = 2f;
             _move.runSpeed = 6f;
@@ -116,15 +117,55 @@ public sealed class FirstPersonMoverTests : IDisposable
         Assert.False(_move.isJumping);
     }
 
-    [Fact]
-    public void A_jump_into_a_low_beam_comes_back_down_under_it()
+    // In the open and pressed against the wall a jump rises as high; under the beam alone the head hit ends it at
+    // once, in the air; under the beam against the wall the head hit comes with a side contact, so it goes on until
+    // the feet are down. Every jump lands where it started.
+    [Theory]
+    [InlineData(10f, false, false)]
+    [InlineData(21.5f, true, false)]
+    [InlineData(20f, false, true)]
+    [InlineData(21.5f, true, true)]
+    public void A_jump_rises_beside_a_wall_and_a_head_hit_ends_it_only_without_other_contact(float x, bool intoWall, bool underBeam)
     {
-        Load(new Vector3(20, 0, 0));
-        float ground = _move.transform.position.Y;
+        Load(new Vector3(x, 0, underBeam ? 0f : -6f), heading: 90f);
+        var cc = _move.charController!;
+        if (intoWall) _host.SetKey(KeyCode.W, true);
+        _host.Step(20);
+        float ground = _move.transform.position.Y, top = ground;
         _host.PressKey(KeyCode.Space);
-        Assert.True(_host.RunUntil(() => !_move.isJumping, 3f));
-        Assert.True(_move.charController!.isGrounded);
+        bool endedInAir = false, hitHead = false;
+        for (int i = 0; i < 180 && _move.isJumping; i++)
+        {
+            _host.Step();
+            top = MathF.Max(top, _move.transform.position.Y);
+            hitHead |= (cc.collisionFlags & CollisionFlags.Above) != 0;
+            if (!_move.isJumping) endedInAir = !cc.isGrounded;
+        }
+        Assert.False(_move.isJumping);
+        Assert.Equal(underBeam, hitHead);
+        if (!underBeam) Assert.True(top - ground > 0.9f, $"rose {top - ground:F2}");
+        Assert.Equal(underBeam && !intoWall, endedInAir);
+        Assert.True(_host.RunUntil(() => cc.isGrounded, 2f));
         Assert.Equal(ground, _move.transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void Running_down_the_ramp_the_slope_push_keeps_the_feet_on_it()
+    {
+        Load(new Vector3(0, 2.8f, 17.5f), heading: 180f);
+        _host.SetKey(KeyCode.LeftShift, true);
+        _host.Step(30);
+        _move.movementSpeed = _move.runSpeed;
+        _host.SetKey(KeyCode.W, true);
+        _host.Step(3);
+        int frames = 0, airborne = 0;
+        while (_move.transform.position.Z > 11f && frames++ < 600)
+        {
+            _host.Step();
+            if (!_move.charController!.isGrounded) airborne++;
+        }
+        Assert.True(_move.transform.position.Z <= 11f);
+        Assert.Equal(0, airborne);
     }
 
     [Fact]
