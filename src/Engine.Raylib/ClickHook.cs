@@ -34,7 +34,7 @@ internal static unsafe class ClickHook
         if (installed) return;
         try
         {
-            if (!OperatingSystem.IsLinux()) { Log.Info("Input: quick clicks are read from the button state on this system."); return; }
+            if (Platform.current.clickHook != ClickHookKind.ElfSymbols) { Log.Info("Input: quick clicks are read from the button state on this system."); return; }
             var handle = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
             nint anchorA = NativeLibrary.GetExport(handle, "InitWindow");
             nint anchorB = NativeLibrary.GetExport(handle, "GetKeyPressed");
