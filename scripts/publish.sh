@@ -27,14 +27,17 @@ python3 scripts/icon.py "$work/schooltown"
 
 # The licences of what each archive bundles: ours in packaging/, the runtime's and the physics library's from their packages.
 licences() {
-  local rid=$1 to=$2 pack
+  local rid=$1 to=$2 app=$3 pack runtime
   mkdir -p "$to"
   cp packaging/licences/*.txt "$to/"
-  pack=$(ls -d "$packages"/microsoft.netcore.app.runtime."$rid"/*/ | sort -V | tail -1)
+  # The runtime the build took, as its runtimeconfig names it.
+  runtime=$(python3 -c 'import json,sys; print(next(f["version"] for f in json.load(open(sys.argv[1]))["runtimeOptions"]["includedFrameworks"] if f["name"] == "Microsoft.NETCore.App"))' "$app/SchoolTown.runtimeconfig.json")
+  pack="$packages/microsoft.netcore.app.runtime.$rid/$runtime"
   cp "$pack/LICENSE.TXT" "$to/dotnet-runtime-LICENSE.txt"
   cp "$pack/THIRD-PARTY-NOTICES.TXT" "$to/dotnet-runtime-THIRD-PARTY-NOTICES.txt"
   local jitter
-  jitter=$(ls -d "$packages"/jitter2/*/ | sort -V | tail -1)
+  jitter=$(python3 -c 'import json,sys; print(next(k.split("/")[1] for k in json.load(open(sys.argv[1]))["libraries"] if k.startswith("Jitter2/")))' "$app/SchoolTown.deps.json")
+  jitter="$packages/jitter2/$jitter"
   cp "$jitter/LICENSE" "$to/Jitter2-LICENSE.txt"
   cp "$jitter/THIRD-PARTY-NOTICES.txt" "$to/Jitter2-THIRD-PARTY-NOTICES.txt"
 }
@@ -81,7 +84,7 @@ for rid in "${rids[@]}"; do
   ST_BUILD_ROOT="$work/build-$rid" dotnet publish src/App -c Release -r "$rid" --self-contained true \
     -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -o "$app" -nologo -v quiet -clp:ErrorsOnly
   readme "$rid" > "$stage/README.txt"
-  licences "$rid" "$stage/licences"
+  licences "$rid" "$stage/licences" "$app"
   case $rid in
     linux-x64)
       cp "$work/schooltown.png" "$stage/schooltown.png"
