@@ -23,7 +23,7 @@ public sealed class MacPlatform : IPlatform
     public string dataFolder => configFolder;
     public string opener => "/usr/bin/open";
     public string[] OpenerArguments(Uri address) => [Platform.OpenerAddress(address)];
-    public ClickHookKind clickHook => ClickHookKind.ButtonState;
+    public ClickHookKind clickHook => ClickHookKind.MachSymbols;
 
     private string Home
     {

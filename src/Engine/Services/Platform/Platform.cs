@@ -4,7 +4,7 @@ namespace SchoolTown.Engine;
 public readonly record struct FontChoice(string? japanese, string? latin);
 
 /// <summary>How the desktop host hears quick clicks: through the window library's callback found in its symbol table, or from the button state.</summary>
-public enum ClickHookKind { ButtonState, ElfSymbols }
+public enum ClickHookKind { ButtonState, ElfSymbols, MachSymbols }
 
 /// <summary>What differs between Linux, Windows and macOS: the user's folders, the fonts, the address opener and the click hook.</summary>
 public interface IPlatform
