@@ -52,7 +52,7 @@ Needs an X11 or XWayland desktop with OpenGL 3.3; Japanese text needs a Japanese
 (for example fonts-noto-cjk or fonts-ipafont-gothic)." ;;
     win-x64) start="Unpack the zip anywhere (not inside the zip window) and double-click SchoolTown.exe.
 Windows may warn that the program is from an unknown publisher: choose More info, then Run anyway." ;;
-    osx-*) start="Unpack the archive and move SchoolTown.app to Applications (or anywhere).
+    osx-*) start="Needs macOS 15 or later. Unpack the archive and move SchoolTown.app to Applications (or anywhere).
 The app is not notarised: the first time, Control-click it and choose Open, then Open again.
 If macOS still says it is damaged, run once in Terminal:  xattr -dr com.apple.quarantine SchoolTown.app" ;;
   esac
@@ -116,7 +116,8 @@ EOF
     osx-*)
       mkdir -p "$stage/SchoolTown.app/Contents/Resources"
       cp "$work/schooltown.icns" "$stage/SchoolTown.app/Contents/Resources/SchoolTown.icns"
-      minimum=11.0
+      # The window library is built for macOS 15 and later (the runtime itself for 12 and later).
+      minimum=15.0
       cat > "$stage/SchoolTown.app/Contents/Info.plist" <<EOF
 <?xml version="1.0" encoding="UTF-8"?>
 <!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">

@@ -31,16 +31,20 @@ for d in "${dirs[@]}"; do
 done 2>/dev/null || true
 clean=(env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$work/bin" HOME="$work/home" XDG_CONFIG_HOME= XDG_STATE_HOME= XDG_DATA_HOME=)
 hide=()
-dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")" 2>/dev/null || true)
-if [ -n "$dotnet_root" ] && [ "$(id -u)" = 0 ] && command -v unshare >/dev/null && unshare -m true 2>/dev/null; then
-  mkdir "$work/nothing"
+dotnet_root=
+command -v dotnet >/dev/null 2>&1 && dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")")
+mkdir "$work/nothing"
+if [ -n "$dotnet_root" ] && [ "$(id -u)" = 0 ] && command -v unshare >/dev/null &&
+   unshare -m sh -c 'mount --bind "$0" "$1"' "$work/nothing" "$dotnet_root" 2>/dev/null; then
   hide=(unshare -m sh -c 'mount --bind "$0" "$1" && shift && exec "$@"' "$work/nothing" "$dotnet_root")
 fi
 if "${hide[@]}" "${clean[@]}" sh -c 'command -v dotnet' >/dev/null 2>&1; then
   echo "archive: dotnet is still reachable in the check's environment" >&2; exit 1
 fi
 
-echo "archive: $(basename "$archive") ($(du -h "$archive" | cut -f1)), unpacked $(du -sh "$work/unpacked" | cut -f1)"
+where="dotnet off PATH"
+[ ${#hide[@]} -gt 0 ] && where="$where and $dotnet_root hidden"
+echo "archive: $(basename "$archive") ($(du -h "$archive" | cut -f1)), unpacked $(du -sh "$work/unpacked" | cut -f1); $where"
 "${hide[@]}" "${clean[@]}" "$game" --version | grep -qx "$(tr -d ' \r\n' < VERSION)" || { echo "archive: --version does not print VERSION" >&2; exit 1; }
 "${hide[@]}" "${clean[@]}" SMOKE_EXE="$game" bash scripts/smoke.sh > "$work/window.txt"
 grep '^smoke:' "$work/window.txt"
