@@ -11,7 +11,10 @@ if ! command -v xvfb-run >/dev/null 2>&1; then
   echo "smoke: xvfb-run is missing; cannot open a window here" >&2
   exit 1
 fi
-xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/App/bin/Release/net10.0/SchoolTown.dll "${args[@]}" | tee "$out/stats.json"
+# SMOKE_EXE runs another build of the game (an unpacked archive) instead of the developer's.
+if [ -n "${SMOKE_EXE:-}" ]; then game=("$SMOKE_EXE"); else game=(dotnet src/App/bin/Release/net10.0/SchoolTown.dll); fi
+xvfb-run -a -s "-screen 0 1280x720x24" "${game[@]}" "${args[@]}" | tee "$out/stats.json"
+[ -n "${SMOKE_KEEP:-}" ] && cp "$out/smoke.png" "$SMOKE_KEEP"
 python3 - "$out/smoke.png" <<'PY'
 import sys, zlib, struct
 data = open(sys.argv[1], 'rb').read()

@@ -9,8 +9,9 @@ namespace SchoolTown.Engine.Raylib;
 /// Hears every mouse-button press as the window system delivers it. The window library only keeps the button's state
 /// at the end of each event poll, so a click pressed and released between two frames (a quick tap, a touchpad tap)
 /// would otherwise never be seen. Its button callback is not exported from the native library, so we find it through
-/// the library's own symbol table, checked against two exported functions, and chain our callback in front of the
-/// library's. When any of that cannot be found, clicks are read from the button state as before.
+/// the library's own symbol table (ELF on Linux, Mach-O on macOS), checked against two exported functions, and chain
+/// our callback in front of the library's. When any of that cannot be found (and on Windows, whose library keeps no
+/// such table), clicks are read from the button state as before.
 /// </summary>
 internal static unsafe class ClickHook
 {
@@ -34,13 +35,15 @@ internal static unsafe class ClickHook
         if (installed) return;
         try
         {
-            if (!OperatingSystem.IsLinux()) { Log.Info("Input: quick clicks are read from the button state on this system."); return; }
+            var kind = Platform.current.clickHook;
+            if (kind == ClickHookKind.ButtonState) { Log.Info("Input: quick clicks are read from the button state on this system."); return; }
             var handle = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
             nint anchorA = NativeLibrary.GetExport(handle, "InitWindow");
             nint anchorB = NativeLibrary.GetExport(handle, "GetKeyPressed");
-            var path = MappedFile(anchorA);
+            var path = kind == ClickHookKind.MachSymbols ? MachImage.ImageFile(anchorA) : MappedFile(anchorA);
             if (path is null) { Log.Info("Input: the window library's file was not found; quick clicks are read from the button state."); return; }
-            var symbols = ReadSymbols(path, "InitWindow", "GetKeyPressed", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+            string[] names = ["InitWindow", "GetKeyPressed", "glfwSetMouseButtonCallback", "glfwGetCurrentContext"];
+            var symbols = kind == ClickHookKind.MachSymbols ? MachImage.ReadSymbols(path, names) : ReadSymbols(path, names);
             if (symbols is null) { Log.Info("Input: the window library carries no symbol table; quick clicks are read from the button state."); return; }
             long bias = anchorA - (long)symbols[0];
             if (symbols[1] == 0 || anchorB - (long)symbols[1] != bias || symbols[2] == 0 || symbols[3] == 0)

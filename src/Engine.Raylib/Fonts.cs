@@ -163,64 +163,6 @@ public sealed class GlyphSet
     }
 }
 
-/// <summary>Finds a font file with Japanese glyphs through fontconfig; falls back to any TrueType file listed.</summary>
-public static class FontLocator
-{
-    public static string? FindJapaneseFont()
-    {
-        // Best a font with both Japanese and Latin letters, a proportional one (no spacing given) before a fixed-width one;
-        // then any with Japanese.
-        string? fixedWidth = null;
-        foreach (var line in Run("fc-list", "-f", "%{file}\t%{spacing}\n", ":charset=41 61 3042 30A2").Split('\n', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal))
-        {
-            var parts = line.Split('\t');
-            if (!IsFont(parts[0].Trim())) continue;
-            if (parts.Length < 2 || parts[1].Trim() is "" or "0") return parts[0].Trim();
-            fixedWidth ??= parts[0].Trim();
-        }
-        if (fixedWidth is not null) return fixedWidth;
-        var file = Run("fc-match", "-f", "%{file}", ":lang=ja");
-        if (IsFont(file)) return file;
-        var list = Run("fc-list", "-f", "%{file}\n", ":lang=ja") + "\n" + Run("fc-list", "-f", "%{file}\n");
-        foreach (var line in list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            if (IsFont(line)) return line;
-        return null;
-    }
-
-    /// <summary>
-    /// A font for Latin text, when the Japanese one lacks it: many Japanese fallback fonts carry only the full-width
-    /// forms of the Latin letters, which would leave every English text blank.
-    /// </summary>
-    public static string? FindLatinFont(string? japanese)
-    {
-        if (japanese is not null && Run("fc-list", "-f", "%{file}\n", ":charset=41 61 3042").Split('\n').Contains(japanese)) return null;
-        var file = Run("fc-match", "-f", "%{file}", ":lang=en:charset=41 61");
-        return IsFont(file) && file != japanese ? file : null;
-    }
-
-    private static bool IsFont(string? f) =>
-        !string.IsNullOrWhiteSpace(f) && File.Exists(f) &&
-        (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-
-    private static string Run(string exe, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi);
-            if (p is null) return "";
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(3000);
-            return output.Trim();
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return "";
-        }
-    }
-}
-
 /// <summary>The loaded font: a glyph atlas for the glyph set, metrics, and glyph drawing in 2D and in the 3D view.</summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
@@ -281,7 +223,7 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         else if (_path is not null)
         {
-            _font = Raylib_cs.Raylib.LoadFontEx(_path, baseSize, cps, cps.Length);
+            _font = LoadOne(_path, baseSize, cps);
             _ownsFont = true;
         }
         if (_path is null || (_font.GlyphCount == 0 && _font.Recs == null) || _font.Texture.Id == 0)
@@ -316,6 +258,22 @@ public sealed unsafe class FontAtlas : IDisposable
         Log.Info($"Glyph atlas built: {_glyphs.Count} glyphs at {baseSize} px in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
+    // The window library loads .ttf and .otf files by name; a collection (.ttc, as Windows and macOS ship their
+    // Japanese fonts) goes in as its first face.
+    private static Font LoadOne(string path, int size, int[] cps)
+    {
+        if (!path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) return Raylib_cs.Raylib.LoadFontEx(path, size, cps, cps.Length);
+        try
+        {
+            return Raylib_cs.Raylib.LoadFontFromMemory(".ttf", FontFile.ReadFace(path), size, cps, cps.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"Could not read the font file {path}: {e.Message}");
+            return default;
+        }
+    }
+
     // Latin letters, digits and punctuation come from the Latin font, everything else from the Japanese one; a
     // character the chosen font lacks (an empty glyph) is taken from the other. Both land in one atlas.
     private static bool LoadTwoFonts(string japanese, string latin, int size, int[] cps, out Font font)
@@ -324,10 +282,10 @@ public sealed unsafe class FontAtlas : IDisposable
         byte[] ja, la;
         try
         {
-            ja = File.ReadAllBytes(japanese);
-            la = File.ReadAllBytes(latin);
+            ja = FontFile.ReadFace(japanese);
+            la = FontFile.ReadFace(latin);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Warning($"Could not read a font file: {e.Message}");
             return false;

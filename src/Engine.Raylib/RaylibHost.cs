@@ -65,9 +65,8 @@ public static class RaylibHost
         FitToMonitor();
         if (options.fullscreen) ToggleFullscreen();
         if (options.sound) Audio.Open(new RaylibAudioDevice());
-        var fontPath = FontLocator.FindJapaneseFont();
-        if (fontPath is null) Log.Warning("No TrueType font found through fontconfig; interface text falls back to the built-in ASCII font.");
-        var font = new FontAtlas(fontPath, latinPath: FontLocator.FindLatinFont(fontPath));
+        var fonts = Platform.current.FindFonts();
+        var font = new FontAtlas(fonts.japanese, latinPath: fonts.latin);
         var renderer = new Renderer3D(options.surfacePatterns);
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };

@@ -50,6 +50,8 @@ public static class TitleScene
         language.onClick.AddListener(manager.ChangeLanguage);
         manager.textLanguage = languageText;
 
+        Label(t, "TextVersion", "v" + AppVersion.current, BottomCenter, new Vector2(0, -10), new Vector2(240, 28), 20, TextAnchor.LowerCenter);
+
         var others = FrontEndKit.OtherApps(t);
         manager.selectOtherApps = others;
         Sound.SoundPage.Build(t);

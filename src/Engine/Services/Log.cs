@@ -15,8 +15,8 @@ public static class Log
     /// <summary>Every line logged, for tests and the debug overlay.</summary>
     public static event Action<LogLevel, string>? Logged;
 
-    /// <summary>Where the log file goes: $XDG_STATE_HOME/schooltown/logs, else ~/.local/state/schooltown/logs.</summary>
-    public static string LogFolder => Path.Combine(UserFolders.State, "logs");
+    /// <summary>Where the log file goes: the platform's log folder ($XDG_STATE_HOME/schooltown/logs, else ~/.local/state/schooltown/logs on Linux).</summary>
+    public static string LogFolder => Platform.current.logFolder;
 
     public static string? LogFilePattern { get; private set; }
 
@@ -46,6 +46,8 @@ public static class Log
                     outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
             }
             s_logger = cfg.CreateLogger();
+            // Every log begins with the build that wrote it.
+            s_logger.Information("{Line}", $"SchoolTown {AppVersion.current} on {Platform.current.name}");
             // Said once, on the console (which stays on), so that nobody looks for a log file that is not there.
             if (fileProblem is not null)
             {

@@ -12,7 +12,7 @@ public static class OS
     public static Func<string, IReadOnlyList<string>, bool> launcher { get; set; } = StartProcess;
 
     /// <summary>The program that hands an address to the desktop's browser.</summary>
-    public static string opener { get; set; } = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+    public static string opener => Platform.current.opener;
 
     /// <summary>
     /// Opens an absolute http or https address in the browser. Anything else (another scheme, a relative path,
@@ -20,13 +20,13 @@ public static class OS
     /// </summary>
     public static bool OpenURL(string? address)
     {
-        if (!IsSafeWebAddress(address, out var uri))
+        if (!IsSafeWebAddress(address, out var checkedUri) || checkedUri is not { } uri)
         {
             Log.Warning($"Refused to open the address '{Printable(address)}': only absolute http and https addresses are opened.");
             return false;
         }
         // The address goes to the opener as one argument, never through a shell, so nothing in it is interpreted.
-        bool started = launcher(opener, [uri!.AbsoluteUri]);
+        bool started = launcher(opener, Platform.current.OpenerArguments(uri));
         if (started) Log.Info($"Opened {uri.AbsoluteUri} in the browser.");
         else Log.Warning($"The browser could not be started for {uri.AbsoluteUri}.");
         return started;

@@ -341,7 +341,7 @@ public static class SaveStore
     private static SettingsFile s_file = new(null);
 
     /// <summary>$XDG_CONFIG_HOME/schooltown/settings.json, else ~/.config/schooltown/settings.json.</summary>
-    public static string DefaultPath => Path.Combine(UserFolders.Config, "settings.json");
+    public static string DefaultPath => Path.Combine(Platform.current.configFolder, "settings.json");
 
     public static SettingsFile current => s_file;
 

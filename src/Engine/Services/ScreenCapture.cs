@@ -8,7 +8,7 @@ public static class ScreenCapture
     private static readonly Queue<Request> s_pending = new();
 
     /// <summary>Folder for captures given without a folder.</summary>
-    public static string folder => Path.Combine(UserFolders.Data, "screenshots");
+    public static string folder => Path.Combine(Platform.current.dataFolder, "screenshots");
 
     /// <summary>Asks for a PNG of the next drawn frame. A bare file name goes into <see cref="folder"/>.</summary>
     public static string CaptureScreenshot(string path) => CaptureScreenshot(path, null);

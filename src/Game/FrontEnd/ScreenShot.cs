@@ -105,7 +105,7 @@ public class ScreenShot : Behaviour
     public static string ResolveFolder(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return ScreenCapture.folder;
-        return Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(UserFolders.Data, path));
+        return Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(Platform.current.dataFolder, path));
     }
 
     // A second shot within the same second (or a year-less stamp a year later) must not overwrite the first:

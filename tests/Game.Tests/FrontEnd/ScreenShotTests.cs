@@ -108,7 +108,7 @@ public sealed class ScreenShotTests : IDisposable
     [Fact]
     public void A_relative_folder_lies_in_the_user_data_folder()
     {
-        Assert.Equal(Path.Combine(UserFolders.Data, "screenshots"), ScreenShot.ResolveFolder("screenshots/").TrimEnd('/'));
+        Assert.Equal(Path.Combine(Platform.current.dataFolder, "screenshots"), ScreenShot.ResolveFolder("screenshots/").TrimEnd('/'));
         Assert.Equal(ScreenCapture.folder, ScreenShot.ResolveFolder(new ScreenShot()._imagePath).TrimEnd('/'));
     }
 }
