@@ -401,7 +401,7 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public Vector2 Measure(string text, float size)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, size * LineSpacing);
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
         float max = 0;
         int lines = 0;
         int i = 0;

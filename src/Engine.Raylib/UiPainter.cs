@@ -41,10 +41,22 @@ public sealed class UiPainter
                     var owner = img.GetComponent<Button>();
                     PaintBox(r, owner is null ? img.color : Tint(img.color, owner.currentTint), img.shape, img.outlineColor, k);
                     break;
-                case Text t: PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline, t.bold, t.shrinkToFit); break;
+                case Text t:
+                    if (t.font != Text.BuiltInFont) NoteOtherFont(t.font);
+                    PaintText(t.text, r, t.fontSize * k, t.alignment, t.color, t.outline, t.bold, t.shrinkToFit);
+                    break;
             }
             elementsPainted++;
         }
+    }
+
+    private readonly HashSet<string> _otherFonts = new(StringComparer.Ordinal);
+
+    // The window has one face, with the Latin and Japanese glyphs every text needs; it stands for the built-in font.
+    // A label asking for another is drawn in it too, and says so once.
+    private void NoteOtherFont(string font)
+    {
+        if (_otherFonts.Add(font)) Log.Warning($"No font '{font}' in this window; its labels are drawn in the interface font.");
     }
 
     private sealed class CachedPicture

@@ -55,6 +55,10 @@ public static class EffectCharacter
         var player = root.AddComponent<ClipPlayer>();
         player.library = variantB ? LibraryB : LibraryA;
         player.rig = rig;
+        // The character stands in its idle loop from the start: an action that asks for the idle only once its own
+        // time is up (magic) would otherwise stand in the bare rig until then.
+        player.wrapMode = WrapMode.Loop;
+        player.Play(ClipNames(variantB ? "succubus_b" : "succubus_a")[0]);
         return root;
     }
 

@@ -13,6 +13,8 @@ public static class TextMetrics
     /// <summary>A fixed estimate for the headless host: wide glyphs for CJK, narrower ones for Latin text.</summary>
     public static Vector2 Estimate(string text, float fontSize)
     {
+        // An empty label has no line to measure: it takes no room at all.
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
         float width = 0, maxWidth = 0;
         int lines = 1;
         foreach (char ch in text)
@@ -41,7 +43,12 @@ public abstract class Graphic : Behaviour
 
 public sealed class Text : Graphic
 {
+    /// <summary>The font resource every label has unless it is given another.</summary>
+    public const string BuiltInFont = "Arial.ttf";
+
     public string text = "";
+    /// <summary>Font resource the label is drawn in; the desktop host draws the built-in one with its interface face.</summary>
+    public string font = BuiltInFont;
     public int fontSize = 24;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool bold;

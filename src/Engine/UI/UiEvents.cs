@@ -22,6 +22,13 @@ public static class UiEvents
     /// <summary>True when the primary pointer is over a control that takes the pointer.</summary>
     public static bool pointerOverUi { get; private set; }
 
+    /// <summary>
+    /// True in a frame in which the primary pointer (the mouse, or the first touch) went down on the interface: on a
+    /// control, or on a graphic that takes the pointer. Behaviours that answer a press in the world leave this one
+    /// alone, so that a press on a control is the control's only.
+    /// </summary>
+    public static bool pointerDownOnUi { get; private set; }
+
     /// <summary>Canvases in paint order (by sorting order, then creation), for the painter and hit tests.</summary>
     public static IReadOnlyList<Canvas> CanvasesInOrder(Scene scene)
     {
@@ -82,11 +89,13 @@ public static class UiEvents
         s_captures.Clear();
         s_hovered = null;
         pointerOverUi = false;
+        pointerDownOnUi = false;
     }
 
     /// <summary>Runs once a frame, after the host has filled Input.</summary>
     internal static void Process(Scene scene)
     {
+        pointerDownOnUi = false;
         if (scene.canvases.Count == 0)
         {
             s_captures.Clear();
@@ -100,6 +109,11 @@ public static class UiEvents
                 var t = Input.GetTouch(i);
                 bool down = t.phase == TouchPhase.Began;
                 bool up = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
+                if (i == 0 && down)
+                {
+                    HitTest(scene, t.position, out bool onUi);
+                    pointerDownOnUi = onUi;
+                }
                 Pointer(scene, t.fingerId, t.position, down, !up, up);
             }
             // Touches that vanished without an end phase release what they held.
@@ -120,6 +134,7 @@ public static class UiEvents
 
         var hover = HitTest(scene, mouse, out bool blocked);
         pointerOverUi = blocked || s_captures.Count > 0;
+        if (blocked && Input.GetMouseButtonDown(0)) pointerDownOnUi = true;
         if (s_hovered is not null && s_hovered != hover) s_hovered.isHovered = false;
         s_hovered = hover;
         if (hover is not null) hover.isHovered = true;

@@ -13,9 +13,11 @@ public abstract class EffectAction : Behaviour
 
     protected override void Awake() => _clips = GetComponent<ClipPlayer>() ?? GetComponentInChildren<ClipPlayer>();
 
-    /// <summary>Left mouse button, or the first touch, went down in this frame.</summary>
+    /// <summary>Left mouse button, or the first touch, went down in this frame, and not on an on-screen control.</summary>
     protected static bool PointerWentDown()
     {
+        // A press on a control (the showcase's previous, next and fountain buttons) is the control's alone.
+        if (UiEvents.pointerDownOnUi) return false;
         if (Input.GetMouseButtonDown(0)) return true;
         return Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
     }

@@ -25,8 +25,20 @@ public static class SavedSettings
         [SoundMuted] = SettingKind.Int,
     };
 
-    /// <summary>A language every screen starts in instead of the saved one (trials, screenshots); never saved by itself.</summary>
+    /// <summary>
+    /// A language every screen starts in instead of the saved one (trials, screenshots). It gives way as soon as the
+    /// player chooses a language, and is never saved: only a language the player chose is.
+    /// </summary>
     public static int? languageOverride;
+
+    /// <summary>The player picked a language on a language button: from now on the screens follow that choice.</summary>
+    public static void LanguageChosen() => languageOverride = null;
+
+    /// <summary>Keeps the language for the next start, unless it is only the one forced for this run.</summary>
+    public static void SaveLanguage(int language)
+    {
+        if (languageOverride is null) SaveStore.SetInt(Language, language);
+    }
 
     /// <summary>The language a screen starts in: the override, else the saved one; false when there is neither.</summary>
     public static bool TryLoadLanguage(out int language)

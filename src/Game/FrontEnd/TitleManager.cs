@@ -57,13 +57,14 @@ public sealed class TitleManager : Behaviour
         if (iLanguage >= 0 && iLanguage < languageList.Length) textLanguage.text = languageList[iLanguage];
     }
 
-    public void SaveLanguage() => SaveStore.SetInt(SavedSettings.Language, iLanguage);
+    public void SaveLanguage() => SavedSettings.SaveLanguage(iLanguage);
 
     /// <summary>The next language, round the list; saved only by the start control.</summary>
     public void ChangeLanguage()
     {
         iLanguage = iLanguage + 1 < languageList.Length ? iLanguage + 1 : 0;
         textLanguage.text = languageList[iLanguage];
+        SavedSettings.LanguageChosen();
     }
 
     public void ButtnStart()

@@ -24,6 +24,8 @@ public sealed class ToastUtil : Behaviour
     public static int pad = 100;
     /// <summary>Optional picture key for the panel; none draws a plain coloured rectangle.</summary>
     public static string? imgSprite;
+    /// <summary>Optional font resource for the text; none uses the built-in font.</summary>
+    public static string? textFont;
 
     /// <summary>
     /// The notices' canvas is laid out for the phone's 1920 × 1080 screen the positions were chosen on, and scaled
@@ -60,6 +62,7 @@ public sealed class ToastUtil : Behaviour
         var textRect = RectTransform.Of(textObject);
         textRect.anchoredPosition = Vector2.Zero;
         label.alignment = TextAnchor.MiddleCenter;
+        label.font = textFont ?? Text.BuiltInFont;
         label.fontSize = fontSize;
         label.text = text;
         label.enabled = true;

@@ -31,11 +31,12 @@ public partial class PlayerMoveController
     {
         iLanguage = iLanguage + 1 < languageList.Length ? iLanguage + 1 : 0;
         textLanguage.text = languageList[iLanguage];
+        SavedSettings.LanguageChosen();
         LoadPanelLanguage();
     }
 
     /// <summary>Keeps the current language for the next start; the language button alone does not.</summary>
-    public void SaveLanguage() => SaveStore.SetInt(SavedSettings.Language, iLanguage);
+    public void SaveLanguage() => SavedSettings.SaveLanguage(iLanguage);
 
     private void FillLabels(Text[] labels, string[] en, string[] jp)
     {

@@ -33,7 +33,9 @@ public class Door : Behaviour
     /// <summary>The routine last started for this leaf.</summary>
     public Coroutine? DoorStartUsing;
 
-    // The pauses are shorter than a frame, so each routine advances once a frame; the waits are kept and reused.
+    // The pauses are shorter than a frame at 60 frames a second, so each routine advances once a frame; at higher
+    // rates a step may take two frames, so each step turns by the time since the last one, not by one frame's time,
+    // and a swing takes as long at any frame rate. The waits are kept and reused.
     private readonly WaitForSeconds _openPause = new(0.01f);
     private readonly WaitForSeconds _closePause = new(0.008f);
 
@@ -96,11 +98,29 @@ public class Door : Behaviour
         DoorStartUsing ??= Coroutine.Finished(this);
     }
 
+    // Put away mid-swing (its building hidden, say), the leaf's routine stopped where it was: back again, it finishes
+    // the swing it had begun, or it would stay in use and never take a press again.
+    protected override void OnEnable()
+    {
+        if (!door_in_use || DoorStartUsing is null || !DoorStartUsing.isDone) return;
+        for (int i = 0; i < UseDoors.Count; i++)
+        {
+            var d = UseDoors[i];
+            if (d.Door != gameObject) continue;
+            DoorStartUsing = d.isDoorOpen
+                ? StartCoroutine(_turn.Open(d.OpenValue, d.RotationOrigin), DoorStartUsing)
+                : StartCoroutine(_turn.Close(d.CloseValue, d.OpenValue, d.RotationOrigin), DoorStartUsing);
+            return;
+        }
+        door_in_use = false;
+    }
+
     private sealed class LeafTurn(Door door) : IEnumerator
     {
         private bool _opening, _started;
         private int _angle, _openValue;
         private float _sign, _limit;
+        private double _lastStep;
         private Transform _hinge = null!;
 
         public object? Current { get; private set; }
@@ -113,6 +133,7 @@ public class Door : Behaviour
             _limit = angle > 0 ? angle : angle + 360f;
             _hinge = hinge;
             _started = false;
+            _lastStep = Time.timeAsDouble;
             return this;
         }
 
@@ -124,6 +145,7 @@ public class Door : Behaviour
             _sign = openValue > 0 ? -1f : 1f;
             _hinge = hinge;
             _started = false;
+            _lastStep = Time.timeAsDouble;
             return this;
         }
 
@@ -131,7 +153,7 @@ public class Door : Behaviour
         {
             if (_started)
             {
-                _hinge.Rotate(0f, 0f, _sign * TurnSpeed * Time.deltaTime, Space.Self);
+                _hinge.Rotate(0f, 0f, _sign * TurnSpeed * SinceLastStep(ref _lastStep), Space.Self);
                 bool arrived;
                 if (_opening)
                 {
@@ -163,6 +185,15 @@ public class Door : Behaviour
         public void Reset() => _started = false;
     }
 
+    /// <summary>Game time since the routine's last step (or its start), and now is the last step.</summary>
+    private static float SinceLastStep(ref double last)
+    {
+        double now = Time.timeAsDouble;
+        float elapsed = (float)(now - last);
+        last = now;
+        return elapsed;
+    }
+
     /// <summary>Turns the hinge toward the open angle until it has just passed it; the leaf stays where the last step left it.</summary>
     public IEnumerator OpenDoor(int Angle, GameObject currentDoor, Transform RotationOri)
     {
@@ -170,10 +201,11 @@ public class Door : Behaviour
         float sign = Angle > 0 ? 1f : -1f;
         // The angle reads back in 0..360: a leaf opening the negative way is open below Angle + 360.
         float limit = Angle > 0 ? Angle : Angle + 360f;
+        double last = Time.timeAsDouble;
         while (true)
         {
             yield return _openPause;
-            RotationOri.Rotate(0f, 0f, sign * TurnSpeed * Time.deltaTime, Space.Self);
+            RotationOri.Rotate(0f, 0f, sign * TurnSpeed * SinceLastStep(ref last), Space.Self);
             float z = RotationOri.localEulerAngles.Z;
             if (Angle > 0 ? z > limit : z < limit) break;
         }
@@ -186,10 +218,11 @@ public class Door : Behaviour
         _ = currentDoor;
         // Back the way it opened: down for a leaf opened to 88, up for one opened to -88.
         float sign = OpenValue > 0 ? -1f : 1f;
+        double last = Time.timeAsDouble;
         while (true)
         {
             yield return _closePause;
-            RotationOri.Rotate(0f, 0f, sign * TurnSpeed * Time.deltaTime, Space.Self);
+            RotationOri.Rotate(0f, 0f, sign * TurnSpeed * SinceLastStep(ref last), Space.Self);
             // Signed offset from the closed angle: a long frame may carry the leaf past it, and a wrap through
             // 0 or 360 must still count as shut rather than send the leaf round again.
             float off = Mathf.DeltaAngle(Angle, RotationOri.localEulerAngles.Z);

@@ -67,7 +67,10 @@ public class Vehicle : Behaviour
             t.position = VectorExt.MoveTowards(at, target, speed * dt);
             return;
         }
-        // At the waypoint: a quarter turn clockwise about the vertical, and on to the next one.
+        // At the waypoint: onto it (it is at most ArriveDistance away), so the next leg starts on the waypoints' line
+        // instead of cutting across from where the last one stopped short; a quarter turn clockwise about the
+        // vertical, and on to the next one.
+        t.position = target;
         var e = t.eulerAngles;
         t.eulerAngles = new Vector3(e.X, e.Y + 90f, e.Z);
         iNextPosition = iNextPosition + 1 >= positionList.Length ? 0 : iNextPosition + 1;

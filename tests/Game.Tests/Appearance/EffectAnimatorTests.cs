@@ -88,6 +88,10 @@ public sealed class EffectAnimatorTests : IDisposable
         var g = Station<SuccubusAMagic>();
         g.particleInstanceFile = ProbeTemplate("Spawner");
         var clips = Clips(g);
+        // Before its first click it stands in the idle loop, not in the bare rig.
+        Assert.True(clips.IsPlaying("succubus_a_idle_01"));
+        _host.RunSeconds(1f);
+        Assert.True(clips.IsPlaying("succubus_a_idle_01"));
         Click();
         Assert.True(clips.IsPlaying("succubus_a_magic_01"));
         Assert.Equal(WrapMode.ClampForever, clips.currentWrapMode);
@@ -140,8 +144,37 @@ public sealed class EffectAnimatorTests : IDisposable
         Assert.InRange(Probe.made[0].time - start, 0.5f, 0.55f);
         Assert.InRange(Probe.made[1].time - Probe.made[0].time, 0.3f, 0.35f);
         Assert.Equal(Probe.made[1].time, Probe.made[2].time);
-        Assert.Equal(GameObject.Find("RightHanditem_Null")!.transform.position, Probe.made[0].at, new Vec3Near(0.02f));
+        // The hand has swayed a little with the idle loop since.
+        Assert.Equal(GameObject.Find("RightHanditem_Null")!.transform.position, Probe.made[0].at, new Vec3Near(0.05f));
         Assert.False(m.gameObject.IsAlive);
+    }
+
+    // The showcase's buttons lie over the stage: a click on one works that button and nothing else, a click beside
+    // them is the character's.
+    [Theory]
+    [InlineData("Previous", 9)]
+    [InlineData("Next", 1)]
+    [InlineData("Fountain", 0)]
+    [InlineData(null, 0)]
+    public void A_click_on_a_showcase_control_is_the_controls_alone(string? control, int stationAfter)
+    {
+        GameContent.RegisterAll();
+        _host.LoadScene(EffectShowcaseScene.Name);
+        _host.Step();
+        var picker = _host.FindComponent<EffectShowcaseScene.StationPicker>();
+        var first = picker.stations[0].GetComponentInChildren<ClipPlayer>()!;
+        int starts = first.startCount;
+        if (control is null)
+        {
+            Input.mousePosition = new Vector3(Screen.width / 2f, Screen.height / 2f, 0);
+            Click();
+            _host.Step();
+        }
+        else Assert.True(_host.Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.name == control)));
+        Assert.Equal(stationAfter, picker.current);
+        Assert.Equal(control is null, first.currentClip == "succubus_a_damage_l");
+        Assert.Equal(control is null ? starts + 1 : starts, first.startCount);
+        Assert.Equal(control == "Fountain", picker.fountain!.isPlaying);
     }
 
     [Fact]

@@ -58,6 +58,30 @@ public sealed class TitleScreenTests
     }
 
     [Theory]
+    [InlineData(0, null, 1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(2, 1, 1)]
+    public void A_language_forced_for_the_run_is_shown_until_the_player_chooses_and_only_a_choice_is_saved(int presses, int? saved, int inGame)
+    {
+        using var f = new FrontEndFixture();
+        SavedSettings.languageOverride = 1;
+        try
+        {
+            var title = LoadTitle(f);
+            Assert.Equal("日本語", title.textLanguage.text);
+            for (int i = 0; i < presses; i++) f.Click("ButtonLanguage");
+            f.Click("ButtonStart");
+            f.Step();
+            Assert.Equal("CharacterSelectScene", f.host.scene.name);
+            Assert.Equal(saved, SaveStore.HasKey(SavedSettings.Language) ? SaveStore.GetInt(SavedSettings.Language) : null);
+            f.host.LoadScene("SchoolSceneDayMobile");
+            f.Step();
+            Assert.Equal(inGame, SchoolTown.Game.Player.PlayerMoveController.player.iLanguage);
+        }
+        finally { SavedSettings.languageOverride = null; }
+    }
+
+    [Theory]
     [InlineData("ready", true, null)]
     [InlineData("provider silent", false, "広告全体の準備が出来ていません")]
     [InlineData("banner disabled", false, "Bannerの準備が出来ていません。現在の状態 : Disabled")]

@@ -34,7 +34,7 @@ public class ToastTests
         var label = toast.GetComponentInChildren<Text>()!;
         Assert.Equal(100, toast.GetComponent<Canvas>()!.sortingOrder);
         Assert.Equal("You have been reported to the police", label.text);
-        Assert.Equal((60, TextAnchor.MiddleCenter), (label.fontSize, label.alignment));
+        Assert.Equal((60, TextAnchor.MiddleCenter, "Arial.ttf"), (label.fontSize, label.alignment, label.font));
         // The first move happens at once: 500 below the centre plus one step of 200 / 30 (y counts down on the canvas).
         Assert.Equal(500f - 200f / 30f, panel.anchoredPosition.Y, 3);
         Assert.Equal(new Vector2(label.preferredWidth + 100, label.preferredHeight + 100), panel.sizeDelta);
@@ -57,10 +57,24 @@ public class ToastTests
         ToastUtil.Toast(h, 1000);
         var toasts = Toasts();
         Assert.Equal(2, toasts.Count);
-        Assert.Equal(new Vector2(100, 100 + toasts[0].GetComponentInChildren<Text>()!.preferredHeight), Panel(toasts[0]).sizeDelta);
+        Assert.Equal(new Vector2(100, 100), Panel(toasts[0]).sizeDelta);
         Assert.Equal("1000", toasts[1].GetComponentInChildren<Text>()!.text);
         host.Step(10);
         Assert.Equal(Panel(toasts[0]).anchoredPosition, Panel(toasts[1]).anchoredPosition);
+    }
+
+    [Fact]
+    public void A_font_set_for_the_notices_is_the_one_their_text_is_drawn_in()
+    {
+        using var host = new HeadlessHost();
+        var h = Load(host);
+        ToastUtil.textFont = "Rounded.ttf";
+        try
+        {
+            ToastUtil.Toast(h, "Character Unlocked.");
+            Assert.Equal("Rounded.ttf", Assert.Single(Toasts()).GetComponentInChildren<Text>()!.font);
+        }
+        finally { ToastUtil.textFont = null; }
     }
 
     [Fact]

@@ -68,6 +68,32 @@ public class HitSensorTests
     }
 
     [Fact]
+    public void A_contact_that_begins_logs_the_player_state_once_and_one_that_goes_on_logs_nothing_more()
+    {
+        using var host = new HeadlessHost();
+        var lines = new List<string>();
+        void Listen(LogLevel _, string line) { if (line.StartsWith("state:", StringComparison.Ordinal)) lines.Add(line); }
+        Log.Logged += Listen;
+        try
+        {
+            var s = Load(host, new Vector3(0, 0, 0.8f));
+            Assert.Equal(s.person, s.pmc.targetPerson);
+            Assert.Equal(["state:" + PlayerMoveController.PLAYER_IDLE], lines);
+            host.RunSeconds(0.5f);
+            Assert.Single(lines);
+            // Out of reach, a kick begun there, and back while it lasts: the new contact logs the kick state.
+            s.pmc.transform.position = new Vector3(0, 0, -5);
+            host.RunSeconds(0.2f);
+            s.pmc.PushButtonA();
+            s.pmc.transform.position = Vector3.Zero;
+            host.RunSeconds(0.1f);
+            Assert.Equal(["state:" + PlayerMoveController.PLAYER_IDLE, "state:" + PlayerMoveController.PLAYER_KICK], lines);
+            Assert.Equal(75, s.person.iHP);
+        }
+        finally { Log.Logged -= Listen; }
+    }
+
+    [Fact]
     public void A_punch_selects_the_person_and_hurts_nobody()
     {
         using var host = new HeadlessHost();

@@ -89,7 +89,14 @@ public class PlayerLanguageTests
             host.Step();
             Assert.Equal(1, f.pmc.iLanguage);
             Assert.Equal("日本語", f.pmc.textLanguage.text);
+            f.pmc.SaveLanguage();
             Assert.Equal(0, SaveStore.GetInt("Language", -1));
+            // Two presses of the language button choose Japanese: now it is the player's and is kept.
+            f.pmc.ChangeLanguage();
+            f.pmc.ChangeLanguage();
+            f.pmc.SaveLanguage();
+            Assert.Equal(1, SaveStore.GetInt("Language", -1));
+            Assert.Null(SavedSettings.languageOverride);
         }
         finally
         {

@@ -110,6 +110,76 @@ public class DoorTests
         Assert.False(Entry(leaf).isDoorOpen);
     }
 
+    /// <summary>A lone leaf on a hinge at the origin, closed at 0, opening to <paramref name="openValue"/>.</summary>
+    private static (Door door, Transform pivot) LoneLeaf(HeadlessHost host, int openValue)
+    {
+        host.LoadScene("hinge", _ => { });
+        var pivot = new GameObject("Hinge");
+        var leafGo = new GameObject("Leaf", pivot.transform) { tag = "door" };
+        var door = leafGo.AddComponent<Door>();
+        door.UseDoors.Add(new Door.DoorGet { Door = leafGo, CloseValue = 0, OpenValue = openValue, RotationOrigin = pivot.transform });
+        host.Step();
+        return (door, pivot.transform);
+    }
+
+    // 88 degrees at 95 a second: a little over 0.93 s to open and about as long to shut, whatever the frame rate; a step
+    // may end up to one pause or frame past the mark.
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(75f)]
+    [InlineData(120f)]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    public void A_swing_takes_the_same_time_at_any_frame_rate(float fps)
+    {
+        using var host = new HeadlessHost(fps);
+        var (door, _) = LoneLeaf(host, 88);
+        float late = MathF.Max(1f / fps, 0.01f) + 1f / fps + 0.005f;
+        foreach (bool opening in new[] { true, false })
+        {
+            door.ActionDoor();
+            Assert.True(door.door_in_use);
+            double start = Time.timeAsDouble;
+            Assert.True(host.RunUntil(() => !door.door_in_use, 3f));
+            Assert.Equal(opening, door.isOpen);
+            // Shutting ends once within 2 degrees of shut.
+            float degrees = opening ? 88f : 86f;
+            Assert.InRange((float)(Time.timeAsDouble - start), degrees / 95f, degrees / 95f + late);
+        }
+    }
+
+    [Theory]
+    [InlineData(88, true)]
+    [InlineData(-88, true)]
+    [InlineData(88, false)]
+    public void A_leaf_put_away_mid_swing_finishes_that_swing_when_it_comes_back_and_takes_presses_again(int openValue, bool opening)
+    {
+        using var host = new HeadlessHost();
+        var (door, pivot) = LoneLeaf(host, openValue);
+        if (!opening)
+        {
+            door.ActionDoor();
+            Assert.True(host.RunUntil(() => !door.door_in_use, 2f));
+        }
+        door.ActionDoor();
+        host.RunSeconds(0.3f);
+        // The building goes away with the leaf half way: it stays put while away.
+        var holder = pivot.gameObject;
+        holder.SetActive(false);
+        float z = pivot.localEulerAngles.Z;
+        host.RunSeconds(1f);
+        Assert.Equal(z, pivot.localEulerAngles.Z);
+        holder.SetActive(true);
+        Assert.True(host.RunUntil(() => !door.door_in_use, 1.5f), "the swing ends after the leaf is back");
+        Assert.Equal(opening, door.isOpen);
+        if (opening) Assert.InRange(MathF.Abs(Mathf.DeltaAngle(0f, pivot.localEulerAngles.Z)), 88f, 90f);
+        else Assert.Equal(0f, pivot.localEulerAngles.Z);
+        door.ActionDoor();
+        Assert.True(door.door_in_use);
+        Assert.Equal(!opening, door.isOpen);
+    }
+
     // Closing turns back until within 2 degrees of the closed angle, then sets it exactly; a long frame that carries
     // the leaf past 0 (or 360) counts as shut too instead of sending it round again.
     [Theory]

@@ -38,17 +38,51 @@ public class VehicleTests
         host.Step();
         Assert.Equal(0.08f, v.transform.position.Z, 5);
 
-        // Within 0.2 of the far end it turns instead of moving, then heads back facing sideways.
+        // Within 0.2 of the far end it steps onto it and turns, then heads back facing sideways.
         Assert.True(host.RunUntil(() => v.iNextPosition == 0, 3f));
-        float turnedAt = v.transform.position.Z;
-        Assert.InRange(turnedAt, 3.8f, 3.84f);
+        Assert.Equal(new Vector3(0, 0, 4), v.transform.position);
         Assert.Equal(90f, v.transform.eulerAngles.Y, 3);
         host.Step();
-        Assert.Equal(turnedAt - 0.04f, v.transform.position.Z, 4);
+        Assert.Equal(4f - 0.04f, v.transform.position.Z, 4);
         Assert.Equal(90f, v.transform.eulerAngles.Y, 3);
         Assert.True(host.RunUntil(() => v.iNextPosition == 1, 3f));
         Assert.Equal(180f, v.transform.eulerAngles.Y, 3);
-        Assert.InRange(v.transform.position.Z, 0.16f, 0.2f);
+        Assert.Equal(Vector3.Zero, v.transform.position);
+    }
+
+    // Every position a vehicle takes lies on a leg of its loop: a short leg (the tram's 1 m crossover) is driven
+    // along, not cut across from where the long leg before it stopped short.
+    [Theory]
+    [InlineData(6f, 60f)]
+    [InlineData(2f, 50f)]
+    [InlineData(9f, 30f)]
+    public void A_vehicle_stays_on_its_waypoints_line_round_the_loop(float speed, float fps)
+    {
+        using var host = new HeadlessHost(fps);
+        var loop = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 20), new Vector3(1, 0, 20), new Vector3(1, 0, 0) };
+        Vehicle v = null!;
+        host.LoadScene("crossover", _ => v = MakeVehicle("Tram", loop, speed));
+        float worst = 0f;
+        int laps = 0, last = v.iNextPosition;
+        for (int frame = 0; frame < 60 * fps && laps < 2; frame++)
+        {
+            host.Step();
+            var p = v.transform.position;
+            float off = float.MaxValue;
+            for (int i = 0; i < loop.Length; i++) off = MathF.Min(off, OffLeg(p, loop[i], loop[(i + 1) % loop.Length]));
+            worst = MathF.Max(worst, off);
+            if (v.iNextPosition == 1 && last != 1) laps++;
+            last = v.iNextPosition;
+        }
+        Assert.Equal(2, laps);
+        Assert.True(worst < 1e-3f, $"{worst:0.000} m off the line");
+    }
+
+    private static float OffLeg(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
     }
 
     [Fact]
