@@ -179,6 +179,25 @@ public class HitSensorTests
         Assert.Equal(dead ? hp : hp - theirs.iPower, s.pmc.iHP);
     }
 
+    // Stepping away from a person in solid contact whose panel is open closes the panel and clears the target; a
+    // person lying dead leaves both as they are.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stepping_away_from_a_person_closes_its_panel_unless_it_lies_dead(bool dead)
+    {
+        using var host = new HeadlessHost();
+        var s = Load(host, new Vector3(0, 0, 0.5f));
+        Assert.Same(s.person, s.pmc.targetPerson);
+        s.pmc.DisplayPersonInfo();
+        s.pmc.canvasUI.SetActive(false);
+        if (dead) s.person.iPersonState = Person.PERSON_DIE;
+        s.pmc.transform.position = new Vector3(0, 0, -5);
+        host.RunSeconds(0.2f);
+        Assert.Equal(dead, s.pmc.canvasPerson.activeSelf);
+        Assert.Equal(!dead, s.pmc.canvasUI.activeSelf);
+    }
+
     [Fact]
     public void An_officers_bullet_hurts_the_player_once_and_is_gone_and_passes_persons_by()
     {
