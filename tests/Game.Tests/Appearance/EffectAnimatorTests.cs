@@ -72,6 +72,44 @@ public sealed class EffectAnimatorTests : IDisposable
         Assert.Equal(WrapMode.Loop, clips.currentWrapMode);
     }
 
+    // Each action done, back in the idle loop, and done again: the second click plays the clip again with its wrap
+    // mode, spawns a second effect, and the character comes back to the idle loop again.
+    [Theory]
+    [InlineData("damage", false, "succubus_a_damage_l", "succubus_a_idle_01", WrapMode.Once)]
+    [InlineData("appear", true, "succubus_b_appear_float", "succubus_b_idle_01", WrapMode.Once)]
+    [InlineData("charm", false, "succubus_a_charm_02", "succubus_a_idle_01", WrapMode.Once)]
+    [InlineData("magic", true, "succubus_b_magic_01", "succubus_b_idle_01", WrapMode.ClampForever)]
+    public void Each_action_done_twice_plays_and_spawns_twice_and_ends_in_idle(string kind, bool variantB, string action, string idle, WrapMode wrap)
+    {
+        Behaviour station = (kind, variantB) switch
+        {
+            ("damage", false) => Station<SuccubusADamage>(),
+            ("appear", true) => Station<SuccubusBMaterialization>(variantB: true),
+            ("charm", false) => Station<SuccubusASeduce>(),
+            _ => Station<SuccubusBMagic>(variantB: true),
+        };
+        var effect = ProbeTemplate("Effect");
+        switch (station)
+        {
+            case DamageAction d: d.particleFile = effect; break;
+            case MaterializationAction m: m.particleFile = effect; break;
+            case SeduceAction c: c.particleInstanceFile = effect; break;
+            case MagicAction g: g.particleInstanceFile = effect; break;
+        }
+        var clips = Clips(station);
+        for (int round = 1; round <= 2; round++)
+        {
+            Assert.True(clips.IsPlaying(idle));
+            Click();
+            Assert.True(clips.IsPlaying(action), $"round {round}");
+            Assert.Equal(wrap, clips.currentWrapMode);
+            Assert.Equal(round, Probe.made.Count);
+            Assert.True(_host.RunUntil(() => clips.IsPlaying(idle), 6f), $"round {round} never came back to idle");
+            Assert.Equal(WrapMode.Loop, clips.currentWrapMode);
+            _host.Step(5);
+        }
+    }
+
     [Fact]
     public void Materialization_spawns_at_the_feet_raised_a_centimetre()
     {

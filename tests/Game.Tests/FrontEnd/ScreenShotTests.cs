@@ -82,6 +82,26 @@ public sealed class ScreenShotTests : IDisposable
         Assert.False(ButtonShown());
     }
 
+    // Both keys act on the frame they go down, not on every frame they are held: a held P is one shot, a held Q
+    // one toggle, and letting go and pressing again acts again.
+    [Theory]
+    [InlineData(KeyCode.P, 1)]
+    [InlineData(KeyCode.P, 12)]
+    [InlineData(KeyCode.Q, 1)]
+    [InlineData(KeyCode.Q, 12)]
+    public void A_held_key_acts_once_and_again_only_after_it_is_let_go(KeyCode key, int framesHeld)
+    {
+        for (int round = 1; round <= 2; round++)
+        {
+            _host.SetKey(key, true);
+            _host.Step(framesHeld);
+            _host.SetKey(key, false);
+            _host.Step(3);
+            if (key == KeyCode.P) Assert.Single(Requests());
+            else Assert.Equal(round == 1, _shot._shotButtonActive);
+        }
+    }
+
     [Fact]
     public void Q_and_P_in_one_frame_toggle_the_button_and_take_a_shot()
     {

@@ -145,6 +145,59 @@ public class HitSensorTests
         Assert.Single(Fired());
     }
 
+    // Two shots flown through the player's body from in front, one of the player's own and one of a person's: the
+    // living player is hurt by the person's alone, which is gone, while the own one flies on; a dead player is hurt by
+    // neither and only clears the person's shot off its body.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shots_through_the_player_own_ones_fly_on_and_a_persons_hurts_only_the_living(bool dead)
+    {
+        using var host = new HeadlessHost();
+        var s = Load(host, new Vector3(30, 0, 30));
+        if (dead)
+        {
+            s.pmc.Damage(100);
+            Assert.Equal(PlayerMoveController.PLAYER_DIE, s.pmc.iPlayerState);
+        }
+        int hp = s.pmc.iHP;
+        Bullet Shoot(bool own, float x)
+        {
+            var copy = EngineObject.Instantiate(s.pmc.bullet, new Vector3(x, 1f, 3f), Quaternion.Identity);
+            var shot = copy.GetComponentInChildren<Bullet>(true)!;
+            shot.isPlayer = own;
+            shot.MarkFired();
+            copy.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, -12f);
+            return shot;
+        }
+        var ownShot = Shoot(own: true, x: -0.1f);
+        var theirs = Shoot(own: false, x: 0.1f);
+        host.RunSeconds(0.6f);
+        Assert.True(ownShot.IsAlive);
+        Assert.True(ownShot.transform.position.Z < -1f, $"own shot at z {ownShot.transform.position.Z}");
+        Assert.False(theirs.IsAlive);
+        Assert.Equal(dead ? hp : hp - theirs.iPower, s.pmc.iHP);
+    }
+
+    // Stepping away from a person in solid contact whose panel is open closes the panel and clears the target; a
+    // person lying dead leaves both as they are.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stepping_away_from_a_person_closes_its_panel_unless_it_lies_dead(bool dead)
+    {
+        using var host = new HeadlessHost();
+        var s = Load(host, new Vector3(0, 0, 0.5f));
+        Assert.Same(s.person, s.pmc.targetPerson);
+        s.pmc.DisplayPersonInfo();
+        s.pmc.canvasUI.SetActive(false);
+        if (dead) s.person.iPersonState = Person.PERSON_DIE;
+        s.pmc.transform.position = new Vector3(0, 0, -5);
+        host.RunSeconds(0.2f);
+        Assert.Equal(dead, s.pmc.canvasPerson.activeSelf);
+        Assert.Equal(!dead, s.pmc.canvasUI.activeSelf);
+    }
+
     [Fact]
     public void An_officers_bullet_hurts_the_player_once_and_is_gone_and_passes_persons_by()
     {

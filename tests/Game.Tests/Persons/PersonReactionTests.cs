@@ -224,6 +224,31 @@ public class PersonReactionTests
         Assert.Equal(100, Controller.iHP);   // the kick itself hurts nobody through the person
     }
 
+    // A pursuer that ran up to the player stops as it comes within kicking reach (1.5) and, having kicked a moment
+    // before, guards at once; its next kick comes when the action time allows, is held as a kick for the action's
+    // duration, and then it guards again.
+    [Fact]
+    public void A_pursuer_reaching_kicking_range_stops_guards_kicks_and_guards_again()
+    {
+        using var host = new HeadlessHost();
+        var p = One(host);
+        GameObject.Find("Player")!.transform.position = new Vector3(6f, 0, 0);
+        p.StartPursuitAttack();
+        host.Step();
+        Assert.Equal(Person.PERSON_RUN, p.iPersonState);
+        p.lastActionTime = Time.time;
+        Assert.True(host.RunUntil(() => p.agent.isStopped, 4f));
+        float reach = Vector3.Distance(p.transform.position, new Vector3(6f, p.transform.position.Y, 0));
+        Assert.InRange(reach, 1.3f, 1.5f);
+        Assert.Equal((Person.PERSON_GUARD, "Guard"), (p.iPersonState, p._animator.currentState));
+        Assert.True(host.RunUntil(() => p.iPersonState == Person.PERSON_KICK, 2.5f));
+        float kicked = Time.time;
+        Assert.Equal("Kick_22", p._animator.lastPlayed);
+        Assert.True(host.RunUntil(() => p.iPersonState != Person.PERSON_KICK, 1f));
+        Assert.Equal(Person.PERSON_GUARD, p.iPersonState);
+        Assert.InRange(Time.time - kicked, p.actionDurationTime, p.actionDurationTime + 0.05f);
+    }
+
     [Theory]
     [InlineData(Person.WEAPON_RIFLE, "RifleIdle", "RifleAttack", 10f)]
     [InlineData(Person.WEAPON_PISTOL, "PistolIdle", "PistolAttack", 14.9f)]
