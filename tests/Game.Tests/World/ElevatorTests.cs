@@ -76,4 +76,58 @@ public class ElevatorTests
         Assert.Same(holder, body.parent);
         Assert.InRange(body.position.Y, -0.05f, 0.1f);
     }
+
+    // A trip from the ground floor to one 3.6 m up at 1.2 m/s: three seconds on the way, the upper landing's doors
+    // a second sliding open, three seconds open, a second shutting, then idle; the panels slide their full travel
+    // and come back exactly to where they were; the ground floor's doors never move.
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void A_trip_keeps_its_timings_and_the_doors_rest_where_they_were(float fps)
+    {
+        using var host = new HeadlessHost(fps);
+        ElevatorController lift = null!;
+        Transform[] left = null!, right = null!;
+        host.LoadScene("lift", _ =>
+        {
+            var cabin = new GameObject("Cabin").transform;
+            left = [new GameObject("L0").transform, new GameObject("L1").transform];
+            right = [new GameObject("R0").transform, new GameObject("R1").transform];
+            for (int i = 0; i < 2; i++)
+            {
+                left[i].position = new Vector3(-0.5f, i * 3.6f, 0);
+                right[i].position = new Vector3(0.5f, i * 3.6f, 0);
+            }
+            var go = new GameObject("Lift");
+            lift = go.AddComponent<ElevatorController>();
+            lift.cabin = cabin;
+            lift.floorHeights = [0f, 3.6f];
+            lift.landingDoorLeft = left;
+            lift.landingDoorRight = right;
+        });
+        host.Step();
+        var started = new Dictionary<ElevatorController.Phase, float>();
+        float t0 = Time.time;
+        lift.PushFloorButton("Button floor 2");
+        var last = lift.phase;
+        float widest = 0f;
+        while (Time.time - t0 < 12f)
+        {
+            host.Step();
+            if (lift.phase != last) started.TryAdd(last = lift.phase, Time.time - t0);
+            widest = MathF.Max(widest, right[1].position.X - 0.5f);
+            Assert.Equal(new Vector3(-0.5f, 0, 0), left[0].position);
+        }
+        float frame = 1f / fps + 1e-3f;
+        Assert.InRange(started[ElevatorController.Phase.Moving], 0f, 2 * frame);
+        Assert.InRange(started[ElevatorController.Phase.Opening], 3f, 3f + 2 * frame);
+        Assert.InRange(started[ElevatorController.Phase.Open], 4f, 4f + 3 * frame);
+        Assert.InRange(started[ElevatorController.Phase.Closing], 7f, 7f + 4 * frame);
+        Assert.InRange(started[ElevatorController.Phase.Idle], 8f, 8f + 5 * frame);
+        Assert.Equal(1, lift.currentFloor);
+        Assert.Equal(3.6f, lift.cabin.position.Y, 4);
+        Assert.Equal(lift.doorTravel, widest, 3);
+        Assert.Equal(new Vector3(-0.5f, 3.6f, 0), left[1].position);
+        Assert.Equal(new Vector3(0.5f, 3.6f, 0), right[1].position);
+    }
 }
