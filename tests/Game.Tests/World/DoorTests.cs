@@ -32,6 +32,28 @@ public class DoorTests
     private static float Hinge(Door d) => d.UseDoors.First(e => e.Door == d.gameObject).RotationOrigin.localEulerAngles.Z;
     private static Door.DoorGet Entry(Door d) => d.UseDoors.First(e => e.Door == d.gameObject);
 
+    // E reaches a door however far ahead it is (the ray has no length limit); each leaf of the double door comes to
+    // rest just past its open angle, 88 one way and -88 (272) the other, and is not snapped back onto it.
+    [Theory]
+    [InlineData(-2f)]
+    [InlineData(-9.5f)]
+    public void E_works_a_door_at_any_distance_ahead_and_the_leaves_rest_just_past_their_open_angles(float z)
+    {
+        using var host = new HeadlessHost();
+        var (leaves, aim) = DoorScene(host, 3f);
+        aim.transform.position = aim.transform.position with { Z = z };
+        host.Step();
+        host.PressKey(KeyCode.E);
+        host.RunSeconds(1.5f);
+        Assert.All(leaves, l => Assert.True(Entry(l).isDoorOpen && !l.door_in_use));
+        foreach (var l in leaves)
+        {
+            float at = Hinge(l);
+            if (Entry(l).OpenValue > 0) Assert.InRange(at, 88.001f, 90f);
+            else Assert.InRange(at, 270f, 271.999f);
+        }
+    }
+
     [Fact]
     public void Working_a_door_again_and_again_allocates_nothing()
     {
