@@ -223,25 +223,7 @@ public sealed class SettingsFile
         }
     }
 
-    private static byte[] ReadBounded(string file)
-    {
-        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[Math.Min(MaxFileBytes + 1L, Math.Max(fs.CanSeek ? fs.Length : 0, 4096) + 1)];
-        int n = 0;
-        while (true)
-        {
-            if (n == buffer.Length)
-            {
-                if (n > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
-                Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
-            }
-            int read = fs.Read(buffer, n, buffer.Length - n);
-            if (read <= 0) break;
-            n += read;
-        }
-        if (n > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
-        return buffer.AsSpan(0, n).ToArray();
-    }
+    private static byte[] ReadBounded(string file) => BoundedFile.Read(file, MaxFileBytes);
 
     private void SetAside(string file, string problem)
     {
