@@ -191,6 +191,7 @@ public static class Program
         if (!o.Headless && DisplayCheck.Problem() is { } noDisplay) return Fail(noDisplay);
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        if (UserFolders.TakeNotice() is { } folders) Log.Warning(folders);
         SchoolTown.Game.Common.GameSounds.LoadSettings();
         var (width, height) = o.Window ?? (settings.Window.Width, settings.Window.Height);
         Log.Info($"SchoolTown starting in scene '{scene}'.");

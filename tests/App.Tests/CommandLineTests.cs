@@ -172,3 +172,53 @@ public sealed class SettingsTests
         }
     }
 }
+
+public sealed class HomeFolderTests
+{
+    [Theory]
+    [InlineData("relative/home")]
+    [InlineData("/nowhere-schooltown/home")]
+    public void Without_a_usable_home_settings_and_logs_never_go_into_the_working_folder(string home)
+    {
+        string[] names = ["HOME", "TMPDIR", "XDG_CONFIG_HOME", "XDG_STATE_HOME", "XDG_DATA_HOME"];
+        var before = names.ToDictionary(n => n, Environment.GetEnvironmentVariable);
+        var cwd = Directory.GetCurrentDirectory();
+        var work = Directory.CreateTempSubdirectory("schooltown-cwd").FullName;
+        var temp = Directory.CreateTempSubdirectory("schooltown-tmp").FullName;
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string line) { if (level == LogLevel.Warning) warnings.Add(line); }
+        Log.Logged += Listen;
+        try
+        {
+            foreach (var n in names) Environment.SetEnvironmentVariable(n, null);
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("TMPDIR", temp);
+            Directory.SetCurrentDirectory(work);
+            Log.Configure(console: false, file: true);
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "3"]));
+            SaveStore.SetInt("Language", 1);
+            Log.Flush();
+
+            Assert.Empty(Directory.EnumerateFileSystemEntries(work));
+            Assert.StartsWith(temp, SaveStore.current.path);
+            Assert.True(File.Exists(SaveStore.current.path));
+            Assert.NotEmpty(Directory.EnumerateFiles(Log.LogFolder));
+            Assert.StartsWith(temp, Log.LogFolder);
+            // The stand-in is this user's alone.
+            var standIn = Directory.GetDirectories(temp).Single();
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(standIn));
+            Assert.Single(warnings, w => w.Contains(standIn));
+        }
+        finally
+        {
+            Log.Logged -= Listen;
+            Directory.SetCurrentDirectory(cwd);
+            foreach (var (n, v) in before) Environment.SetEnvironmentVariable(n, v);
+            Log.Configure(console: false, file: false);
+            SaveStore.Open(null);
+            Directory.Delete(work, true);
+            Directory.Delete(temp, true);
+        }
+    }
+}

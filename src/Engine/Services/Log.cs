@@ -46,6 +46,11 @@ public static class Log
                     outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
             }
             s_logger = cfg.CreateLogger();
+            if (UserFolders.TakeNotice() is { } folders)
+            {
+                s_logger.Warning("{Line}", folders);
+                Logged?.Invoke(LogLevel.Warning, folders);
+            }
             // Said once, on the console (which stays on), so that nobody looks for a log file that is not there.
             if (fileProblem is not null)
             {
@@ -98,20 +103,4 @@ public static class Log
     }
 
     public static void Flush() => (s_logger as IDisposable)?.Dispose();
-}
-
-/// <summary>The user's folders, after the XDG conventions.</summary>
-public static class UserFolders
-{
-    private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-
-    private static string Xdg(string variable, string fallback)
-    {
-        var v = Environment.GetEnvironmentVariable(variable);
-        return Path.Combine(!string.IsNullOrWhiteSpace(v) && Path.IsPathRooted(v) ? v : Path.Combine(Home, fallback), "schooltown");
-    }
-
-    public static string Config => Xdg("XDG_CONFIG_HOME", ".config");
-    public static string State => Xdg("XDG_STATE_HOME", Path.Combine(".local", "state"));
-    public static string Data => Xdg("XDG_DATA_HOME", Path.Combine(".local", "share"));
 }
