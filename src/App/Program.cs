@@ -118,6 +118,14 @@ public static class Program
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
+            if (scene != SchoolTown.Content.Effects.EffectShowcaseScene.Name)
+            {
+                foreach (var o in new Option[] { fountainOption, stationOption })
+                    if (parse.GetResult(o) is { Implicit: false })
+                        return Fail($"{o.Name} needs the effect showcase (--scene {SchoolTown.Content.Effects.EffectShowcaseScene.Name}); the scene here is '{scene}'.");
+            }
+            if (parse.GetValue(headlessOption) && parse.GetResult(windowOption) is { Implicit: false })
+                return Fail("--window sizes the window; leave out --headless.");
             if (parse.GetValue(eventOption) is null)
                 foreach (var o in new Option[] { eventDelayOption, viewOption })
                     if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
@@ -226,17 +234,35 @@ public static class Program
         }
     }
 
-    // What can be known before the window opens: the file must be a .png and not a folder, in a folder we may write.
+    /// <summary>The longest path and file name the file system takes (Linux: PATH_MAX and NAME_MAX, in bytes).</summary>
+    private const int MostPathBytes = 4095, MostNameBytes = 255;
+
+    // What can be known before the window opens: the file must be a .png, not a folder nor a link, with a path the file
+    // system takes, below a folder we may write. Missing folders are made only when the picture is written, so a run
+    // that fails before then leaves nothing behind.
     private static string? ScreenshotProblem(string path)
     {
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot writes PNG files; '{path}' does not end in .png.";
+        var full = Path.GetFullPath(path);
+        if (System.Text.Encoding.UTF8.GetByteCount(full) > MostPathBytes) return $"--screenshot: the path is longer than the {MostPathBytes} bytes a file system takes.";
+        foreach (var part in full.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+            if (System.Text.Encoding.UTF8.GetByteCount(part) > MostNameBytes)
+                return $"--screenshot: the name '{part[..Math.Min(part.Length, 40)]}...' is longer than the {MostNameBytes} bytes a file system takes.";
         if (Directory.Exists(path)) return $"--screenshot needs a file name; '{path}' is a folder.";
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (new FileInfo(full).LinkTarget is not null) return $"--screenshot will not write through the link '{path}'; name a file that is not a link.";
+        var dir = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(dir)) return null;
         try
         {
-            Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".schooltown-{Environment.ProcessId}.probe");
+            // The nearest folder that exists must take a file; a file in its place takes nothing.
+            var existing = dir;
+            while (!Directory.Exists(existing))
+            {
+                if (File.Exists(existing)) return $"--screenshot cannot write into '{dir}': '{existing}' is a file.";
+                existing = Path.GetDirectoryName(existing);
+                if (existing is null) return $"--screenshot cannot write into '{dir}'.";
+            }
+            var probe = Path.Combine(existing, $".schooltown-{Environment.ProcessId}.probe");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
             return null;

@@ -289,28 +289,41 @@ public static class RaylibHost
         Raylib_cs.Raylib.SetWindowSize(fw, fh);
     }
 
-    /// <summary>Writes the back buffer to a PNG; null when written, else why not.</summary>
+    /// <summary>
+    /// Writes the back buffer to a PNG; null when written, else why not. The picture goes to a file of its own beside
+    /// the target and is then renamed over it, so a link standing at the target is replaced, never written through,
+    /// and a reader never sees half a picture.
+    /// </summary>
     private static string? WriteScreenshot(string path)
     {
+        string? temp = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.png");
             var img = Raylib_cs.Raylib.LoadImageFromScreen();
-            bool ok = Raylib_cs.Raylib.ExportImage(img, path);
+            bool ok = Raylib_cs.Raylib.ExportImage(img, temp);
             Raylib_cs.Raylib.UnloadImage(img);
             if (ok)
             {
+                File.Move(temp, full, overwrite: true);
                 Log.Info($"Screenshot written to {path}.");
                 return null;
             }
             Log.Warning($"Screenshot could not be written to {path}.");
             return $"The screenshot could not be written to '{path}'.";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
             return $"The screenshot could not be written to '{path}': {e.Message}";
+        }
+        finally
+        {
+            try { if (temp is not null && File.Exists(temp)) File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -43,6 +43,9 @@ public sealed class CommandLineTests
     [InlineData("--ad-ready maybe", "--ad-ready takes one of true, false; 'maybe' is not one.")]
     [InlineData("--ad-fill 1", "--ad-fill takes one of true, false; '1' is not one.")]
     [InlineData("--ad-fault sometimes", "--ad-fault takes one of none, show, playback; 'sometimes' is not one.")]
+    [InlineData("--station 3", "--station needs the effect showcase (--scene EffectShowcase); the scene here is 'TitleScene'.")]
+    [InlineData("--scene SchoolSceneDayMobile --fountain", "--fountain needs the effect showcase")]
+    [InlineData("--headless --window 1280x720", "--window sizes the window; leave out --headless.")]
     public void A_bad_value_gets_one_line_saying_what_is_allowed_and_exit_1(string args, string expected)
     {
         var (code, error) = Run(args.Split(' '));
@@ -67,6 +70,46 @@ public sealed class CommandLineTests
             (code, error) = Run("--screenshot", Path.Combine(dir, "file", "a.png"));
             Assert.Equal(1, code);
             Assert.Contains("--screenshot cannot write into", error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_screenshot_path_the_file_system_cannot_take_or_a_link_is_refused_before_the_run_and_no_folder_is_made()
+    {
+        var dir = Directory.CreateTempSubdirectory("schooltown-shot").FullName;
+        try
+        {
+            var (code, error) = Run("--screenshot", Path.Combine(dir, new string('a', 300) + ".png"));
+            Assert.Equal(1, code);
+            Assert.Contains("longer than the 255 bytes", error);
+            (code, error) = Run("--screenshot", dir + string.Concat(Enumerable.Repeat("/" + new string('b', 200), 25)) + "/a.png");
+            Assert.Equal(1, code);
+            Assert.Contains("longer than the 4095 bytes", error);
+
+            // A link at the file's place would have the picture land wherever it points.
+            var target = Path.Combine(dir, "elsewhere.txt");
+            File.WriteAllText(target, "keep");
+            File.CreateSymbolicLink(Path.Combine(dir, "link.png"), target);
+            (code, error) = Run("--screenshot", Path.Combine(dir, "link.png"));
+            Assert.Equal(1, code);
+            Assert.Contains("will not write through the link", error);
+            Assert.Equal("keep", File.ReadAllText(target));
+
+            // The run fails later (an unknown scene): the folders for the picture were never made.
+            (code, _) = Run("--screenshot", Path.Combine(dir, "new", "deeper", "a.png"), "--scene", "Nowhere");
+            Assert.Equal(1, code);
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            try
+            {
+                Environment.SetEnvironmentVariable("DISPLAY", null);
+                (code, error) = Run("--screenshot", Path.Combine(dir, "new", "deeper", "a.png"));
+                Assert.Equal(1, code);
+                Assert.Contains("No display was found", error);
+            }
+            finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+            Assert.False(Directory.Exists(Path.Combine(dir, "new")));
+            Assert.Equal(2, Directory.GetFileSystemEntries(dir).Length);
         }
         finally { Directory.Delete(dir, true); }
     }
