@@ -75,6 +75,12 @@ public static class Program
             CustomParser = r => Arguments.Int(r, 1, 10),
         };
 
+        var roundTripsOption = new Option<int?>("--round-trips")
+        {
+            Description = "Go title, character select, game and back to the title this many times (1 to 1000), then exit; after each return print one JSON line of resident size, managed heap and live render textures.",
+            CustomParser = r => Arguments.Int(r, 1, 1000),
+        };
+
         var dailyOption = new Option<string?>("--daily")
         {
             Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, ramen, ramen-eaten, vending, drink, toilet, sleep, wheel, wheel-view, bicycle).",
@@ -87,6 +93,7 @@ public static class Program
             windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
         root.Options.Add(dailyOption);
+        root.Options.Add(roundTripsOption);
         root.Options.Add(panelOption);
         // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
         var adReadyOption = new Option<string?>("--ad-ready")
@@ -146,6 +153,13 @@ public static class Program
             s_adOverrides = (AsBool(parse.GetValue(adReadyOption)), AsBool(parse.GetValue(adFillOption)), parse.GetValue(adFaultOption));
             SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
             SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
+            if (parse.GetValue(roundTripsOption) is int rounds)
+            {
+                if (parse.GetResult(sceneOption) is { Implicit: false } || parse.GetResult(framesOption) is { Implicit: false })
+                    return Fail("--round-trips goes through the scenes by itself; leave out --scene and --frames.");
+                RoundTrips.Install(rounds, framesPerScene: 30);
+                RoundTrips.hostFigures = () => string.Create(CultureInfo.InvariantCulture, $",\"render_textures\":{RenderTargets.live},\"switch_collect_ms\":{RaylibHost.lastCollectMs:F1}");
+            }
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -283,7 +297,7 @@ public static class Program
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;
         double last = 0;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames || RoundTrips.running; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
