@@ -46,6 +46,8 @@ public sealed class CommandLineTests
     [InlineData("--station 3", "--station needs the effect showcase (--scene EffectShowcase); the scene here is 'TitleScene'.")]
     [InlineData("--scene SchoolSceneDayMobile --fountain", "--fountain needs the effect showcase")]
     [InlineData("--headless --window 1280x720", "--window sizes the window; leave out --headless.")]
+    [InlineData("--round-trips 2 --scene TitleScene", "--round-trips goes through the scenes by itself")]
+    [InlineData("--round-trips 0", "--round-trips takes a whole number from 1 to 1000")]
     public void A_bad_value_gets_one_line_saying_what_is_allowed_and_exit_1(string args, string expected)
     {
         var (code, error) = Run(args.Split(' '));
