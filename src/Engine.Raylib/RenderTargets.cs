@@ -85,8 +85,7 @@ public sealed class RenderTargets : IDisposable
         }
         _unused.Clear();
         _filmedInto.Clear();
-        foreach (var (cam, seen) in _seen)
-            if (!ReferenceEquals(seen.scene, _scene) || cam._destroyed) _seen.Remove(cam);
+        Forget(_scene!);
     }
 
     // The renderers on a camera's layers, listed again only when the scene's objects (or their layers) change.
