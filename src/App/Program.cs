@@ -75,6 +75,12 @@ public static class Program
             CustomParser = r => Arguments.Int(r, 1, 10),
         };
 
+        var roundTripsOption = new Option<int?>("--round-trips")
+        {
+            Description = "Go title, character select, game and back to the title this many times (1 to 1000), then exit; after each return print one JSON line of resident size, managed heap and live render textures.",
+            CustomParser = r => Arguments.Int(r, 1, 1000),
+        };
+
         var dailyOption = new Option<string?>("--daily")
         {
             Description = "Game scene: play a moment of daily life, then hold it still for a screenshot (sushi, sushi-eaten, ramen, ramen-eaten, vending, drink, toilet, sleep, wheel, wheel-view, bicycle).",
@@ -87,6 +93,7 @@ public static class Program
             windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
         root.Options.Add(dailyOption);
+        root.Options.Add(roundTripsOption);
         root.Options.Add(panelOption);
         // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
         var adReadyOption = new Option<string?>("--ad-ready")
@@ -118,6 +125,14 @@ public static class Program
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
+            if (scene != SchoolTown.Content.Effects.EffectShowcaseScene.Name)
+            {
+                foreach (var o in new Option[] { fountainOption, stationOption })
+                    if (parse.GetResult(o) is { Implicit: false })
+                        return Fail($"{o.Name} needs the effect showcase (--scene {SchoolTown.Content.Effects.EffectShowcaseScene.Name}); the scene here is '{scene}'.");
+            }
+            if (parse.GetValue(headlessOption) && parse.GetResult(windowOption) is { Implicit: false })
+                return Fail("--window sizes the window; leave out --headless.");
             if (parse.GetValue(eventOption) is null)
                 foreach (var o in new Option[] { eventDelayOption, viewOption })
                     if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
@@ -138,6 +153,13 @@ public static class Program
             s_adOverrides = (AsBool(parse.GetValue(adReadyOption)), AsBool(parse.GetValue(adFillOption)), parse.GetValue(adFaultOption));
             SchoolTown.Content.Effects.EffectShowcaseScene.startWithFountain = parse.GetValue(fountainOption);
             SchoolTown.Content.Effects.EffectShowcaseScene.startStation = (parse.GetValue(stationOption) ?? 1) - 1;
+            if (parse.GetValue(roundTripsOption) is int rounds)
+            {
+                if (parse.GetResult(sceneOption) is { Implicit: false } || parse.GetResult(framesOption) is { Implicit: false })
+                    return Fail("--round-trips goes through the scenes by itself; leave out --scene and --frames.");
+                RoundTrips.Install(rounds, framesPerScene: 30);
+                RoundTrips.hostFigures = () => string.Create(CultureInfo.InvariantCulture, $",\"render_textures\":{RenderTargets.live},\"switch_collect_ms\":{RaylibHost.lastCollectMs:F1}");
+            }
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
                 parse.GetValue(sceneOption),
@@ -191,6 +213,7 @@ public static class Program
         if (!o.Headless && DisplayCheck.Problem() is { } noDisplay) return Fail(noDisplay);
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        if (UserFolders.TakeNotice() is { } folders) Log.Warning(folders);
         SchoolTown.Game.Common.GameSounds.LoadSettings();
         var (width, height) = o.Window ?? (settings.Window.Width, settings.Window.Height);
         Log.Info($"SchoolTown starting in scene '{scene}'.");
@@ -225,17 +248,35 @@ public static class Program
         }
     }
 
-    // What can be known before the window opens: the file must be a .png and not a folder, in a folder we may write.
+    /// <summary>The longest path and file name the file system takes (Linux: PATH_MAX and NAME_MAX, in bytes).</summary>
+    private const int MostPathBytes = 4095, MostNameBytes = 255;
+
+    // What can be known before the window opens: the file must be a .png, not a folder nor a link, with a path the file
+    // system takes, below a folder we may write. Missing folders are made only when the picture is written, so a run
+    // that fails before then leaves nothing behind.
     private static string? ScreenshotProblem(string path)
     {
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot writes PNG files; '{path}' does not end in .png.";
+        var full = Path.GetFullPath(path);
+        if (System.Text.Encoding.UTF8.GetByteCount(full) > MostPathBytes) return $"--screenshot: the path is longer than the {MostPathBytes} bytes a file system takes.";
+        foreach (var part in full.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+            if (System.Text.Encoding.UTF8.GetByteCount(part) > MostNameBytes)
+                return $"--screenshot: the name '{part[..Math.Min(part.Length, 40)]}...' is longer than the {MostNameBytes} bytes a file system takes.";
         if (Directory.Exists(path)) return $"--screenshot needs a file name; '{path}' is a folder.";
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (new FileInfo(full).LinkTarget is not null) return $"--screenshot will not write through the link '{path}'; name a file that is not a link.";
+        var dir = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(dir)) return null;
         try
         {
-            Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".schooltown-{Environment.ProcessId}.probe");
+            // The nearest folder that exists must take a file; a file in its place takes nothing.
+            var existing = dir;
+            while (!Directory.Exists(existing))
+            {
+                if (File.Exists(existing)) return $"--screenshot cannot write into '{dir}': '{existing}' is a file.";
+                existing = Path.GetDirectoryName(existing);
+                if (existing is null) return $"--screenshot cannot write into '{dir}'.";
+            }
+            var probe = Path.Combine(existing, $".schooltown-{Environment.ProcessId}.probe");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
             return null;
@@ -256,7 +297,7 @@ public static class Program
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;
         double last = 0;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames || RoundTrips.running; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Step();

@@ -143,6 +143,7 @@ public static class RaylibHost
                 if (scene != lastScene)
                 {
                     font.RequireScene(scene);
+                    if (lastScene is not null) ReturnLeftScene();
                     lastScene = scene;
                 }
                 font.Refresh();
@@ -220,6 +221,24 @@ public static class RaylibHost
         }
     }
 
+    /// <summary>
+    /// The scene just left, and the garbage of building the new one, are given back to the system at once: left to
+    /// itself the collector keeps the freed memory for later, and a player who goes back to the title a few times
+    /// would see the game hold a hundred megabytes more than it uses. One full collection at a switch, where a frame
+    /// is long anyway.
+    /// </summary>
+    private static void ReturnLeftScene()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The native side too: the meshes and pictures given back with the scene leave holes the C heap keeps.
+        if (OperatingSystem.IsLinux()) NativeHeap.Trim();
+        lastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>How long the collection at the last scene switch took.</summary>
+    public static double lastCollectMs { get; private set; }
+
     /// <summary>The desktop's side of the frame sequence: the devices, then the host's own keys.</summary>
     private sealed class HostInput(Devices devices, Overlays overlays) : IFrameInput
     {
@@ -288,28 +307,54 @@ public static class RaylibHost
         Raylib_cs.Raylib.SetWindowSize(fw, fh);
     }
 
-    /// <summary>Writes the back buffer to a PNG; null when written, else why not.</summary>
+    /// <summary>
+    /// Writes the back buffer to a PNG; null when written, else why not. The picture goes to a file of its own beside
+    /// the target and is then renamed over it, so a link standing at the target is replaced, never written through,
+    /// and a reader never sees half a picture.
+    /// </summary>
     private static string? WriteScreenshot(string path)
     {
+        string? temp = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.png");
             var img = Raylib_cs.Raylib.LoadImageFromScreen();
-            bool ok = Raylib_cs.Raylib.ExportImage(img, path);
+            bool ok = Raylib_cs.Raylib.ExportImage(img, temp);
             Raylib_cs.Raylib.UnloadImage(img);
             if (ok)
             {
+                File.Move(temp, full, overwrite: true);
                 Log.Info($"Screenshot written to {path}.");
                 return null;
             }
             Log.Warning($"Screenshot could not be written to {path}.");
             return $"The screenshot could not be written to '{path}'.";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
             return $"The screenshot could not be written to '{path}': {e.Message}";
         }
+        finally
+        {
+            try { if (temp is not null && File.Exists(temp)) File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>The C library's heap, which keeps freed memory for later unless asked to give it back.</summary>
+internal static partial class NativeHeap
+{
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    public static void Trim()
+    {
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

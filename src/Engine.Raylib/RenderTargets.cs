@@ -16,6 +16,10 @@ public sealed class RenderTargets : IDisposable
 
     public int drawn { get; private set; }
 
+    /// <summary>Render textures on the graphics device now, over every host; a figure for trials of what scenes leave behind.</summary>
+    public static int live => s_live;
+    private static int s_live;
+
     public RenderTargets(PatternTextures patterns) { _patterns = patterns; }
 
     public bool TryGet(RenderTexture rt, out Texture2D texture)
@@ -30,6 +34,14 @@ public sealed class RenderTargets : IDisposable
     {
         drawn = 0;
         var cams = scene.allCameras;
+        // Each avatar's picture is 8 MB on the device: those no camera of this scene films into any more (a scene
+        // left, an avatar removed) are given back.
+        if (!ReferenceEquals(scene, _scene) || scene.structureVersion != _structure)
+        {
+            _scene = scene;
+            _structure = scene.structureVersion;
+            Release(cams);
+        }
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
@@ -37,6 +49,7 @@ public sealed class RenderTargets : IDisposable
             if (!_targets.TryGetValue(rt, out var t))
             {
                 t = (Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, rt.width), Math.Max(1, rt.height)), long.MinValue);
+                Interlocked.Increment(ref s_live);
                 Raylib_cs.Raylib.SetTextureFilter(t.target.Texture, TextureFilter.Bilinear);
             }
             Collect(scene, cam);
@@ -52,6 +65,28 @@ public sealed class RenderTargets : IDisposable
     }
 
     private readonly Dictionary<Camera, RendererSelection> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<RenderTexture> _filmedInto = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTexture> _unused = new(4);
+    private Scene? _scene;
+    private int _structure;
+
+    private void Release(IReadOnlyList<Camera> cams)
+    {
+        _filmedInto.Clear();
+        for (int i = 0; i < cams.Count; i++)
+            if (!cams[i]._destroyed && cams[i].targetTexture is { } rt) _filmedInto.Add(rt);
+        _unused.Clear();
+        foreach (var rt in _targets.Keys)
+            if (!_filmedInto.Contains(rt)) _unused.Add(rt);
+        foreach (var rt in _unused)
+        {
+            Unload(_targets[rt].target);
+            _targets.Remove(rt);
+        }
+        _unused.Clear();
+        _filmedInto.Clear();
+        Forget(_scene!);
+    }
 
     // The renderers on a camera's layers, listed again only when the scene's objects (or their layers) change.
     private List<MeshRenderer> OnLayers(Scene scene, Camera cam)
@@ -146,9 +181,15 @@ public sealed class RenderTargets : IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
+    private static void Unload(RenderTexture2D target)
+    {
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        Interlocked.Decrement(ref s_live);
+    }
+
     public void Dispose()
     {
-        foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.target);
+        foreach (var t in _targets.Values) Unload(t.target);
         _targets.Clear();
     }
 }

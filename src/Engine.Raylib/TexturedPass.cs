@@ -75,6 +75,7 @@ public sealed unsafe class TexturedPass : IDisposable
     private readonly int _locUv, _locFlip, _locUnlit, _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogParams, _locViewPos, _locEmission;
     private readonly Dictionary<Mesh, (Raylib_cs.Mesh gpu, int version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly PatternTextures _patterns = new();
+    private Scene? _meshesScene;
     public readonly RenderTargets targets;
 
     public int drawCalls { get; private set; }
@@ -114,6 +115,12 @@ public sealed unsafe class TexturedPass : IDisposable
     {
         drawCalls = 0;
         if (failed) return 0;
+        if (!ReferenceEquals(scene, _meshesScene))
+        {
+            // The parts of a scene left behind are not drawn again: their uploads are given back with it.
+            ReleaseMeshes();
+            _meshesScene = scene;
+        }
         var all = _textured.Of(scene, Material.texturedVersion);
         var camPos = cam.transform.position;
         bool lightingSet = false;
@@ -201,10 +208,15 @@ public sealed unsafe class TexturedPass : IDisposable
         if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
     }
 
-    public void Dispose()
+    private void ReleaseMeshes()
     {
         foreach (var g in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(g.gpu);
         _meshes.Clear();
+    }
+
+    public void Dispose()
+    {
+        ReleaseMeshes();
         targets.Dispose();
         _patterns.Dispose();
         Raylib_cs.Raylib.UnloadShader(_shader);

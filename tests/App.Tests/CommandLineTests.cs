@@ -43,6 +43,11 @@ public sealed class CommandLineTests
     [InlineData("--ad-ready maybe", "--ad-ready takes one of true, false; 'maybe' is not one.")]
     [InlineData("--ad-fill 1", "--ad-fill takes one of true, false; '1' is not one.")]
     [InlineData("--ad-fault sometimes", "--ad-fault takes one of none, show, playback; 'sometimes' is not one.")]
+    [InlineData("--station 3", "--station needs the effect showcase (--scene EffectShowcase); the scene here is 'TitleScene'.")]
+    [InlineData("--scene SchoolSceneDayMobile --fountain", "--fountain needs the effect showcase")]
+    [InlineData("--headless --window 1280x720", "--window sizes the window; leave out --headless.")]
+    [InlineData("--round-trips 2 --scene TitleScene", "--round-trips goes through the scenes by itself")]
+    [InlineData("--round-trips 0", "--round-trips takes a whole number from 1 to 1000")]
     public void A_bad_value_gets_one_line_saying_what_is_allowed_and_exit_1(string args, string expected)
     {
         var (code, error) = Run(args.Split(' '));
@@ -67,6 +72,46 @@ public sealed class CommandLineTests
             (code, error) = Run("--screenshot", Path.Combine(dir, "file", "a.png"));
             Assert.Equal(1, code);
             Assert.Contains("--screenshot cannot write into", error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_screenshot_path_the_file_system_cannot_take_or_a_link_is_refused_before_the_run_and_no_folder_is_made()
+    {
+        var dir = Directory.CreateTempSubdirectory("schooltown-shot").FullName;
+        try
+        {
+            var (code, error) = Run("--screenshot", Path.Combine(dir, new string('a', 300) + ".png"));
+            Assert.Equal(1, code);
+            Assert.Contains("longer than the 255 bytes", error);
+            (code, error) = Run("--screenshot", dir + string.Concat(Enumerable.Repeat("/" + new string('b', 200), 25)) + "/a.png");
+            Assert.Equal(1, code);
+            Assert.Contains("longer than the 4095 bytes", error);
+
+            // A link at the file's place would have the picture land wherever it points.
+            var target = Path.Combine(dir, "elsewhere.txt");
+            File.WriteAllText(target, "keep");
+            File.CreateSymbolicLink(Path.Combine(dir, "link.png"), target);
+            (code, error) = Run("--screenshot", Path.Combine(dir, "link.png"));
+            Assert.Equal(1, code);
+            Assert.Contains("will not write through the link", error);
+            Assert.Equal("keep", File.ReadAllText(target));
+
+            // The run fails later (an unknown scene): the folders for the picture were never made.
+            (code, _) = Run("--screenshot", Path.Combine(dir, "new", "deeper", "a.png"), "--scene", "Nowhere");
+            Assert.Equal(1, code);
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            try
+            {
+                Environment.SetEnvironmentVariable("DISPLAY", null);
+                (code, error) = Run("--screenshot", Path.Combine(dir, "new", "deeper", "a.png"));
+                Assert.Equal(1, code);
+                Assert.Contains("No display was found", error);
+            }
+            finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+            Assert.False(Directory.Exists(Path.Combine(dir, "new")));
+            Assert.Equal(2, Directory.GetFileSystemEntries(dir).Length);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -169,6 +214,56 @@ public sealed class SettingsTests
             SchoolTown.Content.Player.PlayerStart.panel = null;
             SaveStore.Open(null);
             Directory.Delete(dir, recursive: true);
+        }
+    }
+}
+
+public sealed class HomeFolderTests
+{
+    [Theory]
+    [InlineData("relative/home")]
+    [InlineData("/nowhere-schooltown/home")]
+    public void Without_a_usable_home_settings_and_logs_never_go_into_the_working_folder(string home)
+    {
+        string[] names = ["HOME", "TMPDIR", "XDG_CONFIG_HOME", "XDG_STATE_HOME", "XDG_DATA_HOME"];
+        var before = names.ToDictionary(n => n, Environment.GetEnvironmentVariable);
+        var cwd = Directory.GetCurrentDirectory();
+        var work = Directory.CreateTempSubdirectory("schooltown-cwd").FullName;
+        var temp = Directory.CreateTempSubdirectory("schooltown-tmp").FullName;
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string line) { if (level == LogLevel.Warning) warnings.Add(line); }
+        Log.Logged += Listen;
+        try
+        {
+            foreach (var n in names) Environment.SetEnvironmentVariable(n, null);
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("TMPDIR", temp);
+            Directory.SetCurrentDirectory(work);
+            Log.Configure(console: false, file: true);
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "3"]));
+            SaveStore.SetInt("Language", 1);
+            Log.Flush();
+
+            Assert.Empty(Directory.EnumerateFileSystemEntries(work));
+            Assert.StartsWith(temp, SaveStore.current.path);
+            Assert.True(File.Exists(SaveStore.current.path));
+            Assert.NotEmpty(Directory.EnumerateFiles(Log.LogFolder));
+            Assert.StartsWith(temp, Log.LogFolder);
+            // The stand-in is this user's alone.
+            var standIn = Directory.GetDirectories(temp).Single();
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(standIn));
+            Assert.Single(warnings, w => w.Contains(standIn));
+        }
+        finally
+        {
+            Log.Logged -= Listen;
+            Directory.SetCurrentDirectory(cwd);
+            foreach (var (n, v) in before) Environment.SetEnvironmentVariable(n, v);
+            Log.Configure(console: false, file: false);
+            SaveStore.Open(null);
+            Directory.Delete(work, true);
+            Directory.Delete(temp, true);
         }
     }
 }

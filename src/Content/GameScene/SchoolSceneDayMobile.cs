@@ -18,7 +18,13 @@ public static class SchoolSceneDayMobile
             scene => world = TownBuilder.Build(scene),
             scene => player = PlayerBuilder.Build(scene, world!),
             scene => PersonsBuilder.Build(player!.controller),
-            scene => SceneFinish.Run(scene, world!));
+            scene =>
+            {
+                SceneFinish.Run(scene, world!);
+                // The scene is built: the next one must not find this one's town hanging here.
+                world = null;
+                player = null;
+            });
     }
 }
 

@@ -202,7 +202,7 @@ public sealed class Rig : Behaviour
     }
 
     // The main camera is looked up once a frame for all rigs, not once each.
-    private static Scene? s_camScene;
+    private static int s_camScene;
     private static int s_camFrame = -1;
     private static Vector3 s_camPos, s_camForward;
     private static float s_cosOutside;
@@ -215,9 +215,9 @@ public sealed class Rig : Behaviour
     private static void LookAtCamera()
     {
         var scene = SceneManager.activeScene;
-        if (s_camFrame == Time.frameCount && ReferenceEquals(s_camScene, scene)) return;
+        if (s_camFrame == Time.frameCount && s_camScene == scene.serial) return;
         var cam = Camera.main;
-        bool had = s_hasCam && ReferenceEquals(s_camScene, scene);
+        bool had = s_hasCam && s_camScene == scene.serial;
         var was = s_camPos;
         var wasForward = s_camForward;
         s_hasCam = cam is not null;
@@ -234,7 +234,7 @@ public sealed class Rig : Behaviour
             Vector3.Dot(wasForward, s_camForward) < MathF.Cos(CutTurn * MathF.PI / 180f))
             s_cuts++;
         s_camFrame = Time.frameCount;
-        s_camScene = scene;
+        s_camScene = scene.serial;
     }
 
     // Called after the camera was looked at this frame.

@@ -52,6 +52,10 @@ public sealed class Scene
 
     internal Scene(string name) { this.name = name; }
 
+    private static int s_serials;
+    /// <summary>Tells scenes apart without holding one: a static that remembers the scene it last saw keeps this.</summary>
+    internal readonly int serial = Interlocked.Increment(ref s_serials);
+
     /// <summary>Scene that new objects go into: the one being built, else the active one.</summary>
     internal static Scene CreationTarget => Runtime.s_creating ?? SceneManager.activeScene;
 

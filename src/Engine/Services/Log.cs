@@ -48,6 +48,11 @@ public static class Log
             s_logger = cfg.CreateLogger();
             // Every log begins with the build that wrote it.
             s_logger.Information("{Line}", $"SchoolTown {AppVersion.current} on {Platform.current.name}");
+            if (UserFolders.TakeNotice() is { } folders)
+            {
+                s_logger.Warning("{Line}", folders);
+                Logged?.Invoke(LogLevel.Warning, folders);
+            }
             // Said once, on the console (which stays on), so that nobody looks for a log file that is not there.
             if (fileProblem is not null)
             {
@@ -100,20 +105,4 @@ public static class Log
     }
 
     public static void Flush() => (s_logger as IDisposable)?.Dispose();
-}
-
-/// <summary>The user's folders, after the XDG conventions.</summary>
-public static class UserFolders
-{
-    private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-
-    private static string Xdg(string variable, string fallback)
-    {
-        var v = Environment.GetEnvironmentVariable(variable);
-        return Path.Combine(!string.IsNullOrWhiteSpace(v) && Path.IsPathRooted(v) ? v : Path.Combine(Home, fallback), "schooltown");
-    }
-
-    public static string Config => Xdg("XDG_CONFIG_HOME", ".config");
-    public static string State => Xdg("XDG_STATE_HOME", Path.Combine(".local", "state"));
-    public static string Data => Xdg("XDG_DATA_HOME", Path.Combine(".local", "share"));
 }

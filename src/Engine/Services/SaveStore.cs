@@ -7,6 +7,12 @@ namespace SchoolTown.Engine;
 /// <summary>The kinds of value the save store keeps.</summary>
 public enum SettingKind { Int, Float, IntList }
 
+/// <summary>The values a number setting may hold; a stored one outside reads as missing, so the reader's default applies.</summary>
+public readonly record struct SettingRange(double least, double most)
+{
+    public bool Contains(double v) => v >= least && v <= most;
+}
+
 /// <summary>
 /// One settings file of key/value pairs: ints, floats and lists of ints, kept as a JSON object.
 /// Writes are atomic (a temporary file beside it, flushed to disk, then renamed over it), so a crash or a
@@ -34,6 +40,10 @@ public sealed class SettingsFile
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly IReadOnlyDictionary<string, SettingKind> _kinds;
+    private readonly IReadOnlyDictionary<string, SettingRange> _ranges;
+
+    /// <summary>A temporary file of a save older than this was left by a writer that stopped half way.</summary>
+    private static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(10);
 
     /// <summary>The file, or null for a store that lives in memory only.</summary>
     public string? path { get; }
@@ -43,10 +53,12 @@ public sealed class SettingsFile
 
     /// <param name="path">The settings file; null keeps everything in memory.</param>
     /// <param name="kinds">The kind each known key must hold; a stored value of another kind counts as damage.</param>
-    public SettingsFile(string? path, IReadOnlyDictionary<string, SettingKind>? kinds = null)
+    /// <param name="ranges">The values a known number key may hold; a stored value outside is not taken (said once), the rest of the file is.</param>
+    public SettingsFile(string? path, IReadOnlyDictionary<string, SettingKind>? kinds = null, IReadOnlyDictionary<string, SettingRange>? ranges = null)
     {
         this.path = path;
         _kinds = kinds ?? new Dictionary<string, SettingKind>();
+        _ranges = ranges ?? new Dictionary<string, SettingRange>();
         if (path is not null) Load(path);
     }
 
@@ -102,31 +114,43 @@ public sealed class SettingsFile
     /// Writes the file. Keys this store did not change are taken from the file as it is now, so two instances
     /// that each change their own key keep both.
     /// </summary>
-    /// <returns>False when the file could not be written (logged); the values stay in memory.</returns>
+    /// <returns>False when the file could not be written (logged); the values stay in memory. Never throws: a setting
+    /// that cannot be kept is no reason to stop the game.</returns>
     public bool Save()
     {
         if (path is null) { _changed.Clear(); return true; }
         try
         {
             var merged = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            if (File.Exists(path) && TryParse(ReadBounded(path), merged, out _)) { }
+            TryReadForMerge(path, merged);
             foreach (var (key, e) in _values)
                 if (_changed.Contains(key) || !merged.ContainsKey(key)) merged[key] = e;
             WriteAtomically(path, Serialize(merged));
             _changed.Clear();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Log.Warning($"Settings could not be written to '{path}': {e.Message}");
             return false;
         }
     }
 
+    // What another instance wrote since; a file that cannot be read now gives nothing to keep, and is written over.
+    private void TryReadForMerge(string file, Dictionary<string, Entry> into)
+    {
+        try
+        {
+            if (File.Exists(file)) TryParse(ReadBounded(file), into, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     // --- reading -----------------------------------------------------------------------------------
 
     private void Load(string file)
     {
+        RemoveStaleTemporaries(file);
         byte[] bytes;
         try
         {
@@ -149,7 +173,10 @@ public sealed class SettingsFile
             return;
         }
 
-        if (TryParse(bytes, _values, out string? problem)) return;
+        var notes = new List<string>();
+        bool sound = TryParse(bytes, _values, out string? problem, notes);
+        foreach (var note in notes) Log.Warning($"Settings file '{file}': {note}.");
+        if (sound) return;
         SetAside(file, problem!);
         // What was still readable goes straight into a sound file, so it is not lost if nothing is saved later.
         if (_values.Count > 0)
@@ -159,25 +186,44 @@ public sealed class SettingsFile
         }
     }
 
-    private static byte[] ReadBounded(string file)
+    /// <summary>Removes what saves that stopped half way (a crash, a power cut) left beside the file.</summary>
+    private static void RemoveStaleTemporaries(string file)
     {
-        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[Math.Min(MaxFileBytes + 1L, Math.Max(fs.CanSeek ? fs.Length : 0, 4096) + 1)];
-        int n = 0;
-        while (true)
+        try
         {
-            if (n == buffer.Length)
+            string folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+            if (!Directory.Exists(folder)) return;
+            string prefix = $".{Path.GetFileName(file)}.";
+            foreach (var temp in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
             {
-                if (n > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
-                Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+                // ".settings.json.<process>.<guid>.tmp": a writer still running may be between its write and its rename.
+                var parts = Path.GetFileName(temp)[prefix.Length..].Split('.');
+                bool writerAlive = parts.Length == 3 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && IsRunning(pid);
+                if (writerAlive && DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) < StaleTemporary) continue;
+                File.Delete(temp);
             }
-            int read = fs.Read(buffer, n, buffer.Length - n);
-            if (read <= 0) break;
-            n += read;
         }
-        if (n > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
-        return buffer.AsSpan(0, n).ToArray();
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Left-over temporary settings files beside '{file}' could not be removed: {e.Message}");
+        }
     }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static byte[] ReadBounded(string file) => BoundedFile.Read(file, MaxFileBytes);
 
     private void SetAside(string file, string problem)
     {
@@ -208,9 +254,10 @@ public sealed class SettingsFile
 
     /// <summary>
     /// Reads the object's members one by one, so a file cut off in the middle still gives the members before the cut.
-    /// False (with what was wrong) when anything in the file could not be taken.
+    /// False (with what was wrong) when anything in the file could not be taken. Values left out that are no damage
+    /// (out of their range, an unknown value that could not be written back as it is) go to <paramref name="notes"/>.
     /// </summary>
-    private bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string? problem)
+    private bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string? problem, List<string>? notes = null)
     {
         problem = null;
         if (bytes.Length == 0) { problem = "it is empty"; return false; }
@@ -233,10 +280,27 @@ public sealed class SettingsFile
                     // A whole number where a float is wanted is fine; anything else of the wrong kind is not.
                     if (want == SettingKind.Float && entry.raw is null && entry.kind == SettingKind.Int) entry = new Entry { kind = SettingKind.Float, floatValue = entry.intValue };
                     if (entry.raw is not null || entry.kind != want) { bad.Add(key); continue; }
+                    if (_ranges.TryGetValue(key, out var range) && entry.kind != SettingKind.IntList)
+                    {
+                        double v = entry.kind == SettingKind.Int ? entry.intValue : entry.floatValue;
+                        if (!range.Contains(v))
+                        {
+                            notes?.Add($"'{key}' holds {v.ToString(CultureInfo.InvariantCulture)}, outside {range.least.ToString(CultureInfo.InvariantCulture)} to {range.most.ToString(CultureInfo.InvariantCulture)}; the default applies");
+                            continue;
+                        }
+                    }
                 }
                 else if (entry.raw is not null)
                 {
-                    entry.raw = Encoding.UTF8.GetString(bytes, skip + (int)start, (int)(reader.BytesConsumed - start));
+                    var text = bytes.AsSpan(skip + (int)start, (int)(reader.BytesConsumed - start));
+                    // Comments and trailing commas are read, but the writer takes strict JSON only: such a value could
+                    // never be written back as it stands, so it is left out rather than stopping every later save.
+                    if (!IsStrictJson(text))
+                    {
+                        notes?.Add($"the value of '{key}' is not plain JSON (comments or trailing commas) and is not kept");
+                        continue;
+                    }
+                    entry.raw = Encoding.UTF8.GetString(text);
                 }
                 into[key] = entry;
             }
@@ -250,6 +314,18 @@ public sealed class SettingsFile
         }
         if (bad.Count > 0) { problem = "these values are of the wrong type: " + string.Join(", ", bad); return false; }
         return true;
+    }
+
+    private static bool IsStrictJson(ReadOnlySpan<byte> value)
+    {
+        try
+        {
+            var strict = new Utf8JsonReader(value, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
+            if (!strict.Read()) return false;
+            strict.Skip();
+            return !strict.Read();
+        }
+        catch (JsonException) { return false; }
     }
 
     /// <summary>The value at the reader: an int, a float, a list of ints, or for anything else a raw marker; null when unusable.</summary>
@@ -282,10 +358,19 @@ public sealed class SettingsFile
 
     // --- writing -----------------------------------------------------------------------------------
 
+    /// <summary>Indented for a reader's eye, compact when that would pass the size the reader takes; never more than it takes.</summary>
     private static byte[] Serialize(Dictionary<string, Entry> values)
     {
+        var bytes = Serialize(values, indented: true);
+        if (bytes.Length > MaxFileBytes) bytes = Serialize(values, indented: false);
+        if (bytes.Length > MaxFileBytes) throw new IOException($"the settings would take {bytes.Length} bytes, more than the {MaxFileBytes} a start reads");
+        return bytes;
+    }
+
+    private static byte[] Serialize(Dictionary<string, Entry> values, bool indented)
+    {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
         {
             w.WriteStartObject();
             foreach (var (key, e) in values)
@@ -346,9 +431,9 @@ public static class SaveStore
     public static SettingsFile current => s_file;
 
     /// <summary>Opens the settings file (null: a fresh store in memory only).</summary>
-    public static SettingsFile Open(string? path, IReadOnlyDictionary<string, SettingKind>? kinds = null)
+    public static SettingsFile Open(string? path, IReadOnlyDictionary<string, SettingKind>? kinds = null, IReadOnlyDictionary<string, SettingRange>? ranges = null)
     {
-        s_file = new SettingsFile(path, kinds);
+        s_file = new SettingsFile(path, kinds, ranges);
         return s_file;
     }
 

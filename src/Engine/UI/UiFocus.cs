@@ -84,7 +84,8 @@ public static class UiFocus
         arrowsTaken = false;
         var scope = TopScope(scene);
         if (scope != s_scope) { s_scope = scope; focused = null; }
-        if (scope is null) { focused = null; return; }
+        // The buttons of a menu gone (perhaps with its scene) are not held on to.
+        if (scope is null) { focused = null; s_buttons.Clear(); return; }
 
         s_buttons.Clear();
         Collect(scope.transform, s_buttons);

@@ -25,6 +25,16 @@ public static class SavedSettings
         [SoundMuted] = SettingKind.Int,
     };
 
+    /// <summary>The values the game itself writes; anything else in the file (edited by hand, or damaged) reads as missing.</summary>
+    public static readonly IReadOnlyDictionary<string, SettingRange> Ranges = new Dictionary<string, SettingRange>
+    {
+        [Language] = new(0, 1),
+        [MasterVolume] = new(0, 1),
+        [MusicVolume] = new(0, 1),
+        [EffectsVolume] = new(0, 1),
+        [SoundMuted] = new(0, 1),
+    };
+
     /// <summary>
     /// A language every screen starts in instead of the saved one (trials, screenshots). It gives way as soon as the
     /// player chooses a language, and is never saved: only a language the player chose is.
@@ -48,5 +58,5 @@ public static class SavedSettings
     }
 
     /// <summary>Opens the player's settings file with the game's keys.</summary>
-    public static SettingsFile OpenUserStore() => SaveStore.Open(SaveStore.DefaultPath, Kinds);
+    public static SettingsFile OpenUserStore() => SaveStore.Open(SaveStore.DefaultPath, Kinds, Ranges);
 }

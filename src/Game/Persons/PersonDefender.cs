@@ -19,8 +19,17 @@ public sealed class PersonDefender : Behaviour
         person = GetComponentInParent<Person>(true)!;
         playerMoveController = GameObject.Find("PlayerVariant");
         player = playerMoveController?.GetComponentInChildren<PlayerMoveController>(true)!;
-        Log.Info("player:" + player);
+        // Every person carries a sensor: the line helps once per scene, not once per person. Weak, so a scene left
+        // behind is not held by this.
+        var scene = gameObject.scene;
+        if (scene is not null && (s_saidFor is null || !s_saidFor.TryGetTarget(out var said) || said != scene))
+        {
+            s_saidFor = new WeakReference<Scene>(scene);
+            Log.Info("player:" + player);
+        }
     }
+
+    private static WeakReference<Scene>? s_saidFor;
 
     public override string[]? triggerTags => Common.TriggerTags.Player;
 

@@ -302,6 +302,8 @@ public partial class PlayerMoveController : Behaviour
     protected override void OnDestroy()
     {
         if (_rightTouchHandler is not null && rightController is not null) rightController.OnTouch -= _rightTouchHandler;
+        // The whole town hangs off the player: a game left must not stay in memory through this.
+        if (player == (object)this) player = null!;
     }
 
     // --- characters and clothing -------------------------------------------------------------------

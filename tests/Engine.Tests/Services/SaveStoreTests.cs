@@ -195,6 +195,88 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_value_with_comments_or_trailing_commas_loads_and_never_stops_a_save()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllText(File_, "{\"Language\":1, \"Foo\":{\"a\":1,}, \"Bar\": {\"c\": 1 /* one */}, \"Kept\": {\"b\": [true]}, }");
+        var store = new SettingsFile(File_, Kinds);
+        Assert.Null(store.damagedCopy);
+        Assert.Equal(1, store.GetInt("Language"));
+        store.SetInt("Language", 0);
+        Assert.True(store.Save());
+        using var doc = JsonDocument.Parse(File.ReadAllText(File_));
+        Assert.Equal(0, doc.RootElement.GetProperty("Language").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("Kept").GetProperty("b")[0].GetBoolean());
+        Assert.False(doc.RootElement.TryGetProperty("Foo", out _));
+        Assert.False(doc.RootElement.TryGetProperty("Bar", out _));
+        // Said once, at load; the saves after it have nothing more to say.
+        Assert.True(store.Save());
+        Assert.Equal(2, _log.Count(l => l.line.Contains("is not plain JSON")));
+        Assert.Single(_log, l => l.line.Contains("'Foo'"));
+    }
+
+    [Theory]
+    [InlineData("{\"Language\": 2147483647, \"MusicVolume\": 0.5}", "Language")]
+    [InlineData("{\"Language\": -2, \"MusicVolume\": 0.5}", "Language")]
+    [InlineData("{\"Language\": 1, \"MusicVolume\": 40}", "MusicVolume")]
+    [InlineData("{\"Language\": 1, \"MusicVolume\": -0.5}", "MusicVolume")]
+    public void A_stored_value_outside_its_range_reads_as_missing_and_is_not_written_back(string contents, string outside)
+    {
+        var ranges = new Dictionary<string, SettingRange> { ["Language"] = new(0, 1), ["MusicVolume"] = new(0, 1) };
+        Directory.CreateDirectory(Path.GetDirectoryName(File_)!);
+        File.WriteAllText(File_, contents);
+        var store = new SettingsFile(File_, Kinds, ranges);
+        Assert.Null(store.damagedCopy);
+        Assert.False(store.HasKey(outside));
+        Assert.True(store.HasKey(outside == "Language" ? "MusicVolume" : "Language"));
+        Assert.Single(_log, l => l.line.Contains($"'{outside}' holds"));
+        store.SetIntList("CharacterValidList", [1]);
+        Assert.True(store.Save());
+        Assert.False(new SettingsFile(File_, Kinds, ranges).HasKey(outside));
+        Assert.Single(_log, l => l.line.Contains($"'{outside}' holds"));
+    }
+
+    [Fact]
+    public void A_long_list_is_written_so_that_the_next_start_reads_it_and_one_too_long_to_read_is_not_written()
+    {
+        var store = new SettingsFile(File_, Kinds);
+        store.SetInt("Language", 1);
+        var list = Enumerable.Repeat(1, 200_000).ToArray();
+        store.SetIntList("CharacterValidList", list);
+        Assert.True(store.Save());
+        var again = new SettingsFile(File_, Kinds);
+        Assert.Null(again.damagedCopy);
+        Assert.Equal(200_000, again.GetIntList("CharacterValidList")!.Count);
+
+        // Past what a start reads even without spaces: refused with a word, never thrown, and the file stays readable.
+        again.SetIntList("CharacterValidList", Enumerable.Repeat(1_000_000, 200_000).ToArray());
+        Assert.False(again.Save());
+        Assert.Single(_log, l => l.level == LogLevel.Warning && l.line.Contains("could not be written"));
+        var third = new SettingsFile(File_, Kinds);
+        Assert.Null(third.damagedCopy);
+        Assert.Equal((1, 200_000), (third.GetInt("Language"), third.GetIntList("CharacterValidList")!.Count));
+    }
+
+    [Fact]
+    public void Temporary_files_of_saves_that_stopped_half_way_are_removed_at_start()
+    {
+        var folder = Path.GetDirectoryName(File_)!;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(File_, "{\"Language\": 1}");
+        string gone = Path.Combine(folder, $".settings.json.{int.MaxValue}.0123abcd.tmp");
+        string old = Path.Combine(folder, $".settings.json.{Environment.ProcessId}.4567abcd.tmp");
+        string writing = Path.Combine(folder, $".settings.json.{Environment.ProcessId}.89efabcd.tmp");
+        string other = Path.Combine(folder, ".notes.json.1.x.tmp");
+        foreach (var f in new[] { gone, old, writing, other }) File.WriteAllText(f, "{");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+
+        var store = new SettingsFile(File_, Kinds);
+        Assert.Equal(1, store.GetInt("Language"));
+        // A writer still running may be about to rename its file; what is not ours is left alone.
+        Assert.Equal([".notes.json.1.x.tmp", Path.GetFileName(writing), "settings.json"], FilesBeside().Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public async Task Two_stores_on_one_file_keep_each_others_keys_and_never_leave_half_a_file()
     {
         var a = new SettingsFile(File_, Kinds);

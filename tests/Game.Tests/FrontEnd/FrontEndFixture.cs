@@ -24,7 +24,7 @@ internal sealed class FrontEndFixture : IDisposable
         Advertisement.Configure(ads ?? new AdProviderSettings());
         Directory.CreateDirectory(_folder);
         storeFile = Path.Combine(_folder, "settings.json");
-        SaveStore.Open(storeFile, SavedSettings.Kinds);
+        SaveStore.Open(storeFile, SavedSettings.Kinds, SavedSettings.Ranges);
         Log.Logged += OnLog;
     }
 
@@ -33,7 +33,7 @@ internal sealed class FrontEndFixture : IDisposable
     /// <summary>The application starts again: the store is read back from its file.</summary>
     public void Restart()
     {
-        SaveStore.Open(storeFile, SavedSettings.Kinds);
+        SaveStore.Open(storeFile, SavedSettings.Kinds, SavedSettings.Ranges);
         Infomation_Reset();
     }
 

@@ -82,6 +82,28 @@ public sealed class TitleScreenTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(-2)]
+    [InlineData(int.MinValue)]
+    public void A_language_in_the_file_that_the_game_never_writes_reads_as_english_and_the_button_keeps_working(int stored)
+    {
+        using var f = new FrontEndFixture();
+        File.WriteAllText(f.storeFile, $"{{\"Language\": {stored}, \"CharacterValidList\": [1, 1]}}");
+        f.Restart();
+        var title = LoadTitle(f);
+        Assert.Equal((0, "English"), (title.iLanguage, title.textLanguage.text));
+        f.Click("ButtonLanguage");
+        Assert.Equal("日本語", title.textLanguage.text);
+        f.Click("ButtonStart");
+        f.Step();
+        // The sound value replaces the broken one; the rest of the file stays.
+        f.Restart();
+        Assert.Equal(1, SaveStore.GetInt(SavedSettings.Language));
+        Assert.Equal([1, 1], SaveStore.GetIntList(SavedSettings.CharacterValidList));
+        Assert.Single(f.log, l => l.line.Contains("'Language' holds"));
+    }
+
+    [Theory]
     [InlineData("ready", true, null)]
     [InlineData("provider silent", false, "広告全体の準備が出来ていません")]
     [InlineData("banner disabled", false, "Bannerの準備が出来ていません。現在の状態 : Disabled")]
