@@ -81,6 +81,21 @@ public sealed class TitleScreenTests
         finally { SavedSettings.languageOverride = null; }
     }
 
+    // The ends of the stored language's range: 0 and 1 are kept, one past either end reads as English.
+    [Theory]
+    [InlineData(-1, 0, "English")]
+    [InlineData(0, 0, "English")]
+    [InlineData(1, 1, "日本語")]
+    [InlineData(2, 0, "English")]
+    public void The_stored_language_at_the_ends_of_its_range(int stored, int shown, string label)
+    {
+        using var f = new FrontEndFixture();
+        File.WriteAllText(f.storeFile, $"{{\"Language\": {stored}, \"CharacterValidList\": [1]}}");
+        f.Restart();
+        var title = LoadTitle(f);
+        Assert.Equal((shown, label), (title.iLanguage, title.textLanguage.text));
+    }
+
     [Theory]
     [InlineData(int.MaxValue)]
     [InlineData(-2)]
