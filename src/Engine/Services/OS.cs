@@ -60,7 +60,7 @@ public static class OS
         return new string(chars);
     }
 
-    private static bool StartProcess(string program, IReadOnlyList<string> arguments)
+    internal static bool StartProcess(string program, IReadOnlyList<string> arguments)
     {
         try
         {

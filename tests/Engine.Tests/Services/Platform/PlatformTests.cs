@@ -101,6 +101,35 @@ public sealed class PlatformOpenerTests
         }
     }
 
+    // The real launcher, not a recorder: a stand-in opener that writes out the arguments it was started with gets
+    // exactly the list the platform made, one argument for the address, and nothing in it ran as a command.
+    [Theory]
+    [MemberData(nameof(TrickyAddresses))]
+    public void The_real_launcher_hands_the_opener_its_arguments_without_a_shell(string address)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "schooltown-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string got = Path.Combine(dir, "args"), canary = Path.Combine(dir, "ran");
+            string opener = Path.Combine(dir, "opener");
+            File.WriteAllText(opener, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > '{got}'\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Assert.True(OS.IsSafeWebAddress(address, out var uri));
+            var args = new LinuxPlatform().OpenerArguments(uri!).ToList();
+            // A command a shell would run if one read the line.
+            args.Add($"$(touch '{canary}')");
+            Assert.True(OS.StartProcess(opener, args));
+            for (int i = 0; i < 200 && !File.Exists(got); i++) Thread.Sleep(10);
+            Thread.Sleep(50);
+            var received = File.ReadAllText(got).Split('\0', StringSplitOptions.None)[..^1];
+            Assert.Equal(args, received);
+            Assert.False(File.Exists(canary));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Opening_an_address_starts_the_running_platforms_opener()
     {
