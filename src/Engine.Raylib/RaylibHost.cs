@@ -229,7 +229,7 @@ public static class RaylibHost
         public void InputReady()
         {
             overlays.HandleKeys();
-            if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+            if (Input.GetKeyDown(InputActions.FullScreen.key)) ToggleFullscreen();
             UpdateScreenSize();
         }
     }

@@ -54,7 +54,7 @@ public static class TitleScene
         manager.selectOtherApps = others;
         Sound.SoundPage.Build(t);
 
-        ControlBindings.BindButton(start, KeyCode.Return, GamepadButton.A, "Start");
-        ControlBindings.BindButton(language, KeyCode.L, GamepadButton.X, "Language");
+        ControlBindings.BindButton(start, InputActions.TitleStart);
+        ControlBindings.BindButton(language, InputActions.TitleLanguage);
     }
 }

@@ -58,12 +58,12 @@ public static class WalkthroughScenes
         move.walkSpeed = 3.5f;
         move.runSpeed = 7f;
         move.runBuildUpSpeed = 4f;
-        move.runKey = KeyCode.LeftShift;
+        move.runKey = InputActions.Run.key;
         move.slopeForce = 5f;
         move.slopeForceRayLength = 1.5f;
         move.jumpFallOff = JumpCurve();
         move.jumpMultiplier = 10f;
-        move.jumpKey = KeyCode.Space;
+        move.jumpKey = InputActions.Jump.key;
 
         var eye = new GameObject("Main Camera", body.transform) { tag = "MainCamera" };
         eye.transform.localPosition = new Vector3(0, 0.7f, 0);

@@ -30,15 +30,18 @@ public sealed class Canvas : Component
     /// <summary>With <see cref="CanvasScaleMode.Blend"/>: 0 matches the width, 1 the height, in between a blend of both.</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>The player's interface size, 0.75 to 1.5, over every canvas's fitted scale.</summary>
+    public static float interfaceScale = 1f;
+
     public float scaleFactor
     {
         get
         {
             float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
-            if (scaleMode == CanvasScaleMode.Fit) return MathF.Min(w / referenceResolution.X, h / referenceResolution.Y);
+            if (scaleMode == CanvasScaleMode.Fit) return MathF.Min(w / referenceResolution.X, h / referenceResolution.Y) * interfaceScale;
             float lw = MathF.Log2(w / referenceResolution.X);
             float lh = MathF.Log2(h / referenceResolution.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight);
+            return MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight) * interfaceScale;
         }
     }
 

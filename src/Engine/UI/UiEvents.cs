@@ -54,6 +54,8 @@ public static class UiEvents
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
         var comps = go._components;
+        if (!OnScreenControls.shown)
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is TouchControl) return;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.enabled && !g._destroyed) into.Add(g);
         var children = t._children;
@@ -82,6 +84,12 @@ public static class UiEvents
         s_captures.Clear();
         s_hovered = null;
         pointerOverUi = false;
+        // The player's settings are the runtime's too: every test starts from the defaults.
+        InputActions.ResetToDefaults();
+        OnScreenControls.Reset();
+        Canvas.interfaceScale = 1f;
+        ControlBindings.invertLook = false;
+        PictureOptions.Reset();
     }
 
     /// <summary>Runs once a frame, after the host has filled Input.</summary>
