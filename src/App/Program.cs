@@ -5,6 +5,7 @@ using System.Text.Json;
 using SchoolTown.Content;
 using SchoolTown.Engine;
 using SchoolTown.Engine.Raylib;
+using SchoolTown.Game.Common;
 
 namespace SchoolTown.App;
 
@@ -192,7 +193,7 @@ public static class Program
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         SchoolTown.Game.Common.GameSounds.LoadSettings();
-        var (width, height) = o.Window ?? (settings.Window.Width, settings.Window.Height);
+        var (width, height, fullscreen, vsync) = PictureChoices(o, settings);
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
@@ -202,8 +203,8 @@ public static class Program
             {
                 width = width,
                 height = height,
-                fullscreen = settings.Window.Fullscreen,
-                vsync = settings.Window.VSync && o.Frames is null,
+                fullscreen = fullscreen,
+                vsync = vsync,
                 surfacePatterns = settings.Window.SurfacePatterns,
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
@@ -223,6 +224,24 @@ public static class Program
         {
             Log.Flush();
         }
+    }
+
+    /// <summary>
+    /// The window the player chose on the settings page, else the install's window options; --window and --frames
+    /// (trials and screenshots) win over both and are not saved. The page then shows what the window is.
+    /// </summary>
+    private static (int width, int height, bool fullscreen, bool vsync) PictureChoices(RunOptions o, AppSettings settings)
+    {
+        PlayerSettings.LoadFromStore();
+        var (width, height) = o.Window ?? (PlayerSettings.storedWindowSize
+            ? PlayerSettings.windowSize : (settings.Window.Width, settings.Window.Height));
+        bool fullscreen = PlayerSettings.storedFullScreen ? PlayerSettings.fullScreen : settings.Window.Fullscreen;
+        if (!PlayerSettings.storedFrameCap && !settings.Window.VSync) PlayerSettings.frameCap = FrameCap.None;
+        bool vsync = PlayerSettings.frameCap == FrameCap.VSync && o.Frames is null;
+        if (o.Window is null) PlayerSettings.windowSize = (width, height);
+        PlayerSettings.fullScreen = fullscreen;
+        PlayerSettings.Apply();
+        return (width, height, fullscreen, vsync);
     }
 
     // What can be known before the window opens: the file must be a .png and not a folder, in a folder we may write.
@@ -252,6 +271,7 @@ public static class Program
         // The host starts from an empty store; a headless game still plays with the player's settings.
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         SchoolTown.Game.Common.GameSounds.LoadSettings();
+        PlayerSettings.LoadFromStore();
         ConfigureServices(settings);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;

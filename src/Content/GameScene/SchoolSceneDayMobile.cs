@@ -44,5 +44,6 @@ public static class SceneFinish
         Sound.TownSounds.Town(scene);
         // Escape leaves the game for the scene menu.
         new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
+        new GameObject("PlayerSettings").AddComponent<Game.Common.PlayerSettingsFollower>();
     }
 }

@@ -41,6 +41,7 @@ public static class WalkthroughScenes
         new GameObject("ScreenShot").AddComponent<ScreenShot>();
         // Escape frees the pointer first; pressed again, it leads back to the scene menu.
         new GameObject("SceneExit").AddComponent<SceneExit>();
+        new GameObject("PlayerSettings").AddComponent<Game.Common.PlayerSettingsFollower>();
     }
 
     /// <summary>The first-person body: a capsule whose centre is its position, with the eye camera on top.</summary>
