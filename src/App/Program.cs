@@ -56,7 +56,7 @@ public static class Program
         };
         var panelOption = new Option<string?>("--panel")
         {
-            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message).",
+            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message, pause, settings, settings-camera, settings-picture, settings-interface, settings-sound).",
             CustomParser = r => Arguments.Word(r, SchoolTown.Content.Player.PlayerStart.Panels),
         };
         var weaponOption = new Option<int?>("--weapon")

@@ -152,10 +152,10 @@ public sealed class Overlays
             _sb.Clear();
             _sb.Append(lang == 1 ? "操作\n" : "Controls\n");
             var (w, s, a, d) = InputActions.StickKeys(StickSource.Move);
-            var (up, down, left, right) = InputActions.StickKeys(StickSource.Look);
+            var (_, _, left, right) = InputActions.StickKeys(StickSource.Look);
             _sb.Append(InputActions.KeyName(w)).Append(' ').Append(InputActions.KeyName(a)).Append(' ').Append(InputActions.KeyName(s)).Append(' ').Append(InputActions.KeyName(d))
                 .Append(lang == 1 ? " / 左スティック  移動\n" : " / left stick  move\n");
-            _sb.Append(InputActions.KeyName(left)).Append(' ').Append(InputActions.KeyName(right)).Append(' ').Append(InputActions.KeyName(up)).Append(' ').Append(InputActions.KeyName(down))
+            _sb.Append(InputActions.KeyName(left)).Append(' ').Append(InputActions.KeyName(right))
                 .Append(lang == 1 ? " / 右ドラッグ / 右スティック  向きを変える\n" : " / right mouse drag / right stick  turn\n");
             _sb.Append(lang == 1 ? "メニュー内: 矢印キー / 十字キー  移動、Enter / (A)  決定、Backspace / (B)  戻る\n"
                 : "In menus: arrow keys / d-pad  move, Enter / (A)  choose, Backspace / (B)  back\n");

@@ -33,10 +33,14 @@ public sealed class Canvas : Component
     /// <summary>The player's interface size, 0.75 to 1.5, over every canvas's fitted scale.</summary>
     public static float interfaceScale = 1f;
 
+    /// <summary>False keeps the fitted scale whatever the interface size (the settings page, which must always fit).</summary>
+    public bool followsInterfaceScale = true;
+
     public float scaleFactor
     {
         get
         {
+            float interfaceScale = followsInterfaceScale ? Canvas.interfaceScale : 1f;
             float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
             if (scaleMode == CanvasScaleMode.Fit) return MathF.Min(w / referenceResolution.X, h / referenceResolution.Y) * interfaceScale;
             float lw = MathF.Log2(w / referenceResolution.X);

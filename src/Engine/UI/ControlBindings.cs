@@ -182,10 +182,14 @@ public static class ControlBindings
     /// <summary>Runs once a frame before the interface events: keys and pad buttons press their buttons, sticks push.</summary>
     public static void Apply(Scene scene)
     {
+        // A key being rebound belongs to the settings page alone: nothing is pressed until it is in.
+        if (suspended) return;
         // An open menu takes the navigation keys first; what it uses does not also press the game's buttons.
         UiFocus.Process(scene);
         FollowRebinding();
         OnScreenControls.Follow();
+        // A modal page (pause, settings) has the keys to itself: the buttons behind it are not pressed by them.
+        var modal = UiFocus.activeScope is { modal: true } m ? m.transform : null;
         for (int i = s_buttons.Count - 1; i >= 0; i--)
         {
             var bind = s_buttons[i];
@@ -193,6 +197,7 @@ public static class ControlBindings
             if (b._destroyed) { s_buttons.RemoveAt(i); version++; continue; }
             if (b.gameObject.scene != scene) continue;
             if (UiFocus.Consumes(bind.key) || UiFocus.Consumes(bind.pad)) continue;
+            if (modal is not null && !b.transform.IsChildOf(modal)) continue;
             bool keyDown = bind.key != KeyCode.None && Input.GetKeyDown(bind.key);
             bool keyUp = bind.key != KeyCode.None && Input.GetKeyUp(bind.key);
             bool padDown = GetPadButtonDown(bind.pad);
@@ -206,6 +211,7 @@ public static class ControlBindings
         }
         for (int i = s_keyNotes.Count - 1; i >= 0; i--)
             if (s_keyNotes[i].owner._destroyed) { s_keyNotes.RemoveAt(i); version++; }
+        if (modal is not null) return;
         for (int i = s_sticks.Count - 1; i >= 0; i--)
         {
             var s = s_sticks[i];
@@ -235,6 +241,9 @@ public static class ControlBindings
     // An open menu moves its focus with the arrow keys; look keys bound elsewhere still turn.
     private static bool TakenByMenu(KeyCode up, KeyCode down, KeyCode left, KeyCode right) =>
         UiFocus.Consumes(up) || UiFocus.Consumes(down) || UiFocus.Consumes(left) || UiFocus.Consumes(right);
+
+    /// <summary>While true (a key is being rebound) no key or pad button presses anything.</summary>
+    public static bool suspended;
 
     /// <summary>The look stick's vertical is turned the other way (the player's setting).</summary>
     public static bool invertLook;

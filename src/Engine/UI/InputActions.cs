@@ -71,8 +71,6 @@ public static class InputActions
     public static readonly InputAction MoveRight = new("MoveRight", "walk right", "右へ歩く", ActionGroup.Game, KeyCode.D, GamepadButton.None, padNote: Stick, padNoteJP: StickJP);
     public static readonly InputAction TurnLeft = new("TurnLeft", "turn left", "左を向く", ActionGroup.Game, KeyCode.LeftArrow, GamepadButton.None, padNote: RStick, padNoteJP: RStickJP);
     public static readonly InputAction TurnRight = new("TurnRight", "turn right", "右を向く", ActionGroup.Game, KeyCode.RightArrow, GamepadButton.None, padNote: RStick, padNoteJP: RStickJP);
-    public static readonly InputAction LookUp = new("LookUp", "look up", "上を見る", ActionGroup.Game, KeyCode.UpArrow, GamepadButton.None, padNote: RStick, padNoteJP: RStickJP);
-    public static readonly InputAction LookDown = new("LookDown", "look down", "下を見る", ActionGroup.Game, KeyCode.DownArrow, GamepadButton.None, padNote: RStick, padNoteJP: RStickJP);
     public static readonly InputAction ButtonA = new("ButtonA", "button A (kick)", "Aボタン（キック）", ActionGroup.Game, KeyCode.J, GamepadButton.A);
     public static readonly InputAction ButtonB = new("ButtonB", "button B", "Bボタン", ActionGroup.Game, KeyCode.K, GamepadButton.B);
     public static readonly InputAction ButtonX = new("ButtonX", "button X (use what is in reach)", "Xボタン（近くの物を使う）", ActionGroup.Game, KeyCode.L, GamepadButton.X);
@@ -119,7 +117,7 @@ public static class InputActions
 
     private static readonly InputAction[] s_all =
     [
-        MoveForward, MoveBack, MoveLeft, MoveRight, TurnLeft, TurnRight, LookUp, LookDown,
+        MoveForward, MoveBack, MoveLeft, MoveRight, TurnLeft, TurnRight,
         ButtonA, ButtonB, ButtonX, ButtonY, ButtonL1, ButtonR1, Punch, Weapon, Menu, CloseMenu, Map, Coins, Door,
         ScreenshotButton, Screenshot, Pause, Continue, GoTitle, MenuMove, MenuChoose, MenuBack,
         TitleStart, TitleLanguage, TitleSound, TitleSettings, SelectPrevious, SelectNext, SelectStart, SelectUnlock,
@@ -264,8 +262,11 @@ public static class InputActions
         return false;
     }
 
-    /// <summary>The keys the move or look stick reads now: forward/up, back/down, left, right.</summary>
+    /// <summary>
+    /// The keys the move or look stick reads now: forward, back, left, right. The look stick only turns (the camera
+    /// follows the player's heading), so it has no keys up and down.
+    /// </summary>
     public static (KeyCode up, KeyCode down, KeyCode left, KeyCode right) StickKeys(StickSource source) => source == StickSource.Move
         ? (MoveForward.key, MoveBack.key, MoveLeft.key, MoveRight.key)
-        : (LookUp.key, LookDown.key, TurnLeft.key, TurnRight.key);
+        : (KeyCode.None, KeyCode.None, TurnLeft.key, TurnRight.key);
 }

@@ -89,6 +89,7 @@ public static class UiEvents
         OnScreenControls.Reset();
         Canvas.interfaceScale = 1f;
         ControlBindings.invertLook = false;
+        ControlBindings.suspended = false;
         PictureOptions.Reset();
     }
 
