@@ -127,6 +127,11 @@ internal static class PlayerInterface
         refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20).button;
         refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
+        // The phone's controls: shown or hidden as the player chose (their keys work either way).
+        foreach (var c in new Selectable[] { refs.leftStick, refs.rightStick, refs.buttonA, refs.buttonB, refs.buttonX, refs.buttonY,
+                     refs.buttonL1, refs.buttonR1, refs.buttonPunch, refs.buttonWeapon })
+            c.gameObject.AddComponent<TouchControl>();
+
         // The desktop drives the same controls (F1 lists these).
         ControlBindings.BindJoystick(refs.leftStick, StickSource.Move);
         ControlBindings.BindJoystick(refs.rightStick, StickSource.Look);

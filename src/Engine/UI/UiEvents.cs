@@ -91,6 +91,7 @@ public static class UiEvents
         ControlBindings.invertLook = false;
         ControlBindings.suspended = false;
         PictureOptions.Reset();
+        Application.RaiseRuntimeReset();
     }
 
     /// <summary>Runs once a frame, after the host has filled Input.</summary>

@@ -64,7 +64,17 @@ public static class PlayerSettings
     /// <summary>Bumped on every change, so what follows the settings in a scene knows to look again.</summary>
     public static int version { get; private set; }
 
+    // A fresh runtime (each test's host) starts from the defaults, as the engine's side of them does.
+    static PlayerSettings() => Application.runtimeReset += ResetValues;
+
     public static void ResetToDefaults()
+    {
+        ResetValues();
+        InputActions.ResetToDefaults();
+        Apply();
+    }
+
+    private static void ResetValues()
     {
         lookSensitivity = 1f;
         invertLook = false;
@@ -79,8 +89,7 @@ public static class PlayerSettings
         onScreenControls = OnScreenMode.Automatic;
         bubbleTextSize = 100;
         storedFullScreen = storedWindowSize = storedFrameCap = false;
-        InputActions.ResetToDefaults();
-        Apply();
+        version++;
     }
 
     /// <summary>Hands the settings to the engine's parts that carry them (bindings, interface, picture).</summary>

@@ -349,6 +349,7 @@ public sealed class SettingsMenu : Behaviour
     {
         _statusEn = en;
         _statusJp = jp;
+        if (_tabs.Length > 0) Refresh();
     }
 
     public void Refresh()
