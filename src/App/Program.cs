@@ -193,11 +193,11 @@ public static class Program
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         SchoolTown.Game.Common.GameSounds.LoadSettings();
-        var (width, height, fullscreen, vsync) = PictureChoices(o, settings);
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
             if (o.Headless) return RunHeadless(scene, o, settings);
+            var (width, height, fullscreen, vsync) = PictureChoices(o, settings);
             ConfigureServices(settings);
             var hostOptions = new RaylibHostOptions
             {

@@ -166,6 +166,16 @@ public static class ControlBindings
     public static bool GetPadButton(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b];
     public static bool GetPadButtonDown(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b] && !s_padBefore[(int)b];
     public static bool GetPadButtonUp(GamepadButton b) => b != GamepadButton.None && !s_padNow[(int)b] && s_padBefore[(int)b];
+    /// <summary>Whether a pad button went down this frame.</summary>
+    public static bool anyPadButtonDown
+    {
+        get
+        {
+            for (int i = 1; i < s_padNow.Length; i++) if (s_padNow[i] && !s_padBefore[i]) return true;
+            return false;
+        }
+    }
+
     /// <summary>Whether a pad button went down or a stick is pushed this frame.</summary>
     public static bool anyPadInput
     {

@@ -323,7 +323,8 @@ public sealed class SettingsMenu : Behaviour
             }
             for (var k = KeyCode.A; k < KeyCode.Mouse0; k++)
                 if (Input.GetKeyDown(k)) { Capture(k); return; }
-            if (Input.GetMouseButtonDown(0)) CancelCapture();
+            // A pad cannot give a key: a pad button (or a click) ends the wait, so a pad alone is never stuck here.
+            if (Input.GetMouseButtonDown(0) || ControlBindings.anyPadButtonDown) CancelCapture();
             return;
         }
         if (Input.GetKeyDown(KeyCode.Escape))

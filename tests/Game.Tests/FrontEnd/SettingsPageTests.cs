@@ -102,6 +102,13 @@ public sealed class SettingsPageTests
         // Keys of another place are no clash: Enter is the game over's and the menus', not the game's.
         Assert.Equal(RebindResult.Bound, InputActions.BindKey(InputActions.ButtonX, KeyCode.Return, out _));
 
+        // A pad cannot give a key: its button ends the wait for one, so a pad alone is never stuck.
+        f.Click(menu.bindingRows[row].key);
+        ControlBindings.TapPad(GamepadButton.X);
+        f.Step(2);
+        Assert.False(menu.isCapturing);
+        Assert.Equal(KeyCode.K, InputActions.ButtonA.key);
+
         // A pad button swaps the same way.
         f.Click(menu.bindingRows[row].pad);
         ControlBindings.TapPad(GamepadButton.B);
