@@ -302,6 +302,12 @@ public sealed class SettingsMenu : Behaviour
 
     private static string Shown(string binding) => binding.Length == 0 ? "nothing" : binding;
 
+    // A page hidden or removed mid-wait (a scene change) must not leave every key suspended.
+    protected override void OnDisable()
+    {
+        if (_capturing is not null) EndCapture();
+    }
+
     protected override void Update()
     {
         if (!panel.activeSelf) return;

@@ -306,6 +306,18 @@ public sealed class SettingsPageTests
     }
 
     [Fact]
+    public void The_paused_game_with_the_settings_page_open_allocates_nothing_per_frame()
+    {
+        using var f = new FrontEndFixture();
+        var menu = OpenFromPause(f);
+        f.Step(30);
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => f.host.Step(60));
+        menu.ShowTab(SettingsMenu.TAB_PICTURE);
+        f.Step(30);
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => f.host.Step(60));
+    }
+
+    [Fact]
     public void The_page_works_with_the_keys_alone_and_speaks_the_screens_language()
     {
         using var f = new FrontEndFixture();
