@@ -5,6 +5,7 @@ using System.Text.Json;
 using SchoolTown.Content;
 using SchoolTown.Engine;
 using SchoolTown.Engine.Raylib;
+using SchoolTown.Game.Common;
 
 namespace SchoolTown.App;
 
@@ -55,7 +56,7 @@ public static class Program
         };
         var panelOption = new Option<string?>("--panel")
         {
-            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message).",
+            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message, pause, settings, settings-camera, settings-picture, settings-interface, settings-sound).",
             CustomParser = r => Arguments.Word(r, SchoolTown.Content.Player.PlayerStart.Panels),
         };
         var weaponOption = new Option<int?>("--weapon")
@@ -215,18 +216,18 @@ public static class Program
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         if (UserFolders.TakeNotice() is { } folders) Log.Warning(folders);
         SchoolTown.Game.Common.GameSounds.LoadSettings();
-        var (width, height) = o.Window ?? (settings.Window.Width, settings.Window.Height);
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
             if (o.Headless) return RunHeadless(scene, o, settings);
+            var (width, height, fullscreen, vsync) = PictureChoices(o, settings);
             ConfigureServices(settings);
             var hostOptions = new RaylibHostOptions
             {
                 width = width,
                 height = height,
-                fullscreen = settings.Window.Fullscreen,
-                vsync = settings.Window.VSync && o.Frames is null,
+                fullscreen = fullscreen,
+                vsync = vsync,
                 surfacePatterns = settings.Window.SurfacePatterns,
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
@@ -246,6 +247,24 @@ public static class Program
         {
             Log.Flush();
         }
+    }
+
+    /// <summary>
+    /// The window the player chose on the settings page, else the install's window options; --window and --frames
+    /// (trials and screenshots) win over both and are not saved. The page then shows what the window is.
+    /// </summary>
+    private static (int width, int height, bool fullscreen, bool vsync) PictureChoices(RunOptions o, AppSettings settings)
+    {
+        PlayerSettings.LoadFromStore();
+        var (width, height) = o.Window ?? (PlayerSettings.storedWindowSize
+            ? PlayerSettings.windowSize : (settings.Window.Width, settings.Window.Height));
+        bool fullscreen = PlayerSettings.storedFullScreen ? PlayerSettings.fullScreen : settings.Window.Fullscreen;
+        if (!PlayerSettings.storedFrameCap && !settings.Window.VSync) PlayerSettings.frameCap = FrameCap.None;
+        bool vsync = PlayerSettings.frameCap == FrameCap.VSync && o.Frames is null;
+        if (o.Window is null) PlayerSettings.windowSize = (width, height);
+        PlayerSettings.fullScreen = fullscreen;
+        PlayerSettings.Apply();
+        return (width, height, fullscreen, vsync);
     }
 
     /// <summary>The longest path and file name the file system takes (Linux: PATH_MAX and NAME_MAX, in bytes).</summary>
@@ -293,6 +312,7 @@ public static class Program
         // The host starts from an empty store; a headless game still plays with the player's settings.
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         SchoolTown.Game.Common.GameSounds.LoadSettings();
+        PlayerSettings.LoadFromStore();
         ConfigureServices(settings);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;

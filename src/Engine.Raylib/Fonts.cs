@@ -82,7 +82,7 @@ public sealed class GlyphSet
         var labels = scene.allLabels;
         for (int i = 0; i < labels.Count; i++) added |= Add(labels[i].text);
         var binds = ControlBindings.buttons;
-        for (int i = 0; i < binds.Count; i++) added |= Add(binds[i].label);
+        for (int i = 0; i < binds.Count; i++) added |= Add(binds[i].action.label) | Add(binds[i].action.labelJP);
         var lines = DebugOverlay.lines;
         for (int i = 0; i < lines.Count; i++) added |= Add(lines[i].Value);
         return added;

@@ -43,9 +43,9 @@ public sealed class Overlays
     /// <summary>Host keys, read after the devices: F1, F3, F4 toggle the overlays.</summary>
     public void HandleKeys()
     {
-        if (Input.GetKeyDown(KeyCode.F1)) showBindings = !showBindings;
-        if (Input.GetKeyDown(KeyCode.F3)) showStats = !showStats;
-        if (Input.GetKeyDown(KeyCode.F4)) showDebugView = !showDebugView;
+        if (Input.GetKeyDown(InputActions.Help.key)) showBindings = !showBindings;
+        if (Input.GetKeyDown(InputActions.Figures.key)) showStats = !showStats;
+        if (Input.GetKeyDown(InputActions.DebugView.key)) showDebugView = !showDebugView;
     }
 
     /// <summary>Lines for the 3D pass when the debug view is on, else null.</summary>
@@ -145,14 +145,18 @@ public sealed class Overlays
     {
         var binds = ControlBindings.buttons;
         int lang = Application.languageIndex == 1 ? 1 : 0;
-        if (_bindingsVersion != ControlBindings.version || _bindingsLanguage != lang)
+        if (_bindingsVersion != ControlBindings.version + InputActions.version || _bindingsLanguage != lang)
         {
-            _bindingsVersion = ControlBindings.version;
+            _bindingsVersion = ControlBindings.version + InputActions.version;
             _bindingsLanguage = lang;
             _sb.Clear();
             _sb.Append(lang == 1 ? "操作\n" : "Controls\n");
-            _sb.Append(lang == 1 ? "W A S D / 左スティック  移動\n" : "W A S D / left stick  move\n");
-            _sb.Append(lang == 1 ? "矢印キー / 右ドラッグ / 右スティック  向きを変える\n" : "Arrow keys / right mouse drag / right stick  turn\n");
+            var (w, s, a, d) = InputActions.StickKeys(StickSource.Move);
+            var (_, _, left, right) = InputActions.StickKeys(StickSource.Look);
+            _sb.Append(InputActions.KeyName(w)).Append(' ').Append(InputActions.KeyName(a)).Append(' ').Append(InputActions.KeyName(s)).Append(' ').Append(InputActions.KeyName(d))
+                .Append(lang == 1 ? " / 左スティック  移動\n" : " / left stick  move\n");
+            _sb.Append(InputActions.KeyName(left)).Append(' ').Append(InputActions.KeyName(right))
+                .Append(lang == 1 ? " / 右ドラッグ / 右スティック  向きを変える\n" : " / right mouse drag / right stick  turn\n");
             _sb.Append(lang == 1 ? "メニュー内: 矢印キー / 十字キー  移動、Enter / (A)  決定、Backspace / (B)  戻る\n"
                 : "In menus: arrow keys / d-pad  move, Enter / (A)  choose, Backspace / (B)  back\n");
             foreach (var b in binds)
@@ -160,7 +164,10 @@ public sealed class Overlays
             var scene = SceneManager.activeScene;
             foreach (var n in ControlBindings.keyNotes)
                 if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.Label(lang)).Append('\n');
-            _sb.Append(lang == 1 ? "M 音のオン/オフ   F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F11 全画面" : "M sound on/off   F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
+            _sb.Append(InputActions.KeyName(InputActions.Mute.key)).Append(lang == 1 ? " 音のオン/オフ   F1 このヘルプ   " : " sound on/off   F1 this help   ")
+                .Append(InputActions.KeyName(InputActions.Figures.key)).Append(lang == 1 ? " 計測値   " : " figures   ")
+                .Append(InputActions.KeyName(InputActions.DebugView.key)).Append(lang == 1 ? " 当たり判定と経路   " : " colliders and navigation   ")
+                .Append(InputActions.KeyName(InputActions.FullScreen.key)).Append(lang == 1 ? " 全画面" : " full screen");
             _bindingsText = _sb.ToString();
             _font.Require(_bindingsText);
         }

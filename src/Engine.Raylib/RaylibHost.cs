@@ -90,6 +90,8 @@ public static class RaylibHost
             bool cursorLocked = false;
             int frame = 0;
             int appliedFps = int.MinValue;
+            // The start already follows the choices; later changes on the settings page are taken up as they come.
+            int appliedPicture = PictureOptions.version;
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
             var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
@@ -97,7 +99,9 @@ public static class RaylibHost
             double startupMs = 0, sceneLoadMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
             {
-                int fps = options.frames > 0 ? 0 : Application.targetFrameRate;
+                ApplyPicture(options, ref appliedPicture);
+                // The player's frame cap wins over the game's own aim, except with vsync, which keeps today's pace.
+                int fps = options.frames > 0 ? 0 : PictureOptions.frameCap == FrameCap.VSync ? Application.targetFrameRate : PictureOptions.targetFps;
                 if (fps != appliedFps)
                 {
                     Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, fps));
@@ -247,7 +251,11 @@ public static class RaylibHost
         public void InputReady()
         {
             overlays.HandleKeys();
-            if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+            if (Input.GetKeyDown(InputActions.FullScreen.key))
+            {
+                ToggleFullscreen();
+                PictureOptions.FollowFullScreen(Raylib_cs.Raylib.IsWindowFullscreen());
+            }
             UpdateScreenSize();
         }
     }
@@ -292,7 +300,26 @@ public static class RaylibHost
             Raylib_cs.Raylib.SetWindowSize(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
         }
         Raylib_cs.Raylib.ToggleFullscreen();
-        if (!Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.SetWindowSize(1280, 720);
+        if (!Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.SetWindowSize(PictureOptions.windowWidth, PictureOptions.windowHeight);
+    }
+
+    /// <summary>Takes up a change of the picture choices: full screen or a window of the chosen size, vsync on or off.</summary>
+    private static void ApplyPicture(RaylibHostOptions options, ref int applied)
+    {
+        if (applied == PictureOptions.version) return;
+        applied = PictureOptions.version;
+        if (PictureOptions.fullScreen != Raylib_cs.Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (!Raylib_cs.Raylib.IsWindowFullscreen()
+            && (Raylib_cs.Raylib.GetScreenWidth() != PictureOptions.windowWidth || Raylib_cs.Raylib.GetScreenHeight() != PictureOptions.windowHeight))
+        {
+            Raylib_cs.Raylib.SetWindowSize(PictureOptions.windowWidth, PictureOptions.windowHeight);
+            FitToMonitor();
+        }
+        // A run of a set number of frames (trials, screenshots) keeps its unpaced frames.
+        if (options.frames > 0) return;
+        if (PictureOptions.frameCap == FrameCap.VSync) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        UpdateScreenSize();
     }
 
     // A window larger than the monitor cannot be seen whole: it is made to fit, with a word why.

@@ -55,8 +55,12 @@ public static class TitleScene
         var others = FrontEndKit.OtherApps(t);
         manager.selectOtherApps = others;
         Sound.SoundPage.Build(t);
+        var settings = SettingsPage.Build(() => manager.iLanguage, manager.ChangeLanguage);
+        var (openSettings, _) = Button(t, "ButtonSettings", "Settings / 設定", BottomLeft, new Vector2(292, -16), new Vector2(260, 64), 26);
+        openSettings.onClick.AddListener(settings.Open);
+        ControlBindings.BindButton(openSettings, InputActions.TitleSettings);
 
-        ControlBindings.BindButton(start, KeyCode.Return, GamepadButton.A, "Start");
-        ControlBindings.BindButton(language, KeyCode.L, GamepadButton.X, "Language");
+        ControlBindings.BindButton(start, InputActions.TitleStart);
+        ControlBindings.BindButton(language, InputActions.TitleLanguage);
     }
 }

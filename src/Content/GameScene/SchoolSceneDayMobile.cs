@@ -20,7 +20,7 @@ public static class SchoolSceneDayMobile
             scene => PersonsBuilder.Build(player!.controller),
             scene =>
             {
-                SceneFinish.Run(scene, world!);
+                SceneFinish.Run(scene, world!, player!.controller);
                 // The scene is built: the next one must not find this one's town hanging here.
                 world = null;
                 player = null;
@@ -34,7 +34,7 @@ public static class SceneFinish
     /// <summary>Bake settings of the game scene: walkers of the persons' size, stairs and ramps of the school.</summary>
     public static NavBakeSettings NavSettings() => new() { cellSize = 0.3f, agentRadius = 0.25f, agentHeight = 1.7f, maxStepHeight = 0.4f };
 
-    public static void Run(Scene scene, WorldRefs world)
+    public static void Run(Scene scene, WorldRefs world, Game.Player.PlayerMoveController? player = null)
     {
         var settings = NavSettings();
         // What moves by its transform without a body (the lift cabin) is no ground to plan on.
@@ -49,6 +49,14 @@ public static class SceneFinish
         new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
         Sound.TownSounds.Town(scene);
         // Escape leaves the game for the scene menu.
-        new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
+        var exit = new GameObject("SceneExit").AddComponent<Game.World.SceneExit>();
+        // Escape first pauses the game: resume, the settings page, the title, or the scene menu.
+        if (player is not null)
+            exit.pauseMenu = FrontEnd.SettingsPage.BuildPause(() => player.iLanguage, () =>
+            {
+                player.ChangeLanguage();
+                player.SaveLanguage();
+            });
+        new GameObject("PlayerSettings").AddComponent<Game.Common.PlayerSettingsFollower>();
     }
 }

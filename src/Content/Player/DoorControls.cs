@@ -20,7 +20,7 @@ public static class DoorControls
         var (button, _) = UiKit.Button(pmc.canvasUI.transform, "ButtonE", "E", UiKit.BottomCenter, new Vector2(-150f, -250f), new Vector2(72f, 72f), 30,
             new Color(0.55f, 0.35f, 0.75f, 0.9f));
         button.onClick.AddListener(action.PushButtonE);
-        ControlBindings.BindButton(button, KeyCode.E, GamepadButton.None, "Doors and elevator buttons", "ドアとエレベーターのボタン");
+        ControlBindings.BindButton(button, InputActions.Door);
         button.gameObject.SetActive(false);
 
         var prompt = body.gameObject.AddComponent<DoorPrompt>();

@@ -29,6 +29,7 @@ internal sealed class MenuKeyToggle : Behaviour
     public Button close = null!;
     public KeyCode key = KeyCode.Tab;
     public GamepadButton pad = GamepadButton.Menu;
+    public InputAction? action = InputActions.Menu;
     private int _shownFrame = -1;
 
     protected override void OnEnable() => _shownFrame = Time.frameCount;
@@ -36,6 +37,8 @@ internal sealed class MenuKeyToggle : Behaviour
     protected override void Update()
     {
         if (Time.frameCount == _shownFrame) return;
-        if (Input.GetKeyDown(key) || ControlBindings.GetPadButtonDown(pad)) close.Press();
+        // The menu's action as bound now, when it has one.
+        var (k, p) = action is null ? (key, pad) : (action.key, action.pad);
+        if (Input.GetKeyDown(k) || ControlBindings.GetPadButtonDown(p)) close.Press();
     }
 }

@@ -17,10 +17,14 @@ public static class PlayerStart
     public static bool walk;
     /// <summary>The go menu is open at the start.</summary>
     public static bool openMenu;
-    /// <summary>A panel open at the start (trials, screenshots): info, person, map, sushi, cafe, ramen, cafeteria, message.</summary>
+    /// <summary>A panel open at the start (trials, screenshots): info, person, map, sushi, cafe, ramen, cafeteria, message, the pause menu, a tab of the settings.</summary>
     public static string? panel;
 
-    public static readonly string[] Panels = { "info", "person", "map", "sushi", "cafe", "ramen", "cafeteria", "message" };
+    public static readonly string[] Panels =
+    {
+        "info", "person", "map", "sushi", "cafe", "ramen", "cafeteria", "message",
+        "pause", "settings", "settings-camera", "settings-picture", "settings-interface", "settings-sound",
+    };
     /// <summary>The weapon carried from the start: 0 none, 1 pistol, 2 rifle.</summary>
     public static int weapon;
 }
@@ -223,9 +227,21 @@ internal sealed class StartActions : Behaviour
             case "ramen": pmc.canvasBuyRamen.SetActive(true); break;
             case "cafeteria": pmc.canvasBuySchoolCafeteria.SetActive(true); break;
             case "message": pmc.PushButtonY(); break;
+            case "pause": Pause()?.Open(); break;
+            case { } p when p.StartsWith("settings", StringComparison.Ordinal):
+                var pause = Pause();
+                pause?.Open();
+                pause?.OpenSettings();
+                int tab = Array.IndexOf(s_settingsTabs, p);
+                if (tab > 0) pause?.settings.ShowTab(tab);
+                break;
         }
         enabled = false;
     }
+
+    private static readonly string[] s_settingsTabs = ["settings", "settings-camera", "settings-picture", "settings-interface", "settings-sound"];
+
+    private static Game.FrontEnd.PauseMenu? Pause() => GameObject.Find("SceneExit")?.GetComponent<Game.World.SceneExit>()?.pauseMenu;
 
     private static Game.Persons.Person? Nearest(PlayerMoveController pmc)
     {

@@ -100,7 +100,7 @@ internal static class PlayerInterface
         pmc.textAdCoin = coinText;
         refs.buttonAdCoin = coin;
         coin.onClick.AddListener(pmc.RewordAdCoin);
-        ControlBindings.BindButton(coin, KeyCode.C, GamepadButton.None, "Coins for a video", "動画を見てコイン");
+        ControlBindings.BindButton(coin, InputActions.Coins);
 
         // Sticks in the bottom corners.
         refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
@@ -127,23 +127,28 @@ internal static class PlayerInterface
         refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20).button;
         refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
 
+        // The phone's controls: shown or hidden as the player chose (their keys work either way).
+        foreach (var c in new Selectable[] { refs.leftStick, refs.rightStick, refs.buttonA, refs.buttonB, refs.buttonX, refs.buttonY,
+                     refs.buttonL1, refs.buttonR1, refs.buttonPunch, refs.buttonWeapon })
+            c.gameObject.AddComponent<TouchControl>();
+
         // The desktop drives the same controls (F1 lists these).
         ControlBindings.BindJoystick(refs.leftStick, StickSource.Move);
         ControlBindings.BindJoystick(refs.rightStick, StickSource.Look);
-        ControlBindings.BindButton(refs.buttonA, KeyCode.J, GamepadButton.A, "A");
-        ControlBindings.BindButton(refs.buttonB, KeyCode.K, GamepadButton.B, "B");
-        ControlBindings.BindButton(refs.buttonX, KeyCode.L, GamepadButton.X, "X");
-        ControlBindings.BindButton(refs.buttonY, KeyCode.I, GamepadButton.Y, "Y");
-        ControlBindings.BindButton(refs.buttonL1, KeyCode.U, GamepadButton.L1, "L1");
-        ControlBindings.BindButton(refs.buttonR1, KeyCode.Space, GamepadButton.R1, "R1");
-        ControlBindings.BindButton(menu, KeyCode.Tab, GamepadButton.Menu, "Menu", "メニュー");
+        ControlBindings.BindButton(refs.buttonA, InputActions.ButtonA);
+        ControlBindings.BindButton(refs.buttonB, InputActions.ButtonB);
+        ControlBindings.BindButton(refs.buttonX, InputActions.ButtonX);
+        ControlBindings.BindButton(refs.buttonY, InputActions.ButtonY);
+        ControlBindings.BindButton(refs.buttonL1, InputActions.ButtonL1);
+        ControlBindings.BindButton(refs.buttonR1, InputActions.ButtonR1);
+        ControlBindings.BindButton(menu, InputActions.Menu);
         var (mapButton, mapText) = Button(t, "ButtonMap", "", TopRight, new Vector2(-344, 16), new Vector2(120, 60), 24,
             new Color(0.2f, 0.5f, 0.35f, 0.95f));
         Bilingual(mapText, s_mapWords);
         refs.buttonMap = mapButton;
-        ControlBindings.BindButton(mapButton, KeyCode.F2, GamepadButton.View, "Town map", "町の地図");
-        ControlBindings.BindButton(refs.buttonPunch, KeyCode.H, GamepadButton.L2, "Punch", "パンチ");
-        ControlBindings.BindButton(refs.buttonWeapon, KeyCode.R, GamepadButton.R2, "Weapon (none, pistol, rifle)", "武器（なし・拳銃・ライフル）");
+        ControlBindings.BindButton(mapButton, InputActions.Map);
+        ControlBindings.BindButton(refs.buttonPunch, InputActions.Punch);
+        ControlBindings.BindButton(refs.buttonWeapon, InputActions.Weapon);
         refs.buttonX.onClick.AddListener(pmc.PushButtonX);
         refs.buttonY.onClick.AddListener(pmc.PushButtonY);
         refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
@@ -212,7 +217,7 @@ internal static class PlayerInterface
             new Color(0.55f, 0.18f, 0.18f, 0.95f));
         close.onClick.AddListener(pmc.CloseMenu);
         refs.buttonCloseMenu = close;
-        ControlBindings.BindButton(close, KeyCode.Backspace, GamepadButton.None, "Close menu", "メニューを閉じる");
+        ControlBindings.BindButton(close, InputActions.CloseMenu);
         canvas.AddComponent<MenuKeyToggle>().close = close;
         Focus(canvas, close);
 
@@ -392,8 +397,8 @@ internal static class PlayerInterface
         refs.buttonGoTitle = Button(panel.transform, "ButtonGoTitle", "Title / タイトルへ", TopCenter, new Vector2(0, 214), new Vector2(360, 64), 28).button;
         refs.buttonContinue.onClick.AddListener(pmc.ShowContinueVideo);
         refs.buttonGoTitle.onClick.AddListener(pmc.GoTitle);
-        ControlBindings.BindButton(refs.buttonContinue, KeyCode.Return, GamepadButton.A, "Continue", "コンティニュー");
-        ControlBindings.BindButton(refs.buttonGoTitle, KeyCode.T, GamepadButton.B, "Back to the title", "タイトルへ戻る");
+        ControlBindings.BindButton(refs.buttonContinue, InputActions.Continue);
+        ControlBindings.BindButton(refs.buttonGoTitle, InputActions.GoTitle);
         // The panel on top takes the menu keys, so a message left open below it cannot take Enter or pad A first:
         // confirm continues, back goes to the title, as the bindings above say.
         var focus = canvas.AddComponent<FocusScope>();

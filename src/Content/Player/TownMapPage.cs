@@ -43,6 +43,7 @@ internal static class TownMapPage
         map.mapPage = page;
         map.key = KeyCode.F2;
         map.pad = GamepadButton.View;
+        map.binding = InputActions.Map;
         var world = TownLayout.World;
         map.worldBounds = new Vector4(world.x0, world.z0, world.x1, world.z1);
         map.mapTitle = Label(p, "MapTitle", "", TopCenter, new Vector2(0, 16), new Vector2(600, 48), 30, TextAnchor.MiddleCenter);

@@ -40,7 +40,7 @@ public static class SoundPage
         page.AddComponent<FocusScope>().cancel = close;
 
         open.onClick.AddListener(settings.Open);
-        ControlBindings.BindButton(open, KeyCode.V, GamepadButton.Y, "Sound settings", "サウンド設定");
+        ControlBindings.BindButton(open, InputActions.TitleSound);
         page.SetActive(false);
         return settings;
     }

@@ -41,6 +41,7 @@ public static class WalkthroughScenes
         new GameObject("ScreenShot").AddComponent<ScreenShot>();
         // Escape frees the pointer first; pressed again, it leads back to the scene menu.
         new GameObject("SceneExit").AddComponent<SceneExit>();
+        new GameObject("PlayerSettings").AddComponent<Game.Common.PlayerSettingsFollower>();
     }
 
     /// <summary>The first-person body: a capsule whose centre is its position, with the eye camera on top.</summary>
@@ -58,12 +59,12 @@ public static class WalkthroughScenes
         move.walkSpeed = 3.5f;
         move.runSpeed = 7f;
         move.runBuildUpSpeed = 4f;
-        move.runKey = KeyCode.LeftShift;
+        move.runKey = InputActions.Run.key;
         move.slopeForce = 5f;
         move.slopeForceRayLength = 1.5f;
         move.jumpFallOff = JumpCurve();
         move.jumpMultiplier = 10f;
-        move.jumpKey = KeyCode.Space;
+        move.jumpKey = InputActions.Jump.key;
 
         var eye = new GameObject("Main Camera", body.transform) { tag = "MainCamera" };
         eye.transform.localPosition = new Vector3(0, 0.7f, 0);

@@ -435,7 +435,7 @@ public static class Audio
     /// </summary>
     public static void Frame(float realDelta)
     {
-        if (Input.GetKeyDown(KeyCode.M)) ToggleMute();
+        if (Input.GetKeyDown(InputActions.Mute.key)) ToggleMute();
         var cam = Camera.main;
         if (cam is not null)
         {

@@ -45,7 +45,7 @@ public static class Input
     public static Vector2 mouseDelta => s_mouseDelta;
     public static bool mousePresent { get; set; } = true;
 
-    public static bool GetKey(KeyCode k) => s_now[(int)k] && !s_swallowed[(int)k];
+    public static bool GetKey(KeyCode k) => k != KeyCode.None && s_now[(int)k] && !s_swallowed[(int)k];
     public static bool GetKeyDown(KeyCode k) => s_now[(int)k] && !s_before[(int)k] && !s_swallowed[(int)k];
     public static bool GetKeyUp(KeyCode k) => !s_now[(int)k] && s_before[(int)k] && !s_swallowed[(int)k];
 
@@ -82,8 +82,9 @@ public static class Input
         if (s_axisOverride.TryGetValue(axis, out var v) && v != 0f) return v;
         switch (axis)
         {
-            case "Horizontal": return (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f);
-            case "Vertical": return (GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow) ? 1f : 0f);
+            // The walking keys as the player bound them, and the arrows.
+            case "Horizontal": return (GetKey(InputActions.MoveRight.key) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(InputActions.MoveLeft.key) || GetKey(KeyCode.LeftArrow) ? 1f : 0f);
+            case "Vertical": return (GetKey(InputActions.MoveForward.key) || GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(InputActions.MoveBack.key) || GetKey(KeyCode.DownArrow) ? 1f : 0f);
             case "Mouse X": return s_mouseDelta.X * 0.1f;
             case "Mouse Y": return -s_mouseDelta.Y * 0.1f;
             case "Jump": return GetKey(KeyCode.Space) ? 1f : 0f;

@@ -53,6 +53,11 @@ public static class Application
     }
 
     internal static void ResetQuit() => isQuitting = false;
+
+    /// <summary>Raised when the runtime starts afresh (each test's host): the game's own statics go back to their defaults.</summary>
+    public static event Action? runtimeReset;
+
+    internal static void RaiseRuntimeReset() => runtimeReset?.Invoke();
 }
 
 /// <summary>Size of the drawing surface in pixels, kept by the host.</summary>

@@ -5,7 +5,12 @@ using System.Text.Json;
 namespace SchoolTown.Engine;
 
 /// <summary>The kinds of value the save store keeps.</summary>
-public enum SettingKind { Int, Float, IntList }
+public enum SettingKind
+{
+    Int, Float, IntList,
+    /// <summary>Any JSON value, kept as its text; its owner reads it and checks it, so a bad one never damages the file.</summary>
+    Json,
+}
 
 /// <summary>The values a number setting may hold; a stored one outside reads as missing, so the reader's default applies.</summary>
 public readonly record struct SettingRange(double least, double most)
@@ -29,6 +34,8 @@ public sealed class SettingsFile
         public int[] list = Array.Empty<int>();
         /// <summary>A value of a key nobody declared, kept as it was written so a rewrite does not drop it.</summary>
         public string? raw;
+        /// <summary>The text of a <see cref="SettingKind.Json"/> value.</summary>
+        public string? json;
     }
 
     /// <summary>How the file is read; tests put a failing reader here where file modes cannot make one (the superuser).</summary>
@@ -70,6 +77,23 @@ public sealed class SettingsFile
         if (!_values.TryGetValue(key, out var e) || e.raw is not null || e.kind != SettingKind.Int) return false;
         value = e.intValue;
         return true;
+    }
+
+    /// <summary>The text of a value declared <see cref="SettingKind.Json"/>; false when the key holds none.</summary>
+    public bool TryGetJson(string key, out string json)
+    {
+        json = "";
+        if (!_values.TryGetValue(key, out var e) || e.kind != SettingKind.Json || e.json is null) return false;
+        json = e.json;
+        return true;
+    }
+
+    /// <summary>Stores a JSON value as it is written (it must be valid JSON).</summary>
+    public void SetJson(string key, string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        using (JsonDocument.Parse(json)) { }
+        Put(key, new Entry { kind = SettingKind.Json, json = json });
     }
 
     public int GetInt(string key, int fallback = 0) => TryGetInt(key, out int v) ? v : fallback;
@@ -273,6 +297,12 @@ public sealed class SettingsFile
                 string key = reader.GetString()!;
                 if (!reader.Read()) break;
                 var start = reader.TokenStartIndex;
+                if (_kinds.TryGetValue(key, out var whole) && whole == SettingKind.Json)
+                {
+                    reader.Skip();
+                    into[key] = new Entry { kind = SettingKind.Json, json = Encoding.UTF8.GetString(bytes, skip + (int)start, (int)(reader.BytesConsumed - start)) };
+                    continue;
+                }
                 var entry = ReadValue(ref reader);
                 if (entry is null) { bad.Add(key); continue; }
                 if (_kinds.TryGetValue(key, out var want))
@@ -377,6 +407,7 @@ public sealed class SettingsFile
             {
                 w.WritePropertyName(key);
                 if (e.raw is not null) { w.WriteRawValue(e.raw); continue; }
+                if (e.kind == SettingKind.Json) { w.WriteRawValue(e.json!); continue; }
                 switch (e.kind)
                 {
                     case SettingKind.Int: w.WriteNumberValue(e.intValue); break;
@@ -446,6 +477,7 @@ public static class SaveStore
     public static void SetInt(string key, int value) { s_file.SetInt(key, value); s_file.Save(); }
     public static void SetFloat(string key, float value) { s_file.SetFloat(key, value); s_file.Save(); }
     public static void SetIntList(string key, IReadOnlyList<int> list) { s_file.SetIntList(key, list); s_file.Save(); }
+    public static bool TryGetJson(string key, out string json) => s_file.TryGetJson(key, out json);
 
     /// <summary>Writes what is in memory; the setters already do.</summary>
     public static bool Save() => s_file.Save();

@@ -30,15 +30,22 @@ public sealed class Canvas : Component
     /// <summary>With <see cref="CanvasScaleMode.Blend"/>: 0 matches the width, 1 the height, in between a blend of both.</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>The player's interface size, 0.75 to 1.5, over every canvas's fitted scale.</summary>
+    public static float interfaceScale = 1f;
+
+    /// <summary>False keeps the fitted scale whatever the interface size (the settings page, which must always fit).</summary>
+    public bool followsInterfaceScale = true;
+
     public float scaleFactor
     {
         get
         {
+            float interfaceScale = followsInterfaceScale ? Canvas.interfaceScale : 1f;
             float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
-            if (scaleMode == CanvasScaleMode.Fit) return MathF.Min(w / referenceResolution.X, h / referenceResolution.Y);
+            if (scaleMode == CanvasScaleMode.Fit) return MathF.Min(w / referenceResolution.X, h / referenceResolution.Y) * interfaceScale;
             float lw = MathF.Log2(w / referenceResolution.X);
             float lh = MathF.Log2(h / referenceResolution.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight);
+            return MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight) * interfaceScale;
         }
     }
 

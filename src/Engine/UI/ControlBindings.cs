@@ -20,10 +20,13 @@ public enum StickSource
 /// </summary>
 public static class ControlBindings
 {
-    public readonly record struct ButtonBinding(Button button, KeyCode key, GamepadButton pad, string label, string? labelJP = null)
+    /// <summary>A button and the action whose key and pad button press it; the binding follows the action's rebinding.</summary>
+    public readonly record struct ButtonBinding(Button button, InputAction action, bool ownHotkeyLabel)
     {
-        /// <summary>The label in a language (0 English, 1 Japanese); the English one where there is no other.</summary>
-        public string Label(int language) => language == 1 && labelJP is not null ? labelJP : label;
+        public KeyCode key => action.key;
+        public GamepadButton pad => action.pad;
+        /// <summary>The label in a language (0 English, 1 Japanese).</summary>
+        public string Label(int language) => action.Label(language);
     }
 
     private struct StickBinding
@@ -43,8 +46,10 @@ public static class ControlBindings
     private static Vector2 s_leftStick, s_rightStick;
 
     /// <summary>A key a behaviour reads itself, listed in the help overlay while its owner lives in the active scene.</summary>
-    public readonly record struct KeyNote(KeyCode key, string label, Behaviour owner, string? labelJP = null)
+    public readonly record struct KeyNote(KeyCode noted, string label, Behaviour owner, string? labelJP = null, InputAction? action = null)
     {
+        /// <summary>The key as bound now: an action's follows its rebinding.</summary>
+        public KeyCode key => action?.key ?? noted;
         public string Label(int language) => language == 1 && labelJP is not null ? labelJP : label;
     }
 
@@ -66,6 +71,16 @@ public static class ControlBindings
         version++;
     }
 
+    /// <summary>Lists an action of the table that <paramref name="owner"/> reads itself, under its key as bound when noted.</summary>
+    public static void NoteKey(InputAction action, Behaviour owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        for (int i = 0; i < s_keyNotes.Count; i++)
+            if (s_keyNotes[i].owner == owner && s_keyNotes[i].action == action) { s_keyNotes.RemoveAt(i); break; }
+        s_keyNotes.Add(new KeyNote(action.key, action.label, owner, action.labelJP, action));
+        version++;
+    }
+
     /// <summary>Bindings of the buttons still alive, for the help overlay.</summary>
     public static IReadOnlyList<ButtonBinding> buttons => s_buttons;
 
@@ -76,14 +91,33 @@ public static class ControlBindings
     public static bool gamepadConnected { get; private set; }
 
     /// <summary>A key press or gamepad press clicks the button; re-binding a button replaces its binding.</summary>
-    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label, string? labelJP = null)
+    public static void BindButton(Button b, KeyCode key, GamepadButton pad, string label, string? labelJP = null) =>
+        BindButton(b, new InputAction(label, label, labelJP ?? label, ActionGroup.Everywhere, key, pad));
+
+    /// <summary>The action's key and pad button click the button, as they are bound now.</summary>
+    public static void BindButton(Button b, InputAction action)
     {
         ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(action);
         for (int i = 0; i < s_buttons.Count; i++)
             if (s_buttons[i].button == b) { s_buttons.RemoveAt(i); break; }
-        s_buttons.Add(new ButtonBinding(b, key, pad, label, labelJP));
+        bool own = b.hotkeyLabel is null;
+        s_buttons.Add(new ButtonBinding(b, action, own));
         version++;
-        b.hotkeyLabel ??= Describe(key, pad);
+        if (own) b.hotkeyLabel = Describe(action.key, action.pad);
+        s_actionsSeen = InputActions.version;
+    }
+
+    private static int s_actionsSeen = -1;
+
+    // A rebinding shows at once: the buttons' key labels and the help overlay follow the table.
+    private static void FollowRebinding()
+    {
+        if (s_actionsSeen == InputActions.version) return;
+        s_actionsSeen = InputActions.version;
+        foreach (var bind in s_buttons)
+            if (bind.ownHotkeyLabel && !bind.button._destroyed) bind.button.hotkeyLabel = Describe(bind.key, bind.pad);
+        version++;
     }
 
     /// <summary>The keys (WASD or arrows) and a gamepad stick push this joystick's deflection each frame.</summary>
@@ -132,13 +166,40 @@ public static class ControlBindings
     public static bool GetPadButton(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b];
     public static bool GetPadButtonDown(GamepadButton b) => b != GamepadButton.None && s_padNow[(int)b] && !s_padBefore[(int)b];
     public static bool GetPadButtonUp(GamepadButton b) => b != GamepadButton.None && !s_padNow[(int)b] && s_padBefore[(int)b];
+    /// <summary>Whether a pad button went down this frame.</summary>
+    public static bool anyPadButtonDown
+    {
+        get
+        {
+            for (int i = 1; i < s_padNow.Length; i++) if (s_padNow[i] && !s_padBefore[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Whether a pad button went down or a stick is pushed this frame.</summary>
+    public static bool anyPadInput
+    {
+        get
+        {
+            if (s_leftStick != Vector2.Zero || s_rightStick != Vector2.Zero) return true;
+            for (int i = 1; i < s_padNow.Length; i++) if (s_padNow[i] && !s_padBefore[i]) return true;
+            return false;
+        }
+    }
+
     public static Vector2 GetStick(StickSource src) => src == StickSource.Move ? s_leftStick : s_rightStick;
 
     /// <summary>Runs once a frame before the interface events: keys and pad buttons press their buttons, sticks push.</summary>
     public static void Apply(Scene scene)
     {
+        // A key being rebound belongs to the settings page alone: nothing is pressed until it is in.
+        if (suspended) return;
         // An open menu takes the navigation keys first; what it uses does not also press the game's buttons.
         UiFocus.Process(scene);
+        FollowRebinding();
+        OnScreenControls.Follow();
+        // A modal page (pause, settings) has the keys to itself: the buttons behind it are not pressed by them.
+        var modal = UiFocus.activeScope is { modal: true } m ? m.transform : null;
         for (int i = s_buttons.Count - 1; i >= 0; i--)
         {
             var bind = s_buttons[i];
@@ -146,6 +207,7 @@ public static class ControlBindings
             if (b._destroyed) { s_buttons.RemoveAt(i); version++; continue; }
             if (b.gameObject.scene != scene) continue;
             if (UiFocus.Consumes(bind.key) || UiFocus.Consumes(bind.pad)) continue;
+            if (modal is not null && !b.transform.IsChildOf(modal)) continue;
             bool keyDown = bind.key != KeyCode.None && Input.GetKeyDown(bind.key);
             bool keyUp = bind.key != KeyCode.None && Input.GetKeyUp(bind.key);
             bool padDown = GetPadButtonDown(bind.pad);
@@ -159,15 +221,19 @@ public static class ControlBindings
         }
         for (int i = s_keyNotes.Count - 1; i >= 0; i--)
             if (s_keyNotes[i].owner._destroyed) { s_keyNotes.RemoveAt(i); version++; }
+        if (modal is not null) return;
         for (int i = s_sticks.Count - 1; i >= 0; i--)
         {
             var s = s_sticks[i];
             if (s.stick._destroyed) { s_sticks.RemoveAt(i); continue; }
             if (s.stick.gameObject.scene != scene) continue;
+            var (up, down, left, right) = InputActions.StickKeys(s.source);
+            Vector2 keys = new(Key(right) - Key(left), Key(up) - Key(down));
             Vector2 v = s.source == StickSource.Move
-                ? new Vector2(Key(KeyCode.D) - Key(KeyCode.A), Key(KeyCode.W) - Key(KeyCode.S)) + s_leftStick
-                : (UiFocus.arrowsTaken ? Vector2.Zero : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)))
-                  + s_rightStick + MouseLook();
+                ? keys + s_leftStick
+                : (UiFocus.arrowsTaken && TakenByMenu(up, down, left, right) ? Vector2.Zero : keys) + s_rightStick + MouseLook();
+            // Looking up and down follows the player's choice of an inverted vertical.
+            if (s.source == StickSource.Look && invertLook) v.Y = -v.Y;
             float l = v.Length();
             if (l > 1f) v /= l;
             // Only changes are pushed, so a deflection set by a test or a script stays while the keys are idle.
@@ -180,7 +246,17 @@ public static class ControlBindings
         }
     }
 
-    private static float Key(KeyCode k) => Input.GetKey(k) ? 1f : 0f;
+    private static float Key(KeyCode k) => k != KeyCode.None && Input.GetKey(k) ? 1f : 0f;
+
+    // An open menu moves its focus with the arrow keys; look keys bound elsewhere still turn.
+    private static bool TakenByMenu(KeyCode up, KeyCode down, KeyCode left, KeyCode right) =>
+        UiFocus.Consumes(up) || UiFocus.Consumes(down) || UiFocus.Consumes(left) || UiFocus.Consumes(right);
+
+    /// <summary>While true (a key is being rebound) no key or pad button presses anything.</summary>
+    public static bool suspended;
+
+    /// <summary>The look stick's vertical is turned the other way (the player's setting).</summary>
+    public static bool invertLook;
 
     /// <summary>Pixels of mouse travel in one frame, with the right button held, that push the look stick all the way.</summary>
     public const float MouseLookFullDeflection = 8f;
@@ -197,13 +273,11 @@ public static class ControlBindings
     {
         string k = key switch
         {
-            KeyCode.None => "",
-            >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            KeyCode.Escape => "Esc",
-            KeyCode.Return => "Enter",
-            _ => key.ToString(),
+            KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow => key.ToString(),
+            _ => InputActions.KeyName(key),
         };
         if (pad == GamepadButton.None) return k;
-        return k.Length == 0 ? "(" + pad + ")" : k + " / (" + pad + ")";
+        string p = InputActions.PadName(pad);
+        return k.Length == 0 ? "(" + p + ")" : k + " / (" + p + ")";
     }
 }

@@ -61,6 +61,8 @@ public static class UiEvents
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
         var comps = go._components;
+        if (!OnScreenControls.shown)
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is TouchControl) return;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.enabled && !g._destroyed) into.Add(g);
         var children = t._children;
@@ -90,6 +92,14 @@ public static class UiEvents
         s_hovered = null;
         pointerOverUi = false;
         pointerDownOnUi = false;
+        // The player's settings are the runtime's too: every test starts from the defaults.
+        InputActions.ResetToDefaults();
+        OnScreenControls.Reset();
+        Canvas.interfaceScale = 1f;
+        ControlBindings.invertLook = false;
+        ControlBindings.suspended = false;
+        PictureOptions.Reset();
+        Application.RaiseRuntimeReset();
     }
 
     /// <summary>Runs once a frame, after the host has filled Input.</summary>

@@ -15,6 +15,8 @@ public sealed class FocusScope : Behaviour
     public Button? first;
     /// <summary>Confirm with nothing focused presses <see cref="first"/> at once (a panel with one obvious choice).</summary>
     public bool confirmPressesFirst;
+    /// <summary>While this scope has the keys, bound buttons outside it are not pressed by them (a pause or settings page).</summary>
+    public bool modal;
     internal int openedAt;
 
     protected override void OnEnable() => UiFocus.Register(this);

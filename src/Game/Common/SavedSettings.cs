@@ -15,7 +15,7 @@ public static class SavedSettings
     /// <summary>1 while the sound is muted (the M key, or the sound settings).</summary>
     public const string SoundMuted = "SoundMuted";
 
-    public static readonly IReadOnlyDictionary<string, SettingKind> Kinds = new Dictionary<string, SettingKind>
+    public static readonly IReadOnlyDictionary<string, SettingKind> Kinds = WithPlayerSettings(new Dictionary<string, SettingKind>
     {
         [Language] = SettingKind.Int,
         [CharacterValidList] = SettingKind.IntList,
@@ -23,7 +23,14 @@ public static class SavedSettings
         [MusicVolume] = SettingKind.Float,
         [EffectsVolume] = SettingKind.Float,
         [SoundMuted] = SettingKind.Int,
-    };
+    });
+
+    // The settings page's keys are read by their owner, each on its own, so a bad one never counts as damage to the file.
+    private static Dictionary<string, SettingKind> WithPlayerSettings(Dictionary<string, SettingKind> kinds)
+    {
+        foreach (var key in PlayerSettings.Keys) kinds[key] = SettingKind.Json;
+        return kinds;
+    }
 
     /// <summary>The values the game itself writes; anything else in the file (edited by hand, or damaged) reads as missing.</summary>
     public static readonly IReadOnlyDictionary<string, SettingRange> Ranges = new Dictionary<string, SettingRange>

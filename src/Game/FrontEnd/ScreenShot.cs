@@ -31,14 +31,14 @@ public class ScreenShot : Behaviour
 
     protected override void Awake()
     {
-        ControlBindings.NoteKey(KeyCode.Q, "screenshot button", this, "撮影ボタン");
-        ControlBindings.NoteKey(KeyCode.P, "take a screenshot", this, "スクリーンショット");
+        ControlBindings.NoteKey(InputActions.ScreenshotButton, this);
+        ControlBindings.NoteKey(InputActions.Screenshot, this);
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Q)) _shotButtonActive = !_shotButtonActive;
-        if (Input.GetKeyDown(KeyCode.P)) imageShooting(_imagePath, _imageTitle);
+        if (Input.GetKeyDown(InputActions.ScreenshotButton.key)) _shotButtonActive = !_shotButtonActive;
+        if (Input.GetKeyDown(InputActions.Screenshot.key)) imageShooting(_imagePath, _imageTitle);
     }
 
     protected override void OnGUI()

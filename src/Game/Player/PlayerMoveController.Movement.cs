@@ -287,7 +287,8 @@ public partial class PlayerMoveController
         // Only the drift: clearing the fall as well would end every jump after one frame and let a dropped player hang.
         Vector3 v = _rigidbody.velocity;
         if (v.X != 0f || v.Z != 0f) _rigidbody.velocity = new Vector3(0f, v.Y, 0f);
-        _transform.Rotate(new Vector3(0f, value.X * TurnSpeed * Time.deltaTime, 0f), Space.Self);
+        // The player's look sensitivity scales every way of turning: keys, mouse, pad and the on-screen stick.
+        _transform.Rotate(new Vector3(0f, value.X * TurnSpeed * Common.PlayerSettings.lookSensitivity * Time.deltaTime, 0f), Space.Self);
     }
 
     /// <summary>The right stick's touch event: turns only when continuous turning is off.</summary>

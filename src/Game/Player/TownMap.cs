@@ -38,6 +38,8 @@ public sealed class TownMap : Behaviour
 
     /// <summary>While the menu is open its head-up map button is hidden; this key and pad button then switch the page or close it.</summary>
     public KeyCode key = KeyCode.None;
+    /// <summary>When set, the key and pad button come from this action as it is bound now.</summary>
+    public InputAction? binding;
     public GamepadButton pad = GamepadButton.None;
 
     /// <summary>Where the keyboard focus starts on each page.</summary>
@@ -87,8 +89,9 @@ public sealed class TownMap : Behaviour
     protected override void Update()
     {
         // The press that opened the menu is not also the one that closes it.
+        var (k, p) = binding is null ? (key, pad) : (binding.key, binding.pad);
         if (Time.frameCount != _shownFrame &&
-            ((key != KeyCode.None && Input.GetKeyDown(key)) || ControlBindings.GetPadButtonDown(pad)))
+            ((k != KeyCode.None && Input.GetKeyDown(k)) || ControlBindings.GetPadButtonDown(p)))
         {
             OpenMap();
             if (!gameObject.activeInHierarchy) return;

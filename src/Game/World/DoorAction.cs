@@ -24,7 +24,7 @@ public class DoorAction : Behaviour
 
     protected override void Update()
     {
-        bool pressed = Input.GetKeyDown(KeyCode.E) || _pushed;
+        bool pressed = Input.GetKeyDown(InputActions.Door.key) || _pushed;
         _pushed = false;
         if (!pressed) return;
         if (!Physics.Raycast(transform.position, transform.forward, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))

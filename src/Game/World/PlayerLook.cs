@@ -48,8 +48,10 @@ public class PlayerLook : Behaviour
 
     private void CameraRotation()
     {
-        float mouseX = Input.GetAxis(mouseXInputName) * mouseSensitivity * Time.deltaTime;
-        float mouseY = Input.GetAxis(mouseYInputName) * mouseSensitivity * Time.deltaTime;
+        // The player's look sensitivity and inverted vertical apply on top of the mover's own sensitivity.
+        float k = mouseSensitivity * Common.PlayerSettings.lookSensitivity * Time.deltaTime;
+        float mouseX = Input.GetAxis(mouseXInputName) * k;
+        float mouseY = Input.GetAxis(mouseYInputName) * k * (Common.PlayerSettings.invertLook ? -1f : 1f);
         xAxisClamp += mouseY;
         if (xAxisClamp > 90f)
         {

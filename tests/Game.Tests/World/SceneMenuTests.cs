@@ -61,9 +61,17 @@ public sealed class SceneMenuTests
         using var host = new HeadlessHost();
         host.LoadScene("SchoolSceneDayMobile");
         host.Step();
+        // The first Escape pauses the game, however long it is held; the next one leaves for the scene menu.
+        host.SetKey(KeyCode.Escape, true);
+        host.Step(30);
+        Assert.Equal("SchoolSceneDayMobile", host.scene.name);
+        Assert.True(host.FindComponent<SceneExit>().pauseMenu!.isOpen);
+        host.SetKey(KeyCode.Escape, false);
+        host.Step();
         host.SetKey(KeyCode.Escape, true);
         host.Step(2);
         Assert.Equal("SchoolSceneMenu", host.scene.name);
+        Assert.Equal(1f, Time.timeScale);
         // Still held, for a good second: the menu stays and the application does not quit.
         host.Step(90);
         Assert.Equal("SchoolSceneMenu", host.scene.name);
