@@ -229,7 +229,12 @@ public static class RaylibHost
         public void InputReady()
         {
             overlays.HandleKeys();
-            if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+            if (Input.GetKeyDown(KeyCode.F11))
+            {
+                ToggleFullscreen();
+                if (Raylib_cs.Raylib.IsWindowFullscreen()) ScreenNotice.Show("Full screen (F11)", "全画面（F11）");
+                else ScreenNotice.Show("Window (F11)", "ウィンドウ表示（F11）");
+            }
             UpdateScreenSize();
         }
     }

@@ -93,6 +93,10 @@ public static class PlayerBuilder
 
         // The models: built hidden, so only the one the controller shows ever wakes.
         var pmc = body.AddComponent<PlayerMoveController>();
+        // The head-up name and the information panel name the character chosen on the select screen.
+        int chosen = SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter;
+        if ((uint)chosen < (uint)FrontEnd.CharacterSelectScene.Names.Length)
+            (pmc.strMyNameEN, pmc.strMyNameJP) = FrontEnd.CharacterSelectScene.Names[chosen];
         for (int i = 0; i < ModelCount; i++)
         {
             var model = PlayerModels.Build(i);

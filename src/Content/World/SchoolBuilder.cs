@@ -75,7 +75,7 @@ public static class SchoolBuilder
         new("Library", "図書室", new(17f, CorridorZ, 30f, 40f), 0, RoomKind.Library, 19f),
         new("Art Room", "美術室", new(-28f, CorridorZ, -7f, 40f), 1, RoomKind.Art, -20f),
         new("Staff Room", "職員室", new(-7f, CorridorZ, 5f, 40f), 1, RoomKind.Staff, 3f),
-        new("Office", "事務室", new(5f, CorridorZ, 16f, 40f), 1, RoomKind.Office, 7f),
+        new("School Office", "事務室", new(5f, CorridorZ, 16f, 40f), 1, RoomKind.Office, 7f),
         new("Classroom 1", "教室1", new(16f, CorridorZ, 30f, 40f), 1, RoomKind.Classroom, 18f),
         new("Toilet", "トイレ", ToiletRoom, 1, RoomKind.Toilet, 0),
         new("Gymnasium", "体育館", Gym, 0, RoomKind.Gym, 0),

@@ -50,6 +50,7 @@ public static class Runtime
         UiEvents.Reset();
         ControlBindings.ResetDevices();
         GUI.Reset();
+        ScreenNotice.Reset();
         Cursor.Reset();
         ParticleSystem.ResetAll();
         ScreenCapture.ClearRequests();

@@ -165,7 +165,7 @@ public static class ControlBindings
             if (s.stick._destroyed) { s_sticks.RemoveAt(i); continue; }
             if (s.stick.gameObject.scene != scene) continue;
             Vector2 v = s.source == StickSource.Move
-                ? new Vector2(Key(KeyCode.D) - Key(KeyCode.A), Key(KeyCode.W) - Key(KeyCode.S)) + s_leftStick
+                ? (UiFocus.movementTaken ? Vector2.Zero : new Vector2(Key(KeyCode.D) - Key(KeyCode.A), Key(KeyCode.W) - Key(KeyCode.S)) + s_leftStick)
                 : (UiFocus.arrowsTaken ? Vector2.Zero : new Vector2(Key(KeyCode.RightArrow) - Key(KeyCode.LeftArrow), Key(KeyCode.UpArrow) - Key(KeyCode.DownArrow)))
                   + s_rightStick + MouseLook();
             float l = v.Length();

@@ -69,7 +69,7 @@ public class DailyTourTests
 
         public void PressX()
         {
-            Assert.True(host.Click(x));
+            Assert.True(host.Tap(x));
             host.Step();
         }
 
