@@ -139,10 +139,10 @@ public static class CharacterSelectScene
 
         manager.selectOtherApps = FrontEndKit.OtherApps(t);
 
-        ControlBindings.BindButton(prev, KeyCode.LeftArrow, GamepadButton.L1, "Previous character");
-        ControlBindings.BindButton(next, KeyCode.RightArrow, GamepadButton.R1, "Next character");
-        ControlBindings.BindButton(start, KeyCode.Return, GamepadButton.A, "Start");
-        ControlBindings.BindButton(unlock, KeyCode.U, GamepadButton.Y, "Unlock with a video");
+        ControlBindings.BindButton(prev, KeyCode.LeftArrow, GamepadButton.L1, "Previous character", "前のキャラクター");
+        ControlBindings.BindButton(next, KeyCode.RightArrow, GamepadButton.R1, "Next character", "次のキャラクター");
+        ControlBindings.BindButton(start, KeyCode.Return, GamepadButton.A, "Start", "スタート");
+        ControlBindings.BindButton(unlock, KeyCode.U, GamepadButton.Y, "Unlock with a video", "動画でロック解除");
     }
 
     private static void LockPart(Transform parent, string name, Vector2 position, Vector2 size, Color color)

@@ -401,6 +401,8 @@ public static class SchoolBuilder
             RoomKind.Auditorium => new Vector3(c.X, RoofY - 0.9f, a.z0 + 0.6f),
             RoomKind.Cafeteria => new Vector3(c.X, SlabBottom - 0.5f, a.z1 - 0.6f),
             RoomKind.Toilet => new Vector3(ToiletRoom.x1 - 0.5f, floor + DoorHeight + 0.45f, ToiletDoorZ),
+            // The entrance hall's sign keeps to the side away from the lift, whose own sign hangs at the same height.
+            RoomKind.Hall => new Vector3(a.x1 - 3f, floor + 2.6f, c.Y),
             _ when room.doorX != 0 => new Vector3(room.doorX, floor + DoorHeight + 0.45f, CorridorZ - 0.45f),
             _ => new Vector3(c.X, floor + 2.6f, c.Y),
         };

@@ -8,7 +8,7 @@ public sealed class SceneExit : Behaviour
     public const string MENU_SCENE = "SchoolSceneMenu";
 
     // Listed in the help overlay, which shows only keys that work in the scene.
-    protected override void Start() => ControlBindings.NoteKey(KeyCode.Escape, "back to the scene menu", this);
+    protected override void Start() => ControlBindings.NoteKey(KeyCode.Escape, "back to the scene menu", this, "シーンメニューへ戻る");
 
     protected override void Update()
     {
