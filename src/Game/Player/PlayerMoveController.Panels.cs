@@ -26,6 +26,8 @@ public partial class PlayerMoveController
         {
             // The prompt has done its work once its action starts; the point stays registered, so X works again.
             CloseComment();
+            _promptUsedAt = currentActionObject;
+            _awayFromUsed = 0f;
             currentActionObject!.execute();
             return;
         }
@@ -198,8 +200,24 @@ public partial class PlayerMoveController
 
     private static bool Shown(GameObject? panel) => panel is not null && panel.activeSelf;
 
+    // The action point whose prompt was used: being placed by its own action (a toilet, a bed) takes the player out
+    // and back in, which must not bring the prompt back. It asks again once the player has been away a moment.
+    private ActionEventObject? _promptUsedAt;
+    private float _awayFromUsed;
+    private const float AwayBeforePromptAgain = 0.3f;
+
+    /// <summary>Whether an action point's prompt was used and the player has not left it since.</summary>
+    public bool PromptUsedUp(ActionEventObject point) => _promptUsedAt is not null && ReferenceEquals(_promptUsedAt, point);
+
     protected override void LateUpdate()
     {
+        if (_promptUsedAt is not null && !ReferenceEquals(currentActionObject, _promptUsedAt) &&
+            iPlayerState != PLAYER_TOILET && iPlayerState != PLAYER_SLEEP)
+        {
+            _awayFromUsed += Time.deltaTime;
+            if (_awayFromUsed >= AwayBeforePromptAgain) _promptUsedAt = null;
+        }
+        else _awayFromUsed = 0f;
         bool show = _commentWanted && !CommentCovered();
         if (imageComment.gameObject.activeSelf != show) imageComment.gameObject.SetActive(show);
     }

@@ -54,7 +54,7 @@ public class ItemDefender : Behaviour
         if (player.iPlayerState == PlayerMoveController.PLAYER_KICK) return;
         // A drunk cup keeps its sensor, and the target it sets reads as empty; its prompt is gone with the drink,
         // so a used-up item does not keep asking to be used.
-        if (item != null && (item!.iType == Item.TYPE_DRINK || item.iType == Item.TYPE_EAT))
+        if (item != null && !item!.used && (item.iType == Item.TYPE_DRINK || item.iType == Item.TYPE_EAT))
         {
             int language = player.iLanguage;
             if (language == 0 || language == 1) player.DisplayComment(item.messageWords[language]);
