@@ -80,13 +80,13 @@ public static class AvatarShowcaseScene
         var canvas = UiKit.Canvas("Canvas", 0).transform;
         var (hair, _) = UiKit.Button(canvas, "Hair", "Hair 髪", UiKit.BottomLeft, new Vector2(20, -20), new Vector2(150, 56), 22);
         hair.onClick.AddListener(changer.NextHair);
-        ControlBindings.BindButton(hair, KeyCode.H, GamepadButton.X, "next hair style");
+        ControlBindings.BindButton(hair, KeyCode.H, GamepadButton.X, "next hair style", "次の髪型");
         var (skin, _) = UiKit.Button(canvas, "Skin", "Skin 肌", UiKit.BottomLeft, new Vector2(190, -20), new Vector2(150, 56), 22);
         skin.onClick.AddListener(changer.NextSkin);
-        ControlBindings.BindButton(skin, KeyCode.C, GamepadButton.Y, "next skin colour");
+        ControlBindings.BindButton(skin, KeyCode.C, GamepadButton.Y, "next skin colour", "次の肌の色");
         var (face, _) = UiKit.Button(canvas, "Face", "Face 顔", UiKit.BottomLeft, new Vector2(360, -20), new Vector2(150, 56), 22);
         face.onClick.AddListener(changer.NextFace);
-        ControlBindings.BindButton(face, KeyCode.G, GamepadButton.A, "next face layer");
+        ControlBindings.BindButton(face, KeyCode.G, GamepadButton.A, "next face layer", "次の顔のレイヤー");
         new GameObject("ScreenShot").AddComponent<ScreenShot>();
         new GameObject("SceneExit").AddComponent<SchoolTown.Game.World.SceneExit>();
     }

@@ -137,13 +137,13 @@ public static class EffectShowcaseScene
         picker.current = Math.Clamp(startStation, 0, stations.Length - 1);
         var (prev, _) = UiKit.Button(canvas, "Previous", "◀", UiKit.BottomRight, new Vector2(-140, -20), new Vector2(100, 60), 28);
         prev.onClick.AddListener(picker.Previous);
-        ControlBindings.BindButton(prev, KeyCode.LeftArrow, GamepadButton.L1, "previous effect character");
+        ControlBindings.BindButton(prev, KeyCode.LeftArrow, GamepadButton.L1, "previous effect character", "前のエフェクトキャラクター");
         var (next, _) = UiKit.Button(canvas, "Next", "▶", UiKit.BottomRight, new Vector2(-20, -20), new Vector2(100, 60), 28);
         next.onClick.AddListener(picker.Next);
-        ControlBindings.BindButton(next, KeyCode.RightArrow, GamepadButton.R1, "next effect character");
+        ControlBindings.BindButton(next, KeyCode.RightArrow, GamepadButton.R1, "next effect character", "次のエフェクトキャラクター");
         var (burst, _) = UiKit.Button(canvas, "Fountain", "2000", UiKit.BottomRight, new Vector2(-260, -20), new Vector2(100, 60), 24);
         burst.onClick.AddListener(picker.ToggleFountain);
-        ControlBindings.BindButton(burst, KeyCode.F, GamepadButton.Y, "particle fountain on or off");
+        ControlBindings.BindButton(burst, KeyCode.F, GamepadButton.Y, "particle fountain on or off", "パーティクルの噴水オン・オフ");
 
         new GameObject("ScreenShot").AddComponent<ScreenShot>();
         new GameObject("SceneExit").AddComponent<SchoolTown.Game.World.SceneExit>();

@@ -165,10 +165,11 @@ internal static class PlayerInterface
         var hintGo = new GameObject("KeyHints", t);
         RectTransform.Of(hintGo).Place(BottomCenter, new Vector2(0, -10), new Vector2(1240, 34));
         var hintBack = hintGo.AddComponent<Image>();
-        hintBack.color = new Color(0.05f, 0.06f, 0.1f, 0.6f);
+        hintBack.color = new Color(0.05f, 0.06f, 0.1f, 0.7f);
         hintBack.shape = ImageShape.Rounded;
         hintBack.raycastTarget = false;
-        var hintText = Label(hintGo.transform, "Text", "", TopLeft, Vector2.Zero, new Vector2(1240, 34), 18, TextAnchor.MiddleCenter);
+        // On its own dark strip the line needs no outline, which would draw its hundred glyphs five times a frame.
+        var hintText = Label(hintGo.transform, "Text", "", TopLeft, Vector2.Zero, new Vector2(1240, 34), 18, TextAnchor.MiddleCenter, outline: false);
         hintText.shrinkToFit = true;
         RectTransform.Of(hintText.gameObject).Stretch(4f);
         var hints = ui.AddComponent<TouchControlsToggle>();
