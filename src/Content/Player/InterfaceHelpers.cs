@@ -46,7 +46,7 @@ internal sealed class MenuKeyToggle : Behaviour
 /// While the phone's on-screen sticks and buttons are off the view (keys, mouse or pad play), a line in their place
 /// names the keys of the buttons they stand for; a touch brings the controls back and takes the line away.
 /// </summary>
-internal sealed class TouchControlsToggle : Behaviour
+internal sealed class KeyHintLine : Behaviour
 {
     public GameObject hintBar = null!;
     public Text hintText = null!;

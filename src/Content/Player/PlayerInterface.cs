@@ -172,7 +172,7 @@ internal static class PlayerInterface
         var hintText = Label(hintGo.transform, "Text", "", TopLeft, Vector2.Zero, new Vector2(1240, 34), 18, TextAnchor.MiddleCenter, outline: false);
         hintText.shrinkToFit = true;
         RectTransform.Of(hintText.gameObject).Stretch(4f);
-        var hints = ui.AddComponent<TouchControlsToggle>();
+        var hints = ui.AddComponent<KeyHintLine>();
         hints.hintBar = hintGo;
         hints.hintText = hintText;
         hints.pmc = pmc;
