@@ -80,8 +80,23 @@ public sealed class Overlays
         _statsBox = default;
         if (showStats) PaintStats(renderer, top);
         if (showBindings) PaintBindings(width, top);
+        PaintNotice();
         if (showDebugView)
             _painter.PaintText("F4  colliders: green solid, orange trigger; navigation: blue", new Rect(10, Screen.height - 34, 900, 24), 18, TextAnchor.MiddleLeft, Color.white, true);
+    }
+
+    // The host's short notices (sound, full screen), in the middle a little above the centre and below the
+    // screenshot notice, where the interface keeps nothing of its own and the player's eyes are.
+    private void PaintNotice()
+    {
+        string text = ScreenNotice.Current(Application.languageIndex == 1 ? 1 : 0);
+        if (text.Length == 0) return;
+        _font.Require(text);
+        float size = MathF.Max(14f, MathF.Min(26f, 26f * Screen.height / 720f));
+        var extent = _font.Measure(text, size);
+        var box = new Rect((Screen.width - extent.X) * 0.5f - 18f, Screen.height * 0.37f, extent.X + 36f, extent.Y + 18f);
+        UiPainter.PaintBox(box, new Color(0f, 0f, 0f, 0.7f), ImageShape.Rounded, null, 1f);
+        _painter.PaintText(text, new Rect(box.x + 18f, box.y + 9f, extent.X + 4f, extent.Y), size, TextAnchor.UpperLeft, Color.white, false);
     }
 
     /// <summary>The lowest edge of the interface elements along the top of the screen (0 when there are none).</summary>

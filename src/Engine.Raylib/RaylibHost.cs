@@ -255,6 +255,8 @@ public static class RaylibHost
             {
                 ToggleFullscreen();
                 PictureOptions.FollowFullScreen(Raylib_cs.Raylib.IsWindowFullscreen());
+                if (Raylib_cs.Raylib.IsWindowFullscreen()) ScreenNotice.Show("Full screen (F11)", "全画面（F11）");
+                else ScreenNotice.Show("Window (F11)", "ウィンドウ表示（F11）");
             }
             UpdateScreenSize();
         }

@@ -45,6 +45,8 @@ public static class TitleScene
             new Color(0.85f, 0.35f, 0.25f, 0.96f));
         start.onClick.AddListener(manager.ButtnStart);
 
+        // On a plate of its own, so the town's signs behind it do not show through the caption.
+        Panel(t, "LanguagePlate", TopCenter, new Vector2(0, 472), new Vector2(320, 122), new Color(0.05f, 0.07f, 0.16f, 0.72f));
         Label(t, "TextLanguageCaption", "Language / 言語", TopCenter, new Vector2(0, 482), new Vector2(380, 32), 22, TextAnchor.MiddleCenter);
         var (language, languageText) = Button(t, "ButtonLanguage", "English", TopCenter, new Vector2(0, 518), new Vector2(260, 64), 28);
         language.onClick.AddListener(manager.ChangeLanguage);

@@ -5,7 +5,7 @@ using SchoolTown.Game.World;
 
 namespace SchoolTown.Content.Items;
 
-/// <summary>The buyer behind the order menus: the sushi menu's four dishes and the ramen menu's bowl.</summary>
+/// <summary>The buyer behind the order menus: the sushi menu's four dishes, the ramen menu's bowl, the cafe's drinks and the cafeteria's dishes.</summary>
 public static class ShopCounter
 {
     public static readonly int[] SushiOrders = { 301, 302, 303, 304 };
@@ -21,6 +21,16 @@ public static class ShopCounter
             ui.sushiButtons[i].onClick.AddListener(() => shop.BuyItem(order));
         }
         ui.ramenOrderButton.onClick.AddListener(() => shop.BuyItem(RamenOrder));
+        for (int i = 0; i < Shop.CafeOrders.Length; i++)
+        {
+            int order = Shop.CafeOrders[i];
+            ui.cafeButtons[i].onClick.AddListener(() => shop.BuyItem(order));
+        }
+        for (int i = 0; i < Shop.CafeteriaOrders.Length && i < ui.cafeteriaButtons.Length; i++)
+        {
+            int order = Shop.CafeteriaOrders[i];
+            ui.cafeteriaButtons[i].onClick.AddListener(() => shop.BuyItem(order));
+        }
         return shop;
     }
 }

@@ -1,4 +1,6 @@
+using System.Text;
 using SchoolTown.Engine;
+using SchoolTown.Game.Player;
 
 namespace SchoolTown.Content.Player;
 
@@ -40,5 +42,55 @@ internal sealed class MenuKeyToggle : Behaviour
         // The menu's action as bound now, when it has one.
         var (k, p) = action is null ? (key, pad) : (action.key, action.pad);
         if (Input.GetKeyDown(k) || ControlBindings.GetPadButtonDown(p)) close.Press();
+    }
+}
+
+/// <summary>
+/// While the phone's on-screen sticks and buttons are off the view (keys, mouse or pad play), a line in their place
+/// names the keys of the buttons they stand for; a touch brings the controls back and takes the line away.
+/// </summary>
+internal sealed class KeyHintLine : Behaviour
+{
+    public GameObject hintBar = null!;
+    public Text hintText = null!;
+    public PlayerMoveController pmc = null!;
+    /// <summary>Each button the line names, with its short name in English and Japanese.</summary>
+    public (Button button, string en, string jp)[] hints = Array.Empty<(Button, string, string)>();
+
+    private int _hintVersion = -1, _hintLanguage = -1;
+    private readonly StringBuilder _sb = new(256);
+
+    protected override void Start() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        bool bar = !OnScreenControls.shown;
+        if (hintBar.activeSelf != bar) hintBar.SetActive(bar);
+        if (bar) RefreshHints();
+    }
+
+    // Rewritten only when a binding or the language changes, so a steady frame makes no string.
+    private void RefreshHints()
+    {
+        int language = pmc.iLanguage == 1 ? 1 : 0;
+        if (_hintVersion == ControlBindings.version && _hintLanguage == language) return;
+        _hintVersion = ControlBindings.version;
+        _hintLanguage = language;
+        _sb.Clear();
+        _sb.Append(language == 1 ? "W A S D 移動   矢印 向き" : "W A S D move   Arrows turn");
+        var binds = ControlBindings.buttons;
+        foreach (var (button, en, jp) in hints)
+        {
+            for (int i = 0; i < binds.Count; i++)
+            {
+                if (binds[i].button != button || binds[i].key == KeyCode.None) continue;
+                _sb.Append("   ").Append(ControlBindings.Describe(binds[i].key, GamepadButton.None)).Append(' ').Append(language == 1 ? jp : en);
+                break;
+            }
+        }
+        _sb.Append(language == 1 ? "   F1 操作一覧" : "   F1 all keys");
+        hintText.text = _sb.ToString();
     }
 }

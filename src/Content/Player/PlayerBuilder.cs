@@ -97,6 +97,10 @@ public static class PlayerBuilder
 
         // The models: built hidden, so only the one the controller shows ever wakes.
         var pmc = body.AddComponent<PlayerMoveController>();
+        // The head-up name and the information panel name the character chosen on the select screen.
+        int chosen = SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter;
+        if ((uint)chosen < (uint)FrontEnd.CharacterSelectScene.Names.Length)
+            (pmc.strMyNameEN, pmc.strMyNameJP) = FrontEnd.CharacterSelectScene.Names[chosen];
         for (int i = 0; i < ModelCount; i++)
         {
             var model = PlayerModels.Build(i);
@@ -120,6 +124,7 @@ public static class PlayerBuilder
         body.AddComponent<PlayerDefender>();
 
         pmc.piss00 = BuildToiletEffect(body.transform);
+        TargetPersonMark.Build(pmc);
         pmc.schoolInterior = schoolInterior;
 
         BuildCameras(body.transform, pmc, refs);
@@ -253,5 +258,48 @@ internal sealed class StartActions : Behaviour
             if (d < bestDistance) { bestDistance = d; best = p; }
         }
         return best;
+    }
+}
+
+/// <summary>
+/// A small bright mark over the head of the person X and the person menu will reach: in a group it tells which one
+/// the player's greeting goes to. Hidden while no one is in reach, over a downed person, and under the panels.
+/// </summary>
+internal sealed class TargetPersonMark : Behaviour
+{
+    public PlayerMoveController pmc = null!;
+    public GameObject mark = null!;
+    /// <summary>Metres above the top of the person's body, below the speech bubble.</summary>
+    public const float AboveHead = 0.16f;
+
+    private Game.Persons.Person? _person;
+    private float _height;
+
+    public static TargetPersonMark Build(PlayerMoveController pmc)
+    {
+        var go = new GameObject("TargetPersonMark");
+        var mark = GameObject.CreatePrimitive(PrimitiveType.Sphere, new Material("TargetMark", new Color(1f, 0.85f, 0.15f)) { lit = false }, false);
+        mark.name = "Mark";
+        mark.transform.SetParent(go.transform, false);
+        mark.transform.localScale = new Vector3(0.16f, 0.1f, 0.16f);
+        mark.SetActive(false);
+        var m = go.AddComponent<TargetPersonMark>();
+        m.pmc = pmc;
+        m.mark = mark;
+        return m;
+    }
+
+    protected override void LateUpdate()
+    {
+        var p = pmc.targetPerson;
+        bool show = p != null && p!.iPersonState != Game.Persons.Person.PERSON_DIE && pmc.canvasUI.activeSelf;
+        if (mark.activeSelf != show) mark.SetActive(show);
+        if (!show) return;
+        if (!ReferenceEquals(p, _person))
+        {
+            _person = p;
+            _height = p!.GetComponent<CapsuleCollider>() is { } body ? body.height : 1.6f;
+        }
+        mark.transform.position = p!.transform.position + new Vector3(0f, _height + AboveHead + 0.03f * MathF.Sin(Time.time * 4f), 0f);
     }
 }

@@ -21,6 +21,7 @@ public sealed class PlayerInterfaceRefs
     public Button[] sushiButtons = Array.Empty<Button>();
     public Button[] cafeButtons = Array.Empty<Button>();
     public Button ramenOrderButton = null!;
+    public Button[] cafeteriaButtons = Array.Empty<Button>();
     public Button buttonContinue = null!, buttonGoTitle = null!;
     public Button buttonCloseInfo = null!, buttonCloseItem = null!, buttonClosePerson = null!;
     public Button buttonCloseSushi = null!, buttonCloseCafe = null!;
@@ -102,6 +103,14 @@ internal static class PlayerInterface
         coin.onClick.AddListener(pmc.RewordAdCoin);
         ControlBindings.BindButton(coin, InputActions.Coins);
 
+        // The phone's own controls: shown on touch input, off the view while keys, mouse or pad play (their keys still
+        // press them), with a line of those keys in their place.
+        var touchGo = new GameObject("TouchControls", t);
+        RectTransform.Of(touchGo).Stretch();
+        touchGo.AddComponent<ControlGroup>().touchOnly = true;
+        var hud = t;
+        t = touchGo.transform;
+
         // Sticks in the bottom corners.
         refs.leftStick = Stick(t, "LeftJoystick", BottomLeft, new Vector2(40, -40), 220);
         refs.rightStick = Stick(t, "RightJoystick", BottomRight, new Vector2(-40, -40), 220);
@@ -122,10 +131,14 @@ internal static class PlayerInterface
         refs.buttonB.onClick.AddListener(pmc.PushButtonB);
         refs.buttonR1.onClick.AddListener(pmc.PushButtonR1);
         // Desktop extras above the shoulder buttons: a punch, and the carried weapon none → pistol → rifle.
-        refs.buttonPunch = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-156, -346), new Vector2(100, 54), 22).button;
+        Text punchText, weaponText;
+        (refs.buttonPunch, punchText) = Button(t, "ButtonPunch", "Punch", BottomRight, new Vector2(-156, -346), new Vector2(100, 54), 22);
         refs.buttonPunch.onClick.AddListener(pmc.Punch);
-        refs.buttonWeapon = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20).button;
+        Bilingual(punchText, s_punchWords);
+        (refs.buttonWeapon, weaponText) = Button(t, "ButtonWeapon", "Weapon", BottomRight, new Vector2(-40, -346), new Vector2(100, 54), 20);
         refs.buttonWeapon.onClick.AddListener(pmc.CycleWeapon);
+        Bilingual(weaponText, s_weaponWords);
+        t = hud;
 
         // The phone's controls: shown or hidden as the player chose (their keys work either way).
         foreach (var c in new Selectable[] { refs.leftStick, refs.rightStick, refs.buttonA, refs.buttonB, refs.buttonX, refs.buttonY,
@@ -152,6 +165,28 @@ internal static class PlayerInterface
         refs.buttonX.onClick.AddListener(pmc.PushButtonX);
         refs.buttonY.onClick.AddListener(pmc.PushButtonY);
         refs.buttonL1.onClick.AddListener(pmc.PushButtonL1);
+
+        // The key hint bar along the bottom, for the buttons the hidden controls stand for.
+        var hintGo = new GameObject("KeyHints", t);
+        RectTransform.Of(hintGo).Place(BottomCenter, new Vector2(0, -10), new Vector2(1240, 34));
+        var hintBack = hintGo.AddComponent<Image>();
+        hintBack.color = new Color(0.05f, 0.06f, 0.1f, 0.7f);
+        hintBack.shape = ImageShape.Rounded;
+        hintBack.raycastTarget = false;
+        // On its own dark strip the line needs no outline, which would draw its hundred glyphs five times a frame.
+        var hintText = Label(hintGo.transform, "Text", "", TopLeft, Vector2.Zero, new Vector2(1240, 34), 18, TextAnchor.MiddleCenter, outline: false);
+        hintText.shrinkToFit = true;
+        RectTransform.Of(hintText.gameObject).Stretch(4f);
+        var hints = ui.AddComponent<KeyHintLine>();
+        hints.hintBar = hintGo;
+        hints.hintText = hintText;
+        hints.pmc = pmc;
+        hints.hints = new[]
+        {
+            (refs.buttonA, "Kick", "キック"), (refs.buttonB, "Sit", "座る"), (refs.buttonX, "Use", "使う"), (refs.buttonY, "Item", "アイテム"),
+            (refs.buttonL1, "Info", "情報"), (refs.buttonR1, "Jump", "ジャンプ"), (refs.buttonPunch, "Punch", "パンチ"),
+            (refs.buttonWeapon, "Weapon", "武器"), (menu, "Menu", "メニュー"), (mapButton, "Map", "地図"),
+        };
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
@@ -238,7 +273,8 @@ internal static class PlayerInterface
         var canvas = Canvas("CanvasInfo", 10);
         pmc.canvasInfo = canvas;
         // Left of the middle and below the status panel: the head-up buttons on the right stay clear while it is open.
-        var panel = Panel(canvas.transform, "InfoPanel", Center, new Vector2(-130, 30), new Vector2(460, 480));
+        // Seven lines of content; the three reserve rows below them stay empty and take no room in the frame.
+        var panel = Panel(canvas.transform, "InfoPanel", Center, new Vector2(-130, 30), new Vector2(460, 340));
         var p = panel.transform;
         Text Row(string name, int row, int fontSize = 24) =>
             Label(p, name, "", TopLeft, new Vector2(28, 16 + row * 44), new Vector2(404, 40), fontSize);
@@ -271,12 +307,12 @@ internal static class PlayerInterface
     {
         var canvas = Canvas("CanvasPerson", 10);
         pmc.canvasPerson = canvas;
-        var panel = Panel(canvas.transform, "PersonPanel", Center, Vector2.Zero, new Vector2(900, 520));
+        var panel = Panel(canvas.transform, "PersonPanel", Center, Vector2.Zero, new Vector2(900, 500));
         var p = panel.transform;
         Text Row(string name, int row) =>
             Label(p, name, "", TopLeft, new Vector2(28, 20 + row * 44), new Vector2(420, 40), 24);
         pmc.textPersonInfo = Row("TextPersonInfo", 0);
-        pmc.textPersonInfo.text = "Information";
+        Bilingual(pmc.textPersonInfo, s_informationWords);
         pmc.textPersonInfo.fontSize = 28;
         pmc.textPersonNo = Row("TextPersonNo", 1);
         pmc.textPersonName = Row("TextPersonName", 2);
@@ -325,7 +361,14 @@ internal static class PlayerInterface
         var (ramen, ramenText) = Button(ramenPanel, "ButtonRamen", "", TopCenter, new Vector2(0, 80), new Vector2(340, 56), 24);
         refs.ramenOrderButton = ramen;
         Bilingual(ramenText, s_ramenOrder);
-        pmc.canvasBuySchoolCafeteria = SelfClosingMenu("CanvasBuySchoolCafeteria", "CafeteriaPanel", 180, s_cafeteriaTitle, out _);
+        pmc.canvasBuySchoolCafeteria = SelfClosingMenu("CanvasBuySchoolCafeteria", "CafeteriaPanel", 290, s_cafeteriaTitle, out var cafeteriaPanel);
+        refs.cafeteriaButtons = new Button[s_cafeteriaDishes.Length];
+        for (int i = 0; i < s_cafeteriaDishes.Length; i++)
+        {
+            var (dish, dishText) = Button(cafeteriaPanel, "ButtonDish" + i, "", TopCenter, new Vector2(0, 80 + i * 66), new Vector2(340, 56), 24);
+            Bilingual(dishText, s_cafeteriaDishes[i]);
+            refs.cafeteriaButtons[i] = dish;
+        }
     }
 
     // The scene's own labels of the ramen and school-cafeteria menus, English and Japanese.
@@ -333,9 +376,18 @@ internal static class PlayerInterface
     private static readonly string[] s_cafeTitle = { "Cafe", "カフェ" };
     private static readonly string[] s_menuWords = { "Menu", "メニュー" };
     private static readonly string[] s_mapWords = { "Map", "地図" };
+    private static readonly string[] s_punchWords = { "Punch", "パンチ" };
+    private static readonly string[] s_weaponWords = { "Weapon", "武器" };
+    private static readonly string[] s_informationWords = { "Information", "情報" };
     private static readonly string[] s_ramenTitle = { "Ramen", "ラーメン" };
     private static readonly string[] s_ramenOrder = { "Ramen 800Yen", "ラーメン 800円" };
     private static readonly string[] s_cafeteriaTitle = { "School cafeteria", "学食" };
+    // The cafeteria's dishes, in the order of the orders the counter serves.
+    private static readonly string[][] s_cafeteriaDishes =
+    {
+        new[] { "Ramen 450Yen", "ラーメン 450円" },
+        new[] { "Sushi set 600Yen", "寿司セット 600円" },
+    };
 
     /// <summary>A label of the scene's own that follows the language.</summary>
     private static void Bilingual(Text text, string[] texts)
@@ -409,16 +461,20 @@ internal static class PlayerInterface
 
     private static void BuildMessages(PlayerMoveController pmc)
     {
-        var canvas = Canvas("CanvasMessage", 15);
+        // Above the menus and panels (a message never hides under one, out of Enter's reach), below the game over.
+        var canvas = Canvas("CanvasMessage", 25);
 
-        // The message panel: one message until the player taps it.
-        var (message, messageText) = Button(canvas.transform, "ButtonMessage", "", TopCenter, new Vector2(0, 160), new Vector2(720, 90), 26,
+        // The message panel: in the top row between the name and money and the buttons on the right, clear of the
+        // persons' speech bubbles and the prompt below; it closes by itself after a while.
+        var (message, messageText) = Button(canvas.transform, "ButtonMessage", "", TopCenter, new Vector2(0, 16), new Vector2(340, 64), 22,
             new Color(0.05f, 0.05f, 0.1f, 0.9f));
         pmc.buttonMessage = message;
         pmc.textMessage = messageText;
         message.onClick.AddListener(pmc.PushButtonMessage);
-        // Enter, Backspace, pad A or B dismiss it while it shows.
-        Focus(canvas, message);
+        // Enter, Backspace, pad A or B dismiss it while it shows; walking stays with the player, and walking away closes it.
+        var messageFocus = canvas.AddComponent<FocusScope>();
+        messageFocus.cancel = message;
+        messageFocus.holdsMovement = false;
 
         // The comment bubble: a prompt while the player is near something to use.
         var bubbleGo = new GameObject("ImageComment", canvas.transform);

@@ -69,6 +69,10 @@ internal static class TownMapPage
             bool school = i < pmc.positionState.Length && pmc.positionState[i] == InsideSchool;
             Vector2 at = MarkAt(spots[i], world);
             map.spotMarks[i] = Dot(frame.transform, "SpotMark" + i, at, school ? 8f : 12f, new Color(0.95f, 0.2f, 0.25f), new Color(1f, 1f, 1f, 0.9f));
+            // The mark itself takes a click too, over an area a pointer can hit; the keys step over it to the name.
+            var hit = DotHitArea(frame.transform, "SpotHit" + i, at, school ? 18f : 28f);
+            hit.onClick.AddListener(() => pmc.MoveSpot(spot));
+            hit.onClick.AddListener(pmc.CloseMenu);
 
             Button button;
             Text label;
@@ -103,6 +107,19 @@ internal static class TownMapPage
 
     private static Vector2 MarkAt(Vector3 position, Area world) =>
         new((position.X - world.x0) / world.width * MapSize.X, (world.z1 - position.Z) / world.depth * MapSize.Y);
+
+    private static Button DotHitArea(Transform parent, string name, Vector2 at, float size)
+    {
+        var go = new GameObject(name, parent);
+        RectTransform.Of(go).Place(TopLeft, at, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        var b = go.AddComponent<Button>();
+        var clear = new Color(1f, 1f, 1f, 0f);
+        b.normalColor = clear;
+        b.pressedColor = clear;
+        b.highlightedColor = new Color(1f, 1f, 1f, 0.25f);
+        b.navigable = false;
+        return b;
+    }
 
     private static RectTransform Dot(Transform parent, string name, Vector2 at, float size, Color fill, Color outline)
     {

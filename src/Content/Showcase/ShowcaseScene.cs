@@ -128,10 +128,10 @@ public static class ShowcaseScene
         var spinButton = MakeButton(canvasGo.transform, "SpinButton", "Spin faster", new Vector2(-20, -20), new Color(0.2f, 0.45f, 0.85f));
         var spin = spinner.GetComponent<Spinner>()!;
         spinButton.onClick.AddListener(() => spin.degreesPerSecond *= 1.5f);
-        ControlBindings.BindButton(spinButton, KeyCode.Space, GamepadButton.A, "Spin the blue box faster");
+        ControlBindings.BindButton(spinButton, KeyCode.Space, GamepadButton.A, "Spin the blue box faster", "青い箱をもっと速く回す");
         var houseButton = MakeButton(canvasGo.transform, "InsideButton", "Inside 中", new Vector2(-20, -100), new Color(0.85f, 0.5f, 0.2f));
         houseButton.onClick.AddListener(() => inside.SetActive(!inside.activeSelf));
-        ControlBindings.BindButton(houseButton, KeyCode.H, GamepadButton.X, "Show or hide the inside of the house");
+        ControlBindings.BindButton(houseButton, KeyCode.H, GamepadButton.X, "Show or hide the inside of the house", "家の中を見せる・隠す");
 
         var stickGo = new GameObject("Stick", canvasGo.transform);
         RectTransform.Of(stickGo).Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(180, 180));

@@ -75,7 +75,7 @@ public static class SchoolBuilder
         new("Library", "図書室", new(17f, CorridorZ, 30f, 40f), 0, RoomKind.Library, 19f),
         new("Art Room", "美術室", new(-28f, CorridorZ, -7f, 40f), 1, RoomKind.Art, -20f),
         new("Staff Room", "職員室", new(-7f, CorridorZ, 5f, 40f), 1, RoomKind.Staff, 3f),
-        new("Office", "事務室", new(5f, CorridorZ, 16f, 40f), 1, RoomKind.Office, 7f),
+        new("School Office", "事務室", new(5f, CorridorZ, 16f, 40f), 1, RoomKind.Office, 7f),
         new("Classroom 1", "教室1", new(16f, CorridorZ, 30f, 40f), 1, RoomKind.Classroom, 18f),
         new("Toilet", "トイレ", ToiletRoom, 1, RoomKind.Toilet, 0),
         new("Gymnasium", "体育館", Gym, 0, RoomKind.Gym, 0),
@@ -401,6 +401,8 @@ public static class SchoolBuilder
             RoomKind.Auditorium => new Vector3(c.X, RoofY - 0.9f, a.z0 + 0.6f),
             RoomKind.Cafeteria => new Vector3(c.X, SlabBottom - 0.5f, a.z1 - 0.6f),
             RoomKind.Toilet => new Vector3(ToiletRoom.x1 - 0.5f, floor + DoorHeight + 0.45f, ToiletDoorZ),
+            // The entrance hall's sign keeps to the side away from the lift, whose own sign hangs at the same height.
+            RoomKind.Hall => new Vector3(a.x1 - 3f, floor + 2.6f, c.Y),
             _ when room.doorX != 0 => new Vector3(room.doorX, floor + DoorHeight + 0.45f, CorridorZ - 0.45f),
             _ => new Vector3(c.X, floor + 2.6f, c.Y),
         };

@@ -326,7 +326,7 @@ public static class TownBuilder
     // Places whose own signs are out of sight from their go-menu spot get one in front of the arriving player.
     private static readonly (int spot, string en, string jp)[] s_spotSigns =
     {
-        (15, "Bath", "銭湯"), (16, "Park", "公園"), (17, "Pool", "プール"), (18, "Shrine", "神社"), (22, "Origin", "原点"),
+        (15, "Bath", "銭湯"), (16, "Park", "公園"), (17, "Pool", "プール"), (18, "Shrine", "神社"),
     };
 
     private static void SpotSigns(WorldKit kit, Transform town)

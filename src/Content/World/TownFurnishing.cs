@@ -145,14 +145,17 @@ public static class TownFurnishing
     {
         var p = kit.palette;
         const float PartitionZ = -29f;
-        float[] openings = { -165f, -153f };
+        // The doorways either side of the divider, both in view from the go menu's spot in the middle of the hall.
+        float[] openings = { -161.5f, -156.5f };
+        // The signs face the viewer, so they stand clear of the wall by more than half their width.
+        const float SignOut = 0.9f;
         kit.WallX(root, "Bath partition", PartitionZ, a.x0, a.x1, f, f + 4.5f, 0.2f, p.wood,
             new Opening(openings[0] - 1f, openings[0] + 1f, f, f + 2.1f), new Opening(openings[1] - 1f, openings[1] + 1f, f, f + 2.1f));
         kit.WallZ(root, "Bath divider", -159f, PartitionZ, a.z1, f, f + 4.5f, 0.2f, p.tile);
         kit.Block(root, "Curtain men", new Vector3(openings[0] - 1f, f + 1.2f, PartitionZ - 0.15f), new Vector3(openings[0] + 1f, f + 2.1f, PartitionZ - 0.11f), p.fabric, solid: false);
         kit.Block(root, "Curtain women", new Vector3(openings[1] - 1f, f + 1.2f, PartitionZ - 0.15f), new Vector3(openings[1] + 1f, f + 2.1f, PartitionZ - 0.11f), p.red, solid: false);
-        kit.Sign(root, "Men", new Vector3(openings[0], f + 2.7f, PartitionZ - 0.4f), "Men", "男湯", 0.35f);
-        kit.Sign(root, "Women", new Vector3(openings[1], f + 2.7f, PartitionZ - 0.4f), "Women", "女湯", 0.35f);
+        kit.Sign(root, "Men", new Vector3(openings[0], f + 2.7f, PartitionZ - SignOut), "Men", "男湯", 0.35f);
+        kit.Sign(root, "Women", new Vector3(openings[1], f + 2.7f, PartitionZ - SignOut), "Women", "女湯", 0.35f);
         kit.Block(root, "Bath counter", new Area(a.x1 - 2.5f, a.z0 + 2f, a.x1 - 0.5f, a.z0 + 5f), f, f + 1.05f, p.wood);
         foreach (var (tub, name) in new[] { (new Area(-170f, -25f, -161f, -17f), "men"), (new Area(-157f, -25f, -148f, -17f), "women") })
         {
@@ -161,7 +164,8 @@ public static class TownFurnishing
             kit.WallZ(root, "Tub rim", tub.x0, tub.z0, tub.z1, f, f + 0.6f, 0.3f, p.stone);
             kit.WallZ(root, "Tub rim", tub.x1, tub.z0, tub.z1, f, f + 0.6f, 0.3f, p.stone);
             kit.Block(root, "Tub water", tub.Inset(0.15f), f + 0.45f, f + 0.47f, p.water, solid: false);
-            refs.AddAnchor("Bath changing " + name, new Vector3(tub.center.X, f, PartitionZ + 1.5f), 0);
+            // Just through the doorway, so walking in changes the clothes.
+            refs.AddAnchor("Bath changing " + name, new Vector3(name == "men" ? openings[0] : openings[1], f, PartitionZ + 1.5f), 0);
             refs.AddAnchor("Shower " + name, new Vector3(tub.center.X, f, tub.z1 + 1.6f), 0);
         }
         kit.Block(root, "Chimney", new Area(a.x1 + 0.3f, a.z1 - 2f, a.x1 + 1.8f, a.z1 - 0.5f), f, f + 14f, p.brick);

@@ -435,7 +435,13 @@ public static class Audio
     /// </summary>
     public static void Frame(float realDelta)
     {
-        if (Input.GetKeyDown(InputActions.Mute.key)) ToggleMute();
+        if (Input.GetKeyDown(InputActions.Mute.key))
+        {
+            ToggleMute();
+            // Nothing else shows that the key did anything while the scene is quiet.
+            if (muted) ScreenNotice.Show("Sound off (M)", "音を消しました（M）");
+            else ScreenNotice.Show("Sound on (M)", "音を出します（M）");
+        }
         var cam = Camera.main;
         if (cam is not null)
         {

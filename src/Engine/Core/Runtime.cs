@@ -24,6 +24,7 @@ public static partial class Runtime
         UiEvents.Reset();
         ControlBindings.ResetDevices();
         GUI.Reset();
+        ScreenNotice.Reset();
         Cursor.Reset();
         ParticleSystem.ResetAll();
         ScreenCapture.ClearRequests();

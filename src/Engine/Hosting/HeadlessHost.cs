@@ -91,6 +91,19 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>Taps a button with a finger, as on a phone: touch input brings back the on-screen controls first.</summary>
+    public bool Tap(Button button)
+    {
+        if (!button.isActiveAndEnabled) return false;
+        var c = button.rectTransform.screenRect.center;
+        Input.SetTouches([new Touch { fingerId = 0, position = c, phase = TouchPhase.Began }]);
+        Step();
+        Input.SetTouches([new Touch { fingerId = 0, position = c, phase = TouchPhase.Ended }]);
+        Step();
+        Input.SetTouches([]);
+        return true;
+    }
+
     /// <summary>Clicks the active button with this object name.</summary>
     public bool Click(string buttonObjectName)
     {

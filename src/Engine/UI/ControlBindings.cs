@@ -230,7 +230,7 @@ public static class ControlBindings
             var (up, down, left, right) = InputActions.StickKeys(s.source);
             Vector2 keys = new(Key(right) - Key(left), Key(up) - Key(down));
             Vector2 v = s.source == StickSource.Move
-                ? keys + s_leftStick
+                ? (UiFocus.movementTaken ? Vector2.Zero : keys + s_leftStick)
                 : (UiFocus.arrowsTaken && TakenByMenu(up, down, left, right) ? Vector2.Zero : keys) + s_rightStick + MouseLook();
             // Looking up and down follows the player's choice of an inverted vertical.
             if (s.source == StickSource.Look && invertLook) v.Y = -v.Y;

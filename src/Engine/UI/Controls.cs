@@ -124,6 +124,8 @@ public abstract class Selectable : Graphic
     public Color highlightedColor = new(0.92f, 0.92f, 0.92f);
     public Color pressedColor = new(0.75f, 0.75f, 0.75f);
     public Color disabledColor = new(0.7f, 0.7f, 0.7f, 0.5f);
+    /// <summary>False for a control the pointer uses but the keyboard and pad focus steps over (a second, larger hit area of another control).</summary>
+    public bool navigable = true;
     public bool isHovered { get; internal set; }
     public bool isPressed { get; internal set; }
 
@@ -227,4 +229,17 @@ public sealed class Joystick : Selectable
         float l = v.Length();
         return l > 1f ? v / l : v;
     }
+}
+
+/// <summary>
+/// A part of a canvas that can be taken off the screen without switching its controls off: hidden, nothing of it
+/// is painted or takes the pointer, while its key bindings still press its buttons and push its sticks.
+/// </summary>
+public sealed class ControlGroup : Component
+{
+    public bool shown = true;
+    /// <summary>The phone's on-screen controls: shown as the player chose (<see cref="OnScreenControls.shown"/>).</summary>
+    public bool touchOnly;
+
+    public bool isShown => shown && (!touchOnly || OnScreenControls.shown);
 }

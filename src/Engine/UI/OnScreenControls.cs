@@ -11,35 +11,21 @@ public sealed class TouchControl : Component
 {
 }
 
-/// <summary>Whether the on-screen controls show: always, never, or (automatic) after a touch or a click until keys or a pad play.</summary>
+/// <summary>Whether the on-screen controls show: always, never, or (automatic) after a touch until keys, mouse or a pad play.</summary>
 public static class OnScreenControls
 {
     public static OnScreenMode mode = OnScreenMode.Automatic;
-    private static bool s_autoShown = true;
 
+    /// <summary>Automatic: shown while the player plays by touch, hidden while keys, mouse or pad play.</summary>
     public static bool shown => mode switch
     {
         OnScreenMode.Always => true,
         OnScreenMode.Never => false,
-        _ => s_autoShown,
+        _ => UiEvents.touchInput,
     };
 
-    /// <summary>Once a frame: a touch or a click shows them, a key or a pad button hides them.</summary>
-    internal static void Follow()
-    {
-        if (Input.touchCount > 0 || Input.GetMouseButtonDown(0)) s_autoShown = true;
-        else if (s_autoShown && (KeyboardPressed() || ControlBindings.anyPadInput)) s_autoShown = false;
-    }
+    /// <summary>Once a frame; the kind of input in play is followed by <see cref="UiEvents"/>.</summary>
+    internal static void Follow() { }
 
-    private static bool KeyboardPressed()
-    {
-        for (var k = KeyCode.A; k < KeyCode.Mouse0; k++) if (Input.GetKeyDown(k)) return true;
-        return false;
-    }
-
-    internal static void Reset()
-    {
-        mode = OnScreenMode.Automatic;
-        s_autoShown = true;
-    }
+    internal static void Reset() => mode = OnScreenMode.Automatic;
 }

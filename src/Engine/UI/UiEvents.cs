@@ -64,6 +64,8 @@ public static class UiEvents
         if (!OnScreenControls.shown)
             for (int i = 0; i < comps.Count; i++) if (comps[i] is TouchControl) return;
         for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ControlGroup { isShown: false }) return;
+        for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.enabled && !g._destroyed) into.Add(g);
         var children = t._children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], into);
@@ -88,6 +90,8 @@ public static class UiEvents
 
     internal static void Reset()
     {
+        touchInput = false;
+        s_lastTouch = float.NegativeInfinity;
         s_captures.Clear();
         s_hovered = null;
         pointerOverUi = false;
@@ -102,10 +106,41 @@ public static class UiEvents
         Application.RaiseRuntimeReset();
     }
 
+    /// <summary>
+    /// Whether the player plays by touch now: set by a touch, cleared by keys, mouse or pad. The phone's on-screen
+    /// controls show only then (<see cref="ControlGroup.touchOnly"/>); a desktop starts without them.
+    /// </summary>
+    public static bool touchInput { get; set; }
+
+    /// <summary>Seconds after a touch in which mouse motion (which a touch screen may also report) keeps touch input on.</summary>
+    public const float TouchGrace = 0.5f;
+    private static float s_lastTouch = float.NegativeInfinity;
+
+    // Before any hit test, so the first touch already lands on the controls it brings back.
+    private static void FollowInputKind()
+    {
+        float now = Time.realtimeSinceStartup;
+        if (Input.touchCount > 0)
+        {
+            touchInput = true;
+            s_lastTouch = now;
+        }
+        else if (touchInput && now - s_lastTouch > TouchGrace && DesktopInput()) touchInput = false;
+    }
+
+    private static bool DesktopInput()
+    {
+        if (Input.anyKeyDown || Input.mouseDelta != Vector2.Zero || Input.mouseScrollDelta != Vector2.Zero) return true;
+        for (int b = 1; b < ControlBindings.PadButtonCount; b++)
+            if (ControlBindings.GetPadButtonDown((GamepadButton)b)) return true;
+        return ControlBindings.GetStick(StickSource.Move) != Vector2.Zero || ControlBindings.GetStick(StickSource.Look) != Vector2.Zero;
+    }
+
     /// <summary>Runs once a frame, after the host has filled Input.</summary>
     internal static void Process(Scene scene)
     {
         pointerDownOnUi = false;
+        FollowInputKind();
         if (scene.canvases.Count == 0)
         {
             s_captures.Clear();

@@ -17,6 +17,11 @@ public sealed class FocusScope : Behaviour
     public bool confirmPressesFirst;
     /// <summary>While this scope has the keys, bound buttons outside it are not pressed by them (a pause or settings page).</summary>
     public bool modal;
+    /// <summary>
+    /// While shown, the movement keys and the pad's left stick work this panel (W A S D move the focus like the
+    /// arrows) and do not walk the player behind it. A passing message leaves them to the player.
+    /// </summary>
+    public bool holdsMovement = true;
     internal int openedAt;
 
     protected override void OnEnable() => UiFocus.Register(this);
@@ -44,6 +49,9 @@ public static class UiFocus
 
     /// <summary>Whether a menu with several buttons has the arrow keys this frame (they do not turn the player then).</summary>
     public static bool arrowsTaken { get; private set; }
+
+    /// <summary>Whether a shown panel holds the movement keys and the left stick this frame (they do not walk the player then).</summary>
+    public static bool movementTaken { get; private set; }
 
     internal static void Register(FocusScope scope)
     {
@@ -84,6 +92,7 @@ public static class UiFocus
     {
         s_confirmTaken = s_backTaken = false;
         arrowsTaken = false;
+        movementTaken = false;
         var scope = TopScope(scene);
         if (scope != s_scope) { s_scope = scope; focused = null; }
         // The buttons of a menu gone (perhaps with its scene) are not held on to.
@@ -96,7 +105,9 @@ public static class UiFocus
 
         bool several = s_buttons.Count > 1;
         arrowsTaken = several;
+        movementTaken = HoldsMovement(scene);
         var dir = Direction();
+        if (dir == Vector2.Zero && movementTaken) dir = MovementDirection();
         if (several && dir != Vector2.Zero) focused = focused is null ? First() : Nearest(focused, dir) ?? focused;
 
         bool confirm = Input.GetKeyDown(KeyCode.Return) || ControlBindings.GetPadButtonDown(GamepadButton.A);
@@ -139,6 +150,18 @@ public static class UiFocus
         return best;
     }
 
+    // Any shown panel that holds movement counts, not only the top one: a message over a menu must not let the
+    // keys walk the player behind both.
+    private static bool HoldsMovement(Scene scene)
+    {
+        for (int i = 0; i < s_scopes.Count; i++)
+        {
+            var s = s_scopes[i];
+            if (s.holdsMovement && !s._destroyed && s.gameObject.scene == scene && s.isActiveAndEnabled && HasButton(s.transform)) return true;
+        }
+        return false;
+    }
+
     private static bool HasButton(Transform t)
     {
         if (!t.gameObject.activeInHierarchy) return false;
@@ -153,7 +176,7 @@ public static class UiFocus
     {
         if (!t.gameObject.activeInHierarchy) return;
         var b = t.gameObject.GetComponent<Button>();
-        if (b is not null && b.enabled && b.interactable && !b._destroyed) into.Add(b);
+        if (b is not null && b.enabled && b.interactable && b.navigable && !b._destroyed) into.Add(b);
         var children = t._children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
@@ -164,6 +187,16 @@ public static class UiFocus
         if (Input.GetKeyDown(KeyCode.DownArrow) || ControlBindings.GetPadButtonDown(GamepadButton.DPadDown)) return new Vector2(0, 1);
         if (Input.GetKeyDown(KeyCode.LeftArrow) || ControlBindings.GetPadButtonDown(GamepadButton.DPadLeft)) return new Vector2(-1, 0);
         if (Input.GetKeyDown(KeyCode.RightArrow) || ControlBindings.GetPadButtonDown(GamepadButton.DPadRight)) return new Vector2(1, 0);
+        return Vector2.Zero;
+    }
+
+    // W A S D step the focus as the arrows do, once per press.
+    private static Vector2 MovementDirection()
+    {
+        if (Input.GetKeyDown(KeyCode.W)) return new Vector2(0, -1);
+        if (Input.GetKeyDown(KeyCode.S)) return new Vector2(0, 1);
+        if (Input.GetKeyDown(KeyCode.A)) return new Vector2(-1, 0);
+        if (Input.GetKeyDown(KeyCode.D)) return new Vector2(1, 0);
         return Vector2.Zero;
     }
 

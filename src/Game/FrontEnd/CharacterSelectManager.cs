@@ -80,9 +80,16 @@ public sealed class CharacterSelectManager : Behaviour
 
     public void CharacterAdUnLock()
     {
-        ToastUtil.Toast(this, "It will be canceled after playing the ad");
+        // The screen shows both languages at once, and so does what it says.
+        ToastUtil.Toast(this, UnlockRequest);
         ShowRewardedAd();
     }
+
+    /// <summary>Said when the unlock video is asked for: what watching it does.</summary>
+    public const string UnlockRequest = "Watch the video to the end to unlock this character\n動画を最後まで見るとこのキャラクターが使えます";
+    public const string UnlockSkipped = "Video skipped: the character stays locked\n動画が途中で閉じられたのでロックのままです";
+    public const string UnlockFailed = "The video could not be played: try again later\n動画を再生できませんでした。あとで試してください";
+    public const string UnlockDone = "Character Unlocked.\nキャラクターが使えるようになりました";
 
     public void ShowRewardedAd()
     {
@@ -92,13 +99,17 @@ public sealed class CharacterSelectManager : Behaviour
 
     public void HandleShowResult(ShowResult result)
     {
-        if (!RewardedAds.LogResult(result)) return;
+        if (!RewardedAds.LogResult(result))
+        {
+            ToastUtil.Toast(this, result == ShowResult.Skipped ? UnlockSkipped : UnlockFailed);
+            return;
+        }
         // The character selected when the result arrives is the one unlocked; a short stored list grows to reach it.
         while (characterValidList.Count <= iSelectCharacter) characterValidList.Add(0);
         characterValidList[iSelectCharacter] = 1;
         SaveData();
         SetCharacter();
-        ToastUtil.Toast(this, "Character Unlocked.");
+        ToastUtil.Toast(this, UnlockDone);
     }
 
     public void ButtonStart() => LoadNextScene();

@@ -4,8 +4,8 @@ using SchoolTown.Engine;
 namespace SchoolTown.Game.FrontEnd;
 
 /// <summary>
-/// Saves the screen as a PNG named by the local date and time. P takes a shot; Q shows or hides a small "Shot"
-/// button in the top-left corner that takes one too. A relative folder lies in the user's data folder.
+/// Saves the screen as a PNG named by the local date and time. P takes a shot; Q shows or hides a "Shot"
+/// button below the head-up name and money that takes one too. A relative folder lies in the user's data folder.
 /// </summary>
 public class ScreenShot : Behaviour
 {
@@ -41,14 +41,29 @@ public class ScreenShot : Behaviour
         if (Input.GetKeyDown(InputActions.Screenshot.key)) imageShooting(_imagePath, _imageTitle);
     }
 
+    /// <summary>
+    /// Where the button and the notice go, in the interface's 1280 × 720 layout units: below the head-up name and
+    /// money, where nothing else of the interface lies, at a size a pointer can hit.
+    /// </summary>
+    public static readonly Rect ShotButtonArea = new(16, 150, 120, 44);
+    public static readonly Rect NoticeArea = new(16, 202, 560, 60);
+
     protected override void OnGUI()
     {
-        if (_shotButtonActive && GUI.Button(new Rect(10, 10, 40, 20), "Shot")) imageShooting(_imagePath, _imageTitle);
+        if (_shotButtonActive && GUI.Button(OnScreen(ShotButtonArea), Application.languageIndex == 1 ? "撮影" : "Shot"))
+            imageShooting(_imagePath, _imageTitle);
         if (notice.Length > 0)
         {
             if (Time.realtimeSinceStartup > _noticeUntil) notice = "";
-            else GUI.Label(new Rect(10, 36, 900, 60), notice);
+            else GUI.Label(OnScreen(NoticeArea), notice);
         }
+    }
+
+    /// <summary>A layout rectangle in window pixels, scaled as the interface fits the window.</summary>
+    public static Rect OnScreen(Rect layout)
+    {
+        float scale = MathF.Min(Math.Max(1, Screen.width) / 1280f, Math.Max(1, Screen.height) / 720f);
+        return new Rect(layout.x * scale, layout.y * scale, layout.width * scale, layout.height * scale);
     }
 
     /// <summary>Takes one shot into <paramref name="path"/>; the file is written once the frame is drawn.</summary>

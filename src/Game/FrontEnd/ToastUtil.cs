@@ -72,9 +72,24 @@ public sealed class ToastUtil : Behaviour
         textRect.sizeDelta = new Vector2(w, h);
         rec.sizeDelta = new Vector2(w + pad, h + pad);
 
+        // Notices still up keep their place; a new one rises to just above them instead of covering them.
+        float lift = float.NegativeInfinity;
+        for (int i = s_live.Count - 1; i >= 0; i--)
+        {
+            if (!s_live[i].root.IsAlive) { s_live.RemoveAt(i); continue; }
+            lift = MathF.Max(lift, s_live[i].top);
+        }
+        if (s_live.Count > 0) rec.anchoredPosition = ToCanvas(startPos + new Vector2(0f, lift - endPos.Y + (h + pad) * 0.5f + Gap));
+        s_live.Add((root, (s_live.Count > 0 ? lift + Gap + h + pad : endPos.Y + (h + pad) * 0.5f)));
+
         Vector2 dif = (endPos - startPos) * (1f / moveFrame);
         mb.StartCoroutine(DoToast(rec, dif, root));
     }
+
+    /// <summary>Canvas units between two notices shown at once.</summary>
+    private const float Gap = 16f;
+    // Notices on screen and the top edge (y up from the centre) each will reach.
+    private static readonly List<(GameObject root, float top)> s_live = new(4);
 
     /// <summary>Moves the panel by <paramref name="dif"/> a frame for the rise, holds, then removes the notice.</summary>
     public static IEnumerator DoToast(RectTransform rec, Vector2 dif, GameObject g)

@@ -15,7 +15,8 @@ public partial class Person
     public const int FRIENDSHIP_FOLLOW = 70;
 
     // Replies: index 0 English, 1 Japanese. Alarms stand out in the bubble, larger and red; a put-off is quieter.
-    internal static readonly string[] REPLY_LATER = { "<size=85><color=#d0d0d0>Please later</color></size>", "<size=85><color=#d0d0d0>あとでね</color></size>" };
+    // The put-off says when to come back, in whole seconds of the wait that is left.
+    private const string LaterOpen = "<size=85><color=#d0d0d0>", LaterClose = "</color></size>";
     internal static readonly string[] REPLY_GREET = { "Hello", "こんにちは" };
     internal static readonly string[] REPLY_THANKS = { "Thank you", "ありがとう" };
     internal static readonly string[] REPLY_TERRIBLE = { "Terrible", "ひどい" };
@@ -25,7 +26,7 @@ public partial class Person
     internal static readonly string[] REPLY_OK = { "OK", "いいよ" };
     internal static readonly string[] REPLY_NO_FOLLOW = { "I hate it", "いやです" };
     internal static readonly string[] REPLY_NO_CONFESS = { "I refuse", "いやです" };
-    internal static readonly string[] REPLY_DIE = { "<size=125><color=#ff5a4a>Will i die here</color></size>", "<size=125><color=#ff5a4a>ここで死ぬのか</color></size>" };
+    internal static readonly string[] REPLY_DIE = { "<size=125><color=#ff5a4a>Will I die here</color></size>", "<size=125><color=#ff5a4a>ここで死ぬのか</color></size>" };
     internal static readonly string[] REPLY_RUN = { "<size=125><color=#ff5a4a>Run away</color></size>", "<size=125><color=#ff5a4a>逃げろ</color></size>" };
     internal static readonly string[] REPLY_STOP = { "<size=125><color=#ff5a4a>Stop</color></size>", "<size=125><color=#ff5a4a>やめろ</color></size>" };
 
@@ -42,7 +43,7 @@ public partial class Person
         float now = Time.time;
         if (now - lastTalkingTime < talkingFrequencyTime)
         {
-            Say(REPLY_LATER);
+            SayLater(talkingFrequencyTime - (now - lastTalkingTime));
             return -1;
         }
         lastTalkingTime = now;
@@ -234,6 +235,17 @@ public partial class Person
         iPersonState = state;
         _animator.Play(animation);
         lastActionTime = now;
+    }
+
+    /// <summary>"Please later", with the seconds left before this person talks again.</summary>
+    private void SayLater(float secondsLeft)
+    {
+        int language = playerMoveController is not null ? playerMoveController.iLanguage : 0;
+        if (language != 0 && language != 1) return;
+        string seconds = Math.Max(1, (int)MathF.Ceiling(secondsLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _personIndicater?.ShowMessage(language == 0
+            ? LaterOpen + "Please later: talk to me again in " + seconds + " s" + LaterClose
+            : LaterOpen + "あとでね（あと" + seconds + "秒）" + LaterClose);
     }
 
     /// <summary>Shows a reply in the speech bubble in the player's language; no language, no reply.</summary>

@@ -5,7 +5,7 @@ public sealed class MessageDatas
 {
     public readonly string[] menu_go_en =
     {
-        "School Gate", "Cafeteria", "Gymnasium", "Staff Room", "Toilet", "Science Room", "Office", "Classroom 1",
+        "School Gate", "Cafeteria", "Gymnasium", "Staff Room", "Toilet", "Science Room", "School Office", "Classroom 1",
         "Classroom 2", "Ground", "2nd school building", "Vending Machine", "Sushi Shop", "Cafe", "Home", "Bath",
         "Park", "Pool", "Shrine", "Beauty salon", "Shop", "Parking", "", "Office", "Police",
     };
@@ -14,7 +14,7 @@ public sealed class MessageDatas
     {
         "校門", "食堂", "体育館", "職員室", "トイレ", "理科室", "事務室", "教室1",
         "教室2", "グラウンド", "第2校舎", "自動販売機", "寿司屋", "カフェ", "自宅", "風呂",
-        "公園", "プール", "神社", "美容室", "SHOP", "駐車場", "", "オフィス", "警察署",
+        "公園", "プール", "神社", "美容室", "ショップ", "駐車場", "", "オフィス", "警察署",
     };
 
     public readonly string[] menu_event_en =
@@ -39,7 +39,7 @@ public sealed class MessageDatas
 
     public readonly string[] menu_action_cafe_en =
     {
-        "Coffe 220Yen", "Cafe Latte 270Yen", "Espresso 320Yen", "GreenTea Latte 400Yen", "Cancel",
+        "Coffee 220Yen", "Cafe Latte 270Yen", "Espresso 320Yen", "GreenTea Latte 400Yen", "Cancel",
     };
 
     public readonly string[] menu_action_cafe_jp =

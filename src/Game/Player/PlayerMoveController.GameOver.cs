@@ -25,6 +25,21 @@ public partial class PlayerMoveController
     public void ShowContinueVideoResult(ShowResult result)
     {
         if (RewardedAds.LogResult(result)) Continue();
+        else VideoNotWatched(result, "continue", "コンティニューできます");
+    }
+
+    // A skipped or failed video says so, and what it would have given; otherwise the panel would just sit there.
+    private void VideoNotWatched(ShowResult result, string whatEN, string whatJP)
+    {
+        string? notice = (iLanguage, result) switch
+        {
+            (0, ShowResult.Skipped) => "Video skipped: watch it to the end to " + whatEN,
+            (0, _) => "The video could not be played",
+            (1, ShowResult.Skipped) => "動画が途中で閉じられました（最後まで見ると" + whatJP + "）",
+            (1, _) => "動画を再生できませんでした",
+            _ => null,
+        };
+        if (notice is not null) ToastUtil.Toast(this, notice);
     }
 
     /// <summary>Back to life where the player fell, with full hit points; the police and teachers are called off.</summary>
@@ -87,7 +102,11 @@ public partial class PlayerMoveController
 
     public void HandleShowResult(ShowResult result)
     {
-        if (!RewardedAds.LogResult(result)) return;
+        if (!RewardedAds.LogResult(result))
+        {
+            VideoNotWatched(result, "get the coins", "コインがもらえます");
+            return;
+        }
         iMoney += REWARD_COINS;
         string? notice = iLanguage switch
         {

@@ -103,6 +103,7 @@ public partial class PlayerMoveController
         RefreshHeadUpTexts();
         sliderHP.value = iHP;
         CountFrameRate();
+        StepMessage();
 
         float x = leftController.Horizontal;
         float y = leftController.Vertical;
@@ -316,6 +317,8 @@ public partial class PlayerMoveController
         _handedFixedTime = float.NaN;
         if (positionState[iSpot] == 2) ShowSchoolInterior(true);
         else if (positionState[iSpot] == 1) ShowSchoolInterior(false);
+        // What was said here does not travel with the player.
+        CloseMessage();
     }
 
     /// <summary>Kept for the scene's camera buttons; the player has one view.</summary>

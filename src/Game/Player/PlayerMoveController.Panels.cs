@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using SchoolTown.Engine;
 using SchoolTown.Game.Persons;
 using SchoolTown.Game.World;
@@ -16,13 +17,17 @@ public partial class PlayerMoveController
         {
             switch (targetItem!.iType)
             {
-                case Item.TYPE_DRINK: targetItem.Drink(); break;
-                case Item.TYPE_EAT: targetItem.Eat(); break;
+                case Item.TYPE_DRINK: targetItem.Drink(); CloseComment(); break;
+                case Item.TYPE_EAT: targetItem.Eat(); CloseComment(); break;
             }
             return;
         }
         if (currentActionObject != null)
         {
+            // The prompt has done its work once its action starts; the point stays registered, so X works again.
+            CloseComment();
+            _promptUsedAt = currentActionObject;
+            _awayFromUsed = 0f;
             currentActionObject!.execute();
             return;
         }
@@ -97,23 +102,27 @@ public partial class PlayerMoveController
             textMyHp.text = "HP:" + hp;
             textMyMoney.text = "Money:" + money + "Yen";
             textMyRelationship.text = together ? "Relationship: " : "Relationship: None";
-            textMyReserve0.text = "Reserve 0";
-            textMyReserve1.text = "Reserve 1";
-            textMyReserve2.text = "Reserve 2";
+            ClearReserveLines();
         }
         else if (iLanguage == 1)
         {
-            textMyInfo.text = "Information";
+            textMyInfo.text = "情報";
             textMyName.text = "名前:" + strMyNameJP;
             textMyNo.text = "番号:" + no;
             textMyToilet.text = "トイレ:" + toilet;
             textMyHp.text = "HP:" + hp;
             textMyMoney.text = "所持金:" + money + "円";
             textMyRelationship.text = together ? "交際中:" : "交際:なし";
-            textMyReserve0.text = "予備 0";
-            textMyReserve1.text = "予備 1";
-            textMyReserve2.text = "予備 2";
+            ClearReserveLines();
         }
+    }
+
+    // The reserve lines have nothing to say yet: a line reading "Reserve 0" is a placeholder, so they stay empty.
+    private void ClearReserveLines()
+    {
+        textMyReserve0.text = "";
+        textMyReserve1.text = "";
+        textMyReserve2.text = "";
     }
 
     public void CloseMyInfo() => canvasInfo.SetActive(false);
@@ -131,25 +140,87 @@ public partial class PlayerMoveController
         else if (iLanguage == 1) DisplayMessage("アイテムを持っていない");
     }
 
-    /// <summary>Shows one message until the player taps it; a later message replaces it.</summary>
+    /// <summary>Seconds a message stays when nothing else closes it.</summary>
+    public const float MessageSeconds = 4f;
+    /// <summary>Metres the player may walk from where a message came up before it closes.</summary>
+    public const float MessageReach = 3f;
+
+    private float _messageShownAt;
+    private Vector3 _messageShownWhere;
+
+    /// <summary>
+    /// Shows one message; a later message replaces it. It closes when tapped, after <see cref="MessageSeconds"/>,
+    /// on travel, or once the player walks <see cref="MessageReach"/> away from where it came up.
+    /// </summary>
     public void DisplayMessage(string msg)
     {
         textMessage.text = msg;
         buttonMessage.gameObject.SetActive(true);
+        _messageShownAt = Time.time;
+        _messageShownWhere = transform.position;
     }
 
     public void PushButtonMessage() => buttonMessage.gameObject.SetActive(false);
 
     public void CloseMessage() => buttonMessage.gameObject.SetActive(false);
 
-    /// <summary>The prompt of something to use nearby, until the player leaves it.</summary>
-    public void DisplayComment(string comment)
+    private void StepMessage()
     {
-        imageComment.gameObject.SetActive(true);
-        textComment.text = comment;
+        if (!buttonMessage.gameObject.activeSelf) return;
+        if (Time.time - _messageShownAt >= MessageSeconds ||
+            Vector3.DistanceSquared(transform.position, _messageShownWhere) > MessageReach * MessageReach)
+            CloseMessage();
     }
 
-    public void CloseComment() => imageComment.gameObject.SetActive(false);
+    // Whether the nearby thing's prompt is asked for; it shows only while nothing else is in front of the player.
+    private bool _commentWanted;
+
+    /// <summary>The prompt of something to use nearby, until the player leaves it; hidden while a menu or panel is open.</summary>
+    public void DisplayComment(string comment)
+    {
+        _commentWanted = true;
+        textComment.text = comment;
+        imageComment.gameObject.SetActive(!CommentCovered());
+    }
+
+    public void CloseComment()
+    {
+        _commentWanted = false;
+        imageComment.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A prompt would stand over a menu or panel that its own action opened, or over the player's toilet or sleep:
+    /// it waits under them and comes back when they close, as long as the player is still in reach.
+    /// </summary>
+    private bool CommentCovered() =>
+        !canvasUI.activeSelf || Shown(canvasMenu) || Shown(canvasInfo) || Shown(canvasItem) || Shown(canvasPerson) ||
+        Shown(canvasBuySushi) || Shown(canvasBuyCafe) || Shown(canvasBuyRamen) || Shown(canvasBuySchoolCafeteria) ||
+        Shown(canvasGameOver) || iPlayerState == PLAYER_TOILET || iPlayerState == PLAYER_SLEEP;
+
+    private static bool Shown(GameObject? panel) => panel is not null && panel.activeSelf;
+
+    // The action point whose prompt was used: being placed by its own action (a toilet, a bed) takes the player out
+    // and back in, which must not bring the prompt back. It asks again once the player has been away a moment.
+    private ActionEventObject? _promptUsedAt;
+    private float _awayFromUsed;
+    private const float AwayBeforePromptAgain = 0.3f;
+
+    /// <summary>Whether an action point's prompt was used and the player has not left it since.</summary>
+    public bool PromptUsedUp(ActionEventObject point) => _promptUsedAt is not null && ReferenceEquals(_promptUsedAt, point);
+
+    protected override void LateUpdate()
+    {
+        if (_promptUsedAt is not null && !ReferenceEquals(currentActionObject, _promptUsedAt) &&
+            iPlayerState != PLAYER_TOILET && iPlayerState != PLAYER_SLEEP)
+        {
+            _awayFromUsed += Time.deltaTime;
+            if (_awayFromUsed >= AwayBeforePromptAgain) _promptUsedAt = null;
+        }
+        else _awayFromUsed = 0f;
+        bool show = _commentWanted && !CommentCovered();
+        if (imageComment.gameObject.activeSelf != show) imageComment.gameObject.SetActive(show);
+    }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -87,7 +87,7 @@ public class ActionEventObject : Behaviour
         }
         playerMoveController.currentActionObject = this;
         int language = playerMoveController.iLanguage;
-        if (language == 0 || language == 1) playerMoveController.DisplayComment(messageWords[language]);
+        if ((language == 0 || language == 1) && !playerMoveController.PromptUsedUp(this)) playerMoveController.DisplayComment(messageWords[language]);
     }
 
     public override void OnTriggerExit(Collider other)

@@ -60,6 +60,9 @@ public class Item : Behaviour
         Destroy(this);
     }
 
+    /// <summary>Eaten or drunk: it asks for nothing more, also in the frame before it is gone.</summary>
+    public bool used { get; protected set; }
+
     public virtual void Eat()
     {
         string path;
@@ -67,6 +70,7 @@ public class Item : Behaviour
         else if (iKind == KIND_SUSHI) path = "Prefab/Item/SushiEmpty";
         else return;
 
+        used = true;
         var template = Resources.Load(path);
         if (template is not null) Instantiate(template, transform.position, Rotation.Euler(EmptyDishEuler));
         Destroy(gameObject);
@@ -74,6 +78,7 @@ public class Item : Behaviour
 
     public virtual void Drink()
     {
+        used = true;
         Destroy(this);
     }
 }

@@ -52,8 +52,9 @@ public class ItemDefender : Behaviour
     private void Near()
     {
         if (player.iPlayerState == PlayerMoveController.PLAYER_KICK) return;
-        // A drunk cup keeps its sensor: its prompt still shows, and the target it sets reads as empty.
-        if (item is not null && (item.iType == Item.TYPE_DRINK || item.iType == Item.TYPE_EAT))
+        // A drunk cup keeps its sensor, and the target it sets reads as empty; its prompt is gone with the drink,
+        // so a used-up item does not keep asking to be used.
+        if (item != null && !item!.used && (item.iType == Item.TYPE_DRINK || item.iType == Item.TYPE_EAT))
         {
             int language = player.iLanguage;
             if (language == 0 || language == 1) player.DisplayComment(item.messageWords[language]);

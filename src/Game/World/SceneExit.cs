@@ -19,7 +19,7 @@ public sealed class SceneExit : Behaviour
     // Listed in the help overlay, which shows only keys that work in the scene.
     protected override void Start() => ControlBindings.NoteKey(KeyCode.Escape,
         pauseMenu is null ? "back to the scene menu" : "pause menu; again: back to the scene menu", this,
-        pauseMenu is null ? null : "ポーズメニュー（もう一度でシーンメニューへ）");
+        pauseMenu is null ? "シーンメニューへ戻る" : "ポーズメニュー（もう一度でシーンメニューへ）");
 
     protected override void Update()
     {

@@ -22,7 +22,7 @@ public sealed class SceneSwitch_CT : Behaviour
     {
         // Listed in the help overlay, which shows only keys that work in the scene.
         for (int i = 0; i < s_scenes.Length; i++) ControlBindings.NoteKey(s_scenes[i].key, s_scenes[i].scene, this);
-        ControlBindings.NoteKey(KeyCode.Escape, "quit", this);
+        ControlBindings.NoteKey(KeyCode.Escape, "quit", this, "終了");
     }
 
     protected override void Update()

@@ -13,22 +13,26 @@ public sealed class RewardedVideoTests
     public enum Outcome { NotReady, Finished, Skipped, Failed }
 
     private const string CoinRequest = "Give a coin after the video playback is over";
-    private const string UnlockRequest = "It will be canceled after playing the ad";
+    // The select screen speaks both languages at once: each notice is an English line over a Japanese one.
+    private const string UnlockRequest = "Watch the video to the end to unlock this character\n動画を最後まで見るとこのキャラクターが使えます";
+    private const string UnlockSkipped = "Video skipped: the character stays locked\n動画が途中で閉じられたのでロックのままです";
+    private const string UnlockFailed = "The video could not be played: try again later\n動画を再生できませんでした。あとで試してください";
 
+    // A video that was not watched to the end says so; it gives nothing, as before.
     public static TheoryData<Use, Outcome, string[], string?> Cases => new()
     {
         { Use.Coins, Outcome.NotReady, [CoinRequest, "Cannot play video."], null },
         { Use.Coins, Outcome.Finished, [CoinRequest, "1000 yen present"], "The ad was successfully shown." },
-        { Use.Coins, Outcome.Skipped, [CoinRequest], "The ad was skipped before reaching the end." },
-        { Use.Coins, Outcome.Failed, [CoinRequest], "error: The ad failed to be shown." },
+        { Use.Coins, Outcome.Skipped, [CoinRequest, "Video skipped: watch it to the end to get the coins"], "The ad was skipped before reaching the end." },
+        { Use.Coins, Outcome.Failed, [CoinRequest, "The video could not be played"], "error: The ad failed to be shown." },
         { Use.Continue, Outcome.NotReady, ["The player is alive."], null },
         { Use.Continue, Outcome.Finished, ["The player is alive."], "The ad was successfully shown." },
-        { Use.Continue, Outcome.Skipped, [], "The ad was skipped before reaching the end." },
-        { Use.Continue, Outcome.Failed, [], "error: The ad failed to be shown." },
+        { Use.Continue, Outcome.Skipped, ["Video skipped: watch it to the end to continue"], "The ad was skipped before reaching the end." },
+        { Use.Continue, Outcome.Failed, ["The video could not be played"], "error: The ad failed to be shown." },
         { Use.Unlock, Outcome.NotReady, [UnlockRequest], null },
-        { Use.Unlock, Outcome.Finished, [UnlockRequest, "Character Unlocked."], "The ad was successfully shown." },
-        { Use.Unlock, Outcome.Skipped, [UnlockRequest], "The ad was skipped before reaching the end." },
-        { Use.Unlock, Outcome.Failed, [UnlockRequest], "error: The ad failed to be shown." },
+        { Use.Unlock, Outcome.Finished, [UnlockRequest, "Character Unlocked.\nキャラクターが使えるようになりました"], "The ad was successfully shown." },
+        { Use.Unlock, Outcome.Skipped, [UnlockRequest, UnlockSkipped], "The ad was skipped before reaching the end." },
+        { Use.Unlock, Outcome.Failed, [UnlockRequest, UnlockFailed], "error: The ad failed to be shown." },
     };
 
     [Theory]

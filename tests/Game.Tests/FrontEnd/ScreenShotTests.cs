@@ -66,17 +66,27 @@ public sealed class ScreenShotTests : IDisposable
     [Fact]
     public void Q_shows_and_hides_the_shot_button_which_takes_a_shot_when_clicked()
     {
-        bool ButtonShown() => GUI.elements.Any(e => e.kind == GUI.Kind.Button && e.text == "Shot" && e.rect == new Rect(10, 10, 40, 20));
+        Application.languageIndex = 0;
+        var area = ScreenShot.OnScreen(ScreenShot.ShotButtonArea);
+        bool ButtonShown() => GUI.elements.Any(e => e.kind == GUI.Kind.Button && e.text == "Shot" && e.rect == area);
         Assert.False(ButtonShown());
         _host.PressKey(KeyCode.Q);
         Assert.True(ButtonShown());
+        // Big enough to hit, and below the head-up name and money (which end 140 layout units down).
+        var scale = MathF.Min(Screen.width / 1280f, Screen.height / 720f);
+        Assert.True(area.width >= 100 * scale && area.height >= 40 * scale && area.y >= 140 * scale);
 
-        Input.mousePosition = new System.Numerics.Vector3(30, 20, 0);
+        Input.mousePosition = new System.Numerics.Vector3(area.center.X, area.center.Y, 0);
         _host.SetKey(KeyCode.Mouse0, true);
         _host.Step();
         _host.SetKey(KeyCode.Mouse0, false);
         _host.Step();
         Assert.Single(Requests());
+        // In Japanese the caption is Japanese.
+        Application.languageIndex = 1;
+        _host.Step();
+        Assert.Contains(GUI.elements, e => e.kind == GUI.Kind.Button && e.text == "撮影");
+        Application.languageIndex = 0;
 
         _host.PressKey(KeyCode.Q);
         Assert.False(ButtonShown());

@@ -49,7 +49,7 @@ public class ToastTests
     }
 
     [Fact]
-    public void An_empty_notice_is_a_bare_panel_and_two_at_once_lie_on_each_other()
+    public void An_empty_notice_is_a_bare_panel_and_two_at_once_stack_without_covering_each_other()
     {
         using var host = new HeadlessHost();
         var h = Load(host);
@@ -59,8 +59,13 @@ public class ToastTests
         Assert.Equal(2, toasts.Count);
         Assert.Equal(new Vector2(100, 100), Panel(toasts[0]).sizeDelta);
         Assert.Equal("1000", toasts[1].GetComponentInChildren<Text>()!.text);
-        host.Step(10);
-        Assert.Equal(Panel(toasts[0]).anchoredPosition, Panel(toasts[1]).anchoredPosition);
+        host.Step(ToastUtil.moveFrame);
+        // Risen in step, the later one just above the earlier (canvas y grows down), their panels apart.
+        var first = Panel(toasts[0]);
+        var second = Panel(toasts[1]);
+        Assert.Equal(first.anchoredPosition.X, second.anchoredPosition.X);
+        float gap = (first.anchoredPosition.Y - first.sizeDelta.Y * 0.5f) - (second.anchoredPosition.Y + second.sizeDelta.Y * 0.5f);
+        Assert.InRange(gap, 1f, 40f);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class PersonReactionTests
         float first = p.lastTalkingTime;
         host.RunSeconds(14.5f);
         Assert.Equal(-1, p.ExecuteAction(1));
-        Assert.Equal("Please later", Bubble(p));
+        Assert.Equal("Please later: talk to me again in 1 s", Bubble(p));
         Assert.Equal(51, p.iFriendship);
         Assert.Equal(first, p.lastTalkingTime);
         // Exactly 15 seconds after the first: let through.
@@ -123,7 +123,7 @@ public class PersonReactionTests
             p.Damage(25);
         }
         Assert.Equal((0, Person.MODE_DIE, Person.PERSON_DIE, "LieDown"), (p.iHP, p.iMode, p.iPersonState, p._animator.lastPlayed));
-        Assert.Equal("Will i die here", Bubble(p));
+        Assert.Equal("Will I die here", Bubble(p));
         Assert.Equal((3000, 0), (c.iMoney, p.iMoney));
         Assert.True(p.agent.isStopped);
 

@@ -168,7 +168,7 @@ public class PlayerCombatTests
         Assert.Equal("Punch", f.animator.lastPlayed);
         host.PressKey(KeyCode.K);
         Assert.Equal("Sit", f.animator.lastPlayed);
-        Assert.True(host.Click(f.refs.ui.buttonB));
+        Assert.True(host.Tap(f.refs.ui.buttonB));
         Assert.Equal(PlayerMoveController.PLAYER_IDLE, f.pmc.iPlayerState);
 
         // The weapon key steps none → pistol → rifle → none, and the pose follows.

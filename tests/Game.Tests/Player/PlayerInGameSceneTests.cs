@@ -48,7 +48,13 @@ public class PlayerInGameSceneTests
                          "Kick", "Punch", "PistolAttack", "RifleAttack", "Sit", "Sleep", "Greet", "Kiss", "Damage", "PistolDamage", "RifleDamage", "Down" })
                 Assert.True(animator!.HasState(state), $"model {i} lacks {state}");
         }
-        Assert.Equal("Name:Kiyose Nanami", pmc.textCanvasMyName.text);
+        // The head-up name is the chosen character's, in both languages.
+        Assert.Equal("Name:Ishikawa Daichi", pmc.textCanvasMyName.text);
+        pmc.iLanguage = 1;
+        host.Step();
+        Assert.Equal("名前:石川 大地", pmc.textCanvasMyName.text);
+        pmc.iLanguage = 0;
+        host.Step();
         Assert.Equal("Money:2000 Yen", pmc.textCanvasMoney.text);
         Assert.Equal(100f, pmc.sliderHP.value);
         Assert.Same(Camera.main!.gameObject, pmc.mainCamera);

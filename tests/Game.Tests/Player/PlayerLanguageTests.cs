@@ -14,20 +14,20 @@ public class PlayerLanguageTests
         {
             ("go en", d.menu_go_en, new[]
             {
-                "School Gate", "Cafeteria", "Gymnasium", "Staff Room", "Toilet", "Science Room", "Office", "Classroom 1", "Classroom 2",
+                "School Gate", "Cafeteria", "Gymnasium", "Staff Room", "Toilet", "Science Room", "School Office", "Classroom 1", "Classroom 2",
                 "Ground", "2nd school building", "Vending Machine", "Sushi Shop", "Cafe", "Home", "Bath", "Park", "Pool", "Shrine",
                 "Beauty salon", "Shop", "Parking", "", "Office", "Police",
             }),
             ("go jp", d.menu_go_jp, new[]
             {
                 "校門", "食堂", "体育館", "職員室", "トイレ", "理科室", "事務室", "教室1", "教室2", "グラウンド", "第2校舎", "自動販売機",
-                "寿司屋", "カフェ", "自宅", "風呂", "公園", "プール", "神社", "美容室", "SHOP", "駐車場", "", "オフィス", "警察署",
+                "寿司屋", "カフェ", "自宅", "風呂", "公園", "プール", "神社", "美容室", "ショップ", "駐車場", "", "オフィス", "警察署",
             }),
             ("event en", d.menu_event_en, new[] { "Go to school", "Return home", "Morning assembly", "Lunch", "After school", "", "", "", "", "Toilet" }),
             ("event jp", d.menu_event_jp, new[] { "登校", "帰宅", "朝礼", "ランチ", "放課後", "", "", "", "", "トイレ" }),
             ("sushi en", d.menu_action_sushi_en, new[] { "Sushi A 900Yen", "Sushi B 1000Yen", "Sushi C 1200Yen", "Sushi D 1500Yen", "Cancel" }),
             ("sushi jp", d.menu_action_sushi_jp, new[] { "寿司A 900円", "寿司B 1000円", "寿司C 1200円", "寿司D 1500円", "キャンセル" }),
-            ("cafe en", d.menu_action_cafe_en, new[] { "Coffe 220Yen", "Cafe Latte 270Yen", "Espresso 320Yen", "GreenTea Latte 400Yen", "Cancel" }),
+            ("cafe en", d.menu_action_cafe_en, new[] { "Coffee 220Yen", "Cafe Latte 270Yen", "Espresso 320Yen", "GreenTea Latte 400Yen", "Cancel" }),
             ("cafe jp", d.menu_action_cafe_jp, new[] { "コーヒー 220円", "カフェラテ 270円", "エスプレッソ 320円", "抹茶ラテ 400円", "キャンセル" }),
             ("person en", d.menu_person_en, new[] { "Greeting", "Compliment", "Rail", "Kiss", "Hug", "Follow me", "Present", "Confess" }),
             ("person jp", d.menu_person_jp, new[] { "あいさつ", "ほめる", "けなす", "キス", "抱きつく", "付いてきて", "プレゼント", "告白する" }),

@@ -60,7 +60,7 @@ public class PlayerPanelTests
         if (actionPoint) pmc.currentActionObject = point;
         if (personState >= 0) { pmc.targetPerson = person; person.iPersonState = personState; }
 
-        host.Click(f.refs.ui.buttonX);
+        host.Tap(f.refs.ui.buttonX);
 
         Assert.Equal(expected == "eat" ? 1 : 0, item.eaten);
         Assert.Equal(expected == "drink" ? 1 : 0, item.drunk);
@@ -139,9 +139,10 @@ public class PlayerPanelTests
     }
 
     [Theory]
-    [InlineData(0, 0, new[] { "Information", "Name:Kiyose Nanami", "No:1", "Toilet:20", "HP:100", "Money:2000 Yen", "Relationship: None", "Reserve 0", "Reserve 1", "Reserve 2" })]
-    [InlineData(0, 1, new[] { "Information", "Name:Kiyose Nanami", "No:1", "Toilet:20", "HP:100", "Money:2000 Yen", "Relationship: ", "Reserve 0", "Reserve 1", "Reserve 2" })]
-    [InlineData(1, 0, new[] { "Information", "名前:清瀬 ななみ", "番号:1", "トイレ:20", "HP:100", "お金:2000 円", "交際:なし", "予備 0", "予備 1", "予備 2" })]
+    // The reserve lines hold no content, so they show nothing rather than a placeholder.
+    [InlineData(0, 0, new[] { "Information", "Name:Kiyose Nanami", "No:1", "Toilet:20", "HP:100", "Money:2000 Yen", "Relationship: None", "", "", "" })]
+    [InlineData(0, 1, new[] { "Information", "Name:Kiyose Nanami", "No:1", "Toilet:20", "HP:100", "Money:2000 Yen", "Relationship: ", "", "", "" })]
+    [InlineData(1, 0, new[] { "情報", "名前:清瀬 ななみ", "番号:1", "トイレ:20", "HP:100", "お金:2000 円", "交際:なし", "", "", "" })]
     public void Button_l1_opens_the_players_own_panel_over_the_head_up_interface(int language, int relation, string[] lines)
     {
         using var host = new HeadlessHost();
@@ -178,7 +179,7 @@ public class PlayerPanelTests
     }
 
     [Fact]
-    public void Messages_wait_for_a_tap_and_a_later_one_replaces_the_earlier()
+    public void A_message_closes_on_a_tap_or_enter_and_a_later_one_replaces_the_earlier()
     {
         using var host = new HeadlessHost();
         var f = PlayerFixture.Load(host);
@@ -196,7 +197,7 @@ public class PlayerPanelTests
 
         pmc.DisplayMessage("first");
         pmc.DisplayMessage("second");
-        host.RunSeconds(5f);
+        host.RunSeconds(2f);
         Assert.True(pmc.buttonMessage.gameObject.activeSelf);
         Assert.Equal("second", pmc.textMessage.text);
         Assert.True(host.Click(pmc.buttonMessage));

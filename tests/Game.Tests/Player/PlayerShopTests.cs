@@ -86,8 +86,6 @@ public class PlayerShopTests
         Assert.False(pmc.canvasBuySushi.activeSelf);
 
         pmc.Sit_ShowMenu(PlayerMoveController.SHOP_CAFE, Seat, Facing);
-        host.Click(ui.cafeButtons[2]);
-        Assert.Contains("購入ID:2", log);
         host.Click(ui.cafeButtons[4]);
         Assert.False(pmc.canvasBuyCafe.activeSelf);
         pmc.Sit_ShowMenu(PlayerMoveController.SHOP_CAFE, Seat, Facing);

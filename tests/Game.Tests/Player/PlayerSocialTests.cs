@@ -70,7 +70,8 @@ public class PlayerSocialTests
         pmc.PushButtonX();
         pmc.ActionPerson(0);
 
-        Assert.Equal("Please later", Bubble(person));
+        // The put-off says how long the person's 15-second interval still runs.
+        Assert.Equal("Please later: talk to me again in 13 s", Bubble(person));
         Assert.Equal(51, person.iFriendship);
         Assert.Equal(PlayerMoveController.PLAYER_IDLE, pmc.iPlayerState);
         Assert.Equal(played, f.animator.playCount);

@@ -69,7 +69,7 @@ public class DailyTourTests
 
         public void PressX()
         {
-            Assert.True(host.Click(x));
+            Assert.True(host.Tap(x));
             host.Step();
         }
 
@@ -92,6 +92,8 @@ public class DailyTourTests
         Assert.Equal(PlayerMoveController.PLAYER_SIT, pmc.iPlayerState);
         Assert.Equal(180f, pmc.transform.eulerAngles.Y, 1);
         Assert.True(pmc.canvasBuySushi.activeSelf);
+        // The counter's prompt does not stand over the menu it opened.
+        Assert.False(pmc.imageComment.gameObject.activeSelf);
         var menu = t.host.Find("CanvasBuySushi");
         Assert.True(t.host.Click(menu.transform.FindDeep("ButtonBuy0")!.GetComponent<Button>()!));
         t.host.Step(3);
@@ -104,9 +106,13 @@ public class DailyTourTests
         Assert.Equal(-78.05f, platePos.Z, 1);
         Assert.Equal(-0.247f + 0.65f, platePos.Y, 2);
         Assert.Equal("Eat the sushi", pmc.textComment.text);
+        Assert.True(pmc.imageComment.gameObject.activeSelf);
         t.PressX();
         t.host.Step();
         Assert.False(plate.IsAlive);
+        // Eaten: its prompt goes with it.
+        t.host.Step(3);
+        Assert.False(pmc.imageComment.gameObject.activeSelf);
         var empty = GameObject.Find("SushiEmpty(Clone)") ?? GameObject.Find("SushiEmpty");
         Assert.NotNull(empty);
         Assert.Equal(platePos, empty!.transform.position);
@@ -124,10 +130,11 @@ public class DailyTourTests
         var cupObject = cup!.gameObject;
         Assert.Equal("Drink it", pmc.textComment.text);
         t.PressX();
-        t.host.Step();
+        t.host.Step(3);
         Assert.True(cupObject.IsAlive);
         Assert.Null(cupObject.GetComponent<Item>());
         Assert.Equal(950, pmc.iMoney);
+        Assert.False(pmc.imageComment.gameObject.activeSelf);
 
         // The school's toilet, upstairs in the east wing: into the first stall.
         t.Spot(4);
@@ -135,8 +142,11 @@ public class DailyTourTests
         t.PressX();
         Assert.Equal(PlayerMoveController.PLAYER_TOILET, pmc.iPlayerState);
         Assert.True(pmc.frontCamera.activeSelf);
+        Assert.False(pmc.imageComment.gameObject.activeSelf);
         t.host.RunSeconds(10.1f);
         Assert.Equal(PlayerMoveController.PLAYER_IDLE, pmc.iPlayerState);
+        // Done: the prompt stays gone while the player stays in the stall.
+        Assert.False(pmc.imageComment.gameObject.activeSelf);
         Assert.Equal(0f, pmc.fToilet);
         Assert.True(pmc.mainCamera.activeSelf);
 
@@ -158,6 +168,8 @@ public class DailyTourTests
         t.host.Step(2);
         t.host.SetJoystick(t.left, 0f, 0f);
         Assert.Equal(PlayerMoveController.PLAYER_WALK, pmc.iPlayerState);
+        // Awake again, beside the bed: no prompt left over from going to sleep.
+        Assert.False(pmc.imageComment.gameObject.activeSelf);
 
         // The park: under the Ferris wheel, wait for a gondola, ride it round once and get off.
         t.Spot(16);

@@ -65,6 +65,48 @@ public class ItemShopTests
     }
 
     [Theory]
+    // shop, menu entry, money, language -> money after, message, what is served, the menu still open
+    [InlineData(PlayerMoveController.SHOP_CAFE, 0, 2000, 0, 1780, "I bought it", "Drink01", false)]
+    [InlineData(PlayerMoveController.SHOP_CAFE, 3, 400, 1, 0, "購入しました", "Drink01", false)]
+    [InlineData(PlayerMoveController.SHOP_CAFE, 1, 269, 0, 269, "Not enough money", null, true)]
+    [InlineData(PlayerMoveController.SHOP_SCHOOL_CAFETERIA, 0, 2000, 0, 1550, "I ordered ramen.", "Ramen1", false)]
+    [InlineData(PlayerMoveController.SHOP_SCHOOL_CAFETERIA, 1, 2000, 1, 1400, "寿司セットを注文した", "Sushi1", false)]
+    [InlineData(PlayerMoveController.SHOP_SCHOOL_CAFETERIA, 1, 600, 0, 600, "I don't have enough money", null, true)]
+    public void The_cafe_and_the_cafeteria_serve_what_their_menus_offer_and_take_its_price(int shop, int entry, int money, int language,
+        int moneyAfter, string message, string? served, bool stillOpen)
+    {
+        using var host = new HeadlessHost();
+        var f = Load(host);
+        var pmc = f.pmc;
+        pmc.iMoney = money;
+        pmc.iLanguage = language;
+        pmc.Sit_ShowMenu(shop, new Vector3(1f, 0f, 1f), new Vector3(0f, 90f, 0f));
+        host.Step();
+        var menu = shop == PlayerMoveController.SHOP_CAFE ? pmc.canvasBuyCafe : pmc.canvasBuySchoolCafeteria;
+        var button = shop == PlayerMoveController.SHOP_CAFE ? f.refs.ui.cafeButtons[entry] : f.refs.ui.cafeteriaButtons[entry];
+        // The price on the button is the price asked.
+        int order = shop == PlayerMoveController.SHOP_CAFE ? Shop.CafeOrders[entry] : Shop.CafeteriaOrders[entry];
+        Assert.Contains(Shop.PriceOf(order).ToString(System.Globalization.CultureInfo.InvariantCulture), button.GetComponentInChildren<Text>()!.text);
+
+        Assert.True(host.Click(button));
+        host.Step();
+
+        Assert.Equal(moneyAfter, pmc.iMoney);
+        Assert.Equal(message, pmc.textMessage.text);
+        Assert.Equal(stillOpen, menu.activeSelf);
+        if (served is null)
+        {
+            Assert.Empty(Items("Drink"));
+            Assert.Empty(Items("Ramen"));
+            Assert.Empty(Items("Sushi"));
+            return;
+        }
+        var placed = Assert.Single(Items(served));
+        Assert.True(Vector3.Distance(new Vector3(1.55f, 0.65f, 1f), placed.transform.position) < 0.01f, $"at {placed.transform.position}");
+        Assert.Equal(shop == PlayerMoveController.SHOP_CAFE ? Item.TYPE_DRINK : Item.TYPE_EAT, placed.iType);
+    }
+
+    [Theory]
     [InlineData("Prefab/Item/Sushi3", Item.KIND_SUSHI, "SushiEmpty")]
     [InlineData("Prefab/Item/Ramen1", Item.KIND_RAMEN, "RamenEmpty")]
     public void Eating_leaves_the_empty_dish_turned_a_hair_short_of_a_quarter_and_removes_the_food(string path, int kind, string empty)
@@ -109,7 +151,7 @@ public class ItemShopTests
     }
 
     [Fact]
-    public void Drinking_ends_only_the_item_the_cup_and_its_prompt_stay()
+    public void Drinking_ends_only_the_item_the_cup_stays_without_its_prompt()
     {
         using var host = new HeadlessHost();
         var f = Load(host);
@@ -126,11 +168,11 @@ public class ItemShopTests
         Assert.True(pmc.targetItem == null);
         Assert.NotNull(cup.GetComponentInChildren<ItemDefender>());
 
-        // Back near it later: the prompt shows again, X finds nothing to drink.
+        // Back near it later: the empty cup asks for nothing, and X finds nothing to drink.
         ActionPointTests.Walk(host, f, new Vector3(-10f, 0f, -10f));
         Assert.False(pmc.imageComment.gameObject.activeSelf);
         ActionPointTests.Walk(host, f, PlayerFixture.StartPosition);
-        Assert.True(pmc.imageComment.gameObject.activeSelf);
+        Assert.False(pmc.imageComment.gameObject.activeSelf);
         Assert.True(pmc.targetItem == null);
     }
 
