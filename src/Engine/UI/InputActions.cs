@@ -71,7 +71,7 @@ public static class InputActions
     public static readonly InputAction MoveRight = new("MoveRight", "walk right", "右へ歩く", ActionGroup.Game, KeyCode.D, GamepadButton.None, padNote: Stick, padNoteJP: StickJP);
     public static readonly InputAction TurnLeft = new("TurnLeft", "turn left", "左を向く", ActionGroup.Game, KeyCode.LeftArrow, GamepadButton.None, padNote: RStick, padNoteJP: RStickJP);
     public static readonly InputAction TurnRight = new("TurnRight", "turn right", "右を向く", ActionGroup.Game, KeyCode.RightArrow, GamepadButton.None, padNote: RStick, padNoteJP: RStickJP);
-    public static readonly InputAction ButtonA = new("ButtonA", "button A (kick)", "Aボタン（キック）", ActionGroup.Game, KeyCode.J, GamepadButton.A);
+    public static readonly InputAction ButtonA = new("ButtonA", "button A (kick, or shoot when armed)", "Aボタン（キック、武器を持てば撃つ）", ActionGroup.Game, KeyCode.J, GamepadButton.A);
     public static readonly InputAction ButtonB = new("ButtonB", "button B", "Bボタン", ActionGroup.Game, KeyCode.K, GamepadButton.B);
     public static readonly InputAction ButtonX = new("ButtonX", "button X (use what is in reach)", "Xボタン（近くの物を使う）", ActionGroup.Game, KeyCode.L, GamepadButton.X);
     public static readonly InputAction ButtonY = new("ButtonY", "button Y (carried item)", "Yボタン（持ち物）", ActionGroup.Game, KeyCode.I, GamepadButton.Y);
