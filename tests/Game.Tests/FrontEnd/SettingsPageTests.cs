@@ -52,7 +52,7 @@ public sealed class SettingsPageTests
         Assert.False(menu.isCapturing);
         Assert.Equal(KeyCode.G, InputActions.ButtonA.key);
         Assert.Equal("G", menu.bindingRows[row].keyText.text);
-        Assert.Contains("“button A (kick)” is now G", menu.status);
+        Assert.Contains("“button A (kick, or shoot when armed)” is now G", menu.status);
         // Kept in the settings file at once.
         Assert.True(SaveStore.current.TryGetJson(PlayerSettings.KeyBindingsKey, out string stored));
         Assert.Equal("{\"ButtonA\": \"G\"}", stored);
