@@ -42,13 +42,16 @@ public sealed class PlayerCameraFollow : Behaviour
     public float goodLength = 2.4f;
     /// <summary>An arm shorter than this along its present direction swings to the chosen one quickly.</summary>
     public float quickBelow = 1f;
+    /// <summary>An arm shorter than this is pinned against the head: the camera cuts to the chosen arm at once.</summary>
+    public float pinnedBelow = 0.4f;
 
     // The arm's directions in order of preference: turn from straight behind (degrees, to the right) and rise above
     // the horizontal (degrees; a negative rise means the resting rise). Behind and low first, then higher, then over
-    // a shoulder, then from well above.
+    // a shoulder, then from well above; straight up last, for a player backed into a corner, where every slanting
+    // arm meets the walls at once.
     private static readonly (float turn, float rise)[] s_arms =
     {
-        (0f, -1f), (0f, 28f), (35f, -1f), (-35f, -1f), (35f, 28f), (-35f, 28f), (0f, 48f), (70f, 20f), (-70f, 20f), (0f, 68f), (0f, 85f),
+        (0f, -1f), (0f, 28f), (35f, -1f), (-35f, -1f), (35f, 28f), (-35f, 28f), (0f, 48f), (70f, 20f), (-70f, 20f), (0f, 68f), (0f, 78f), (0f, 90f),
     };
 
     private bool _placed;
@@ -61,6 +64,8 @@ public sealed class PlayerCameraFollow : Behaviour
 
     /// <summary>The arm's length after the last frame, metres from the head.</summary>
     public float armLength => _arm;
+    /// <summary>Whether the last frame cut to another arm instead of swinging there.</summary>
+    public bool cut { get; private set; }
 
     private float restingRise => MathF.Atan2(height - pivotHeight, distance) * Mathf.Rad2Deg;
     private float fullLength => MathF.Sqrt(distance * distance + (height - pivotHeight) * (height - pivotHeight));
@@ -105,14 +110,30 @@ public sealed class PlayerCameraFollow : Behaviour
 
         var dir = Direction(_yaw + _turn, _rise);
         float free = Free(pivot, dir, full);
+        // Swinging round would hold the camera against the head (in a stall, under a low header): cut to the arm
+        // aimed for instead, rather than show the inside of the player's head for the frames of the swing.
+        cut = false;
+        if (!snap && free < pinnedBelow && (turn != _turn || rise != _rise))
+        {
+            var to = Direction(_yaw + turn, rise);
+            float there = Free(pivot, to, full);
+            if (there >= free + 0.3f)
+            {
+                _turn = turn;
+                _rise = rise;
+                dir = to;
+                free = there;
+                cut = true;
+            }
+        }
         _lastFree = free;
-        _arm = snap || free < _arm ? free : _arm + (free - _arm) * Ease(easeOut);
+        _arm = snap || cut || free < _arm ? free : _arm + (free - _arm) * Ease(easeOut);
         // Easing out through glass, the camera steps past the pane rather than stopping inside it.
         if (seeThroughLayers != 0)
             while (_arm < free && Physics.CheckSphere(pivot + dir * _arm, clearance, seeThroughLayers)) _arm = MathF.Min(free, _arm + 0.1f);
         // The view is aimed from where a smoothly moving arm would be, so a sudden shortening moves the camera
         // along its line without swinging the picture.
-        _lookArm = snap ? _arm : _lookArm + (_arm - _lookArm) * Ease(sharpness * 1.5f);
+        _lookArm = snap || cut ? _arm : _lookArm + (_arm - _lookArm) * Ease(sharpness * 1.5f);
         var pos = pivot + dir * _arm;
         _placed = true;
 
@@ -120,7 +141,9 @@ public sealed class PlayerCameraFollow : Behaviour
         // Close in, the camera looks at the middle of the body rather than the head, so the feet stay on screen.
         var aimFrom = pivot + dir * MathF.Max(_lookArm, 0.05f);
         float t = Math.Clamp((_lookArm - 1f) / MathF.Max(0.01f, full - 1f), 0f, 1f);
-        Vector3 look = feet + new Vector3(0f, closeLookHeight + (lookHeight - closeLookHeight) * t, 0f) - aimFrom;
+        // A little ahead of the body, so that even from straight above the view has a heading (the player's).
+        var ahead = new Vector3(MathF.Sin(_yaw * Mathf.Deg2Rad), 0f, MathF.Cos(_yaw * Mathf.Deg2Rad)) * 0.3f;
+        Vector3 look = feet + ahead + new Vector3(0f, closeLookHeight + (lookHeight - closeLookHeight) * t, 0f) - aimFrom;
         if (look.LengthSquared() > 1e-6f) transform.rotation = Rotation.LookRotation(look, Vector3.UnitY);
     }
 
@@ -161,7 +184,7 @@ public sealed class PlayerCameraFollow : Behaviour
         {
             if (_armFree[i] >= good) return i;
             // A later arm must be clearly longer to be preferred: the earlier ones look from behind.
-            if (_armFree[i] > bestFree + 0.15f) { best = i; bestFree = _armFree[i]; }
+            if (_armFree[i] > bestFree + 0.25f) { best = i; bestFree = _armFree[i]; }
         }
         return _armFree[_choice] >= bestFree - 0.3f ? _choice : best;
     }

@@ -52,6 +52,8 @@ public class FollowCameraTests
             var head = feet + new Vector3(0, Head, 0);
             var toHead = head - cam;
             float d = toHead.Length();
+            // Not so close that the near plane cuts into the player's own head.
+            if (d < 0.35f) Fault($"only {d:0.00} m from the head");
             if (d > 0.05f)
             {
                 var dir = toHead / d;
@@ -65,7 +67,8 @@ public class FollowCameraTests
             var away = new Vector3(cam.X - feet.X, 0, cam.Z - feet.Z);
             if (Vector3.Dot(away, Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z))) > 0.2f) Fault("ahead of the player");
             var look = _cam.forward;
-            if (_lastForward != default)
+            // A cut out of a pinned view (the camera against the head) is no swing.
+            if (_lastForward != default && !_cam.GetComponent<PlayerCameraFollow>()!.cut)
             {
                 float turn = MathF.Acos(Math.Clamp(Vector3.Dot(look, _lastForward), -1f, 1f)) * Mathf.Rad2Deg;
                 if (turn > 30f) Fault($"view swung {turn:0} degrees in a frame");
@@ -133,7 +136,7 @@ public class FollowCameraTests
             case "toilet stall":
                 // From the toilet spot into the second stall, then round to sit facing out.
                 pmc.MoveSpot(4);
-                points = new[] { new Vector3(16.1f, 3.55f, 21.0f), new Vector3(16.1f, 3.55f, 22.45f) };
+                points = new[] { new Vector3(16.1f, 3.55f, 20.7f), new Vector3(16.1f, 3.55f, 22.45f) };
                 turnAt = 180f;
                 break;
             case "lift":

@@ -234,4 +234,18 @@ public class ReachByWalkingTests
         }
         Assert.True(faults.Count == 0, $"{faults.Count} of {cases} approaches:\n" + string.Join("\n", faults));
     }
+
+    [Fact]
+    public void On_the_wheels_platform_the_next_gondola_prompts_before_another_has_come_round()
+    {
+        using var town = new Town();
+        var pmc = town.pmc;
+        pmc.MoveSpot(NearestSpot(DailyLife.WheelHub));
+        town.host.RunSeconds(0.3f);
+        var platform = new Vector3(DailyLife.WheelHub.X, TownLayout.ParkY, DailyLife.WheelHub.Z);
+        var gondola = new Place("a gondola", platform, () => pmc.currentActionObject is { } a && a.transform.parent?.name.StartsWith("Gondola") == true);
+        town.WalkUp(gondola, platform, out _);
+        float every = 360f / DailyLife.WheelDegreesPerSecond / DailyLife.GondolaCount;
+        Assert.True(town.host.RunUntil(gondola.prompted, every + 1f), $"no gondola's prompt at {pmc.transform.position} within {every + 1f:0} s");
+    }
 }
