@@ -154,6 +154,7 @@ public static class PlayerBuilder
         var follow = main.AddComponent<PlayerCameraFollow>();
         follow.target = body;
         follow.wallLayers = ~(1 << PlayerLayer) & ~(1 << SchoolTown.Content.World.SchoolFittings.SeeThroughLayer);
+        follow.seeThroughLayers = 1 << SchoolTown.Content.World.SchoolFittings.SeeThroughLayer;
         main.transform.position = body.position + new Vector3(0f, follow.height, 0f) - body.forward * follow.distance;
         pmc.mainCamera = main;
         refs.mainCamera = mainCam;

@@ -93,7 +93,9 @@ public static class DailyLife
     /// <summary>
     /// The player is inside a volume while its wider trigger capsule (0.45 m round) touches it, and the last volume
     /// entered is the one X acts on: neighbouring points keep their volumes small enough that no place touches two,
-    /// or stepping about in front of one would register its neighbour and then lose both.
+    /// or stepping about in front of one would register its neighbour and then lose both. Where no neighbour is near
+    /// (in front of a seat, a counter or a stall), a volume reaches far enough that a player walking up finds it
+    /// about a metre away.
     /// </summary>
     public const float PlayerReach = 0.45f;
 
@@ -122,7 +124,7 @@ public static class DailyLife
 
         foreach (var a in refs.Anchors("Cafe counter"))
         {
-            var p = Point(root, "Cafe counter", a.position, new Vector3(1.6f, 2f, 1.0f), A.ACTION_BUY,
+            var p = Point(root, "Cafe counter", a.position, new Vector3(1.6f, 2f, 1.3f), A.ACTION_BUY,
                 $"Buy a coffee ({CafeCoffeeCost} yen)", $"コーヒーを買う（{CafeCoffeeCost}円）");
             p.iCost = CafeCoffeeCost;
             p.iItemNo = 1;
@@ -133,13 +135,13 @@ public static class DailyLife
     private static void Seats(WorldKit kit, Transform root, Transform inside, WorldRefs refs)
     {
         foreach (var a in refs.Anchors("Cafe seat"))
-            Point(root, "Cafe seat", a.position, new Vector3(0.7f, 1.8f, 0.7f), A.ACTION_CAFE_SIT, "Sit down and order", "座って注文する")
+            Point(root, "Cafe seat", a.position, new Vector3(1.2f, 1.8f, 0.8f), A.ACTION_CAFE_SIT, "Sit down and order", "座って注文する")
                 .targetRotation = Facing(a.heading);
         foreach (var a in refs.Anchors("Sushi counter seat"))
-            Point(root, "Sushi seat", a.position, new Vector3(0.5f, 1.8f, 0.6f), A.ACTION_SUSHI_SIT, "Sit at the counter and order sushi", "カウンターに座って寿司を注文する")
+            Point(root, "Sushi seat", a.position, new Vector3(0.6f, 1.8f, 1.2f), A.ACTION_SUSHI_SIT, "Sit at the counter and order sushi", "カウンターに座って寿司を注文する")
                 .targetRotation = Facing(a.heading);
         foreach (var a in refs.Anchors("Ramen seat"))
-            Point(root, "Ramen seat", a.position, new Vector3(0.6f, 1.8f, 0.35f), A.ACTION_RAMEN_SIT, "Sit down and order ramen", "座ってラーメンを注文する")
+            Point(root, "Ramen seat", a.position, new Vector3(1.2f, 1.8f, 0.4f), A.ACTION_RAMEN_SIT, "Sit down and order ramen", "座ってラーメンを注文する")
                 .targetRotation = Facing(a.heading);
 
         // The school cafeteria's serving counter, with stools on the hall side.
@@ -148,7 +150,7 @@ public static class DailyLife
         {
             var seat = new Vector3(x, SchoolBuilder.Ground, CafeteriaSeatZ);
             kit.Block(inside, "Counter stool", new Area(x - 0.2f, seat.Z - 0.2f, x + 0.2f, seat.Z + 0.2f), seat.Y, seat.Y + 0.45f, p.red, solid: false);
-            Point(root, "Cafeteria counter", seat, new Vector3(1.0f, 1.8f, 0.9f), A.ACTION_SCHOOL_CAFETERIA_SIT, "Sit at the counter and order lunch", "カウンターに座って昼食を注文する")
+            Point(root, "Cafeteria counter", seat, new Vector3(1.0f, 1.8f, 1.3f), A.ACTION_SCHOOL_CAFETERIA_SIT, "Sit at the counter and order lunch", "カウンターに座って昼食を注文する")
                 .targetRotation = Facing(0f);
         }
     }
@@ -160,7 +162,7 @@ public static class DailyLife
     private static void Needs(Transform root, WorldRefs refs)
     {
         foreach (var t in new PlaceInfo().toiletList)
-            Point(root, "School toilet", t, new Vector3(0.18f, 1.8f, 1.0f), A.ACTION_TOILET, "Use the toilet", "トイレを使う").targetRotation = Facing(180f);
+            Point(root, "School toilet", t, new Vector3(0.6f, 1.8f, 1.2f), A.ACTION_TOILET, "Use the toilet", "トイレを使う").targetRotation = Facing(180f);
         foreach (var a in refs.Anchors("Home toilet"))
         {
             var p = Point(root, "Home toilet", a.position, new Vector3(1.2f, 1.8f, 1.2f), A.ACTION_TOILET, "Use the toilet", "トイレを使う");

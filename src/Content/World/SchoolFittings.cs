@@ -60,25 +60,26 @@ public static class SchoolFittings
         float top = SchoolBuilder.RoofY;
         float t = ShaftWall;
         // The shaft: three walls and a front with a doorway on each floor; fixed, so the bake sees them as walls.
-        // A glass shaft on a metal frame, so the rider stays in view; the follow camera looks through its walls.
+        // A glass shaft on a metal frame, so the rider stays in view; the follow camera looks through its glass,
+        // while the metal front, posts and lintels stop it like any wall.
         var shaft = new GameObject("Lift shaft", town) { isStatic = true }.transform;
         SeeThrough(kit.Block(shaft, "Lift shaft west", new Vector3(s.x0, SchoolBuilder.Ground, s.z0 + t), new Vector3(s.x0 + t, top, s.z1 - t), s_glass));
         SeeThrough(kit.Block(shaft, "Lift shaft east", new Vector3(s.x1 - t, SchoolBuilder.Ground, s.z0 + t), new Vector3(s.x1, top, s.z1 - t), s_glass));
         SeeThrough(kit.Block(shaft, "Lift shaft back", new Vector3(s.x0 + t, SchoolBuilder.Ground, s.z1 - t), new Vector3(s.x1 - t, top, s.z1), s_glass));
         foreach (var (x, z) in new[] { (s.x0, s.z1 - t), (s.x1 - t, s.z1 - t) })
-            SeeThrough(kit.Block(shaft, "Lift shaft post", new Vector3(x, SchoolBuilder.Ground, z), new Vector3(x + t, top, z + t), p.metal));
+            kit.Block(shaft, "Lift shaft post", new Vector3(x, SchoolBuilder.Ground, z), new Vector3(x + t, top, z + t), p.metal);
         foreach (float y in LiftFloors)
             kit.Block(shaft, "Lift shaft band", new Vector3(s.x0 - 0.01f, y + 2.9f, s.z0 + t), new Vector3(s.x1 + 0.01f, y + 3.05f, s.z1 + 0.01f), p.metal, solid: false);
         float cx = s.center.X;
         // The front, with a doorway above the other: beside the doorways full height, between them the lintels.
         float d0 = cx - LiftDoorWidth * 0.5f, d1 = cx + LiftDoorWidth * 0.5f;
-        SeeThrough(kit.Block(shaft, "Lift shaft front", new Vector3(s.x0, SchoolBuilder.Ground, s.z0), new Vector3(d0, top, s.z0 + t), p.metal));
-        SeeThrough(kit.Block(shaft, "Lift shaft front", new Vector3(d1, SchoolBuilder.Ground, s.z0), new Vector3(s.x1, top, s.z0 + t), p.metal));
+        kit.Block(shaft, "Lift shaft front", new Vector3(s.x0, SchoolBuilder.Ground, s.z0), new Vector3(d0, top, s.z0 + t), p.metal);
+        kit.Block(shaft, "Lift shaft front", new Vector3(d1, SchoolBuilder.Ground, s.z0), new Vector3(s.x1, top, s.z0 + t), p.metal);
         for (int i = 0; i < LiftFloors.Length; i++)
         {
             float from = LiftFloors[i] + LiftDoorHeight;
             float to = i + 1 < LiftFloors.Length ? LiftFloors[i + 1] : top;
-            SeeThrough(kit.Block(shaft, "Lift shaft lintel", new Vector3(d0, from, s.z0), new Vector3(d1, to, s.z0 + t), p.metal));
+            kit.Block(shaft, "Lift shaft lintel", new Vector3(d0, from, s.z0), new Vector3(d1, to, s.z0 + t), p.metal);
         }
         kit.Sign(shaft, "Lift", new Vector3(cx, SchoolBuilder.Ground + LiftDoorHeight + 0.45f, s.z0 - 0.35f), "Lift", "エレベーター", 0.3f);
         kit.Sign(shaft, "Lift upper", new Vector3(cx, SchoolBuilder.Upper + LiftDoorHeight + 0.45f, s.z0 - 0.35f), "Lift", "エレベーター", 0.3f);
@@ -99,8 +100,9 @@ public static class SchoolFittings
         var origin = c.position;
         var lo = new Vector3(inner.x0 - origin.X, 0, inner.z0 - origin.Z);
         var hi = new Vector3(inner.x1 - origin.X, 0, inner.z1 - origin.Z);
-        CabinBox(c, "Cabin floor", new Vector3(lo.X, -0.12f, lo.Z), new Vector3(hi.X, 0f, hi.Z), p.stone);
-        CabinBox(c, "Cabin ceiling", new Vector3(lo.X, 2.35f, lo.Z), new Vector3(hi.X, 2.45f, hi.Z), p.innerWall);
+        // Floor and ceiling are opaque: the camera stays on the rider's side of them.
+        SolidBox(c, "Cabin floor", new Vector3(lo.X, -0.12f, lo.Z), new Vector3(hi.X, 0f, hi.Z), p.stone);
+        SolidBox(c, "Cabin ceiling", new Vector3(lo.X, 2.35f, lo.Z), new Vector3(hi.X, 2.45f, hi.Z), p.innerWall);
         CabinBox(c, "Cabin west wall", new Vector3(lo.X, 0f, lo.Z), new Vector3(lo.X + 0.06f, 2.35f, hi.Z), s_cabinGlass);
         CabinBox(c, "Cabin east wall", new Vector3(hi.X - 0.06f, 0f, lo.Z), new Vector3(hi.X, 2.35f, hi.Z), s_cabinGlass);
         CabinBox(c, "Cabin back wall", new Vector3(lo.X, 0f, hi.Z - 0.06f), new Vector3(hi.X, 2.35f, hi.Z), s_cabinGlass);
@@ -109,7 +111,8 @@ public static class SchoolFittings
         for (int i = 0; i < LiftFloors.Length; i++)
         {
             var at = new Vector3(hi.X - 0.06f, InsideButtonHeight, lo.Z + 0.3f + i * 0.3f);
-            Button(c, DoorAction.FloorButtonNames[i], at - new Vector3(0.03f, 0.09f, 0.1f), at + new Vector3(0f, 0.09f, 0.1f), p.yellow, lift);
+            Button(c, DoorAction.FloorButtonNames[i], at - new Vector3(0.03f, 0.09f, 0.1f), at + new Vector3(0f, 0.09f, 0.1f), p.yellow, lift,
+                new Vector3(0.06f, 0.6f, 0.29f));
         }
         // The floor volume that carries the player with the cabin.
         var vol = new GameObject("Cabin floor volume", c);
@@ -131,14 +134,15 @@ public static class SchoolFittings
             right[i] = Panel(lift.transform, $"Lift door {i + 1} right", new Vector3(cx + pw * 0.5f, y + LiftDoorHeight * 0.5f, pz), new Vector3(pw, LiftDoorHeight, 0.04f), p.metal);
             // The call button beside the doorway, on the shaft's front face.
             var at = new Vector3(cx + LiftDoorWidth * 0.5f + 0.3f, y + InsideButtonHeight, s.z0 - 0.02f);
-            Button(lift.transform, DoorAction.FloorButtonNames[i], at - new Vector3(0.1f, 0.09f, 0.04f), at + new Vector3(0.1f, 0.09f, 0f), p.yellow, lift);
+            Button(lift.transform, DoorAction.FloorButtonNames[i], at - new Vector3(0.1f, 0.09f, 0.04f), at + new Vector3(0.1f, 0.09f, 0f), p.yellow, lift,
+                new Vector3(0.6f, 0.7f, 0.08f));
         }
         controller.landingDoorLeft = left;
         controller.landingDoorRight = right;
         return controller;
     }
 
-    /// <summary>Layer of the lift's walls, which the follow camera looks through instead of closing in on the rider.</summary>
+    /// <summary>Layer of the lift's glass walls, which the follow camera looks through instead of closing in on the rider.</summary>
     public const int SeeThroughLayer = 9;
 
     private static readonly Material s_glass = new("LiftGlass", new Color(0.72f, 0.86f, 0.92f, 0.3f));
@@ -152,8 +156,17 @@ public static class SchoolFittings
     private static void CabinBox(Transform cabin, string name, Vector3 min, Vector3 max, Material m) =>
         SolidBox(cabin, name, min, max, m).layer = SeeThroughLayer;
 
-    private static void Button(Transform parent, string name, Vector3 min, Vector3 max, Material m, GameObject elevator) =>
-        SolidBox(parent, name, min, max, m).AddComponent<pass_on_parent>().MyParent = elevator;
+    /// <summary>
+    /// A floor button: the drawn plate, and a collider of <paramref name="reach"/> around it flat on the wall, so the
+    /// ray of a player who walks up and faces the button meets it without aiming at a hand's breadth of metal.
+    /// </summary>
+    private static void Button(Transform parent, string name, Vector3 min, Vector3 max, Material m, GameObject elevator, Vector3 reach)
+    {
+        var go = SolidBox(parent, name, min, max, m);
+        var plate = max - min;
+        go.GetComponent<BoxCollider>()!.size = new Vector3(reach.X / plate.X, reach.Y / plate.Y, reach.Z / plate.Z);
+        go.AddComponent<pass_on_parent>().MyParent = elevator;
+    }
 
     /// <summary>A box with a collider between two corners in the parent's space.</summary>
     private static GameObject SolidBox(Transform parent, string name, Vector3 min, Vector3 max, Material m)

@@ -244,7 +244,8 @@ public sealed class WorldKit
     /// <summary>A camera-facing sign with the English name over the Japanese one.</summary>
     public GameObject Sign(Transform parent, string name, Vector3 position, string english, string japanese, float size = 0.6f, Color? color = null)
     {
-        var go = new GameObject("Sign " + name, parent);
+        // Fixed, so the follow camera keeps out of it as out of any drawn piece.
+        var go = new GameObject("Sign " + name, parent) { isStatic = true };
         go.transform.localPosition = position;
         var label = go.AddComponent<TextLabel3D>();
         label.text = english + "\n" + japanese;

@@ -47,24 +47,36 @@ public class DailyLifePlacementTests
     {
         using var w = new WorldFixture(bake: false);
         // Where the player's trigger capsule reaches into a point's volume, footprint by footprint.
-        var zones = new List<(string name, Vector3 min, Vector3 max)>();
+        var zones = new List<(string name, Vector3 min, Vector3 max, Vector3 point)>();
         foreach (var p in EngineObject.FindObjectsOfType<A>())
         {
             if (p.iActionId == A.ACTION_CLOTH_CHANGE || p.name == "Gondola ride") continue;
             var box = p.GetComponent<BoxCollider>()!;
             var c = p.transform.TransformPoint(box.center);
             var half = box.size * 0.5f + new Vector3(DailyLife.PlayerReach, 0f, DailyLife.PlayerReach);
-            zones.Add((p.name, c - half, c + half));
+            zones.Add((p.name, c - half, c + half, p.transform.position));
         }
         var overlaps = new List<string>();
         for (int i = 0; i < zones.Count; i++)
             for (int j = i + 1; j < zones.Count; j++)
             {
                 var (a, b) = (zones[i], zones[j]);
-                if (a.min.X < b.max.X && b.min.X < a.max.X && a.min.Z < b.max.Z && b.min.Z < a.max.Z && a.min.Y < b.max.Y && b.min.Y < a.max.Y)
-                    overlaps.Add($"{a.name} at {(a.min + a.max) * 0.5f} and {b.name} at {(b.min + b.max) * 0.5f}");
+                if (!(a.min.X < b.max.X && b.min.X < a.max.X && a.min.Z < b.max.Z && b.min.Z < a.max.Z && a.min.Y < b.max.Y && b.min.Y < a.max.Y)) continue;
+                // Two stalls' reaches may meet inside the partition between them: what counts is whether the player's
+                // body can stand anywhere in both.
+                if (!Standable(Vector3.Max(a.min, b.min), Vector3.Min(a.max, b.max), MathF.Max(a.point.Y, b.point.Y))) continue;
+                overlaps.Add($"{a.name} at {(a.min + a.max) * 0.5f} and {b.name} at {(b.min + b.max) * 0.5f}");
             }
         Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
+
+    /// <summary>Whether the player's body (0.28 m round) fits somewhere over a footprint, on a grid of 10 cm.</summary>
+    private static bool Standable(Vector3 min, Vector3 max, float floorY)
+    {
+        for (float x = min.X; x <= max.X; x += 0.1f)
+            for (float z = min.Z; z <= max.Z; z += 0.1f)
+                if (WorldFixture.SolidsAt(new Vector3(x, floorY + 0.9f, z), 0.28f).Count == 0) return true;
+        return false;
     }
 
     [Fact]
