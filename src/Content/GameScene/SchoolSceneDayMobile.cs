@@ -18,7 +18,11 @@ public static class SchoolSceneDayMobile
             scene => world = TownBuilder.Build(scene),
             scene => player = PlayerBuilder.Build(scene, world!),
             scene => PersonsBuilder.Build(player!.controller),
-            scene => SceneFinish.Run(scene, world!));
+            scene =>
+            {
+                SceneFinish.Run(scene, world!);
+                Progress.ProgressBuilder.Build(player!.controller);
+            });
     }
 }
 

@@ -17,10 +17,10 @@ public static class PlayerStart
     public static bool walk;
     /// <summary>The go menu is open at the start.</summary>
     public static bool openMenu;
-    /// <summary>A panel open at the start (trials, screenshots): info, person, map, sushi, cafe, ramen, cafeteria, message.</summary>
+    /// <summary>A panel open at the start (trials, screenshots): info, person, map, sushi, cafe, ramen, cafeteria, message, aims.</summary>
     public static string? panel;
 
-    public static readonly string[] Panels = { "info", "person", "map", "sushi", "cafe", "ramen", "cafeteria", "message" };
+    public static readonly string[] Panels = { "info", "person", "map", "sushi", "cafe", "ramen", "cafeteria", "message", "aims" };
     /// <summary>The weapon carried from the start: 0 none, 1 pistol, 2 rifle.</summary>
     public static int weapon;
 }
@@ -223,6 +223,7 @@ internal sealed class StartActions : Behaviour
             case "ramen": pmc.canvasBuyRamen.SetActive(true); break;
             case "cafeteria": pmc.canvasBuySchoolCafeteria.SetActive(true); break;
             case "message": pmc.PushButtonY(); break;
+            case "aims": FindObjectOfType<Game.Progress.AimsPanel>()?.Show(); break;
         }
         enabled = false;
     }
