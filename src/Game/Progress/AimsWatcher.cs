@@ -31,6 +31,9 @@ public sealed class AimsWatcher : Behaviour
     public int unlockCharacter = 11;
     public string[] unlockName = { "", "" };
 
+    /// <summary>False in a trial (a game scene started directly): nothing is marked.</summary>
+    public bool counting = true;
+
     /// <summary>Done, by position in <see cref="Aims.All"/>.</summary>
     public readonly bool[] done = new bool[Aims.All.Length];
     /// <summary>Visited, by go-menu spot.</summary>
@@ -232,6 +235,7 @@ public sealed class AimsWatcher : Behaviour
     /// <summary>Marks an aim done; the first time, a notice and the coins, and the unlock when it is the last.</summary>
     public void Mark(string id)
     {
+        if (!counting) return;
         int i = Aims.IndexOf(id);
         if (i < 0 || done[i]) return;
         done[i] = true;

@@ -4,8 +4,8 @@ using SchoolTown.Game.FrontEnd;
 namespace SchoolTown.Game.Progress;
 
 /// <summary>
-/// The saved game: one file, progress.json, beside settings.json. Until <see cref="Open"/> names a file the saved
-/// game lives in memory only, so tests never touch a player's game. A game is kept only when it was begun from the
+/// The saved game: one file, progress.json, beside settings.json. Until <see cref="Open"/> names a file nothing is
+/// saved at all, so tests never touch a player's game nor carry one from test to test. A game is kept only when it was begun from the
 /// title (Start or Continue) or asked for on the command line; a game scene started directly is a trial.
 /// </summary>
 public static class GameProgress
@@ -35,7 +35,7 @@ public static class GameProgress
     // The next game scene starts a new game (Start) rather than continuing the saved one.
     private static bool s_freshNext;
 
-    /// <summary>Reads the saved game from a file (null: nothing on disk, in memory only). A damaged file is moved aside.</summary>
+    /// <summary>Reads the saved game from a file (null: no saved game at all, nothing kept). A damaged file is moved aside.</summary>
     public static void Open(string? path)
     {
         WaitForWrites();
@@ -67,14 +67,15 @@ public static class GameProgress
     /// <summary>The title's Start: the next game scene begins a new game, which replaces the saved one when it is saved.</summary>
     public static void BeginNewGame()
     {
-        keeping = true;
+        // Without a file there is nothing to keep: the game is a trial.
+        keeping = s_path is not null;
         s_freshNext = true;
     }
 
     /// <summary>The title's Continue: the next game scene carries on the saved game with its character.</summary>
     public static void BeginContinue()
     {
-        keeping = true;
+        keeping = s_path is not null;
         s_freshNext = false;
         if (saved is not null) Infomation.iSelectedCharacter = saved.character;
     }
@@ -94,6 +95,8 @@ public static class GameProgress
     /// <summary>Writes the game now, on this thread (leaving the game, quitting). False when it could not be written (logged).</summary>
     public static bool Save(SavedGame game)
     {
+        // Without a file nothing lasts, not even in memory: a run with no saved game never offers one.
+        if (s_path is null) return true;
         saved = game;
         long seq = Interlocked.Increment(ref s_issued);
         return WriteFile(game.ToJson(), seq);
@@ -105,10 +108,10 @@ public static class GameProgress
     /// </summary>
     public static void SaveInBackground(SavedGame game)
     {
+        if (s_path is null) return;
         saved = game;
         long seq = Interlocked.Increment(ref s_issued);
         var bytes = game.ToJson();
-        if (s_path is null) { s_written = seq; return; }
         lock (s_gate) s_background = s_background.ContinueWith(_ => WriteFile(bytes, seq), TaskScheduler.Default);
     }
 

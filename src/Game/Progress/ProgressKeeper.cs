@@ -9,7 +9,7 @@ namespace SchoolTown.Game.Progress;
 /// <summary>
 /// Keeps the game of the game scene: puts a saved game back once everything has started, and saves it every minute
 /// of play, when the scene is left and when the window is closed. A game scene started directly (not from the
-/// title) is a trial and keeps nothing.
+/// title) is a trial and keeps nothing, and counts no aims.
 /// </summary>
 public sealed class ProgressKeeper : Behaviour
 {
@@ -33,6 +33,9 @@ public sealed class ProgressKeeper : Behaviour
     protected override void Awake()
     {
         (keeping, _restore) = GameProgress.TakeEntry();
+        // A trial counts no aims either: it plays exactly as the game does without progress (no notices, no coins).
+        watcher.counting = keeping;
+        watcher.enabled = keeping;
         if (!keeping) return;
         current = this;
         _onQuit = SaveNow;
@@ -95,12 +98,13 @@ public sealed class ProgressKeeper : Behaviour
         foreach (Item item in p.itemList)
         {
             // A picked-up thing keeps its object (on the player) though its item part is gone: compare references only.
-            if (ReferenceEquals(item, null) || ReferenceEquals(item.gameObject, null) || !item.gameObject.IsAlive) continue;
+            // When the scene is being left its objects are already going: references are compared, not liveness.
+            if (ReferenceEquals(item, null) || ReferenceEquals(item.gameObject, null)) continue;
             string name = item.gameObject.name;
             if (_lostThings.ContainsKey(name) && !g.items.Contains(name)) g.items.Add(name);
         }
         foreach (var person in _persons)
-            if (person is not null) g.persons.Add(new PersonBond(person.name, person.iFriendship, person.iRelationship, person.iRelationState));
+            if (!ReferenceEquals(person, null)) g.persons.Add(new PersonBond(person.name, person.iFriendship, person.iRelationship, person.iRelationState));
         for (int i = 0; i < watcher.visited.Length; i++)
             if (watcher.visited[i]) g.visited.Add(i);
         for (int i = 0; i < watcher.done.Length; i++)

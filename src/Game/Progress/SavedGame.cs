@@ -83,7 +83,7 @@ public sealed class SavedGame
             if (version < 1) { problem = $"its layout {version} is unknown"; return null; }
             var g = new SavedGame
             {
-                savedAtUtc = DateTime.Parse(Str(root, "savedAt"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal),
+                savedAtUtc = DateTime.Parse(Str(root, "savedAt"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime(),
                 character = Int(root, "character"),
                 money = Int(root, "money"),
                 hp = Int(root, "hp"),
