@@ -53,6 +53,7 @@ public sealed class SavedGameTests
         Assert.Contains("Amano Rina", title.textContinueDetails!.text);
         Assert.Contains(money.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), title.textContinueDetails.text);
 
+        f.toasts.Clear();
         // Continue: the same character, purse, hurt, thing, friend, places and aims, at the spot.
         f.Click("ButtonContinue");
         Assert.True(f.RunUntil(() => f.host.scene.name == "SchoolSceneDayMobile", 10f));
