@@ -181,7 +181,17 @@ public sealed class SavedGameTests
         var pmc = f.pmc;
         Assert.Equal(60f, f.keeper.saveSeconds);
         pmc.iMoney = 7777;
-        f.RunSeconds(61f);
+        f.RunSeconds(59.5f);
+        // The frame that saves does the capture on the game's thread and leaves the disk to a worker: no hitch.
+        double saveFrameMs = 0;
+        while (f.keeper.lastSaveTime < 1f)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            f.host.Step();
+            saveFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Assert.True(saveFrameMs < 33, $"the frame of the minute save took {saveFrameMs:F1} ms");
+        f.RunSeconds(1f);
         GameProgress.WaitForWrites();
         Assert.Equal(7777, SavedGame.Parse(File.ReadAllBytes(f.progressFile), out _)!.money);
 
