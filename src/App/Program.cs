@@ -28,6 +28,7 @@ public static class Program
             CustomParser = r => Arguments.Int(r, 0, SchoolTown.Content.Player.PlayerBuilder.ModelCount - 1),
         };
         var walkOption = new Option<bool>("--walk") { Description = "Game scene: the player walks forward from the start (for trials and screenshots)." };
+        var continueOption = new Option<bool>("--continue") { Description = "Game scene: carry on the saved game and keep it, as the title's Continue does (otherwise a game scene started directly is a trial that saves nothing)." };
         var openMenuOption = new Option<bool>("--open-menu") { Description = "Game scene: open the go menu at the start." };
         var eventOption = new Option<int?>("--event")
         {
@@ -56,7 +57,7 @@ public static class Program
         };
         var panelOption = new Option<string?>("--panel")
         {
-            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message, pause, settings, settings-camera, settings-picture, settings-interface, settings-sound).",
+            Description = "Game scene: open a panel at the start (info, person, map, sushi, cafe, ramen, cafeteria, message, aims, pause, settings, settings-camera, settings-picture, settings-interface, settings-sound).",
             CustomParser = r => Arguments.Word(r, SchoolTown.Content.Player.PlayerStart.Panels),
         };
         var weaponOption = new Option<int?>("--weapon")
@@ -96,6 +97,7 @@ public static class Program
         root.Options.Add(dailyOption);
         root.Options.Add(roundTripsOption);
         root.Options.Add(panelOption);
+        root.Options.Add(continueOption);
         // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
         var adReadyOption = new Option<string?>("--ad-ready")
         {
@@ -122,7 +124,7 @@ public static class Program
             string scene = parse.GetValue(sceneOption) ?? GameContent.DefaultScene;
             if (scene != GameScene)
             {
-                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption, dailyOption })
+                foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption, dailyOption, continueOption })
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
@@ -137,6 +139,7 @@ public static class Program
             if (parse.GetValue(eventOption) is null)
                 foreach (var o in new Option[] { eventDelayOption, viewOption })
                     if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
+            s_continue = parse.GetValue(continueOption);
             SchoolTown.Content.Player.PlayerStart.spot = parse.GetValue(spotOption);
             SchoolTown.Content.Items.DailyDemo.scene = parse.GetValue(dailyOption);
             SchoolTown.Content.Player.PlayerStart.walk = parse.GetValue(walkOption);
@@ -187,6 +190,16 @@ public static class Program
 
     private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
 
+    /// <summary>--continue: the game scene carries on the saved game.</summary>
+    private static bool s_continue;
+
+    /// <summary>The player's saved game beside the settings, and what the command line asks of it.</summary>
+    private static void OpenProgress()
+    {
+        SchoolTown.Game.Progress.GameProgress.OpenUserFile();
+        if (s_continue && SchoolTown.Game.Progress.GameProgress.saved is not null) SchoolTown.Game.Progress.GameProgress.BeginContinue();
+    }
+
     private static bool? AsBool(string? word) => word is null ? null : word == "true";
 
     /// <summary>Ad provider behaviour asked for on the command line, over the settings file's.</summary>
@@ -216,6 +229,7 @@ public static class Program
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         if (UserFolders.TakeNotice() is { } folders) Log.Warning(folders);
         SchoolTown.Game.Common.GameSounds.LoadSettings();
+        OpenProgress();
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
@@ -233,6 +247,8 @@ public static class Program
                 screenshotPath = o.Screenshot,
             };
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
+            // The window was closed with the game still on: it is saved before the process ends.
+            SchoolTown.Game.Progress.ProgressKeeper.SaveOnQuit();
             if (o.Stats) PrintWindowStats(stats);
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
@@ -245,6 +261,7 @@ public static class Program
         }
         finally
         {
+            SchoolTown.Game.Progress.GameProgress.WaitForWrites();
             Log.Flush();
         }
     }
@@ -323,6 +340,7 @@ public static class Program
             host.Step();
             last = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        SchoolTown.Game.Progress.ProgressKeeper.SaveOnQuit();
         if (o.Stats) PrintStats(0, 0, last);
         return 0;
     }

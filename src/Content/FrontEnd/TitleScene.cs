@@ -14,6 +14,51 @@ public static class TitleScene
 {
     public const string Name = "TitleScene";
 
+    /// <summary>
+    /// Continue beside Start (shown by the manager when there is a saved game), the question before a new game
+    /// replaces it, and the line that says a damaged saved game was kept aside.
+    /// </summary>
+    private static void SavedGameControls(Transform t, TitleManager manager, Button start)
+    {
+        manager.startPlace = RectTransform.Of(start.gameObject);
+        manager.startAlone = manager.startPlace.anchoredPosition;
+        manager.startBesideContinue = manager.startAlone + new Vector2(-200, 0);
+        var (cont, contText) = Button(t, "ButtonContinue", "Continue / つづきから", TopCenter, manager.startAlone + new Vector2(200, 0),
+            new Vector2(380, 86), 32, new Color(0.22f, 0.55f, 0.3f, 0.96f));
+        RectTransform.Of(contText.gameObject).Place(TopCenter, new Vector2(0, 4), new Vector2(370, 48));
+        manager.textContinue = contText;
+        manager.textContinueDetails = Label(cont.transform, "TextContinueDetails", "", TopCenter, new Vector2(0, 52), new Vector2(370, 30), 19,
+            TextAnchor.MiddleCenter, outline: false);
+        manager.textContinueDetails.shrinkToFit = true;
+        manager.buttonContinue = cont;
+        cont.onClick.AddListener(manager.ButtonContinue);
+        cont.gameObject.SetActive(false);
+        ControlBindings.BindButton(cont, KeyCode.C, GamepadButton.Y, "Continue", "つづきから");
+        var names = new string[CharacterSelectScene.Names.Length][];
+        for (int i = 0; i < names.Length; i++) names[i] = new[] { CharacterSelectScene.Names[i].en, CharacterSelectScene.Names[i].jp };
+        manager.characterNames = names;
+
+        var confirm = new GameObject("ConfirmNewGame", t);
+        RectTransform.Of(confirm).Stretch();
+        Backdrop(confirm.transform, "Backdrop", 0.6f);
+        var box = Panel(confirm.transform, "ConfirmPanel", Center, Vector2.Zero, new Vector2(760, 300));
+        manager.textConfirm = Label(box.transform, "TextConfirm", "", TopCenter, new Vector2(0, 18), new Vector2(720, 150), 22, TextAnchor.MiddleCenter);
+        manager.textConfirm.shrinkToFit = true;
+        var (yes, _) = Button(box.transform, "ButtonConfirmNewGame", "New game / 新しいゲーム", BottomCenter, new Vector2(-180, -24), new Vector2(320, 76), 26,
+            new Color(0.85f, 0.35f, 0.25f, 0.96f));
+        yes.onClick.AddListener(manager.ConfirmNewGame);
+        var (no, _) = Button(box.transform, "ButtonCancelNewGame", "Cancel / キャンセル", BottomCenter, new Vector2(180, -24), new Vector2(320, 76), 26);
+        no.onClick.AddListener(manager.CancelNewGame);
+        ControlBindings.BindButton(yes, KeyCode.N, GamepadButton.None, "New game", "新しいゲーム");
+        ControlBindings.BindButton(no, KeyCode.Backspace, GamepadButton.B, "Cancel", "キャンセル");
+        confirm.SetActive(false);
+        manager.confirmNewGame = confirm;
+
+        manager.textProgressDamaged = Label(t, "TextProgressDamaged", "", BottomCenter, new Vector2(0, -44), new Vector2(660, 56), 17, TextAnchor.MiddleCenter);
+        manager.textProgressDamaged.shrinkToFit = true;
+        manager.textProgressDamaged.gameObject.SetActive(false);
+    }
+
     public static void Build(Scene scene)
     {
         // The picture behind the name: the town itself, the school's inside left out.
@@ -64,5 +109,6 @@ public static class TitleScene
 
         ControlBindings.BindButton(start, InputActions.TitleStart);
         ControlBindings.BindButton(language, InputActions.TitleLanguage);
+        SavedGameControls(t, manager, start);
     }
 }

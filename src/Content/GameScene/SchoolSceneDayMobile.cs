@@ -21,6 +21,7 @@ public static class SchoolSceneDayMobile
             scene =>
             {
                 SceneFinish.Run(scene, world!, player!.controller);
+                Progress.ProgressBuilder.Build(player!.controller);
                 // The scene is built: the next one must not find this one's town hanging here.
                 world = null;
                 player = null;

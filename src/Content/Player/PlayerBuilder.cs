@@ -17,12 +17,12 @@ public static class PlayerStart
     public static bool walk;
     /// <summary>The go menu is open at the start.</summary>
     public static bool openMenu;
-    /// <summary>A panel open at the start (trials, screenshots): info, person, map, sushi, cafe, ramen, cafeteria, message, the pause menu, a tab of the settings.</summary>
+    /// <summary>A panel open at the start (trials, screenshots): info, person, map, sushi, cafe, ramen, cafeteria, message, aims, the pause menu, a tab of the settings.</summary>
     public static string? panel;
 
     public static readonly string[] Panels =
     {
-        "info", "person", "map", "sushi", "cafe", "ramen", "cafeteria", "message",
+        "info", "person", "map", "sushi", "cafe", "ramen", "cafeteria", "message", "aims",
         "pause", "settings", "settings-camera", "settings-picture", "settings-interface", "settings-sound",
     };
     /// <summary>The weapon carried from the start: 0 none, 1 pistol, 2 rifle.</summary>
@@ -241,6 +241,7 @@ internal sealed class StartActions : Behaviour
                 int tab = Array.IndexOf(s_settingsTabs, p);
                 if (tab > 0) pause?.settings.ShowTab(tab);
                 break;
+            case "aims": FindObjectOfType<Game.Progress.AimsPanel>()?.Show(); break;
         }
         enabled = false;
     }

@@ -103,7 +103,16 @@ public class ActionEventObject : Behaviour
     }
 
     /// <summary>Carries out this spot's action; button X calls it while the player stands here.</summary>
+    /// <summary>An action point was used (after it acted): for what watches the game (the aims), never to change it.</summary>
+    public static event Action<ActionEventObject>? executed;
+
     public virtual void execute()
+    {
+        Act();
+        executed?.Invoke(this);
+    }
+
+    private void Act()
     {
         var pmc = playerMoveController;
         switch (iActionId)

@@ -33,6 +33,9 @@ public class Item : Behaviour
     /// <summary>The empty dish lies as its model was drawn, a hair short of a quarter turn about x.</summary>
     public static readonly Vector3 EmptyDishEuler = new(-89.98f, 0f, 0f);
 
+    /// <summary>A dish was eaten or a drink drunk: for what watches the game (the aims), never to change it.</summary>
+    public static event Action<Item>? anyEaten, anyDrunk;
+
     // Both of the player's colliders touch the pick-up volume in the same step; the item is handed over once.
     private bool _handedOver;
 
@@ -74,11 +77,13 @@ public class Item : Behaviour
         var template = Resources.Load(path);
         if (template is not null) Instantiate(template, transform.position, Rotation.Euler(EmptyDishEuler));
         Destroy(gameObject);
+        anyEaten?.Invoke(this);
     }
 
     public virtual void Drink()
     {
         used = true;
         Destroy(this);
+        anyDrunk?.Invoke(this);
     }
 }
