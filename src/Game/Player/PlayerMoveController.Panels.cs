@@ -21,6 +21,12 @@ public partial class PlayerMoveController
             }
             return;
         }
+        // A rider's X always gets off, even where the ride's volume has moved away from the body.
+        if (isRide)
+        {
+            GetOffRide();
+            return;
+        }
         if (currentActionObject != null)
         {
             currentActionObject!.execute();
