@@ -16,6 +16,10 @@ namespace SchoolTown.Game.Tests.Soak;
 /// </summary>
 public sealed partial class RandomPlayTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper? _output;
+
+    public RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     public static TheoryData<int> WholeGameSeeds()
     {
         int count = int.TryParse(Environment.GetEnvironmentVariable("SCHOOLTOWN_SOAK_SEEDS"), out int n) && n > 0 ? n : 2;
@@ -31,6 +35,7 @@ public sealed partial class RandomPlayTests
         using var soak = new Soak();
         var session = new Session(soak, Seeded(seed), SoakSeconds(300f));
         session.Run();
+        _output?.WriteLine($"seed {seed}: {session.Report()}");
         soak.CheckPersonsFinite();
         Assert.Empty(soak.errors);
         var s = session.seen;
@@ -71,8 +76,10 @@ public sealed partial class RandomPlayTests
         private float _sceneStart, _dwell, _nextProbe;
         private int _baseline;
         private List<Vector3> _places = new();
-        private bool _cameFromGame, _gameOverShown, _leftByGameOver;
+        private List<ActionEventObject> _rides = new();
+        private bool _cameFromGame, _gameOverShown, _leftByGameOver, _riding;
         private int _money;
+        private float _continuedAt = float.NegativeInfinity;
         private PlayerMoveController? _moneyOf;
         private readonly List<string> _trail = new();
         private string _lastAct = "";
@@ -139,10 +146,19 @@ public sealed partial class RandomPlayTests
                 Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"player at {p}; {Report()}");
                 Assert.True(float.IsFinite(pmc.sliderHP.value), $"hit-point bar {pmc.sliderHP.value}; {Report()}");
                 if (pmc.iMoney < _money && _moneyOf == pmc) seen.purchases++;
+                if (pmc.isRide && !_riding) seen.rides++;
+                _riding = pmc.isRide;
                 _money = pmc.iMoney;
                 _moneyOf = pmc;
                 bool over = pmc.canvasGameOver.activeSelf;
-                if (over && !_gameOverShown) seen.gameOvers++;
+                // The panel is up only over the dead, and the dead stay at what killed them.
+                if (over) Assert.True(pmc.iPlayerState == PlayerMoveController.PLAYER_DIE && pmc.iHP <= 0, $"game over with state {pmc.iPlayerState} and {pmc.iHP} HP; {Report()}");
+                if (over && !_gameOverShown)
+                {
+                    seen.gameOvers++;
+                    Assert.True(seconds - _continuedAt > PlayerMoveController.CONTINUE_GRACE_SECONDS - 0.1f, $"game over {seconds - _continuedAt:0.00} s after a continue; {Report()}");
+                }
+                if (!over && _gameOverShown) _continuedAt = seconds;
                 _gameOverShown = over;
             }
             else _gameOverShown = false;
@@ -173,6 +189,7 @@ public sealed partial class RandomPlayTests
             {
                 _baseline = scene.allObjects.Count;
                 _places = WorldPlaces();
+                _rides = EngineObject.FindObjectsOfType<ActionEventObject>().FindAll(a => a.iActionId == ActionEventObject.ACTION_RIDE);
                 _nextProbe = seconds + 30f;
                 // A game lasts from a minute to several; long ones see the whole town.
                 _dwell = 60f + (float)_rng.NextDouble() * 240f;
@@ -460,6 +477,11 @@ public sealed partial class RandomPlayTests
                         var person = persons[_rng.Next(persons.Count)];
                         at = person.transform.position + person.transform.forward * 0.8f;
                     }
+                    else if (_rng.Next(6) == 0 && _rides.Count > 0)
+                    {
+                        // The rides move: go to where a seat is now.
+                        at = _rides[_rng.Next(_rides.Count)].transform.position;
+                    }
                     else at = _places[_rng.Next(_places.Count)];
                     at += new Vector3((float)_rng.NextDouble() - 0.5f, 0.2f, (float)_rng.NextDouble() - 0.5f);
                     pmc.GetOffRide();
@@ -472,7 +494,6 @@ public sealed partial class RandomPlayTests
                         else Tap(KeyCode.E);
                         StepSeconds(0.2f);
                     }
-                    if (pmc.isRide) seen.rides++;
                     break;
                 }
                 case 2:
@@ -597,6 +618,14 @@ public sealed partial class RandomPlayTests
             Assert.False(pmc.isRide, $"still riding after travelling; {Report()}");
             var now = pmc.transform.position;
             Assert.True(Vector2.Distance(new Vector2(landed.X, landed.Z), new Vector2(now.X, now.Z)) < 6f, $"travelled to {landed}, pulled to {now}; {Report()}");
+            // A toilet visit begun before the trip still runs its ten seconds (or more, X pressed again): wait it out.
+            float seated = inScene;
+            while (pmc.iPlayerState == PlayerMoveController.PLAYER_TOILET)
+            {
+                if (inScene - seated > 4f * PlayerMoveController.TOILET_SECONDS) Fail("the toilet visit never ended");
+                StepSeconds(0.5f);
+            }
+            if (pmc.canvasGameOver.activeSelf || scene.name != Game) return;
             // Walk off the spot with the on-screen stick, whichever way is open.
             var stick = pmc.leftController;
             var r = stick.rectTransform.screenRect;
