@@ -11,8 +11,8 @@ namespace SchoolTown.Game.Tests.Soak;
 /// Whole sessions played the way a player plays them: the pointer clicks only the control on top where it points,
 /// sliders are dragged, the on-screen stick is pushed, and M, V, P and Escape are pressed among the other keys. A
 /// session goes round title, character select, the game (fights, shops, panels, game over, continue) and back to
-/// the title, again and again. SCHOOLTOWN_SOAK_SECONDS sets the simulated length per seed (default five minutes)
-/// and SCHOOLTOWN_SOAK_SEEDS the number of seeds (default two).
+/// the title, again and again. SCHOOLTOWN_SOAK_SECONDS sets the simulated length per seed (default ten minutes)
+/// and SCHOOLTOWN_SOAK_SEEDS the number of seeds (default three).
 /// </summary>
 public sealed partial class RandomPlayTests
 {
@@ -22,7 +22,7 @@ public sealed partial class RandomPlayTests
 
     public static TheoryData<int> WholeGameSeeds()
     {
-        int count = int.TryParse(Environment.GetEnvironmentVariable("SCHOOLTOWN_SOAK_SEEDS"), out int n) && n > 0 ? n : 2;
+        int count = int.TryParse(Environment.GetEnvironmentVariable("SCHOOLTOWN_SOAK_SEEDS"), out int n) && n > 0 ? n : 3;
         var seeds = new TheoryData<int>();
         for (int i = 0; i < count; i++) seeds.Add(101 + i);
         return seeds;
@@ -33,7 +33,7 @@ public sealed partial class RandomPlayTests
     public void Whole_sessions_by_pointer_and_keys_go_round_the_game_without_faults_or_dead_ends(int seed)
     {
         using var soak = new Soak();
-        var session = new Session(soak, Seeded(seed), SoakSeconds(300f));
+        var session = new Session(soak, Seeded(seed), SoakSeconds(600f));
         session.Run();
         _output?.WriteLine($"seed {seed}: {session.Report()}");
         soak.CheckPersonsFinite();
