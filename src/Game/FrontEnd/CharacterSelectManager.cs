@@ -53,8 +53,11 @@ public sealed class CharacterSelectManager : Behaviour
     /// <summary>
     /// Whether the character at a position may be played. A stored list may be shorter than the characters (saved by
     /// a build with fewer): a missing entry reads as locked. Entries beyond the characters are kept but never read.
+    /// The first character is always playable, whatever the list says: without it and without a video, no game
+    /// could start at all.
     /// </summary>
-    public bool IsUnlocked(int position) => position >= 0 && position < characterValidList.Count && characterValidList[position] == 1;
+    public bool IsUnlocked(int position) =>
+        position == 0 || (position > 0 && position < characterValidList.Count && characterValidList[position] == 1);
 
     public void SetCharacter()
     {

@@ -342,6 +342,8 @@ public partial class Person
     /// <summary>Runs to the police post; called by name a second after a hit that did not kill.</summary>
     public void StartEscapePolice()
     {
+        // The run to the post is called a second after a hit; a hit in between may have killed the person.
+        if (iPersonState == PERSON_DIE) return;
         iMode = MODE_ESCAPE_POLICE;
         nextPosition = Places.policeList[0];
         PlayAnimation("Run");

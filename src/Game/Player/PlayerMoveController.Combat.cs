@@ -124,12 +124,13 @@ public partial class PlayerMoveController
     /// <summary>Loses <paramref name="iDamage"/> hit points; at zero or below the player dies and the game is over.</summary>
     public void Damage(int iDamage)
     {
-        if (iPlayerState == PLAYER_DIE) return;
+        if (iPlayerState == PLAYER_DIE || Time.time < _unhurtUntil) return;
         GameSounds.PlayerHurt(_transform.position);
         iHP -= iDamage;
         if (iHP <= 0)
         {
             iPlayerState = PLAYER_DIE;
+            _lives++;
             _animator.Play("Down");
             ShowGameOver();
             return;

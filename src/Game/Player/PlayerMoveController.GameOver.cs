@@ -9,6 +9,11 @@ public partial class PlayerMoveController
     public const string TITLE_SCENE = "TitleScene";
     /// <summary>Yen granted for one coin video watched to the end.</summary>
     public const int REWARD_COINS = 1000;
+    /// <summary>Seconds after a continue in which nothing hurts the player, while the pursuers withdraw.</summary>
+    public const float CONTINUE_GRACE_SECONDS = 3f;
+
+    // Until this time (the game's clock) the player cannot be hurt.
+    private float _unhurtUntil = float.NegativeInfinity;
 
     /// <summary>The continue control: a video first when one is ready, else the player continues at once.</summary>
     public void ShowContinueVideo()
@@ -47,6 +52,10 @@ public partial class PlayerMoveController
     {
         iPlayerState = PLAYER_IDLE;
         iHP = MAX_HP;
+        // A continue starts clean: shots already on their way would end the new life at once, and the pursuers
+        // called off below need a moment to lower their weapons.
+        RemoveBulletsInFlight();
+        _unhurtUntil = Time.time + CONTINUE_GRACE_SECONDS;
         _animator.Play(iWeaponType switch
         {
             WEAPON_PISTOL => "PistolIdle",
@@ -66,6 +75,12 @@ public partial class PlayerMoveController
         canvasGameOver.SetActive(false);
         canvasUI.SetActive(true);
         ToastUtil.Toast(this, "The player is alive.");
+    }
+
+    private static void RemoveBulletsInFlight()
+    {
+        foreach (var shot in FindObjectsOfType<Persons.Bullet>())
+            if (shot.isFired) Destroy(shot.gameObject);
     }
 
     /// <summary>Leaves the game for the title; nothing of the game is kept.</summary>

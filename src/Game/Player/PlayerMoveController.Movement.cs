@@ -110,14 +110,16 @@ public partial class PlayerMoveController
         float dis = MathF.Sqrt(x * x + y * y);
         RefreshStickTexts(x, y, dis);
 
+        // A rider stays on the seat: walking would carry the body out of the ride's volume while it still hangs
+        // from the seat, where X could no longer reach the ride to get off. Getting off is X, or travelling.
+        if (isRide) x = y = dis = 0f;
         if (!StepState(x, y, dis)) return;
 
-        float step = Time.deltaTime * speedMovements;
-        HorizontalAxes(out Vector3 forward, out Vector3 right);
-        Vector3 target = MoveBase() + forward * (y * step) + right * (x * step);
-        if (isRide) RideStep(target);
-        else
+        if (!isRide)
         {
+            float step = Time.deltaTime * speedMovements;
+            HorizontalAxes(out Vector3 forward, out Vector3 right);
+            Vector3 target = MoveBase() + forward * (y * step) + right * (x * step);
             _rigidbody.MovePosition(target);
             _handedMove = target;
         }
@@ -309,6 +311,8 @@ public partial class PlayerMoveController
     public void MoveSpot(int iSpot)
     {
         if (iSpot < 0 || iSpot >= positionArray.Length) return;
+        // Travelling leaves a ride first, or the seat would carry the player straight back.
+        GetOffRide();
         _transform.position = positionArray[iSpot];
         _transform.eulerAngles = positionAngleArray[iSpot];
         // A walking step handed to the body earlier this frame still aims at the old place; aim it at the new one,

@@ -12,15 +12,20 @@ public partial class PlayerMoveController
     public const float SLEEP_SECONDS = 3f;
     public const int SLEEP_HP = 20;
 
+    /// <summary>Deaths so far: a timed routine acts only on the life it began in.</summary>
+    private int _lives;
+
     /// <summary>Sits on a toilet for ten seconds, facing <paramref name="rotation"/>; the toilet need is gone after.</summary>
     public void Toilet(Vector3 position, Vector3 rotation)
     {
+        if (iPlayerState == PLAYER_DIE) return;
         StartCoroutine(Toilet_SitAndStandup(position, rotation));
     }
 
     /// <summary>Lies down in a bed for three seconds, which restores twenty hit points.</summary>
     public void Sleep(Vector3 position, Vector3 rotation)
     {
+        if (iPlayerState == PLAYER_DIE) return;
         StartCoroutine(Sleep_AndStandup(position, rotation));
     }
 
@@ -49,13 +54,19 @@ public partial class PlayerMoveController
         frontCamera.SetActive(true);
         mainCamera.SetActive(false);
         _transform.eulerAngles = rotation;
+        int life = _lives;
 
         yield return new WaitForSeconds(TOILET_SECONDS);
 
         Log.Info("用を足しおえた");
-        iPlayerState = PLAYER_IDLE;
-        fToilet = 0f;
-        _animator.Play("Idle");
+        // A visit the player died during ends without getting them up: the dead stay down, and one who continued
+        // since is already on their feet.
+        if (life == _lives)
+        {
+            iPlayerState = PLAYER_IDLE;
+            fToilet = 0f;
+            _animator.Play("Idle");
+        }
         Log.Info("Toilet_SitAndStandup: End");
         piss00.SetActive(false);
         mainCamera.SetActive(true);
@@ -69,9 +80,12 @@ public partial class PlayerMoveController
         iPlayerState = PLAYER_SLEEP;
         _animator.Play("Sleep");
         StartCoroutine(SleepView());
+        int life = _lives;
 
         yield return new WaitForSeconds(SLEEP_SECONDS);
 
+        // A sleep the player died during restores nothing.
+        if (life != _lives) yield break;
         Log.Info("寝たので体力が回復した");
         iHP += SLEEP_HP;
     }
@@ -101,16 +115,19 @@ public partial class PlayerMoveController
         _handedFixedTime = float.NaN;
     }
 
-    /// <summary>
-    /// A step on a ride moves the body on its seat at once. Handed to the body, it would be carried out at the next
-    /// physics step, toward where the seat was when it was handed, and the player would slide off a moving ride.
-    /// </summary>
-    private void RideStep(Vector3 target)
+    /// <summary>Gets off the ride the player sits on, at its getting-off place; nothing when not riding.</summary>
+    public void GetOffRide()
     {
-        _transform.position = target;
-        // The frame loop may take this as the step still waiting for the body in a frame without a physics step;
-        // it must be this one, not a walking step from before the ride.
-        _handedMove = target;
+        if (!isRide) return;
+        if (ridePoint != null) ridePoint!.GetOff(this);
+        else
+        {
+            // The ride went away under the player: hang the body back in its own tree where it is.
+            _transform.SetParent(GameObject.Find("PlayerVariant")?.transform, true);
+            HoldBodyForRide(false);
+            isRide = false;
+            ridePoint = null;
+        }
     }
 
     /// <summary>

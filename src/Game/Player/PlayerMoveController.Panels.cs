@@ -22,6 +22,12 @@ public partial class PlayerMoveController
             }
             return;
         }
+        // A rider's X always gets off, even where the ride's volume has moved away from the body.
+        if (isRide)
+        {
+            GetOffRide();
+            return;
+        }
         if (currentActionObject != null)
         {
             // The prompt has done its work once its action starts; the point stays registered, so X works again.

@@ -130,6 +130,8 @@ public partial class PlayerMoveController : Behaviour
     public bool isPoliceReported;
     public bool isTeacherReported;
     public bool isRide;
+    /// <summary>The ride point the player sits on while <see cref="isRide"/>: X and travel get off through it.</summary>
+    public ActionEventObject? ridePoint;
     public int iVehicleId;
     public List<Item> itemList = new();
     public int iSelectedItem;

@@ -152,13 +152,12 @@ public class ActionEventObject : Behaviour
             else if (pmc.iLanguage == 1) pmc.DisplayMessage("お金が足りない");
             return;
         }
+        // A machine with no drink to give takes no money for it.
+        string? path = iItemNo switch { 0 => "Prefab/Item/Drink00", 1 => "Prefab/Item/Drink01", _ => null };
+        var template = path is null ? null : Resources.Load(path);
+        if (template is null) return;
         pmc.iMoney -= iCost;
         pmc.DisplayMessage(pmc.iLanguage == 0 ? "I bought it" : "購入しました");
-
-        string? path = iItemNo switch { 0 => "Prefab/Item/Drink00", 1 => "Prefab/Item/Drink01", _ => null };
-        if (path is null) return;
-        var template = Resources.Load(path);
-        if (template is null) return;
         Instantiate(template, pmc.transform.position + new Vector3(0f, 0f, 0.2f), Quaternion.Identity);
     }
 
@@ -170,22 +169,29 @@ public class ActionEventObject : Behaviour
 
     private void Ride(PlayerMoveController pmc)
     {
-        if (!pmc.isRide)
+        // Riding, any ride point's X gets off the ride actually sat on (a bicycle passes through other volumes).
+        if (pmc.isRide)
         {
-            _parentBeforeRide = player.transform.parent;
-            player.transform.SetParent(transform, true);
-            pmc.PutAt(transform.position, null);
-            pmc.HoldBodyForRide(true);
-            pmc.isRide = true;
+            pmc.GetOffRide();
+            return;
         }
-        else
-        {
-            Vector3 off = targetPosition2 + transform.position;
-            player.transform.SetParent(_parentBeforeRide, true);
-            _parentBeforeRide = null;
-            pmc.PutAt(off, targetRotation2);
-            pmc.HoldBodyForRide(false);
-            pmc.isRide = false;
-        }
+        _parentBeforeRide = player.transform.parent;
+        player.transform.SetParent(transform, true);
+        pmc.PutAt(transform.position, null);
+        pmc.HoldBodyForRide(true);
+        pmc.isRide = true;
+        pmc.ridePoint = this;
+    }
+
+    /// <summary>Puts the rider off at this point's getting-off place, relative to where the point is now.</summary>
+    internal void GetOff(PlayerMoveController pmc)
+    {
+        Vector3 off = targetPosition2 + transform.position;
+        player.transform.SetParent(_parentBeforeRide, true);
+        _parentBeforeRide = null;
+        pmc.PutAt(off, targetRotation2);
+        pmc.HoldBodyForRide(false);
+        pmc.isRide = false;
+        pmc.ridePoint = null;
     }
 }

@@ -42,7 +42,9 @@ public class ItemDefender : Behaviour
         if (!other.CompareTag("Player")) return;
         if (_playerColliders > 0 && --_playerColliders > 0) return;
         if (player.iPlayerState == PlayerMoveController.PLAYER_KICK) return;
-        if (player.targetItem == item)
+        // An item used up while targeted still lets go of its prompt; one used up before leaves alone whatever the
+        // player has turned to since.
+        if (item == null ? ReferenceEquals(player.targetItem, item) : player.targetItem == item)
         {
             player.targetItem = null;
             player.CloseComment();
@@ -52,9 +54,11 @@ public class ItemDefender : Behaviour
     private void Near()
     {
         if (player.iPlayerState == PlayerMoveController.PLAYER_KICK) return;
-        // A drunk cup keeps its sensor, and the target it sets reads as empty; its prompt is gone with the drink,
-        // so a used-up item does not keep asking to be used.
-        if (item != null && !item!.used && (item.iType == Item.TYPE_DRINK || item.iType == Item.TYPE_EAT))
+        // A drunk cup keeps its sensor, but there is nothing left to use: it neither prompts nor takes the target,
+        // which would hide a live item (or a fresh cup from the machine) behind an empty one; an item used up in this
+        // frame asks for nothing either.
+        if (item == null || item.used) return;
+        if (item.iType == Item.TYPE_DRINK || item.iType == Item.TYPE_EAT)
         {
             int language = player.iLanguage;
             if (language == 0 || language == 1) player.DisplayComment(item.messageWords[language]);

@@ -79,12 +79,13 @@ public class Shop : Behaviour
             else if (pmc.iLanguage == 1) pmc.DisplayMessage("お金が足りない");
             return;
         }
+        // No dish to serve, no charge.
+        var template = Resources.Load(order.path);
+        if (template is null) return;
         pmc.UseMoney(order.price);
 
         var body = pmc.transform;
-        var template = Resources.Load(order.path);
-        if (template is not null)
-            Instantiate(template, body.position + body.forward * 0.55f + new Vector3(0f, 0.65f, 0f), Quaternion.Identity);
+        Instantiate(template, body.position + body.forward * 0.55f + new Vector3(0f, 0.65f, 0f), Quaternion.Identity);
 
         if (order.en is null) return;
         if (pmc.iLanguage == 0) pmc.DisplayMessage(order.en);

@@ -56,8 +56,9 @@ public sealed class CharacterSelectTests
         { [1, 1], 5, [1, 1, 0, 0, 0, 1] },
         // Longer than the characters: the extra entries are never read, and are kept as they were.
         { [1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 1, 1, 1, 1, 1, 1, 1], 3, [1, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 1, 1, 1, 1, 1, 1, 1, 1] },
-        // Empty: nothing may be played until a video unlocks the one on show.
-        { [], 0, [1] },
+        // Empty, or the first one marked locked: the first stays playable all the same; a video unlocks the others.
+        { [], 2, [0, 0, 1] },
+        { [0, 1], 3, [0, 1, 0, 1] },
     };
 
     [Theory]
@@ -67,7 +68,7 @@ public sealed class CharacterSelectTests
         using var f = new FrontEndFixture(new AdProviderSettings { videoSeconds = 1f });
         SaveStore.SetIntList(SavedSettings.CharacterValidList, stored);
         var m = LoadSelect(f);
-        for (int i = 0; i < 12; i++) Assert.Equal(i < stored.Length && stored[i] == 1, m.IsUnlocked(i));
+        for (int i = 0; i < 12; i++) Assert.Equal(i == 0 || (i < stored.Length && stored[i] == 1), m.IsUnlocked(i));
         for (int i = 0; i < 12; i++)
         {
             m.iSelectCharacter = i;
@@ -85,6 +86,22 @@ public sealed class CharacterSelectTests
         m = LoadSelect(f);
         Assert.Equal(after, m.characterValidList);
         Assert.Equal(0, m.iSelectCharacter);
+    }
+
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 0, 1, 1 })]
+    public void With_no_video_to_unlock_anything_the_first_character_still_starts_a_game(int[] stored)
+    {
+        using var f = new FrontEndFixture(new AdProviderSettings { fill = false });
+        SaveStore.SetIntList(SavedSettings.CharacterValidList, stored);
+        var m = LoadSelect(f);
+        Assert.Equal(0, Shown(m));
+        Assert.True(m.buttonStart.interactable);
+        Assert.False(m.imageLock.activeSelf);
+        f.Click("ButtonStart");
+        Assert.True(f.RunUntil(() => f.host.scene.name == "SchoolSceneDayMobile", 10f));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace SchoolTown.Game.Tests.Soak;
 /// let nothing pile up. SCHOOLTOWN_SOAK_SECONDS sets a longer play per seed and SCHOOLTOWN_SOAK_SEED shifts the
 /// seeds, for a soak by hand.
 /// </summary>
-public sealed class RandomPlayTests
+public sealed partial class RandomPlayTests
 {
     // Keys the scenes read besides the bound controls: doors and the lift, the screenshot button, the number keys,
     // walking and turning, the menu keys of the panels, help and the debug overlay.
@@ -331,6 +331,8 @@ public sealed class RandomPlayTests
         public readonly List<string> errors = new();
         public readonly List<Button> buttons = new();
         private readonly string _folder = Path.Combine(Path.GetTempPath(), "schooltown-soak-" + Guid.NewGuid().ToString("N"));
+        /// <summary>The soak's own folder for what the game writes (settings, screenshots); removed afterwards.</summary>
+        public string folder => _folder;
 
         public Soak()
         {

@@ -38,7 +38,8 @@ public class ActionPointTests
     // money, cost, item number, language -> money after, message, drink placed
     [InlineData(130, 130, 0, 0, 0, "I bought it", "Prefab/Item/Drink00")]
     [InlineData(500, 150, 1, 1, 350, "購入しました", "Prefab/Item/Drink01")]
-    [InlineData(500, 150, 2, 0, 350, "I bought it", null)]
+    // A machine with no drink to give sells nothing and takes nothing.
+    [InlineData(500, 150, 2, 0, 500, "", null)]
     [InlineData(129, 130, 0, 0, 129, "Not enough money", null)]
     [InlineData(129, 130, 0, 1, 129, "お金が足りない", null)]
     public void A_drink_point_sells_when_the_money_covers_the_cost(int money, int cost, int itemNo, int language, int moneyAfter, string message, string? drink)

@@ -168,7 +168,7 @@ public class ItemShopTests
         Assert.True(pmc.targetItem == null);
         Assert.NotNull(cup.GetComponentInChildren<ItemDefender>());
 
-        // Back near it later: the empty cup asks for nothing, and X finds nothing to drink.
+        // Back near it later: an empty cup neither prompts nor takes the target.
         ActionPointTests.Walk(host, f, new Vector3(-10f, 0f, -10f));
         Assert.False(pmc.imageComment.gameObject.activeSelf);
         ActionPointTests.Walk(host, f, PlayerFixture.StartPosition);

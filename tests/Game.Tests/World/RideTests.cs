@@ -79,4 +79,61 @@ public class RideTests
         host.RunSeconds(1f);
         Assert.Equal(left, bike.transform.position);
     }
+
+    [Theory]
+    [InlineData("bicycle")]
+    [InlineData("gondola")]
+    public void Walking_keys_on_a_ride_leave_the_rider_seated_and_X_or_travel_always_gets_off(string ride)
+    {
+        GameContent.RegisterAll();
+        using var host = new HeadlessHost();
+        host.LoadScene("SchoolSceneDayMobile");
+        host.Step();
+        var pmc = PlayerMoveController.player;
+        var variant = host.Find("PlayerVariant").transform;
+        var seat = ride == "bicycle"
+            ? EngineObject.FindObjectOfType<BicycleTour>()!.seat.GetComponent<ActionEventObject>()!
+            : EngineObject.FindObjectsOfType<ActionEventObject>().Find(a => a.name == "Gondola ride")!;
+
+        void Board()
+        {
+            pmc.PutAt(seat.transform.position, null);
+            host.Step(3);
+            Assert.Same(seat, pmc.currentActionObject);
+            pmc.PushButtonX();
+            host.Step();
+            Assert.True(pmc.isRide);
+        }
+
+        void HoldW()
+        {
+            host.SetKey(KeyCode.W, true);
+            host.Step();
+            Assert.True(pmc.leftController.Vertical > 0.5f, "W pushes the stick");
+            host.RunSeconds(1f);
+            host.SetKey(KeyCode.W, false);
+            host.Step();
+        }
+
+        Board();
+        HoldW();
+        Assert.True(pmc.isRide);
+        Assert.Same(seat.transform, pmc.transform.parent);
+        Assert.True(Vector3.Distance(seat.transform.position, pmc.transform.position) < 0.1f, $"rider at {pmc.transform.position}, seat at {seat.transform.position}");
+        pmc.PushButtonX();
+        host.Step();
+        Assert.False(pmc.isRide);
+        Assert.Same(variant, pmc.transform.parent);
+
+        // On again, and away to the school gate: the ride lets go and the player stays there.
+        Board();
+        HoldW();
+        pmc.MoveSpot(0);
+        host.RunSeconds(5f);
+        Assert.False(pmc.isRide);
+        Assert.Same(variant, pmc.transform.parent);
+        Assert.False(pmc._rigidbody.isKinematic);
+        var gate = pmc.positionArray[0];
+        Assert.True(Vector2.Distance(new Vector2(gate.X, gate.Z), new Vector2(pmc.transform.position.X, pmc.transform.position.Z)) < 1f, $"at {pmc.transform.position}");
+    }
 }
