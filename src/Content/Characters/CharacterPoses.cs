@@ -142,9 +142,9 @@ public static class CharacterPoses
             .Set(Chest, -1.5f * breath, 0f, 1f * shift)
             .Set(Head, 2f * S(3f * t + 1f), 7f * S(2f * t + 0.5f), 1.5f * shift)
             .Both(UpperArmR, 2f + 1.5f * breath, 0f, 7f + 1.5f * breath)
-            .Set(UpperLegR, -3f * Pos(-shift), 0f, 2f + roll).Set(LowerLegR, 7f * Pos(-shift))
-            .Set(UpperLegL, -3f * Pos(shift), 0f, -2f + roll).Set(LowerLegL, 7f * Pos(shift))
-            .Hips(dx, -0.004f * (1f + breath) - 0.004f * MathF.Abs(shift), 0f);
+            .Set(UpperLegR, -3f * Pos(-shift), 0f, 2f + roll).Set(LowerLegR, 7f * Pos(-shift)).Set(FootR, -4f * Pos(-shift))
+            .Set(UpperLegL, -3f * Pos(shift), 0f, -2f + roll).Set(LowerLegL, 7f * Pos(shift)).Set(FootL, -4f * Pos(shift))
+            .Hips(dx, -0.004f * (1f + breath), 0f);
     }
 
     // ---- gaits ------------------------------------------------------------------------------------------
@@ -161,8 +161,8 @@ public static class CharacterPoses
     private readonly record struct Gait(float stride, float stance, float lift, float liftEarly, float reachMid, float reachEnd,
         float flight, float arm, float roll, float elbow, float elbowSwing, float lean, float twist, float head);
 
-    private static readonly Gait WalkGait = new(1.2f, 0.56f, 0.085f, 0.9f, 0.975f, 0.998f, 0f, 24f, 7f, -14f, -12f, 3f, 8f, 0f);
-    private static readonly Gait RunGait = new(2.0f, 0.34f, 0.24f, 0.6f, 0.93f, 0.975f, 0.045f, 45f, 10f, -85f, 0f, 10f, 12f, -6f);
+    private static readonly Gait WalkGait = new(1.1f, 0.56f, 0.085f, 0.9f, 0.975f, 0.985f, 0f, 24f, 7f, -14f, -12f, 3f, 8f, 0f);
+    private static readonly Gait RunGait = new(2.0f, 0.34f, 0.2f, 0.8f, 0.93f, 0.95f, 0.045f, 45f, 10f, -85f, 0f, 10f, 12f, -6f);
 
     private static PoseClip Gaited(PoseClip clip, Gait gait, PoseClip? faster = null)
     {
@@ -187,20 +187,42 @@ public static class CharacterPoses
 
     private static Pose Run(float t) => Stride(RunGait, t);
 
+    // The toe of the shoe from the ankle (ahead, below), about which the heel lifts as the foot pushes off.
+    private const float ToeAhead = 0.155f, ToeBelow = 0.0625f, PushOff = 20f;
+
     /// <summary>Where a foot is in the gait at its own phase (0 as it lands): ahead of the hip (z), ankle height, pitch.</summary>
-    private static (float z, float y, float pitch, bool planted, float ahead) FootAt(in Gait g, float phase)
+    /// <remarks>The track is where the foot would be on the ground: under the ankle in stance, where the swing is heading in flight.</remarks>
+    private static (float z, float y, float pitch, bool planted, float ahead, float track) FootAt(in Gait g, float phase)
     {
         float half = g.stance * g.stride * 0.5f;
         if (phase < g.stance)
         {
-            // On the ground it goes back under the body exactly as fast as the body goes forward.
+            // On the ground it goes back under the body exactly as fast as the body goes forward; at the end the heel
+            // lifts about the toe, which stays put.
             float u = phase / g.stance;
-            return (half * (1f - 2f * u), Ankle, 0f, true, 1f - 2f * u);
+            float heel = u > 0.7f ? Smooth((u - 0.7f) / 0.3f) : 0f;
+            var (dz, dy) = HeelLift(PushOff * heel);
+            return (half * (1f - 2f * u) + dz, Ankle + dy, PushOff * heel, true, 1f - 2f * u, half * (1f - 2f * u));
         }
+        var (z0, y0) = HeelLift(PushOff);
         float s = (phase - g.stance) / (1f - g.stance);
-        float e = s * s * (3f - 2f * s);
-        float y = Ankle + g.lift * MathF.Sin(MathF.PI * MathF.Pow(s, g.liftEarly));
-        return (-half + 2f * half * e, y, 28f * (1f - e) - 8f * e, false, -1f + 2f * e);
+        float e = Smooth(s);
+        float z = -half + z0 + (2f * half - z0) * e;
+        float y = Ankle + y0 * (1f - e) + g.lift * MathF.Sin(MathF.PI * MathF.Pow(s, g.liftEarly));
+        // Toes down off the ground, up a little through the swing, flat to land.
+        float pitch = PushOff * (1f - e) - 12f * MathF.Sin(MathF.PI * e);
+        return (z, y, pitch, false, -1f + 2f * e, -half + 2f * half * e);
+    }
+
+    private static float Smooth(float u) => u * u * (3f - 2f * u);
+
+    /// <summary>How far the ankle moves (ahead, up) when the foot pitches toes-down by <paramref name="degrees"/> about its toe.</summary>
+    private static (float dz, float dy) HeelLift(float degrees)
+    {
+        float p = degrees * Mathf.Deg2Rad, c = MathF.Cos(p), s = MathF.Sin(p);
+        // The toe-to-ankle arm (back, up) turned by the pitch, less the arm at rest.
+        float y = ToeBelow * c + ToeAhead * s, z = ToeBelow * s - ToeAhead * c;
+        return (z + ToeAhead, y - ToeBelow);
     }
 
     /// <summary>A step of a gait at the phase angle t (0..2π): legs placed by their feet, arms and trunk swinging against them.</summary>
@@ -209,24 +231,16 @@ public static class CharacterPoses
         float phase = t / MathF.Tau;
         var r = FootAt(g, phase);
         var l = FootAt(g, phase + 0.5f - MathF.Floor(phase + 0.5f));
-        float half = g.stance * g.stride * 0.5f, legLength = Thigh + Shin;
+        float half = g.stance * g.stride * 0.5f;
 
-        // The hips ride on the standing leg; with both feet down, on the shorter reach; between steps of a run,
-        // on a small arc.
-        float hip = float.MaxValue;
-        foreach (var f in new[] { r, l })
+        // The hips ride as high as both legs let them reach the ground where their feet are, or are about to land:
+        // highest over a foot in mid-stance, lowest with a foot far ahead or behind; between the steps of a run they
+        // rise on a small arc.
+        float hip = MathF.Min(HipOver(g, r.track, half), HipOver(g, l.track, half));
+        if (!r.planted && !l.planted)
         {
-            if (!f.planted) continue;
-            float k = g.reachMid + (g.reachEnd - g.reachMid) * MathF.Abs(f.z) / half;
-            float reach = k * legLength;
-            hip = MathF.Min(hip, Ankle + MathF.Sqrt(MathF.Max(0f, reach * reach - f.z * f.z)));
-        }
-        if (hip == float.MaxValue)
-        {
-            float end = g.reachEnd * legLength;
-            float flightStart = g.stance, flightLength = 0.5f - g.stance;
-            float u = ((phase % 0.5f) - flightStart) / flightLength;
-            hip = Ankle + MathF.Sqrt(end * end - half * half) + g.flight * 4f * u * (1f - u);
+            float u = ((phase % 0.5f) - g.stance) / (0.5f - g.stance);
+            hip += g.flight * 4f * u * (1f - u);
         }
 
         var p = new Pose();
@@ -241,6 +255,14 @@ public static class CharacterPoses
             .Set(Head, g.head, -0.35f * g.twist * r.ahead)
             .Hips(0f, hip - HipJoint, 0f);
         return p;
+    }
+
+    /// <summary>The hip joint's height over a flat foot <paramref name="z"/> ahead, the leg reaching as far as the gait lets it there.</summary>
+    private static float HipOver(in Gait g, float z, float half)
+    {
+        float k = g.reachMid + (g.reachEnd - g.reachMid) * MathF.Min(1f, MathF.Abs(z) / half);
+        float reach = k * (Thigh + Shin);
+        return Ankle + MathF.Sqrt(MathF.Max(0f, reach * reach - z * z));
     }
 
     /// <summary>
