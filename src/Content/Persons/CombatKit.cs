@@ -89,9 +89,10 @@ public static class CombatKit
     public static HitReaction HitFeedback(GameObject person, float height)
     {
         var labelObject = new GameObject("HitPoints", person.transform);
-        labelObject.transform.localPosition = new Vector3(0f, height + 0.18f, 0f);
+        // Just over the head, clear of the bubble's line further up.
+        labelObject.transform.localPosition = new Vector3(0f, height + 0.1f, 0f);
         var label = labelObject.AddComponent<TextLabel3D>();
-        label.characterSize = 0.2f;
+        label.characterSize = 0.18f;
         label.color = new Color(1f, 0.42f, 0.36f);
         label.background = new Color(0f, 0f, 0f, 0.55f);
         label.minPixelHeight = 16f;

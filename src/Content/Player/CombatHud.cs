@@ -9,6 +9,7 @@ namespace SchoolTown.Content.Player;
 internal static class CombatHud
 {
     private static readonly Material s_aimCore = new("AimMark", new Color(1f, 0.25f, 0.15f)) { lit = false, emission = new Color(1f, 0.2f, 0.1f) };
+    private static readonly Material s_aimBeam = new("AimBeam", new Color(1f, 0.3f, 0.2f, 0.45f)) { lit = false };
     private static readonly Material s_aimGlow = new("AimMarkGlow", new Color(1f, 0.55f, 0.4f, 0.35f)) { lit = false };
 
     public static void Build(PlayerMoveController pmc, Transform body)
@@ -22,10 +23,13 @@ internal static class CombatHud
         var glow = GameObject.CreatePrimitive(PrimitiveType.Sphere, s_aimGlow, withCollider: false);
         glow.name = "Glow";
         glow.transform.SetParent(mark.transform, false);
+        var beam = GameObject.CreatePrimitive(PrimitiveType.Cylinder, s_aimBeam, withCollider: false);
+        beam.name = "AimBeam";
         var aim = body.gameObject.AddComponent<AimMark>();
+        aim.beam = beam.transform;
         aim.player = pmc;
         aim.mark = mark.transform;
-        aim.parts = new[] { core.GetComponent<MeshRenderer>()!, glow.GetComponent<MeshRenderer>()! };
+        aim.parts = new[] { core.GetComponent<MeshRenderer>()!, glow.GetComponent<MeshRenderer>()!, beam.GetComponent<MeshRenderer>()! };
 
         var ui = pmc.canvasUI;
         // The weapon held, under the name, money and hit points.

@@ -14,10 +14,16 @@ public sealed class AimMark : Behaviour
     /// <summary>The mark's object, moved to the aimed point; its parts are switched on and off.</summary>
     public Transform mark = null!;
     public MeshRenderer[] parts = System.Array.Empty<MeshRenderer>();
+    /// <summary>A thin beam from the muzzle to the mark (a unit cylinder along its y axis), so the aim reads past the player's own head.</summary>
+    public Transform? beam;
+    public float beamWidth = 0.012f;
     public float range = 45f;
     public int layerMask = Physics.DefaultRaycastLayers;
     /// <summary>World size of the mark per metre from the camera.</summary>
-    public float sizePerMetre = 0.016f;
+    public float sizePerMetre = 0.028f;
+
+    // Turns a cylinder's length (y) onto the look direction (z).
+    private static readonly Quaternion s_alongZ = Rotation.Euler(90f, 0f, 0f);
 
     public bool isShown { get; private set; }
     /// <summary>Where the mark stands (the aimed point).</summary>
@@ -44,6 +50,12 @@ public sealed class AimMark : Behaviour
         float far = cam is not null ? Vector3.Distance(cam.transform.position, point) : 10f;
         float size = Math.Clamp(far * sizePerMetre, 0.06f, 1.5f);
         mark.localScale = new Vector3(size, size, size);
+        if (beam is not null)
+        {
+            float length = Vector3.Distance(origin, point);
+            beam.SetPositionAndRotation((origin + point) * 0.5f, Rotation.LookRotation(dir) * s_alongZ);
+            beam.localScale = new Vector3(beamWidth, length * 0.5f, beamWidth);
+        }
         Show(true);
     }
 
