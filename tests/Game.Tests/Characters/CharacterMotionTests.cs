@@ -120,4 +120,32 @@ public class CharacterMotionTests
         }
         Assert.True(Rotation.Angle(body.transform.rotation, model.transform.rotation) < 3f, "a steady turn lags");
     }
+
+    [Fact]
+    public void Standing_models_breathe_and_shift_their_weight_each_from_a_point_of_their_own()
+    {
+        using var host = new HeadlessHost();
+        var rigs = new List<Rig>();
+        host.LoadScene("idle-test", _ =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var m = CharacterFactory.Build(CharacterLooks.Student(i), "S" + i);
+                m.transform.position = new Vector3(i * 2f, 0f, 0f);
+                rigs.Add(m.GetComponent<Rig>()!);
+            }
+        });
+        host.Step();
+        float minX = 9f, maxX = -9f, apart = 0f;
+        for (int f = 0; f < 600; f++)
+        {
+            host.Step();
+            float x = rigs[0][RigBone.Hips]!.localPosition.X;
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            apart = MathF.Max(apart, Rotation.Angle(rigs[0].PosedRotation(RigBone.Chest), rigs[1].PosedRotation(RigBone.Chest)));
+        }
+        Assert.True(maxX - minX > 0.02f, $"the hips sway {(maxX - minX) * 100f:F1} cm");
+        Assert.True(apart > 0.5f, "two models breathe in step");
+    }
 }
