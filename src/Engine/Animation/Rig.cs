@@ -4,8 +4,9 @@ namespace SchoolTown.Engine;
 
 /// <summary>
 /// Poses a character's bones from its <see cref="Animator"/>: each frame it samples the clip of the current
-/// state at the state's time, cross-fades from the previous state's clip while the animator blends, and writes
-/// the bones' local rotations (and the hips offset). Models far from the main camera are posed only every few
+/// state at the state's time (a gait by the ground its body covers), fades from the pose shown when the state was
+/// played while the animator blends, writes the bones' local rotations (and the hips offset), and turns the model
+/// after its body's heading. Models far from the main camera are posed only every few
 /// frames. Steady frames allocate nothing; the clip is looked up once per state change.
 /// </summary>
 public sealed class Rig : Behaviour
