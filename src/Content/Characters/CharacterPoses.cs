@@ -50,18 +50,21 @@ public static class CharacterPoses
 
     private static PoseLibrary Create()
     {
-        var idle = Cycle("Idle", 3.2f, 8, Idle);
+        var idle = Staggered(Cycle("Idle", IdlePeriod, 24, Idle));
         var lib = new PoseLibrary("Character", idle);
         lib.Add(idle);
-        lib.Add(Cycle("Walk", 0.95f, 12, Walk));
-        lib.Add(Cycle("Run", 0.62f, 12, Run));
+        var run = Gaited(Cycle("Run", 0.62f, 24, Run), RunGait);
+        var pistolRun = Gaited(Cycle("PistolRun", 0.62f, 24, t => Run(t).With(PistolUp(t), ArmBones)), RunGait);
+        var rifleRun = Gaited(Cycle("RifleRun", 0.62f, 24, t => RifleHold(Run(t), t)), RunGait);
+        lib.Add(Gaited(Cycle("Walk", 0.95f, 24, Walk), WalkGait, run));
+        lib.Add(run);
 
-        lib.Add(Cycle("PistolIdle", 3.2f, 8, t => Idle(t).With(PistolLow(t), ArmBones)));
-        lib.Add(Cycle("PistolWalk", 0.95f, 12, t => Walk(t).With(PistolLow(t), ArmBones)));
-        lib.Add(Cycle("PistolRun", 0.62f, 12, t => Run(t).With(PistolUp(t), ArmBones)));
-        lib.Add(Cycle("RifleIdle", 3.2f, 8, t => RifleHold(Idle(t), t)));
-        lib.Add(Cycle("RifleWalk", 0.95f, 12, t => RifleHold(Walk(t), t)));
-        lib.Add(Cycle("RifleRun", 0.62f, 12, t => RifleHold(Run(t), t)));
+        lib.Add(Staggered(Cycle("PistolIdle", IdlePeriod, 24, t => Idle(t).With(PistolLow(t), ArmBones))));
+        lib.Add(Gaited(Cycle("PistolWalk", 0.95f, 24, t => Walk(t).With(PistolLow(t), ArmBones)), WalkGait, pistolRun));
+        lib.Add(pistolRun);
+        lib.Add(Staggered(Cycle("RifleIdle", IdlePeriod, 24, t => RifleHold(Idle(t), t))));
+        lib.Add(Gaited(Cycle("RifleWalk", 0.95f, 24, t => RifleHold(Walk(t), t)), WalkGait, rifleRun));
+        lib.Add(rifleRun);
 
         lib.Add(Kick());
         lib.Add(Kick22());
@@ -124,52 +127,159 @@ public static class CharacterPoses
         .Both(HandR, 0f, 0f, -4f)
         .Both(UpperLegR, 0f, 0f, 2f);
 
-    private static Pose Idle(float t) => Stand()
-        .Set(Spine, 1f * S(t))
-        .Set(Chest, -1.5f * S(t))
-        .Set(Head, 2f * S(t + 1f), 4f * S(t * 0.5f))
-        .Both(UpperArmR, 2f + 1.5f * S(t), 0f, 7f + 1.5f * S(t))
-        .Hips(0f, -0.004f * (1f + S(t)), 0f);
+    /// <summary>One idle cycle: three breaths and a slow shift of the weight onto one leg and over to the other.</summary>
+    private const float IdlePeriod = 9.6f;
 
-    private static Pose Walk(float t)
+    private static Pose Idle(float t)
     {
-        float s = S(t);
-        var p = new Pose()
-            .Set(UpperLegR, -26f * s)
-            .Set(UpperLegL, 26f * s)
-            .Set(LowerLegR, 6f + 42f * Pos(C(t)))
-            .Set(LowerLegL, 6f + 42f * Pos(-C(t)))
-            .Set(FootR, 18f * Pos(C(t)) - 10f * Pos(s))
-            .Set(FootL, 18f * Pos(-C(t)) - 10f * Pos(-s))
-            .Set(UpperArmR, 22f * s, 0f, 7f)
-            .Set(UpperArmL, -22f * s, 0f, -7f)
-            .Set(LowerArmR, -14f - 10f * Pos(-s))
-            .Set(LowerArmL, -14f - 10f * Pos(s))
-            .Set(Spine, 3f, -6f * s)
-            .Set(Chest, 1f, 9f * s)
-            .Set(Head, 0f, -3f * s)
-            .Hips(0f, 0.018f * C(2f * t) - 0.012f, 0f);
+        float breath = S(3f * t), shift = S(t);
+        // The hips move over the weighted leg; both legs lean to keep the feet where they stand, and the free knee
+        // gives a little.
+        float dx = 0.018f * shift;
+        float roll = -MathF.Asin(dx / (Thigh + Shin)) * Mathf.Rad2Deg;
+        return Stand()
+            .Set(Spine, 1f * breath, 0f, -1.5f * shift)
+            .Set(Chest, -1.5f * breath, 0f, 1f * shift)
+            .Set(Head, 2f * S(3f * t + 1f), 7f * S(2f * t + 0.5f), 1.5f * shift)
+            .Both(UpperArmR, 2f + 1.5f * breath, 0f, 7f + 1.5f * breath)
+            .Set(UpperLegR, -3f * Pos(-shift), 0f, 2f + roll).Set(LowerLegR, 7f * Pos(-shift)).Set(FootR, -4f * Pos(-shift))
+            .Set(UpperLegL, -3f * Pos(shift), 0f, -2f + roll).Set(LowerLegL, 7f * Pos(shift)).Set(FootL, -4f * Pos(shift))
+            .Hips(dx, -0.004f * (1f + breath), 0f);
+    }
+
+    // ---- gaits ------------------------------------------------------------------------------------------
+
+    // The leg of the rig at scale 1 (the skeleton CharacterFactory builds): the hip joint's height at rest, thigh,
+    // shin, and the ankle's height over the sole.
+    private const float HipJoint = 0.85f, Thigh = 0.4f, Shin = 0.39f, Ankle = 0.06f;
+
+    /// <summary>
+    /// A gait: metres covered per cycle, the share of the cycle a foot stands on the ground, how high the swinging
+    /// foot rises, how far the standing leg reaches (mid-stance and at its ends, of its full length), how high the body
+    /// rises between steps, and the upper body's swing.
+    /// </summary>
+    private readonly record struct Gait(float stride, float stance, float lift, float liftEarly, float reachMid, float reachEnd,
+        float flight, float arm, float roll, float elbow, float elbowSwing, float lean, float twist, float head);
+
+    private static readonly Gait WalkGait = new(1.1f, 0.56f, 0.085f, 0.9f, 0.975f, 0.985f, 0f, 24f, 7f, -14f, -12f, 3f, 8f, 0f);
+    private static readonly Gait RunGait = new(2.0f, 0.34f, 0.2f, 0.8f, 0.93f, 0.95f, 0.045f, 45f, 10f, -85f, 0f, 10f, 12f, -6f);
+
+    private static PoseClip Gaited(PoseClip clip, Gait gait, PoseClip? faster = null)
+    {
+        clip.stride = gait.stride;
+        if (faster is not null)
+        {
+            // A walk at a run's pace becomes a run.
+            clip.fasterGait = faster;
+            clip.fasterFrom = 2.4f;
+            clip.fasterTo = 3.2f;
+        }
+        return clip;
+    }
+
+    private static PoseClip Staggered(PoseClip clip)
+    {
+        clip.staggered = true;
+        return clip;
+    }
+
+    private static Pose Walk(float t) => Stride(WalkGait, t);
+
+    private static Pose Run(float t) => Stride(RunGait, t);
+
+    // The toe of the shoe from the ankle (ahead, below), about which the heel lifts as the foot pushes off.
+    private const float ToeAhead = 0.155f, ToeBelow = 0.0625f, PushOff = 20f;
+
+    /// <summary>Where a foot is in the gait at its own phase (0 as it lands): ahead of the hip (z), ankle height, pitch.</summary>
+    /// <remarks>The track is where the foot would be on the ground: under the ankle in stance, where the swing is heading in flight.</remarks>
+    private static (float z, float y, float pitch, bool planted, float ahead, float track) FootAt(in Gait g, float phase)
+    {
+        float half = g.stance * g.stride * 0.5f;
+        if (phase < g.stance)
+        {
+            // On the ground it goes back under the body exactly as fast as the body goes forward; at the end the heel
+            // lifts about the toe, which stays put.
+            float u = phase / g.stance;
+            float heel = u > 0.7f ? Smooth((u - 0.7f) / 0.3f) : 0f;
+            var (dz, dy) = HeelLift(PushOff * heel);
+            return (half * (1f - 2f * u) + dz, Ankle + dy, PushOff * heel, true, 1f - 2f * u, half * (1f - 2f * u));
+        }
+        var (z0, y0) = HeelLift(PushOff);
+        float s = (phase - g.stance) / (1f - g.stance);
+        float e = Smooth(s);
+        float z = -half + z0 + (2f * half - z0) * e;
+        float y = Ankle + y0 * (1f - e) + g.lift * MathF.Sin(MathF.PI * MathF.Pow(s, g.liftEarly));
+        // Toes down off the ground, up a little through the swing, flat to land.
+        float pitch = PushOff * (1f - e) - 12f * MathF.Sin(MathF.PI * e);
+        return (z, y, pitch, false, -1f + 2f * e, -half + 2f * half * e);
+    }
+
+    private static float Smooth(float u) => u * u * (3f - 2f * u);
+
+    /// <summary>How far the ankle moves (ahead, up) when the foot pitches toes-down by <paramref name="degrees"/> about its toe.</summary>
+    private static (float dz, float dy) HeelLift(float degrees)
+    {
+        float p = degrees * Mathf.Deg2Rad, c = MathF.Cos(p), s = MathF.Sin(p);
+        // The toe-to-ankle arm (back, up) turned by the pitch, less the arm at rest.
+        float y = ToeBelow * c + ToeAhead * s, z = ToeBelow * s - ToeAhead * c;
+        return (z + ToeAhead, y - ToeBelow);
+    }
+
+    /// <summary>A step of a gait at the phase angle t (0..2π): legs placed by their feet, arms and trunk swinging against them.</summary>
+    private static Pose Stride(in Gait g, float t)
+    {
+        float phase = t / MathF.Tau;
+        var r = FootAt(g, phase);
+        var l = FootAt(g, phase + 0.5f - MathF.Floor(phase + 0.5f));
+        float half = g.stance * g.stride * 0.5f;
+
+        // The hips ride as high as both legs let them reach the ground where their feet are, or are about to land:
+        // highest over a foot in mid-stance, lowest with a foot far ahead or behind; between the steps of a run they
+        // rise on a small arc.
+        float hip = MathF.Min(HipOver(g, r.track, half), HipOver(g, l.track, half));
+        if (!r.planted && !l.planted)
+        {
+            float u = ((phase % 0.5f) - g.stance) / (0.5f - g.stance);
+            hip += g.flight * 4f * u * (1f - u);
+        }
+
+        var p = new Pose();
+        Leg(p, UpperLegR, LowerLegR, FootR, r.z, r.y, r.pitch, hip);
+        Leg(p, UpperLegL, LowerLegL, FootL, l.z, l.y, l.pitch, hip);
+        p.Set(UpperArmR, g.arm * r.ahead, 0f, g.roll)
+            .Set(UpperArmL, g.arm * l.ahead, 0f, -g.roll)
+            .Set(LowerArmR, g.elbow + g.elbowSwing * Pos(-r.ahead))
+            .Set(LowerArmL, g.elbow + g.elbowSwing * Pos(-l.ahead))
+            .Set(Spine, g.lean, -0.7f * g.twist * r.ahead)
+            .Set(Chest, g.lean * 0.3f, g.twist * r.ahead)
+            .Set(Head, g.head, -0.35f * g.twist * r.ahead)
+            .Hips(0f, hip - HipJoint, 0f);
         return p;
     }
 
-    private static Pose Run(float t)
+    /// <summary>The hip joint's height over a flat foot <paramref name="z"/> ahead, the leg reaching as far as the gait lets it there.</summary>
+    private static float HipOver(in Gait g, float z, float half)
     {
-        float s = S(t);
-        return new Pose()
-            .Set(UpperLegR, -40f * s - 8f)
-            .Set(UpperLegL, 40f * s - 8f)
-            .Set(LowerLegR, 20f + 85f * Pos(C(t)) + 20f * Pos(s))
-            .Set(LowerLegL, 20f + 85f * Pos(-C(t)) + 20f * Pos(-s))
-            .Set(FootR, 20f * Pos(C(t)))
-            .Set(FootL, 20f * Pos(-C(t)))
-            .Set(UpperArmR, 45f * s, 0f, 10f)
-            .Set(UpperArmL, -45f * s, 0f, -10f)
-            .Set(LowerArmR, -85f)
-            .Set(LowerArmL, -85f)
-            .Set(Spine, 10f, -8f * s)
-            .Set(Chest, 3f, 12f * s)
-            .Set(Head, -6f, -4f * s)
-            .Hips(0f, 0.06f * MathF.Abs(C(t)) - 0.08f, 0f);
+        float k = g.reachMid + (g.reachEnd - g.reachMid) * MathF.Min(1f, MathF.Abs(z) / half);
+        float reach = k * (Thigh + Shin);
+        return Ankle + MathF.Sqrt(MathF.Max(0f, reach * reach - z * z));
+    }
+
+    /// <summary>
+    /// Bends a leg so its ankle reaches a point ahead of (z) and below the hip joint (ankle height y over the
+    /// ground, hip joint at <paramref name="hip"/>), the knee forward; the foot takes <paramref name="pitch"/> to the
+    /// ground (toes down positive).
+    /// </summary>
+    private static void Leg(Pose p, RigBone upper, RigBone lower, RigBone foot, float z, float y, float pitch, float hip)
+    {
+        float down = hip - y;
+        float d = Math.Clamp(MathF.Sqrt(z * z + down * down), MathF.Abs(Thigh - Shin) + 0.05f, (Thigh + Shin) * 0.9995f);
+        float alpha = MathF.Atan2(z, down);
+        float beta = MathF.Acos(Math.Clamp((Thigh * Thigh + d * d - Shin * Shin) / (2f * Thigh * d), -1f, 1f));
+        float gamma = MathF.Acos(Math.Clamp((Shin * Shin + d * d - Thigh * Thigh) / (2f * Shin * d), -1f, 1f));
+        float thigh = -(alpha + beta) * Mathf.Rad2Deg;
+        float knee = (beta + gamma) * Mathf.Rad2Deg;
+        p.Set(upper, thigh).Set(lower, knee).Set(foot, pitch - thigh - knee);
     }
 
     /// <summary>Pistol held low in both hands in front of the belly.</summary>

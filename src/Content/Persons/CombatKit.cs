@@ -15,6 +15,7 @@ public static class CombatKit
     private static readonly Material s_enemyGlow = new("EnemyBulletGlow", new Color(1f, 0.85f, 0.3f, 0.35f)) { lit = false };
     private static readonly Material s_playerGlow = new("PlayerBulletGlow", new Color(0.6f, 0.95f, 1f, 0.35f)) { lit = false };
     private static readonly Material s_flash = new("MuzzleFlash", new Color(1f, 0.95f, 0.6f)) { lit = false, emission = new Color(1f, 0.8f, 0.3f) };
+    private static readonly Material s_bodyFlash = new("HitFlash", new Color(1f, 0.86f, 0.8f)) { lit = false, emission = new Color(1f, 0.5f, 0.4f) };
     private static readonly Material s_spark = new("HitSpark", new Color(1f, 0.45f, 0.25f, 0.75f)) { lit = false, emission = new Color(1f, 0.4f, 0.15f) };
 
     /// <summary>
@@ -79,6 +80,26 @@ public static class CombatKit
         flash.parts = new[] { ball.GetComponent<MeshRenderer>()! };
         flash.duration = 0.14f;
         return flash;
+    }
+
+    /// <summary>
+    /// What shows a hit on a person or teacher: the body's flash and knock-back, and its hit points in a label above
+    /// the head (below the speech bubble), hidden until a hit.
+    /// </summary>
+    public static HitReaction HitFeedback(GameObject person, float height)
+    {
+        var labelObject = new GameObject("HitPoints", person.transform);
+        // Just over the head, clear of the bubble's line further up.
+        labelObject.transform.localPosition = new Vector3(0f, height + 0.1f, 0f);
+        var label = labelObject.AddComponent<TextLabel3D>();
+        label.characterSize = 0.18f;
+        label.color = new Color(1f, 0.42f, 0.36f);
+        label.background = new Color(0f, 0f, 0f, 0.55f);
+        label.minPixelHeight = 16f;
+        var reaction = person.AddComponent<HitReaction>();
+        reaction.hpLabel = label;
+        reaction.flashMaterial = s_bodyFlash;
+        return reaction;
     }
 
     /// <summary>

@@ -155,6 +155,7 @@ public static class PersonsBuilder
         sensor.center = new Vector3(0f, h * 0.5f, 0f);
         defender.AddComponent<PersonDefender>();
         CombatKit.HitSpark(go.transform, h);
+        CombatKit.HitFeedback(go, h);
         CombatKit.HandWeapons(model);
 
         if (r.type == Person.PERSON_YAKUZA)

@@ -41,6 +41,7 @@ public static class TeacherFigures
         capsule.center = new Vector3(0f, 0.85f, 0f);
         var model = CharacterFactory.Build(PersonRoster.AdultLook(Outfit.TeacherSuit, no + 7, f.female), "Model");
         model.transform.SetParent(go.transform, false);
+        CombatKit.HitFeedback(go, 1.7f);
         var t = go.AddComponent<Teacher>();
         t.iTeacherNo = no;
         t.strName = f.nameJP;

@@ -129,6 +129,7 @@ public static class PlayerBuilder
 
         BuildCameras(body.transform, pmc, refs);
         refs.ui = PlayerInterface.Build(pmc);
+        CombatHud.Build(pmc, body.transform);
         refs.doorAction = DoorControls.Build(pmc, body.transform);
         refs.shop = Items.ShopCounter.Build(pmc, refs.ui);
         refs.controller = pmc;

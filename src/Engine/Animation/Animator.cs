@@ -41,8 +41,8 @@ public sealed class Animator : Behaviour
         }
     }
     private float _speed = 1f;
-    /// <summary>Seconds over which <see cref="Play"/> blends from the previous pose.</summary>
-    public float crossFadeDuration = 0.15f;
+    /// <summary>Seconds over which <see cref="Play"/> blends from the previous pose: a dozen frames, so no change snaps.</summary>
+    public float crossFadeDuration = 0.2f;
 
     public string currentState { get; private set; } = "";
     public float stateTime => _stateBase + Played();

@@ -19,6 +19,23 @@ public sealed class PoseClip
     public bool eased { get; }
     public int keyCount => _times.Length;
 
+    /// <summary>
+    /// For a gait: how far the body moves over one cycle, in the model's own units (a model scaled up strides
+    /// further). A rig plays such a clip by the distance its body covers, so the planted foot stays put on the
+    /// ground whatever the speed; 0 plays it by time.
+    /// </summary>
+    public float stride { get; set; }
+    /// <summary>The faster gait this one turns into as the body speeds up (a walk into a run), or null.</summary>
+    public PoseClip? fasterGait { get; set; }
+    /// <summary>Ground speeds (model units per second) over which the rig blends into <see cref="fasterGait"/>.</summary>
+    public float fasterFrom { get; set; } = float.PositiveInfinity;
+    public float fasterTo { get; set; } = float.PositiveInfinity;
+    /// <summary>
+    /// A loop each model plays from a point of its own (standing idle), so that a crowd does not breathe and sway
+    /// in step.
+    /// </summary>
+    public bool staggered { get; set; }
+
     private readonly float[] _times;
     private readonly Quaternion[] _rotations; // keyCount × BoneCount
     private readonly Vector3[] _hips;

@@ -4,8 +4,9 @@ namespace SchoolTown.Engine;
 
 /// <summary>
 /// Poses a character's bones from its <see cref="Animator"/>: each frame it samples the clip of the current
-/// state at the state's time, cross-fades from the previous state's clip while the animator blends, and writes
-/// the bones' local rotations (and the hips offset). Models far from the main camera are posed only every few
+/// state at the state's time (a gait by the ground its body covers), fades from the pose shown when the state was
+/// played while the animator blends, writes the bones' local rotations (and the hips offset), and turns the model
+/// after its body's heading. Models far from the main camera are posed only every few
 /// frames. Steady frames allocate nothing; the clip is looked up once per state change.
 /// </summary>
 public sealed class Rig : Behaviour
@@ -55,12 +56,24 @@ public sealed class Rig : Behaviour
     private Vector3 _hipsRest;
     private Quaternion[] _current = new Quaternion[BoneCount];
     private Quaternion[] _previous = new Quaternion[BoneCount];
+    // What the bones show now, and the pose a fade starts from.
+    private readonly Quaternion[] _from = new Quaternion[BoneCount], _scratch = new Quaternion[BoneCount];
+    private Vector3 _fromHips, _shownHips;
+    private bool _fromValid, _shown;
+    // The body the model stands in, where it stood when last posed, and how fast it goes over the ground.
+    private Transform? _body => transform.parent;
+    private Vector3 _bodyAt;
+    private float _evaluatedAt, _speed, _cycles, _scale, _stagger;
+    private bool _evaluated;
+    // The heading the model shows while it turns after its body.
+    private Quaternion _restLocal = Quaternion.Identity;
+    private float _shownYaw;
+    private bool _yawValid, _turned;
+    private int _cutsTurned;
     private bool _restTaken;
 
     private string? _currentName;
     private PoseClip? _currentClip;
-    private string? _previousName;
-    private PoseClip? _previousClip;
     private PoseClip? _settledClip;
     private int _phase;
     private int _wait, _cutsSeen;
@@ -90,12 +103,17 @@ public sealed class Rig : Behaviour
         }
         // Spread the far models' updates over the frames instead of posing them all on the same one.
         _phase = (int)((uint)GetHashCode() % 16u);
+        _stagger = (uint)GetHashCode() % 1000u * 0.0137f;
+
     }
 
     protected override void OnEnable()
     {
         _settledClip = null;
         _wait = 0;
+        _fromValid = false;
+        _evaluated = false;
+        _yawValid = false;
     }
 
     protected override void LateUpdate()
@@ -130,9 +148,11 @@ public sealed class Rig : Behaviour
         }
 
         string state = anim.currentState;
+        bool replayed = false;
         if (anim.playCount != _playCount)
         {
             // Replaying the held state restarts it even without a fade.
+            replayed = _playCount >= 0;
             _playCount = anim.playCount;
             _settledClip = null;
         }
@@ -143,29 +163,166 @@ public sealed class Rig : Behaviour
             _settledClip = null;
         }
         var clip = _currentClip!;
+        if (replayed && _shown)
+        {
+            // A new state fades from what the model shows now, so a change that interrupts another fade (a hit
+            // in the middle of sitting down) does not jump back to the state before it.
+            Array.Copy(_current, _from, BoneCount);
+            _fromHips = _shownHips;
+            _fromValid = true;
+        }
         float blend = anim.blend;
-        bool fading = blend < 1f && anim.previousState.Length > 0;
+        bool fading = blend < 1f && _fromValid;
+
+        float now = Time.time;
+        float dt = _evaluated ? now - _evaluatedAt : 0f;
+        var body = _body ?? transform;
+        var at = body.position;
+        float moved = 0f;
+        bool cut = !_evaluated;
+        if (_evaluated && dt > 0f)
+        {
+            float dx = at.X - _bodyAt.X, dz = at.Z - _bodyAt.Z;
+            moved = MathF.Sqrt(dx * dx + dz * dz);
+            // A jump across the map (a spot, a seat) is no step.
+            if (moved > TeleportDistance * MathF.Max(1f, dt * 10f))
+            {
+                moved = 0f;
+                cut = true;
+            }
+            _speed += (moved / dt - _speed) * MathF.Min(1f, dt * 8f);
+        }
+        _bodyAt = at;
+        _evaluatedAt = now;
+        _evaluated = true;
 
         // A held clip at its last key with no fade in progress: the bones already show it.
-        if (!fading && ReferenceEquals(_settledClip, clip)) return;
+        if (!fading && ReferenceEquals(_settledClip, clip))
+        {
+            Turn(interval, dt, cut);
+            return;
+        }
 
-        clip.Sample(anim.stateTime, _current, out var hips);
+        Vector3 hips;
+        if (clip.stride > 0f) SampleGait(clip, anim, moved, dt, out hips);
+        else clip.Sample(clip.staggered ? anim.stateTime + _stagger : anim.stateTime, _current, out hips);
         if (fading)
         {
-            string prev = anim.previousState;
-            if (!ReferenceEquals(prev, _previousName))
-            {
-                _previousName = prev;
-                _previousClip = lib.Get(prev);
-            }
-            _previousClip!.Sample(anim.previousStateTime, _previous, out var prevHips);
-            for (int i = 0; i < BoneCount; i++) _current[i] = Quaternion.Slerp(_previous[i], _current[i], blend);
-            hips = Vector3.Lerp(prevHips, hips, blend);
+            float w = blend * blend * (3f - 2f * blend);
+            for (int i = 0; i < BoneCount; i++) _current[i] = Quaternion.Slerp(_from[i], _current[i], w);
+            hips = Vector3.Lerp(_fromHips, hips, w);
         }
         Apply(hips);
+        Turn(interval, dt, cut);
         evaluationCount++;
         _settledClip = !fading && clip.IsSettled(anim.stateTime) ? clip : null;
     }
+
+    /// <summary>A body that moves further than this between two poses (per tenth of a second) was put there, not walked.</summary>
+    private const float TeleportDistance = 2.5f;
+    /// <summary>Ground speed (model units per second) below which a gait plays by time: walking on the spot, pushing at a wall.</summary>
+    private const float StandingSpeed = 0.25f;
+
+    private void SampleGait(PoseClip clip, Animator anim, float moved, float dt, out Vector3 hips)
+    {
+        float scale = Scale();
+        var fast = clip.fasterGait;
+        float w = 0f;
+        if (fast is not null && fast.stride > 0f)
+        {
+            float a = clip.fasterFrom * scale, b = clip.fasterTo * scale;
+            w = b > a ? Math.Clamp((_speed - a) / (b - a), 0f, 1f) : _speed >= a ? 1f : 0f;
+            w = w * w * (3f - 2f * w);
+        }
+        float stride = w > 0f ? clip.stride + (fast!.stride - clip.stride) * w : clip.stride;
+        float period = w > 0f ? clip.duration + (fast!.duration - clip.duration) * w : clip.duration;
+        // The feet follow the ground covered; on the spot they keep the gait's own beat.
+        _cycles += _speed > StandingSpeed * scale ? moved / (stride * scale) : dt * anim.speed / period;
+        _cycles -= MathF.Floor(_cycles);
+        if (w < 1f) clip.Sample(_cycles * clip.duration, _current, out hips);
+        else hips = Vector3.Zero;
+        if (w > 0f)
+        {
+            fast!.Sample(_cycles * fast.duration, _scratch, out var fastHips);
+            if (w >= 1f)
+            {
+                Array.Copy(_scratch, _current, BoneCount);
+                hips = fastHips;
+            }
+            else
+            {
+                for (int i = 0; i < BoneCount; i++) _current[i] = Quaternion.Slerp(_current[i], _scratch[i], w);
+                hips = Vector3.Lerp(hips, fastHips, w);
+            }
+        }
+    }
+
+    /// <summary>Model units to world units: the skeleton's own scale (a look's height) times the model's.</summary>
+    private float Scale()
+    {
+        if (_scale > 0f) return _scale;
+        var hips = bones[0];
+        var frame = hips?.parent ?? transform;
+        _scale = MathF.Max(1e-3f, Vector3.Distance(frame.TransformPoint(Vector3.UnitY), frame.TransformPoint(Vector3.Zero)));
+        return _scale;
+    }
+
+    /// <summary>
+    /// The body the model stands in may snap to a new heading (facing the player, a seat, a route point); the model
+    /// turns after it at a bounded rate, easing in at the end. Only near models turn so; further ones show the
+    /// body's heading as it is.
+    /// </summary>
+    private void Turn(int interval, float dt, bool cut)
+    {
+        var parent = _body;
+        if (parent is null) return;
+        if (interval > 1 || !smoothTurning)
+        {
+            if (_turned)
+            {
+                transform.localRotation = _restLocal;
+                _turned = false;
+            }
+            _yawValid = false;
+            return;
+        }
+        if (!_turned) _restLocal = transform.localRotation;
+        var f = parent.forward;
+        if (f.X * f.X + f.Z * f.Z < 1e-8f) return;
+        float target = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+        if (!_yawValid || cut || _cutsTurned != s_cuts)
+        {
+            _shownYaw = target;
+            _yawValid = true;
+            _cutsTurned = s_cuts;
+        }
+        else
+        {
+            float diff = Mathf.DeltaAngle(_shownYaw, target);
+            float rate = Math.Clamp(MathF.Abs(diff) * 10f, MinTurnRate, maxTurnRate);
+            _shownYaw = Mathf.MoveTowardsAngle(_shownYaw, target, rate * dt);
+        }
+        float off = Mathf.DeltaAngle(target, _shownYaw);
+        if (MathF.Abs(off) < 0.01f)
+        {
+            if (_turned)
+            {
+                transform.localRotation = _restLocal;
+                _turned = false;
+            }
+            return;
+        }
+        transform.localRotation = Rotation.Euler(0f, off, 0f) * _restLocal;
+        _turned = true;
+    }
+
+    /// <summary>Fastest the model turns after its body, degrees per second.</summary>
+    public float maxTurnRate = 600f;
+    private const float MinTurnRate = 150f;
+    /// <summary>Off: the model shows its body's heading at once.</summary>
+    public bool smoothTurning = true;
+    /// <summary>The heading the model shows, degrees (tests, the debug view).</summary>
+    public float shownHeading => _yawValid ? _shownYaw : (_body ?? transform).eulerAngles.Y;
 
     /// <summary>Poses the bones from a clip directly, without an animator (tools and previews).</summary>
     public void ShowClip(PoseClip clip, float time)
@@ -197,6 +354,8 @@ public sealed class Rig : Behaviour
             if (t is null) continue;
             t.SetUnitLocalRotation(_rest[i] * _current[i]);
         }
+        _shown = true;
+        _shownHips = hips;
         var hipsAt = _hipsRest + hips;
         if (b[0] is { } h && h.localPosition != hipsAt) h.localPosition = hipsAt;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SchoolTown.Engine;
 using SchoolTown.Game.Player;
 
@@ -59,6 +60,9 @@ public sealed class Bullet : Behaviour
         if (spent || target is null) return;
         spent = true;
         Common.GameSounds.BulletHit(transform.position);
-        target.Damage(iPower);
+        // It came from back along its flight.
+        var at = transform.position;
+        var v = GetComponent<Rigidbody>()?.velocity ?? Vector3.Zero;
+        target.DamageFrom(iPower, v.LengthSquared() > 1e-6f ? at - Vector3.Normalize(v) * 8f : at);
     }
 }

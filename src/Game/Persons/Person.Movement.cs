@@ -21,6 +21,7 @@ public partial class Person
     {
         _personIndicater = GetComponentInChildren<PersonIndicater>(true);
         _hitFlash = GetComponentInChildren<Common.FlashEffect>(true);
+        _hitReaction = GetComponent<Common.HitReaction>();
         _animator = GetComponentInChildren<Animator>(true)!;
         _transform = transform;
         _rigidbody = GetComponent<Rigidbody>();

@@ -32,6 +32,8 @@ public partial class Person
 
     /// <summary>The spark shown where a hit lands; optional.</summary>
     internal FlashEffect? _hitFlash;
+    /// <summary>Shows a hit on the model (flash, knock-back, hit points); optional.</summary>
+    internal HitReaction? _hitReaction;
 
     /// <summary>
     /// One social action of the person menu (0 greeting to 7 confession). 1 when the person took part (a refused kiss
@@ -130,6 +132,8 @@ public partial class Person
         Cry();
         iHP -= iPower;
         _hitFlash?.Fire();
+        // Only the player hurts persons, so the blow comes from where the player stands.
+        _hitReaction?.Show(PlayerPosition, Math.Max(0, iHP));
 
         if (iHP <= 0)
         {

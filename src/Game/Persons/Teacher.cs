@@ -69,6 +69,7 @@ public class Teacher : Behaviour
         if (state != PlayerMoveController.PLAYER_KICK && state != PlayerMoveController.PLAYER_PUNCH) return;
         Common.GameSounds.Blow(transform.position, state);
         iHP -= BlowDamage;
+        GetComponent<Common.HitReaction>()?.Show(collision.gameObject.transform.position, Math.Max(0, iHP));
         if (iHP <= 0)
         {
             Log.Info("Teacher Die");

@@ -160,7 +160,7 @@ public partial class PlayerMoveController
         }
         else if (other.CompareTag("Car"))
         {
-            if (!isRide) Damage(CAR_DAMAGE);
+            if (!isRide) DamageFrom(CAR_DAMAGE, other.transform.position);
         }
         else if (other.CompareTag("Bullet"))
         {
