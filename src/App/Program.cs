@@ -5,6 +5,7 @@ using System.Text.Json;
 using SchoolTown.Content;
 using SchoolTown.Engine;
 using SchoolTown.Engine.Raylib;
+using SchoolTown.Game.Autoplay;
 
 namespace SchoolTown.App;
 
@@ -104,6 +105,24 @@ public static class Program
             Description = "Ads: none, show (every show fails) or playback (videos break off half way).",
             CustomParser = r => Arguments.Word(r, ["none", "show", "playback"]),
         };
+        var autoplayOption = new Option<int?>("--autoplay")
+        {
+            Description = "Play the whole game by a bot through the devices' input, with this seed (the same seed plays the same game headless); at the end it lists what it reached.",
+            CustomParser = r => Arguments.Int(r, 0, int.MaxValue),
+        };
+        var autoplayMinutesOption = new Option<float?>("--autoplay-minutes")
+        {
+            Description = "With --autoplay: stop after this many minutes of play (default: 10 headless, until the window closes in the window).",
+            CustomParser = r => Arguments.Float(r, 0.01f, "a number of minutes, more than 0"),
+        };
+        var renderScaleOption = new Option<int?>("--render-scale")
+        {
+            Description = "Draw the 3D view at this percentage of the window (50 to 100; the interface stays at full size; default from appsettings.json, else 100).",
+            CustomParser = r => Arguments.Int(r, RaylibHost.LeastRenderScale, 100),
+        };
+        root.Options.Add(autoplayOption);
+        root.Options.Add(autoplayMinutesOption);
+        root.Options.Add(renderScaleOption);
         root.Options.Add(adReadyOption);
         root.Options.Add(adFillOption);
         root.Options.Add(adFaultOption);
@@ -118,6 +137,8 @@ public static class Program
                     if (parse.GetResult(o) is { Implicit: false })
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
+            if (parse.GetValue(autoplayOption) is null && parse.GetResult(autoplayMinutesOption) is { Implicit: false })
+                return Fail("--autoplay-minutes needs --autoplay.");
             if (parse.GetValue(eventOption) is null)
                 foreach (var o in new Option[] { eventDelayOption, viewOption })
                     if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
@@ -145,7 +166,12 @@ public static class Program
                 parse.GetValue(framesOption),
                 parse.GetValue(screenshotOption)?.FullName,
                 parse.GetValue(statsOption),
-                parse.GetValue(windowOption));
+                parse.GetValue(windowOption))
+            {
+                Autoplay = parse.GetValue(autoplayOption),
+                AutoplayMinutes = parse.GetValue(autoplayMinutesOption),
+                RenderScale = parse.GetValue(renderScaleOption),
+            };
             return Run(options);
         });
         var parsed = root.Parse(args);
@@ -162,7 +188,12 @@ public static class Program
         return 1;
     }
 
-    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
+    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null)
+    {
+        public int? Autoplay { get; init; }
+        public float? AutoplayMinutes { get; init; }
+        public int? RenderScale { get; init; }
+    }
 
     private static bool? AsBool(string? word) => word is null ? null : word == "true";
 
@@ -190,7 +221,8 @@ public static class Program
         if (o.Screenshot is not null && ScreenshotProblem(o.Screenshot) is { } shotProblem) return Fail(shotProblem);
         if (!o.Headless && DisplayCheck.Problem() is { } noDisplay) return Fail(noDisplay);
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
-        SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        // The bot unlocks characters and changes the language: it plays on settings of its own, in memory.
+        if (o.Autoplay is null) SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         SchoolTown.Game.Common.GameSounds.LoadSettings();
         var (width, height) = o.Window ?? (settings.Window.Width, settings.Window.Height);
         Log.Info($"SchoolTown starting in scene '{scene}'.");
@@ -207,8 +239,12 @@ public static class Program
                 surfacePatterns = settings.Window.SurfacePatterns,
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
+                renderScale = o.RenderScale ?? settings.Window.RenderScale,
             };
+            AutoplayBot? bot = o.Autoplay is int seed ? new AutoplayBot(seed, o.AutoplayMinutes ?? 0f) : null;
+            hostOptions.devices = bot;
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
+            if (bot is not null) Console.Write(bot.Report());
             if (o.Stats) PrintWindowStats(stats);
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
@@ -249,11 +285,12 @@ public static class Program
     private static int RunHeadless(string scene, RunOptions o, AppSettings settings)
     {
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
-        // The host starts from an empty store; a headless game still plays with the player's settings.
-        SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        // The host starts from an empty store; a headless game still plays with the player's settings (not the bot).
+        if (o.Autoplay is null) SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         SchoolTown.Game.Common.GameSounds.LoadSettings();
         ConfigureServices(settings);
         host.LoadScene(scene);
+        if (o.Autoplay is int seed) return RunHeadlessAutoplay(host, seed, o);
         int frames = o.Frames ?? 600;
         double last = 0;
         for (int i = 0; i < frames; i++)
@@ -264,6 +301,60 @@ public static class Program
         }
         if (o.Stats) PrintStats(0, 0, last);
         return 0;
+    }
+
+    /// <summary>The bot plays at the fixed step as fast as the machine goes, for its minutes of play or --frames.</summary>
+    private static int RunHeadlessAutoplay(HeadlessHost host, int seed, RunOptions o)
+    {
+        var bot = new AutoplayBot(seed, o.AutoplayMinutes ?? (o.Frames is null ? DefaultHeadlessAutoplayMinutes : 0f));
+        host.devices = bot;
+        var figures = new PlayFigures(capacity: 1 << 20);
+        int frames = o.Frames ?? int.MaxValue;
+        long start = Stopwatch.GetTimestamp();
+        double simulated = 0;
+        for (int i = 0; i < frames && !Application.isQuitting; i++)
+        {
+            // Loads are timed on the wall clock: what building a scene costs, not the fixed step.
+            figures.BeforeFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            simulated += host.frameTime;
+            figures.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, allocated);
+        }
+        figures.Finish();
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Console.Write(bot.Report());
+        if (o.Stats) PrintPlayStats(figures, new { simulated_seconds = Math.Round(simulated, 1), wall_seconds = Math.Round(wall, 1), speed = Math.Round(simulated / Math.Max(wall, 1e-6), 1) });
+        return 0;
+    }
+
+    private const float DefaultHeadlessAutoplayMinutes = 10f;
+
+    /// <summary>The figures of a played run, one JSON line; <paramref name="extra"/> adds the host's own.</summary>
+    private static void PrintPlayStats(PlayFigures f, object extra)
+    {
+        var loads = new List<object>();
+        for (int i = 0; i < f.loadCount; i++) loads.Add(new { scene = f.Load(i).scene, ms = Math.Round(f.Load(i).ms, 1) });
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            play = extra,
+            scene = SceneManager.activeScene.name,
+            steady_frames = f.frames,
+            frame_ms_median = Math.Round(f.Median, 3),
+            frame_ms_p95 = Math.Round(f.P95, 3),
+            frame_ms_p99 = Math.Round(f.P99, 3),
+            frame_ms_max = Math.Round(f.Max, 3),
+            frames_over_16_7_ms = f.over16,
+            frames_over_33_ms = f.over33,
+            steady_alloc_bytes_per_frame = Math.Round(f.bytesPerSteadyFrame, 1),
+            steady_alloc_bytes_max = f.maxSteadyBytes,
+            load_frames = f.loadFrames,
+            scene_loads = loads,
+            resident_mb_start = Math.Round(f.residentAtStart / 1048576.0, 1),
+            resident_mb_end = Math.Round(f.residentAtEnd / 1048576.0, 1),
+        }));
     }
 
     // The scene is the one the run ended in (a run from the title screen may have moved on).

@@ -26,6 +26,13 @@ public sealed class RaylibHostOptions
     public bool surfacePatterns = true;
     /// <summary>Set by the host when the screenshot asked for could not be written: why.</summary>
     public string? screenshotError;
+    /// <summary>
+    /// Stands in for the window's keyboard, pointer and gamepad (the autoplay bot): it reports their events at the
+    /// moment the devices would be read. Null: the window's own devices.
+    /// </summary>
+    public IFrameInput? devices;
+    /// <summary>The 3D view's share of the window in percent, <see cref="RaylibHost.LeastRenderScale"/> to 100.</summary>
+    public int renderScale = 100;
 }
 
 /// <summary>
@@ -52,6 +59,20 @@ public readonly record struct FrameStats(int drawCalls, int triangles, double fr
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
 {
+    /// <summary>The smallest share of the window, in percent, the 3D view may be drawn at.</summary>
+    public const int LeastRenderScale = 50;
+
+    /// <summary>
+    /// The 3D view's share of the window in percent (50 to 100), read every frame: the world is drawn at this size and
+    /// stretched to the window, the interface always at full size. A settings page may change it while the game runs.
+    /// </summary>
+    public static int RenderScale
+    {
+        get => s_renderScale;
+        set => s_renderScale = Math.Clamp(value, LeastRenderScale, 100);
+    }
+    private static volatile int s_renderScale = 100;
+
     /// <summary>Opens the window, loads the first scene through <paramref name="start"/>, and runs until closed.</summary>
     public static FrameStats Run(RaylibHostOptions options, Action start)
     {
@@ -71,7 +92,7 @@ public static class RaylibHost
         var renderer = new Renderer3D(options.surfacePatterns);
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
-        var input = new HostInput(new Devices(), overlays);
+        var input = new HostInput(new Devices(), overlays, options.devices);
         var ads = new AdOverlay(painter);
         using var worker = new SimulationWorker { afterFrame = renderer.CollectAhead };
         var previousMeasure = TextMetrics.Measure;
@@ -222,12 +243,17 @@ public static class RaylibHost
     }
 
     /// <summary>The desktop's side of the frame sequence: the devices, then the host's own keys.</summary>
-    private sealed class HostInput(Devices devices, Overlays overlays) : IFrameInput
+    private sealed class HostInput(Devices devices, Overlays overlays, IFrameInput? standIn) : IFrameInput
     {
-        public void ReadDevices() => devices.Read();
+        public void ReadDevices()
+        {
+            if (standIn is null) devices.Read();
+            else standIn.ReadDevices();
+        }
 
         public void InputReady()
         {
+            standIn?.InputReady();
             overlays.HandleKeys();
             if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
             UpdateScreenSize();
