@@ -115,14 +115,8 @@ public static class Program
             Description = "With --autoplay: stop after this many minutes of play (default: 10 headless, until the window closes in the window).",
             CustomParser = r => Arguments.Float(r, 0.01f, "a number of minutes, more than 0"),
         };
-        var renderScaleOption = new Option<int?>("--render-scale")
-        {
-            Description = "Draw the 3D view at this percentage of the window (50 to 100; the interface stays at full size; default from appsettings.json, else 100).",
-            CustomParser = r => Arguments.Int(r, RaylibHost.LeastRenderScale, 100),
-        };
         root.Options.Add(autoplayOption);
         root.Options.Add(autoplayMinutesOption);
-        root.Options.Add(renderScaleOption);
         root.Options.Add(adReadyOption);
         root.Options.Add(adFillOption);
         root.Options.Add(adFaultOption);
@@ -170,7 +164,6 @@ public static class Program
             {
                 Autoplay = parse.GetValue(autoplayOption),
                 AutoplayMinutes = parse.GetValue(autoplayMinutesOption),
-                RenderScale = parse.GetValue(renderScaleOption),
             };
             return Run(options);
         });
@@ -192,7 +185,6 @@ public static class Program
     {
         public int? Autoplay { get; init; }
         public float? AutoplayMinutes { get; init; }
-        public int? RenderScale { get; init; }
     }
 
     private static bool? AsBool(string? word) => word is null ? null : word == "true";
@@ -239,13 +231,16 @@ public static class Program
                 surfacePatterns = settings.Window.SurfacePatterns,
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
-                renderScale = o.RenderScale ?? settings.Window.RenderScale,
             };
             AutoplayBot? bot = o.Autoplay is int seed ? new AutoplayBot(seed, o.AutoplayMinutes ?? 0f) : null;
             hostOptions.devices = bot;
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
             if (bot is not null) Console.Write(bot.Report());
-            if (o.Stats) PrintWindowStats(stats);
+            if (o.Stats)
+            {
+                PrintWindowStats(stats);
+                if (stats.play is { } play) PrintPlayStats(play, new { host = "window", frames = stats.frames });
+            }
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
@@ -317,9 +312,10 @@ public static class Program
             // Loads are timed on the wall clock: what building a scene costs, not the fixed step.
             figures.BeforeFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
             long t0 = Stopwatch.GetTimestamp();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), b0 = bot.allocatedBytes;
             host.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            // The game's allocation: the bot's own plans and notes are left out.
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0 - (bot.allocatedBytes - b0);
             simulated += host.frameTime;
             figures.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, allocated);
         }

@@ -31,8 +31,6 @@ public sealed class RaylibHostOptions
     /// moment the devices would be read. Null: the window's own devices.
     /// </summary>
     public IFrameInput? devices;
-    /// <summary>The 3D view's share of the window in percent, <see cref="RaylibHost.LeastRenderScale"/> to 100.</summary>
-    public int renderScale = 100;
 }
 
 /// <summary>
@@ -42,6 +40,8 @@ public sealed class RaylibHostOptions
 /// </summary>
 public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0)
 {
+    /// <summary>The run's steady play apart from its scene loads, each load on its own.</summary>
+    public PlayFigures? play { get; init; }
     public int frames { get; init; }
     public double p95FrameMs { get; init; }
     public double maxFrameMs { get; init; }
@@ -59,19 +59,6 @@ public readonly record struct FrameStats(int drawCalls, int triangles, double fr
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
 {
-    /// <summary>The smallest share of the window, in percent, the 3D view may be drawn at.</summary>
-    public const int LeastRenderScale = 50;
-
-    /// <summary>
-    /// The 3D view's share of the window in percent (50 to 100), read every frame: the world is drawn at this size and
-    /// stretched to the window, the interface always at full size. A settings page may change it while the game runs.
-    /// </summary>
-    public static int RenderScale
-    {
-        get => s_renderScale;
-        set => s_renderScale = Math.Clamp(value, LeastRenderScale, 100);
-    }
-    private static volatile int s_renderScale = 100;
 
     /// <summary>Opens the window, loads the first scene through <paramref name="start"/>, and runs until closed.</summary>
     public static FrameStats Run(RaylibHostOptions options, Action start)
@@ -115,6 +102,8 @@ public static class RaylibHost
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
             var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
+            var play = new PlayFigures(options.frames > 0 ? options.frames : 1 << 20);
+            var standIn = options.devices as IAllocationCounted;
             overlays.figures = figures;
             double startupMs = 0, sceneLoadMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
@@ -126,6 +115,8 @@ public static class RaylibHost
                     appliedFps = fps;
                 }
                 double now = Raylib_cs.Raylib.GetTime();
+                play.BeforeFrame(now);
+                long allocBefore = GC.GetAllocatedBytesForCurrentThread() + worker.allocatedBytes - (standIn?.allocatedBytes ?? 0);
                 float delta = (float)(now - last);
                 last = now;
                 // The devices are the window's: read here. The game's frame then runs on the worker while this thread
@@ -214,12 +205,16 @@ public static class RaylibHost
                 // with a capture reports the frame before it instead, and stays out of the figures.
                 if (captureSeconds == 0 || frame == 1) frameMs = (end - now - captureSeconds) * 1000.0;
                 if (captureSeconds == 0)
+                    play.AfterFrame(end, frameMs, GC.GetAllocatedBytesForCurrentThread() + worker.allocatedBytes - (standIn?.allocatedBytes ?? 0) - allocBefore);
+                if (captureSeconds == 0)
                     figures.Add(frameMs, simMs, drawMs, (end - t4) * 1000.0, GC.GetAllocatedBytesForCurrentThread() + worker.allocatedBytes);
                 if (lastFrame) break;
             }
             if (options.frames == 0 && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
+            play.Finish();
             return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, figures.allocBytesPerFrame, figures.FrameMedian)
             {
+                play = play,
                 frames = figures.frames,
                 p95FrameMs = figures.FrameP95,
                 maxFrameMs = figures.FrameMax,
@@ -255,6 +250,7 @@ public static class RaylibHost
         {
             standIn?.InputReady();
             overlays.HandleKeys();
+            DebugOverlay.shown = overlays.showStats;
             if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
             UpdateScreenSize();
         }

@@ -17,7 +17,7 @@ namespace SchoolTown.Game.Autoplay;
 /// death, a continue with a video, a second death and back to the title. The same seed plays the same game on the
 /// headless host. Nothing that stands still for 20 seconds holds it: it logs where and moves on.
 /// </summary>
-public sealed partial class AutoplayBot : IFrameInput
+public sealed partial class AutoplayBot : IFrameInput, IAllocationCounted
 {
     /// <summary>Seconds without any change before the bot gives up what it is doing.</summary>
     public const float StuckSeconds = 20f;
@@ -70,7 +70,17 @@ public sealed partial class AutoplayBot : IFrameInput
     private static double Now => Time.realtimeSinceStartup;
     private double _startedAt = double.NaN;
 
+    /// <summary>Bytes the bot itself allocated so far on the frame's thread (its plans and notes are not the game's).</summary>
+    public long allocatedBytes { get; private set; }
+
     public void ReadDevices()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Feed();
+        allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void Feed()
     {
         if (double.IsNaN(_startedAt)) { _startedAt = Now; _lastChange = Now; }
         if (!finished && Now - _startedAt >= _endAt)
