@@ -115,6 +115,12 @@ public static class Program
             Description = "With --autoplay: stop after this many minutes of play (default: 10 headless, until the window closes in the window).",
             CustomParser = r => Arguments.Float(r, 0.01f, "a number of minutes, more than 0"),
         };
+        var renderScaleOption = new Option<int?>("--render-scale")
+        {
+            Description = "Draw the 3D view at this percentage of the window (50 to 100; the interface stays at full size; default from appsettings.json, else 100).",
+            CustomParser = r => Arguments.Int(r, RaylibHost.LeastRenderScale, 100),
+        };
+        root.Options.Add(renderScaleOption);
         root.Options.Add(autoplayOption);
         root.Options.Add(autoplayMinutesOption);
         root.Options.Add(adReadyOption);
@@ -164,6 +170,7 @@ public static class Program
             {
                 Autoplay = parse.GetValue(autoplayOption),
                 AutoplayMinutes = parse.GetValue(autoplayMinutesOption),
+                RenderScale = parse.GetValue(renderScaleOption),
             };
             return Run(options);
         });
@@ -185,6 +192,7 @@ public static class Program
     {
         public int? Autoplay { get; init; }
         public float? AutoplayMinutes { get; init; }
+        public int? RenderScale { get; init; }
     }
 
     private static bool? AsBool(string? word) => word is null ? null : word == "true";
@@ -231,6 +239,7 @@ public static class Program
                 surfacePatterns = settings.Window.SurfacePatterns,
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
+                renderScale = o.RenderScale ?? settings.Window.RenderScale,
             };
             AutoplayBot? bot = o.Autoplay is int seed ? new AutoplayBot(seed, o.AutoplayMinutes ?? 0f) : null;
             hostOptions.devices = bot;

@@ -31,6 +31,8 @@ public sealed class RaylibHostOptions
     /// moment the devices would be read. Null: the window's own devices.
     /// </summary>
     public IFrameInput? devices;
+    /// <summary>The 3D view's share of the window in percent at the start; see <see cref="RaylibHost.RenderScale"/>.</summary>
+    public int renderScale = 100;
 }
 
 /// <summary>
@@ -59,6 +61,21 @@ public readonly record struct FrameStats(int drawCalls, int triangles, double fr
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
 {
+    /// <summary>The smallest share of the window, in percent, the 3D view may be drawn at.</summary>
+    public const int LeastRenderScale = 50;
+
+    /// <summary>
+    /// The 3D view's share of the window in percent (50 to 100; other values are brought into that range), read
+    /// every frame: the world is drawn at this size and stretched over the window, the interface always at full
+    /// size. A settings page may change it while the game runs. 100 draws the world straight to the window.
+    /// </summary>
+    public static int RenderScale
+    {
+        get => s_renderScale;
+        set => s_renderScale = Math.Clamp(value, LeastRenderScale, 100);
+    }
+    private static int s_renderScale = 100;
+
 
     /// <summary>Opens the window, loads the first scene through <paramref name="start"/>, and runs until closed.</summary>
     public static FrameStats Run(RaylibHostOptions options, Action start)
@@ -82,6 +99,8 @@ public static class RaylibHost
         var input = new HostInput(new Devices(), overlays, options.devices);
         var ads = new AdOverlay(painter);
         using var worker = new SimulationWorker { afterFrame = renderer.CollectAhead };
+        using var scaled = new ScaledView();
+        RenderScale = options.renderScale;
         var previousMeasure = TextMetrics.Measure;
         try
         {
@@ -127,11 +146,13 @@ public static class RaylibHost
                 renderer.ResetCounters();
                 var lines = overlays.CollectDebugLines(drawn);
                 // A video covers the window: the frozen scene below it need not be drawn.
-                var stage = AdOverlay.coversScreen ? Renderer3D.Stage.Nothing : renderer.Begin(drawn, font, Screen.width, Screen.height, lines);
+                var view = AdOverlay.coversScreen ? (Screen.width, Screen.height) : scaled.Begin(Screen.width, Screen.height, RenderScale);
+                var stage = AdOverlay.coversScreen ? Renderer3D.Stage.Nothing : renderer.Begin(drawn, font, view.Item1, view.Item2, lines);
+                if (stage == Renderer3D.Stage.Nothing) scaled.End(Screen.width, Screen.height);
                 double simMs, drawMs;
                 if (stage == Renderer3D.Stage.Pending)
                 {
-                    renderer.aheadSize = (Screen.width, Screen.height);
+                    renderer.aheadSize = view;
                     worker.Start(delta);
                     renderer.DrawWorld();
                     double w0 = Raylib_cs.Raylib.GetTime();
@@ -139,11 +160,13 @@ public static class RaylibHost
                     double w1 = Raylib_cs.Raylib.GetTime();
                     simMs = worker.lastMs;
                     renderer.Finish(font, lines);
+                    scaled.End(Screen.width, Screen.height);
                     // This thread's drawing, not its wait for the worker.
                     drawMs = (w0 - now + Raylib_cs.Raylib.GetTime() - w1) * 1000.0;
                 }
                 else
                 {
+                    scaled.End(Screen.width, Screen.height);
                     if (stage == Renderer3D.Stage.Nothing) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
                     double s0 = Raylib_cs.Raylib.GetTime();
                     Runtime.SimulateFrame(delta);
