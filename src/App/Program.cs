@@ -243,6 +243,7 @@ public static class Program
             };
             AutoplayBot? bot = o.Autoplay is int seed ? new AutoplayBot(seed, o.AutoplayMinutes ?? 0f) : null;
             hostOptions.devices = bot;
+            if (bot is not null) hostOptions.doing = () => bot.doing;
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
             if (bot is not null) Console.Write(bot.Report());
             if (o.Stats)
@@ -312,7 +313,7 @@ public static class Program
     {
         var bot = new AutoplayBot(seed, o.AutoplayMinutes ?? (o.Frames is null ? DefaultHeadlessAutoplayMinutes : 0f));
         host.devices = bot;
-        var figures = new PlayFigures(capacity: 1 << 20);
+        var figures = new PlayFigures(capacity: 1 << 20) { doing = () => bot.doing };
         int frames = o.Frames ?? int.MaxValue;
         long start = Stopwatch.GetTimestamp();
         double simulated = 0;
@@ -342,6 +343,8 @@ public static class Program
     {
         var loads = new List<object>();
         for (int i = 0; i < f.loadCount; i++) loads.Add(new { scene = f.Load(i).scene, ms = Math.Round(f.Load(i).ms, 1) });
+        var slow = new List<object>();
+        for (int i = 0; i < f.slowCount; i++) slow.Add(new { frame = f.Slow(i).frame, ms = Math.Round(f.Slow(i).ms, 1), doing = f.Slow(i).doing });
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             play = extra,
@@ -355,8 +358,10 @@ public static class Program
             frames_over_33_ms = f.over33,
             steady_alloc_bytes_per_frame = Math.Round(f.bytesPerSteadyFrame, 1),
             steady_alloc_bytes_max = f.maxSteadyBytes,
+            steady_alloc_bytes_max_at = new { frame = f.maxSteadyBytesAt.frame, ms = Math.Round(f.maxSteadyBytesAt.ms, 1), doing = f.maxSteadyBytesAt.doing },
             load_frames = f.loadFrames,
             scene_loads = loads,
+            slow_frames = slow,
             resident_mb_start = Math.Round(f.residentAtStart / 1048576.0, 1),
             resident_mb_end = Math.Round(f.residentAtEnd / 1048576.0, 1),
         }));

@@ -33,6 +33,8 @@ public sealed class RaylibHostOptions
     public IFrameInput? devices;
     /// <summary>The 3D view's share of the window in percent at the start; see <see cref="RaylibHost.RenderScale"/>.</summary>
     public int renderScale = 100;
+    /// <summary>Says what play is doing (the bot's errand), noted beside the slow frames of <see cref="FrameStats.play"/>.</summary>
+    public Func<string?>? doing;
 }
 
 /// <summary>
@@ -121,8 +123,9 @@ public static class RaylibHost
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
             var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
-            var play = new PlayFigures(options.frames > 0 ? options.frames : 1 << 20);
+            var play = new PlayFigures(options.frames > 0 ? options.frames : 1 << 20, pictureLag: 1);
             var standIn = options.devices as IAllocationCounted;
+            play.doing = options.doing;
             overlays.figures = figures;
             double startupMs = 0, sceneLoadMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)

@@ -17,6 +17,18 @@ public sealed class PlayFigures
 
     public readonly record struct SceneLoad(string scene, double ms);
 
+    /// <summary>A steady frame over <see cref="Budget30"/>: how long, when, and what play was doing then.</summary>
+    public readonly record struct SlowFrame(int frame, double ms, string? doing);
+
+    /// <summary>Says what play is doing (the bot's errand), for the slow frames; null leaves it out.</summary>
+    public Func<string?>? doing;
+
+    private readonly SlowFrame[] _slow = new SlowFrame[64];
+    private int _slowCount;
+
+    public int slowCount => Math.Min(_slowCount, _slow.Length);
+    public SlowFrame Slow(int i) => _slow[i];
+
     private readonly double[] _frame;
     private readonly double[] _sorted;
     private readonly SceneLoad[] _loads;
@@ -28,6 +40,10 @@ public sealed class PlayFigures
     private double _askedAt;
     private Scene? _scene;
     private bool _loadingFrame;
+    private readonly int _pictureLag;
+    private int _lagLeft = -1;
+    private string _switchedTo = "";
+    private double _loadStartedAt;
 
     public int over16 { get; private set; }
     public int over33 { get; private set; }
@@ -36,9 +52,16 @@ public sealed class PlayFigures
     public long residentAtEnd { get; private set; }
     /// <summary>The heaviest steady frame's allocation, bytes.</summary>
     public long maxSteadyBytes { get; private set; }
+    /// <summary>The frame of <see cref="maxSteadyBytes"/>: when, how long it took and what play was doing.</summary>
+    public SlowFrame maxSteadyBytesAt { get; private set; }
 
-    public PlayFigures(int capacity = 36000, int skip = 30, int loads = 256)
+    /// <param name="pictureLag">
+    /// Frames from the game's frame to the picture that shows it: the window draws the world one frame behind the
+    /// game, so a new scene's first picture (and the renderer's preparing of it) comes a frame after the switch.
+    /// </param>
+    public PlayFigures(int capacity = 36000, int skip = 30, int loads = 256, int pictureLag = 0)
     {
+        _pictureLag = Math.Max(0, pictureLag);
         _frame = new double[Math.Max(1, capacity)];
         _sorted = new double[_frame.Length];
         _loads = new SceneLoad[Math.Max(1, loads)];
@@ -77,11 +100,23 @@ public sealed class PlayFigures
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
-            if (_loadCount < _loads.Length)
-                _loads[_loadCount] = new SceneLoad(scene.name, _asked is null ? frameMs : (now - _askedAt) * 1000.0);
-            _loadCount++;
+            _switchedTo = scene.name;
+            _loadStartedAt = _asked is null ? now - frameMs / 1000.0 : _askedAt;
             _asked = null;
+            _lagLeft = _pictureLag;
             _loadingFrame = true;
+        }
+        else if (_lagLeft > 0)
+        {
+            _lagLeft--;
+            _loadingFrame = true;
+        }
+        if (_lagLeft == 0)
+        {
+            // The new scene's first picture is on screen: the load is over.
+            _lagLeft = -1;
+            if (_loadCount < _loads.Length) _loads[_loadCount] = new SceneLoad(_switchedTo, (now - _loadStartedAt) * 1000.0);
+            _loadCount++;
         }
         if (_loadingFrame || _seen <= _skip)
         {
@@ -92,10 +127,19 @@ public sealed class PlayFigures
         _next = (_next + 1) % _frame.Length;
         if (_count < _frame.Length) _count++;
         if (frameMs > Budget60) over16++;
-        if (frameMs > Budget30) over33++;
+        if (frameMs > Budget30)
+        {
+            over33++;
+            if (_slowCount < _slow.Length) _slow[_slowCount] = new SlowFrame(_seen, frameMs, doing?.Invoke());
+            _slowCount++;
+        }
         _steadyBytes += allocatedBytes;
         _steadyAllocFrames++;
-        if (allocatedBytes > maxSteadyBytes) maxSteadyBytes = allocatedBytes;
+        if (allocatedBytes > maxSteadyBytes)
+        {
+            maxSteadyBytes = allocatedBytes;
+            maxSteadyBytesAt = new SlowFrame(_seen, frameMs, doing?.Invoke());
+        }
     }
 
     /// <summary>At the end of the run.</summary>

@@ -61,6 +61,9 @@ public sealed partial class AutoplayBot : IFrameInput, IAllocationCounted
     /// <summary>Each errand begun, with the frame and where the player stood: two runs of a seed give the same list.</summary>
     public IReadOnlyList<string> trace => _trace;
 
+    /// <summary>The errand under way.</summary>
+    public string doing => _task;
+
     /// <summary>Rounds played to the end (back at the title).</summary>
     public int rounds => _rounds;
 

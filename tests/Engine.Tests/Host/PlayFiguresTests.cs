@@ -39,4 +39,31 @@ public sealed class PlayFiguresTests
         f.Finish();
         Assert.True(f.residentAtStart > 0 && f.residentAtEnd > 0);
     }
+
+    [Fact]
+    public void With_the_picture_a_frame_behind_a_load_ends_at_the_new_scenes_first_picture()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("A", _ => { });
+        var f = new PlayFigures(capacity: 100, skip: 0, pictureLag: 1);
+        double now = 0;
+        void Frame(double ms)
+        {
+            f.BeforeFrame(now);
+            host.Step();
+            now += ms / 1000.0;
+            f.AfterFrame(now, ms, 0);
+        }
+        Frame(10);
+        SceneManager.Register("B", _ => { });
+        SceneManager.LoadScene("B");
+        Frame(100);
+        // The renderer prepares the new scene while drawing its first picture: part of the load, not of play.
+        Frame(300);
+        Frame(10);
+        Assert.Equal(1, f.loadCount);
+        Assert.Equal(400, f.Load(0).ms, 3);
+        Assert.Equal(2, f.loadFrames);
+        Assert.Equal(10, f.Max);
+    }
 }
