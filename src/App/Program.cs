@@ -20,7 +20,7 @@ public static class Program
         var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
         var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0.", CustomParser = r => Arguments.Int(r, 1, int.MaxValue) };
         var screenshotOption = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
-        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: frame time median, p95 and maximum after the first 30 frames, the last frame's time, draw calls and triangles, bytes allocated per frame, and the simulation, drawing and presenting medians." };
+        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: frame time median, p95 and maximum after the first 30 frames, the last frame's time, draw calls and triangles, bytes allocated per frame, and the simulation, drawing and presenting medians; a played run (--autoplay, or any window run) adds a line of steady-play figures apart from the scene loads." };
         var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24).", CustomParser = r => Arguments.Int(r, 0, 24) };
         var characterOption = new Option<int?>("--character")
         {
@@ -134,7 +134,8 @@ public static class Program
             if (scene != GameScene)
             {
                 foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption, dailyOption })
-                    if (parse.GetResult(o) is { Implicit: false })
+                    // The bot plays its way into the game scene, whose crowd is then the one asked for.
+                    if (parse.GetResult(o) is { Implicit: false } && !(o == crowdOption && parse.GetValue(autoplayOption) is not null))
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
             if (parse.GetValue(autoplayOption) is null && parse.GetResult(autoplayMinutesOption) is { Implicit: false })
