@@ -94,7 +94,10 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         Assert.Equal(first.bot.reached, second.bot.reached);
     }
 
-    [Fact(Skip = "steady play still allocates on a few frames: the diagnostic log lines of travel, doors, hits and the toilet, the first shots; ST_ALLOC=1 lists them")]
+    // Over four minutes of play about a hundred steady frames still allocate, a few hundred bytes each: the diagnostic
+    // log lines of travel, doors, hits, the toilet and the bed, the physics step's trigger pairs (about 112 bytes on
+    // some steps) and the shots (a bullet is a new object). ST_ALLOC=1 lists them with the errand under way.
+    [Fact(Skip = "steady play still allocates on some frames: log lines, the physics step's trigger pairs, bullets")]
     public void Steady_frames_of_a_played_stretch_allocate_nothing()
     {
         var played = Play(seed: 3, maxMinutes: 4f, untilRoundEnds: false);
