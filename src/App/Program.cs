@@ -6,6 +6,7 @@ using SchoolTown.Content;
 using SchoolTown.Engine;
 using SchoolTown.Engine.Raylib;
 using SchoolTown.Game.Common;
+using SchoolTown.Game.Autoplay;
 
 namespace SchoolTown.App;
 
@@ -20,7 +21,7 @@ public static class Program
         var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
         var framesOption = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0.", CustomParser = r => Arguments.Int(r, 1, int.MaxValue) };
         var screenshotOption = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
-        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: frame time median, p95 and maximum after the first 30 frames, the last frame's time, draw calls and triangles, bytes allocated per frame, and the simulation, drawing and presenting medians." };
+        var statsOption = new Option<bool>("--stats") { Description = "At exit, print one JSON line: frame time median, p95 and maximum after the first 30 frames, the last frame's time, draw calls and triangles, bytes allocated per frame, and the simulation, drawing and presenting medians; a played run (--autoplay, or any window run) adds a line of steady-play figures apart from the scene loads." };
         var spotOption = new Option<int?>("--spot") { Description = "Game scene: start at this go-menu spot (0 to 24).", CustomParser = r => Arguments.Int(r, 0, 24) };
         var characterOption = new Option<int?>("--character")
         {
@@ -114,6 +115,24 @@ public static class Program
             Description = "Ads: none, show (every show fails) or playback (videos break off half way).",
             CustomParser = r => Arguments.Word(r, ["none", "show", "playback"]),
         };
+        var autoplayOption = new Option<int?>("--autoplay")
+        {
+            Description = "Play the whole game by a bot through the devices' input, with this seed (the same seed plays the same game headless); at the end it lists what it reached.",
+            CustomParser = r => Arguments.Int(r, 0, int.MaxValue),
+        };
+        var autoplayMinutesOption = new Option<float?>("--autoplay-minutes")
+        {
+            Description = "With --autoplay: stop after this many minutes of play (default: 10 headless, until the window closes in the window).",
+            CustomParser = r => Arguments.Float(r, 0.01f, "a number of minutes, more than 0"),
+        };
+        var renderScaleOption = new Option<int?>("--render-scale")
+        {
+            Description = "Draw the 3D view at this percentage of the window (50 to 100; the interface stays at full size; default from appsettings.json, else 100).",
+            CustomParser = r => Arguments.Int(r, RaylibHost.LeastRenderScale, 100),
+        };
+        root.Options.Add(renderScaleOption);
+        root.Options.Add(autoplayOption);
+        root.Options.Add(autoplayMinutesOption);
         root.Options.Add(adReadyOption);
         root.Options.Add(adFillOption);
         root.Options.Add(adFaultOption);
@@ -125,7 +144,8 @@ public static class Program
             if (scene != GameScene)
             {
                 foreach (var o in new Option[] { spotOption, characterOption, walkOption, openMenuOption, eventOption, eventDelayOption, viewOption, weaponOption, crowdOption, panelOption, dailyOption, continueOption })
-                    if (parse.GetResult(o) is { Implicit: false })
+                    // The bot plays its way into the game scene, whose crowd is then the one asked for.
+                    if (parse.GetResult(o) is { Implicit: false } && !(o == crowdOption && parse.GetValue(autoplayOption) is not null))
                         return Fail($"{o.Name} needs the game scene (--scene {GameScene}); the scene here is '{scene}'.");
             }
             if (scene != SchoolTown.Content.Effects.EffectShowcaseScene.Name)
@@ -136,6 +156,8 @@ public static class Program
             }
             if (parse.GetValue(headlessOption) && parse.GetResult(windowOption) is { Implicit: false })
                 return Fail("--window sizes the window; leave out --headless.");
+            if (parse.GetValue(autoplayOption) is null && parse.GetResult(autoplayMinutesOption) is { Implicit: false })
+                return Fail("--autoplay-minutes needs --autoplay.");
             if (parse.GetValue(eventOption) is null)
                 foreach (var o in new Option[] { eventDelayOption, viewOption })
                     if (parse.GetResult(o) is { Implicit: false }) return Fail($"{o.Name} needs --event.");
@@ -171,7 +193,12 @@ public static class Program
                 parse.GetValue(framesOption),
                 parse.GetValue(screenshotOption)?.FullName,
                 parse.GetValue(statsOption),
-                parse.GetValue(windowOption));
+                parse.GetValue(windowOption))
+            {
+                Autoplay = parse.GetValue(autoplayOption),
+                AutoplayMinutes = parse.GetValue(autoplayMinutesOption),
+                RenderScale = parse.GetValue(renderScaleOption),
+            };
             return Run(options);
         });
         var parsed = root.Parse(args);
@@ -188,7 +215,12 @@ public static class Program
         return 1;
     }
 
-    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null);
+    private sealed record RunOptions(string? Scene, bool Headless, int? Frames, string? Screenshot, bool Stats, (int width, int height)? Window = null)
+    {
+        public int? Autoplay { get; init; }
+        public float? AutoplayMinutes { get; init; }
+        public int? RenderScale { get; init; }
+    }
 
     /// <summary>--continue: the game scene carries on the saved game.</summary>
     private static bool s_continue;
@@ -226,10 +258,12 @@ public static class Program
         if (o.Screenshot is not null && ScreenshotProblem(o.Screenshot) is { } shotProblem) return Fail(shotProblem);
         if (!o.Headless && DisplayCheck.Problem() is { } noDisplay) return Fail(noDisplay);
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
-        SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        // The bot unlocks characters and changes the language: it plays on settings of its own, in memory.
+        if (o.Autoplay is null) SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         if (UserFolders.TakeNotice() is { } folders) Log.Warning(folders);
         SchoolTown.Game.Common.GameSounds.LoadSettings();
-        OpenProgress();
+        // Nor does the bot carry on, or overwrite, the player's saved game.
+        if (o.Autoplay is null) OpenProgress();
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
@@ -245,11 +279,21 @@ public static class Program
                 surfacePatterns = settings.Window.SurfacePatterns,
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
+                // --render-scale, else the settings page's choice when the player made one, else the install's.
+                renderScale = o.RenderScale ?? (PlayerSettings.storedRenderScale ? PlayerSettings.renderScale : settings.Window.RenderScale),
             };
+            AutoplayBot? bot = o.Autoplay is int seed ? new AutoplayBot(seed, o.AutoplayMinutes ?? 0f) : null;
+            hostOptions.devices = bot;
+            if (bot is not null) hostOptions.doing = () => bot.doing;
             var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
             // The window was closed with the game still on: it is saved before the process ends.
             SchoolTown.Game.Progress.ProgressKeeper.SaveOnQuit();
-            if (o.Stats) PrintWindowStats(stats);
+            if (bot is not null) Console.Write(bot.Report());
+            if (o.Stats)
+            {
+                PrintWindowStats(stats);
+                if (stats.play is { } play) PrintPlayStats(play, new { host = "window", frames = stats.frames });
+            }
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
@@ -326,12 +370,13 @@ public static class Program
     private static int RunHeadless(string scene, RunOptions o, AppSettings settings)
     {
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
-        // The host starts from an empty store; a headless game still plays with the player's settings.
-        SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        // The host starts from an empty store; a headless game still plays with the player's settings (not the bot).
+        if (o.Autoplay is null) SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         SchoolTown.Game.Common.GameSounds.LoadSettings();
         PlayerSettings.LoadFromStore();
         ConfigureServices(settings);
         host.LoadScene(scene);
+        if (o.Autoplay is int seed) return RunHeadlessAutoplay(host, seed, o);
         int frames = o.Frames ?? 600;
         double last = 0;
         for (int i = 0; i < frames || RoundTrips.running; i++)
@@ -343,6 +388,65 @@ public static class Program
         SchoolTown.Game.Progress.ProgressKeeper.SaveOnQuit();
         if (o.Stats) PrintStats(0, 0, last);
         return 0;
+    }
+
+    /// <summary>The bot plays at the fixed step as fast as the machine goes, for its minutes of play or --frames.</summary>
+    private static int RunHeadlessAutoplay(HeadlessHost host, int seed, RunOptions o)
+    {
+        var bot = new AutoplayBot(seed, o.AutoplayMinutes ?? (o.Frames is null ? DefaultHeadlessAutoplayMinutes : 0f));
+        host.devices = bot;
+        var figures = new PlayFigures(capacity: 1 << 20) { doing = () => bot.doing };
+        int frames = o.Frames ?? int.MaxValue;
+        long start = Stopwatch.GetTimestamp();
+        double simulated = 0;
+        for (int i = 0; i < frames && !Application.isQuitting; i++)
+        {
+            // Loads are timed on the wall clock: what building a scene costs, not the fixed step.
+            figures.BeforeFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), b0 = bot.allocatedBytes;
+            host.Step();
+            // The game's allocation: the bot's own plans and notes are left out.
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0 - (bot.allocatedBytes - b0);
+            simulated += host.frameTime;
+            figures.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, allocated);
+        }
+        figures.Finish();
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Console.Write(bot.Report());
+        if (o.Stats) PrintPlayStats(figures, new { simulated_seconds = Math.Round(simulated, 1), wall_seconds = Math.Round(wall, 1), speed = Math.Round(simulated / Math.Max(wall, 1e-6), 1) });
+        return 0;
+    }
+
+    private const float DefaultHeadlessAutoplayMinutes = 10f;
+
+    /// <summary>The figures of a played run, one JSON line; <paramref name="extra"/> adds the host's own.</summary>
+    private static void PrintPlayStats(PlayFigures f, object extra)
+    {
+        var loads = new List<object>();
+        for (int i = 0; i < f.loadCount; i++) loads.Add(new { scene = f.Load(i).scene, ms = Math.Round(f.Load(i).ms, 1) });
+        var slow = new List<object>();
+        for (int i = 0; i < f.slowCount; i++) slow.Add(new { frame = f.Slow(i).frame, ms = Math.Round(f.Slow(i).ms, 1), doing = f.Slow(i).doing });
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            play = extra,
+            scene = SceneManager.activeScene.name,
+            steady_frames = f.frames,
+            frame_ms_median = Math.Round(f.Median, 3),
+            frame_ms_p95 = Math.Round(f.P95, 3),
+            frame_ms_p99 = Math.Round(f.P99, 3),
+            frame_ms_max = Math.Round(f.Max, 3),
+            frames_over_16_7_ms = f.over16,
+            frames_over_33_ms = f.over33,
+            steady_alloc_bytes_per_frame = Math.Round(f.bytesPerSteadyFrame, 1),
+            steady_alloc_bytes_max = f.maxSteadyBytes,
+            steady_alloc_bytes_max_at = new { frame = f.maxSteadyBytesAt.frame, ms = Math.Round(f.maxSteadyBytesAt.ms, 1), doing = f.maxSteadyBytesAt.doing },
+            load_frames = f.loadFrames,
+            scene_loads = loads,
+            slow_frames = slow,
+            resident_mb_start = Math.Round(f.residentAtStart / 1048576.0, 1),
+            resident_mb_end = Math.Round(f.residentAtEnd / 1048576.0, 1),
+        }));
     }
 
     // The scene is the one the run ended in (a run from the title screen may have moved on).

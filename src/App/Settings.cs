@@ -79,6 +79,8 @@ public sealed class AppSettings
         public bool VSync { get; set; } = true;
         /// <summary>Surfaces show their patterns; false keeps plain colours, a faster picture on software graphics.</summary>
         public bool SurfacePatterns { get; set; } = true;
+        /// <summary>The 3D view's share of the window in percent (50 to 100); the interface is always drawn at full size.</summary>
+        public int RenderScale { get; set; } = 100;
     }
 
     /// <summary>Far more than the settings take; a larger file is not ours.</summary>
@@ -99,6 +101,12 @@ public sealed class AppSettings
             Log.Warning($"Settings: a window of {w.Width}x{w.Height} is outside {LeastWidth}x{LeastHeight} to {MostSide}x{MostSide}; using {width}x{height}.");
             w.Width = width;
             w.Height = height;
+        }
+        int scale = Math.Clamp(w.RenderScale, SchoolTown.Engine.Raylib.RaylibHost.LeastRenderScale, 100);
+        if (scale != w.RenderScale)
+        {
+            Log.Warning($"Settings: a render scale of {w.RenderScale} % is outside {SchoolTown.Engine.Raylib.RaylibHost.LeastRenderScale} to 100; using {scale}.");
+            w.RenderScale = scale;
         }
         return s;
     }
@@ -140,6 +148,7 @@ public sealed class AppSettings
             Window.Fullscreen = r.Bool(win, "Window.Fullscreen", Window.Fullscreen);
             Window.VSync = r.Bool(win, "Window.VSync", Window.VSync);
             Window.SurfacePatterns = r.Bool(win, "Window.SurfacePatterns", Window.SurfacePatterns);
+            Window.RenderScale = r.Int(win, "Window.RenderScale", Window.RenderScale);
         }
         if (r.Section(root, "Ads") is { } ads)
         {

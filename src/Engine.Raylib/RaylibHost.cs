@@ -26,6 +26,15 @@ public sealed class RaylibHostOptions
     public bool surfacePatterns = true;
     /// <summary>Set by the host when the screenshot asked for could not be written: why.</summary>
     public string? screenshotError;
+    /// <summary>
+    /// Stands in for the window's keyboard, pointer and gamepad (the autoplay bot): it reports their events at the
+    /// moment the devices would be read. Null: the window's own devices.
+    /// </summary>
+    public IFrameInput? devices;
+    /// <summary>The 3D view's share of the window in percent at the start; see <see cref="RaylibHost.RenderScale"/>.</summary>
+    public int renderScale = 100;
+    /// <summary>Says what play is doing (the bot's errand), noted beside the slow frames of <see cref="FrameStats.play"/>.</summary>
+    public Func<string?>? doing;
 }
 
 /// <summary>
@@ -35,6 +44,8 @@ public sealed class RaylibHostOptions
 /// </summary>
 public readonly record struct FrameStats(int drawCalls, int triangles, double frameMs, double bytesPerFrame = 0, double medianFrameMs = 0)
 {
+    /// <summary>The run's steady play apart from its scene loads, each load on its own.</summary>
+    public PlayFigures? play { get; init; }
     public int frames { get; init; }
     public double p95FrameMs { get; init; }
     public double maxFrameMs { get; init; }
@@ -52,6 +63,22 @@ public readonly record struct FrameStats(int drawCalls, int triangles, double fr
 /// <summary>The desktop host: a window, the renderer, the interface painter and the input devices.</summary>
 public static class RaylibHost
 {
+    /// <summary>The smallest share of the window, in percent, the 3D view may be drawn at.</summary>
+    public const int LeastRenderScale = 50;
+
+    /// <summary>
+    /// The 3D view's share of the window in percent (50 to 100; other values are brought into that range), read
+    /// every frame: the world is drawn at this size and stretched over the window, the interface always at full
+    /// size. A settings page may change it while the game runs. 100 draws the world straight to the window.
+    /// </summary>
+    public static int RenderScale
+    {
+        get => s_renderScale;
+        set => s_renderScale = Math.Clamp(value, LeastRenderScale, 100);
+    }
+    private static int s_renderScale = 100;
+
+
     /// <summary>Opens the window, loads the first scene through <paramref name="start"/>, and runs until closed.</summary>
     public static FrameStats Run(RaylibHostOptions options, Action start)
     {
@@ -70,9 +97,11 @@ public static class RaylibHost
         var renderer = new Renderer3D(options.surfacePatterns);
         var painter = new UiPainter(font);
         var overlays = new Overlays(painter, font) { showStats = options.showStats, showDebugView = options.showDebugView, showBindings = options.showBindings };
-        var input = new HostInput(new Devices(), overlays);
+        var input = new HostInput(new Devices(), overlays, options.devices);
         var ads = new AdOverlay(painter);
         using var worker = new SimulationWorker { afterFrame = renderer.CollectAhead };
+        using var scaled = new ScaledView();
+        RenderScale = options.renderScale;
         var previousMeasure = TextMetrics.Measure;
         try
         {
@@ -95,6 +124,9 @@ public static class RaylibHost
             double last = Raylib_cs.Raylib.GetTime();
             double frameMs = 0;
             var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
+            var play = new PlayFigures(options.frames > 0 ? options.frames : 1 << 20, pictureLag: 1);
+            var standIn = options.devices as IAllocationCounted;
+            play.doing = options.doing;
             overlays.figures = figures;
             double startupMs = 0, sceneLoadMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
@@ -108,6 +140,8 @@ public static class RaylibHost
                     appliedFps = fps;
                 }
                 double now = Raylib_cs.Raylib.GetTime();
+                play.BeforeFrame(now);
+                long allocBefore = GC.GetAllocatedBytesForCurrentThread() + worker.allocatedBytes - (standIn?.allocatedBytes ?? 0);
                 float delta = (float)(now - last);
                 last = now;
                 // The devices are the window's: read here. The game's frame then runs on the worker while this thread
@@ -118,11 +152,13 @@ public static class RaylibHost
                 renderer.ResetCounters();
                 var lines = overlays.CollectDebugLines(drawn);
                 // A video covers the window: the frozen scene below it need not be drawn.
-                var stage = AdOverlay.coversScreen ? Renderer3D.Stage.Nothing : renderer.Begin(drawn, font, Screen.width, Screen.height, lines);
+                var view = AdOverlay.coversScreen ? (Screen.width, Screen.height) : scaled.Begin(Screen.width, Screen.height, RenderScale);
+                var stage = AdOverlay.coversScreen ? Renderer3D.Stage.Nothing : renderer.Begin(drawn, font, view.Item1, view.Item2, lines);
+                if (stage == Renderer3D.Stage.Nothing) scaled.End(Screen.width, Screen.height);
                 double simMs, drawMs;
                 if (stage == Renderer3D.Stage.Pending)
                 {
-                    renderer.aheadSize = (Screen.width, Screen.height);
+                    renderer.aheadSize = view;
                     worker.Start(delta);
                     renderer.DrawWorld();
                     double w0 = Raylib_cs.Raylib.GetTime();
@@ -130,11 +166,13 @@ public static class RaylibHost
                     double w1 = Raylib_cs.Raylib.GetTime();
                     simMs = worker.lastMs;
                     renderer.Finish(font, lines);
+                    scaled.End(Screen.width, Screen.height);
                     // This thread's drawing, not its wait for the worker.
                     drawMs = (w0 - now + Raylib_cs.Raylib.GetTime() - w1) * 1000.0;
                 }
                 else
                 {
+                    scaled.End(Screen.width, Screen.height);
                     if (stage == Renderer3D.Stage.Nothing) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
                     double s0 = Raylib_cs.Raylib.GetTime();
                     Runtime.SimulateFrame(delta);
@@ -197,12 +235,16 @@ public static class RaylibHost
                 // with a capture reports the frame before it instead, and stays out of the figures.
                 if (captureSeconds == 0 || frame == 1) frameMs = (end - now - captureSeconds) * 1000.0;
                 if (captureSeconds == 0)
+                    play.AfterFrame(end, frameMs, GC.GetAllocatedBytesForCurrentThread() + worker.allocatedBytes - (standIn?.allocatedBytes ?? 0) - allocBefore);
+                if (captureSeconds == 0)
                     figures.Add(frameMs, simMs, drawMs, (end - t4) * 1000.0, GC.GetAllocatedBytesForCurrentThread() + worker.allocatedBytes);
                 if (lastFrame) break;
             }
             if (options.frames == 0 && options.screenshotPath is not null) options.screenshotError = WriteScreenshot(options.screenshotPath);
+            play.Finish();
             return new FrameStats(renderer.drawCalls, renderer.triangles, frameMs, figures.allocBytesPerFrame, figures.FrameMedian)
             {
+                play = play,
                 frames = figures.frames,
                 p95FrameMs = figures.FrameP95,
                 maxFrameMs = figures.FrameMax,
@@ -244,13 +286,19 @@ public static class RaylibHost
     public static double lastCollectMs { get; private set; }
 
     /// <summary>The desktop's side of the frame sequence: the devices, then the host's own keys.</summary>
-    private sealed class HostInput(Devices devices, Overlays overlays) : IFrameInput
+    private sealed class HostInput(Devices devices, Overlays overlays, IFrameInput? standIn) : IFrameInput
     {
-        public void ReadDevices() => devices.Read();
+        public void ReadDevices()
+        {
+            if (standIn is null) devices.Read();
+            else standIn.ReadDevices();
+        }
 
         public void InputReady()
         {
+            standIn?.InputReady();
             overlays.HandleKeys();
+            DebugOverlay.shown = overlays.showStats;
             if (Input.GetKeyDown(InputActions.FullScreen.key))
             {
                 ToggleFullscreen();
@@ -310,6 +358,8 @@ public static class RaylibHost
     {
         if (applied == PictureOptions.version) return;
         applied = PictureOptions.version;
+        // The settings page's render scale, from the first change the player makes there.
+        RenderScale = (int)MathF.Round(PictureOptions.RenderScale * 100f);
         if (PictureOptions.fullScreen != Raylib_cs.Raylib.IsWindowFullscreen()) ToggleFullscreen();
         if (!Raylib_cs.Raylib.IsWindowFullscreen()
             && (Raylib_cs.Raylib.GetScreenWidth() != PictureOptions.windowWidth || Raylib_cs.Raylib.GetScreenHeight() != PictureOptions.windowHeight))

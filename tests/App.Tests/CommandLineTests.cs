@@ -42,6 +42,10 @@ public sealed class CommandLineTests
     [InlineData("--scene EngineShowcase --daily sushi", "--daily needs the game scene")]
     [InlineData("--ad-ready maybe", "--ad-ready takes one of true, false; 'maybe' is not one.")]
     [InlineData("--ad-fill 1", "--ad-fill takes one of true, false; '1' is not one.")]
+    [InlineData("--render-scale 49", "--render-scale takes a whole number from 50 to 100; '49' is not one.")]
+    [InlineData("--autoplay -1", "--autoplay takes a whole number from 0 to")]
+    [InlineData("--autoplay 1 --autoplay-minutes 0", "--autoplay-minutes takes a number of minutes, more than 0")]
+    [InlineData("--autoplay-minutes 2", "--autoplay-minutes needs --autoplay")]
     [InlineData("--ad-fault sometimes", "--ad-fault takes one of none, show, playback; 'sometimes' is not one.")]
     [InlineData("--station 3", "--station needs the effect showcase (--scene EffectShowcase); the scene here is 'TitleScene'.")]
     [InlineData("--scene SchoolSceneDayMobile --fountain", "--fountain needs the effect showcase")]
@@ -142,6 +146,27 @@ public sealed class CommandLineTests
         var (code, error) = Run("--headless", "--frames", "3", "--scene", "SchoolSceneDayMobile", "--spot", "7", "--event", "1", "--event-delay", "0.5", "--view", "1,2,3,90");
         Assert.True(code == 0, error);
     }
+
+    [Fact]
+    public void A_headless_autoplay_run_lists_what_it_reached_and_its_figures()
+    {
+        var output = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(output);
+        int code;
+        string error;
+        try { (code, error) = Run("--headless", "--autoplay", "5", "--autoplay-minutes", "0.5", "--stats"); }
+        finally { Console.SetOut(before); }
+        Assert.True(code == 0, error);
+        var text = output.ToString();
+        Assert.Contains("autoplay seed 5:", text);
+        Assert.Contains("reached scene:SchoolSceneDayMobile", text);
+        var stats = System.Text.Json.JsonDocument.Parse(text.Trim().Split('\n')[^1]).RootElement;
+        Assert.True(stats.GetProperty("play").GetProperty("simulated_seconds").GetDouble() >= 29.9);
+        // The title, character select and the town were each loaded and timed on their own.
+        Assert.Equal(2, stats.GetProperty("scene_loads").GetArrayLength());
+        Assert.True(stats.GetProperty("frame_ms_p99").GetDouble() <= stats.GetProperty("frame_ms_max").GetDouble());
+    }
 }
 
 public sealed class SettingsTests
@@ -161,6 +186,22 @@ public sealed class SettingsTests
             File.WriteAllText(path, json);
             var s = AppSettings.Load(path);
             Assert.Equal((width, height), (s.Window.Width, s.Window.Height));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("""{"Window":{}}""", 100)]
+    [InlineData("""{"Window":{"RenderScale":75}}""", 75)]
+    [InlineData("""{"Window":{"RenderScale":10}}""", 50)]
+    [InlineData("""{"Window":{"RenderScale":400}}""", 100)]
+    public void The_render_scale_from_the_file_is_kept_from_50_to_100(string json, int scale)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, json);
+            Assert.Equal(scale, AppSettings.Load(path).Window.RenderScale);
         }
         finally { File.Delete(path); }
     }

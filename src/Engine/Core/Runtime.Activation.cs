@@ -111,20 +111,45 @@ public static partial class Runtime
         var scene = root._scene;
         if (scene is null || scene.isPrefabStore) return;
         scene.Touch();
-        var changedOn = new List<GameObject>();
-        var changedOff = new List<GameObject>();
-        Walk(root, changedOn, changedOff);
-        if (scene.isBuilding) return;
-        // What woke, in tree order.
-        if (changedOn.Count > 0)
+        // Panels, messages and menus come and go all through play: the lists are lent from a pool, not made anew.
+        // A hook may show or hide something in turn, so each call takes lists of its own.
+        var changedOn = Rent(s_objectLists);
+        var changedOff = Rent(s_objectLists);
+        var comps = Rent(s_componentLists);
+        try
         {
-            var comps = new List<Component>();
-            foreach (var go in changedOn) comps.AddRange(go._components);
-            AwakeThenActivate(comps);
+            Walk(root, changedOn, changedOff);
+            if (scene.isBuilding) return;
+            // What woke, in tree order.
+            if (changedOn.Count > 0)
+            {
+                foreach (var go in changedOn) comps.AddRange(go._components);
+                AwakeThenActivate(comps);
+            }
+            foreach (var go in changedOff)
+            {
+                comps.Clear();
+                comps.AddRange(go._components);
+                foreach (var c in comps) DeactivateComponent(c);
+            }
         }
-        foreach (var go in changedOff)
-            foreach (var c in go._components.ToArray())
-                DeactivateComponent(c);
+        finally
+        {
+            Return(s_objectLists, changedOn);
+            Return(s_objectLists, changedOff);
+            Return(s_componentLists, comps);
+        }
+    }
+
+    private static readonly Stack<List<GameObject>> s_objectLists = new();
+    private static readonly Stack<List<Component>> s_componentLists = new();
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>(64);
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     private static void Walk(GameObject go, List<GameObject> on, List<GameObject> off)

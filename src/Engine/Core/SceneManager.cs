@@ -33,6 +33,9 @@ public static class SceneManager
     /// <summary>The scene a switch has been asked for this frame, until the next frame makes it.</summary>
     public static string? pendingScene => s_requested;
 
+    /// <summary>The scene asked for and not yet switched to, at once or in the background; null when none is.</summary>
+    public static string? requestedScene => s_requested ?? s_async?.def.Name;
+
     /// <summary>Switches to the scene at the start of the next frame.</summary>
     public static void LoadScene(string name)
     {

@@ -20,6 +20,8 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Reset();
         Runtime.ThrowFaults = throwFaults;
         Application.isHeadless = true;
+        // Nothing is on screen: the overlay's read-outs wait until a test says it shows.
+        DebugOverlay.shown = false;
         frameTime = 1f / framesPerSecond;
         Time.s_realtime = () => _simulated;
         Screen.width = 1280;

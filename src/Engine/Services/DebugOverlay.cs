@@ -8,6 +8,12 @@ public static class DebugOverlay
     /// <summary>Lines in the order their keys were first set.</summary>
     public static IReadOnlyList<KeyValuePair<string, string>> lines => s_lines;
 
+    /// <summary>
+    /// Whether the overlay is on screen (set by the desktop host): read-outs made only for it need not be rebuilt
+    /// while no one sees them.
+    /// </summary>
+    public static bool shown { get; set; }
+
     /// <summary>Sets the line under a key (replacing its text); an empty text removes it.</summary>
     public static void SetLine(string key, string text)
     {

@@ -59,7 +59,7 @@ public static class PlayerSettings
     public static int bubbleTextSize = 100;
 
     /// <summary>Whether the file held a picture choice of its own (it then wins over the window options of the install).</summary>
-    public static bool storedFullScreen, storedWindowSize, storedFrameCap;
+    public static bool storedFullScreen, storedWindowSize, storedFrameCap, storedRenderScale;
 
     /// <summary>Bumped on every change, so what follows the settings in a scene knows to look again.</summary>
     public static int version { get; private set; }
@@ -88,7 +88,7 @@ public static class PlayerSettings
         interfaceScale = 100;
         onScreenControls = OnScreenMode.Automatic;
         bubbleTextSize = 100;
-        storedFullScreen = storedWindowSize = storedFrameCap = false;
+        storedFullScreen = storedWindowSize = storedFrameCap = storedRenderScale = false;
         version++;
     }
 
@@ -122,6 +122,7 @@ public static class PlayerSettings
         }
         storedFrameCap = store.TryGetJson(FrameCapKey, out _);
         frameCap = ReadWord(store, FrameCapKey, FrameCapNames, FrameCap.VSync);
+        storedRenderScale = store.TryGetJson(RenderScaleKey, out _);
         renderScale = ReadInt(store, RenderScaleKey, LeastRenderScale, MostRenderScale, 100);
         farDetail = ReadWord(store, FarDetailKey, FarDetailNames, FarDetail.Far);
         interfaceScale = ReadInt(store, InterfaceScaleKey, LeastInterfaceScale, MostInterfaceScale, 100);
@@ -305,7 +306,7 @@ public static class PlayerSettings
         store.SetJson(KeyBindingsKey, keys.Append('}').ToString());
         store.SetJson(PadBindingsKey, pads.Append('}').ToString());
         store.Save();
-        storedFullScreen = storedWindowSize = storedFrameCap = true;
+        storedFullScreen = storedWindowSize = storedFrameCap = storedRenderScale = true;
     }
 
     private static void Member(StringBuilder sb, string name, string value)

@@ -262,6 +262,12 @@ public partial class PlayerMoveController
 
     private void RefreshStickTexts(float x, float y, float dis)
     {
+        // The stick read-outs are for the debug overlay: a stick pushed about would make new texts every frame.
+        if (!DebugOverlay.shown)
+        {
+            _sticksValid = false;
+            return;
+        }
         var left = new Vector2(x, y);
         var right = new Vector2(rightController.Horizontal, rightController.Vertical);
         if (!_sticksValid || left != _shownLeft)

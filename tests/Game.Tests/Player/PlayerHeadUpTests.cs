@@ -39,6 +39,7 @@ public class PlayerHeadUpTests
     {
         using var host = new HeadlessHost();
         var f = PlayerFixture.Load(host);
+        DebugOverlay.shown = true;
         host.Step();
         f.pmc.iLanguage = 2;
         f.pmc.textCanvasMoney.text = "scene money";
@@ -68,6 +69,8 @@ public class PlayerHeadUpTests
             CultureInfo.CurrentCulture = comma;
             using var host = new HeadlessHost();
             var f = PlayerFixture.Load(host);
+            // The read-outs are made while the debug overlay shows.
+            DebugOverlay.shown = true;
             f.left.SetDeflection(1f, 0f);
             f.right.SetDeflection(-0.25f, 0.6f);
             host.Step();
@@ -106,6 +109,7 @@ public class PlayerHeadUpTests
     {
         using var host = new HeadlessHost();
         var f = PlayerFixture.Load(host);
+        DebugOverlay.shown = true;
         f.left.SetDeflection(0f, 1f);
         host.RunSeconds(0.6f);
         Assert.False(f.pmc.textFps.isVisible);
