@@ -121,4 +121,27 @@ public sealed class RewardedVideoTests
         Assert.Equal(4000, player.pmc.iMoney);
         Assert.Equal(["動画再生終了後にコインが取得できます", "1000円を手に入れた", "動画再生終了後にコインが取得できます", "1000円を手に入れた"], f.toasts);
     }
+
+    // The coin video's other outcomes, in Japanese: each says what happened in Japanese, and none pays.
+    [Theory]
+    [InlineData(Outcome.NotReady, "動画が再生できない")]
+    [InlineData(Outcome.Skipped, "動画が途中で閉じられました（最後まで見るとコインがもらえます）")]
+    [InlineData(Outcome.Failed, "動画を再生できませんでした")]
+    public void Coins_in_japanese_that_were_not_earned_say_why_in_japanese(Outcome outcome, string notice)
+    {
+        using var f = new FrontEndFixture(new AdProviderSettings
+        {
+            ready = outcome != Outcome.NotReady,
+            fault = outcome == Outcome.Failed ? AdFault.Playback : AdFault.None,
+            videoSeconds = 2f,
+        });
+        var player = PlayerFixture.Load(f.host, configure: p => p.iLanguage = 1);
+        f.Step();
+        f.Click(player.refs.ui.buttonAdCoin);
+        if (outcome == Outcome.Skipped) f.host.PressKey(KeyCode.Escape);
+        Assert.True(f.RunUntil(() => !Advertisement.isShowing, 5f));
+        f.Step(3);
+        Assert.Equal(["動画再生終了後にコインが取得できます", notice], f.toasts);
+        Assert.Equal(2000, player.pmc.iMoney);
+    }
 }

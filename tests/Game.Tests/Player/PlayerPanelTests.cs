@@ -143,6 +143,7 @@ public class PlayerPanelTests
     [InlineData(0, 0, new[] { "Information", "Name:Kiyose Nanami", "No:1", "Toilet:20", "HP:100", "Money:2000 Yen", "Relationship: None", "", "", "" })]
     [InlineData(0, 1, new[] { "Information", "Name:Kiyose Nanami", "No:1", "Toilet:20", "HP:100", "Money:2000 Yen", "Relationship: ", "", "", "" })]
     [InlineData(1, 0, new[] { "情報", "名前:清瀬 ななみ", "番号:1", "トイレ:20", "HP:100", "お金:2000 円", "交際:なし", "", "", "" })]
+    [InlineData(1, 1, new[] { "情報", "名前:清瀬 ななみ", "番号:1", "トイレ:20", "HP:100", "お金:2000 円", "交際中:", "", "", "" })]
     public void Button_l1_opens_the_players_own_panel_over_the_head_up_interface(int language, int relation, string[] lines)
     {
         using var host = new HeadlessHost();
