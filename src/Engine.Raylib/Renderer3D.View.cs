@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace SchoolTown.Engine.Raylib;
 
