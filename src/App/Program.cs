@@ -14,6 +14,7 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (Recordings.Prepare(ref args) is { } recordingProblem) return Fail(recordingProblem);
 
         var sceneOption = new Option<string?>("--scene") { Description = "Scene to start in (default: the title screen, or the engine showcase while there is none)." };
         var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
@@ -93,6 +94,12 @@ public static class Program
             windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
         root.Options.Add(dailyOption);
+        // Read before the rest (a replay brings its own options); listed here for --help.
+        root.Options.Add(new Option<string?>("--record") { Description = "Record the game from its start into this file (a replay; written as the game goes)." });
+        root.Options.Add(new Option<string?>("--replay")
+        {
+            Description = "Play a recorded game back, in the window (Space pause, Right one frame, Up/Down faster/slower) or with --headless as fast as it goes; exit 1 at the first frame where the world differs from the recording.",
+        });
         root.Options.Add(roundTripsOption);
         root.Options.Add(panelOption);
         // Words, not flags: a flag would take "--ad-ready maybe" as true and "maybe" as a stray argument.
@@ -214,6 +221,11 @@ public static class Program
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         if (UserFolders.TakeNotice() is { } folders) Log.Warning(folders);
+        if (Recordings.replay is { } replayFile)
+        {
+            try { Recordings.UseRecordedSettings(replayFile, settings); }
+            catch (ReplayFormatException e) { return Fail(e.Message); }
+        }
         SchoolTown.Game.Common.GameSounds.LoadSettings();
         var (width, height) = o.Window ?? (settings.Window.Width, settings.Window.Height);
         Log.Info($"SchoolTown starting in scene '{scene}'.");
@@ -231,19 +243,44 @@ public static class Program
                 frames = o.Frames ?? 0,
                 screenshotPath = o.Screenshot,
             };
-            var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
+            Replayer? replayer = null;
+            if (Recordings.replay is { } watched)
+            {
+                hostOptions.replay = () => replayer = Replays.StartReplay(watched);
+                if (watched.watchFrom > 0) hostOptions.replaySkipTo = watched.watchFrom;
+            }
+            var stats = RaylibHost.Run(hostOptions, () =>
+            {
+                if (hostOptions.replay is not null) hostOptions.replay();
+                else Replays.StartRecording(Recordings.Start(scene, settings), Recordings.recordPath);
+                SceneManager.LoadSceneNow(scene);
+            });
+            Replays.StopRecording();
             if (o.Stats) PrintWindowStats(stats);
+            if (replayer is not null)
+            {
+                var (line, code) = Recordings.Outcome(replayer, replayer.finished ? replayer.Finish() : replayer.difference);
+                (code == 0 ? Console.Out : Console.Error).WriteLine(code == 0 ? line : "SchoolTown: " + line);
+                if (code != 0) return code;
+            }
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
+        catch (ReplayFormatException e)
+        {
+            return Fail(e.Message);
+        }
         catch (Exception e)
         {
-            Log.Error(e, "SchoolTown stopped on an error");
+            // The game so far goes to a replay first, so the log line can name it.
+            var saved = Replays.SaveOnCrash();
+            Log.Error(e, saved is null ? "SchoolTown stopped on an error" : $"SchoolTown stopped on an error; the game so far is saved as the replay {saved}");
             Console.Error.WriteLine($"SchoolTown stopped on an error: {e.Message}");
             return 1;
         }
         finally
         {
+            Replays.StopRecording();
             Log.Flush();
         }
     }
@@ -292,8 +329,16 @@ public static class Program
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
         // The host starts from an empty store; a headless game still plays with the player's settings.
         SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        if (Recordings.replay is { } file)
+        {
+            Recordings.UseRecordedSettings(file, settings);
+            SchoolTown.Game.Common.GameSounds.LoadSettings();
+            ConfigureServices(settings);
+            return Replay(host, scene, file, o.Frames);
+        }
         SchoolTown.Game.Common.GameSounds.LoadSettings();
         ConfigureServices(settings);
+        Replays.StartRecording(Recordings.Start(scene, settings), Recordings.recordPath);
         host.LoadScene(scene);
         int frames = o.Frames ?? 600;
         double last = 0;
@@ -303,8 +348,24 @@ public static class Program
             host.Step();
             last = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        Replays.StopRecording();
         if (o.Stats) PrintStats(0, 0, last);
         return 0;
+    }
+
+    // As fast as it goes: every recorded frame at its recorded time step, each digest compared where it was taken.
+    private static int Replay(HeadlessHost host, string scene, ReplayFile file, int? frames)
+    {
+        var p = Replays.StartReplay(file);
+        host.LoadScene(scene);
+        long most = frames ?? long.MaxValue;
+        while (p.frame < most && p.Next()) host.StepBy(p.delta);
+        string? difference = p.difference ?? (p.frame < most ? p.Finish() : null);
+        Replays.StopReplay();
+        var (line, code) = Recordings.Outcome(p, difference);
+        if (code == 0) Console.WriteLine(line);
+        else Console.Error.WriteLine("SchoolTown: " + line);
+        return code;
     }
 
     // The scene is the one the run ended in (a run from the title screen may have moved on).

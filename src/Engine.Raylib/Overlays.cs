@@ -80,6 +80,12 @@ public sealed class Overlays
         _statsBox = default;
         if (showStats) PaintStats(renderer, top);
         if (showBindings) PaintBindings(width, top);
+        // A replay saved (F8), or why not: along the bottom for a few seconds.
+        if (Replays.notice.Length > 0 && Time.realtimeSinceStartup < Replays.noticeUntil)
+        {
+            _font.Require(Replays.notice);
+            _painter.PaintText(Replays.notice, new Rect(10, Screen.height - 64, Screen.width - 20, 26), 18, TextAnchor.MiddleLeft, Color.white, true);
+        }
         if (showDebugView)
             _painter.PaintText("F4  colliders: green solid, orange trigger; navigation: blue", new Rect(10, Screen.height - 34, 900, 24), 18, TextAnchor.MiddleLeft, Color.white, true);
     }
@@ -160,7 +166,9 @@ public sealed class Overlays
             var scene = SceneManager.activeScene;
             foreach (var n in ControlBindings.keyNotes)
                 if (n.owner.gameObject.scene == scene) _sb.Append(ControlBindings.Describe(n.key, GamepadButton.None)).Append("  ").Append(n.Label(lang)).Append('\n');
-            _sb.Append(lang == 1 ? "M 音のオン/オフ   F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F11 全画面" : "M sound on/off   F1 this help   F3 figures   F4 colliders and navigation   F11 full screen");
+            _sb.Append(lang == 1 ? "M 音のオン/オフ   F1 このヘルプ   F3 計測値   F4 当たり判定と経路   F8 リプレイを保存   F11 全画面" : "M sound on/off   F1 this help   F3 figures   F4 colliders and navigation   F8 save replay   F11 full screen");
+            if (Replays.replaying is not null)
+                _sb.Append(lang == 1 ? "\nリプレイ: Space 一時停止/再生   → 1フレーム進む   ↑/↓ 速く/遅く" : "\nReplay: Space pause/play   Right one frame   Up/Down faster/slower");
             _bindingsText = _sb.ToString();
             _font.Require(_bindingsText);
         }

@@ -89,7 +89,7 @@ public sealed class Rig : Behaviour
             _restTaken = true;
         }
         // Spread the far models' updates over the frames instead of posing them all on the same one.
-        _phase = (int)((uint)GetHashCode() % 16u);
+        _phase = (int)(Randomness.NextUInt() % 16u);
     }
 
     protected override void OnEnable()

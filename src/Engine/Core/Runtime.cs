@@ -16,6 +16,8 @@ public static partial class Runtime
     {
         SceneManager.Reset();
         Time.Reset();
+        Replays.Reset();
+        Randomness.Reset();
         Input.Reset();
         s_delayedDestroy.Clear();
         s_destroyQueue.Clear();
@@ -59,6 +61,7 @@ public static partial class Runtime
     /// </summary>
     public static void SimulateFrame(float realDelta)
     {
+        Replays.BeforeFrame(realDelta);
         Tick(realDelta);
         Audio.Frame(realDelta);
     }
@@ -66,6 +69,7 @@ public static partial class Runtime
     /// <summary>Simulates one frame on the input already begun; hosts call <see cref="RunFrame"/>.</summary>
     internal static void Tick(float realDelta)
     {
+        if (realDelta > 0f) Time.s_realSinceStart += realDelta;
         // A video on screen owns the frame; its results reach their callbacks before the scene runs.
         if (Advertisement.HostFrame(realDelta)) return;
 
