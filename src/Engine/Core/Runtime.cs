@@ -49,6 +49,8 @@ public static partial class Runtime
     /// <summary>The first half of <see cref="RunFrame"/>: the devices are read and the frame's input begun (on the window's thread).</summary>
     public static void BeginFrameInput(IFrameInput? devices)
     {
+        // A replay is the only device while it plays: what the host's own devices say never reaches the game.
+        if (Replays.replaying is { } replay) devices = replay;
         devices?.ReadDevices();
         Input.BeginFrame();
         ControlBindings.BeginFrame();

@@ -66,8 +66,10 @@ public sealed class ReplayFile
         {
             throw new ReplayFormatException($"'{path}' is a replay of another format ({format}); this game plays format {Format}.");
         }
+        if (format != Format)
+            throw new ReplayFormatException($"'{path}' is a replay of another format ({format}); this game plays format {Format}.");
         string build = start.GetValueOrDefault("build", "?");
-        if (format != Format || build != AppVersion.current)
+        if (build != AppVersion.current)
             throw new ReplayFormatException($"'{path}' was recorded by SchoolTown {build}; this is {AppVersion.current}, which cannot play it.");
 
         var frames = new ByteBuffer(bytes.Length);

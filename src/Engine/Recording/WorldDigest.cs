@@ -46,7 +46,8 @@ public sealed class WorldDigest
     public readonly int[] counts = new int[KindCount];
     public readonly ushort[] fields = new ushort[KindCount * FieldCount];
     /// <summary>Four bits per object, in the order the scene holds them.</summary>
-    public byte[] objects = new byte[256];
+    // Sized for a crowded town from the start, so a digest taken in play never grows it.
+    public byte[] objects = new byte[4096];
     public int objectCount;
 
     /// <summary>Registers a type of the game as one kind of object; <paramref name="numbers"/> names its numbers (up to four).</summary>
