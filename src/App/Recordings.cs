@@ -105,6 +105,8 @@ internal static class Recordings
     {
         string name = p.file.path;
         if (difference is not null) return ($"replay '{name}' differs at {difference}.", 1);
+        if (!p.finished)
+            return (string.Create(CultureInfo.InvariantCulture, $"Replay '{name}' stopped at frame {p.frame} of {p.file.frameCount}; the {p.digestsCompared} digests up to there matched."), 0);
         if (!p.file.complete)
             return ($"replay '{name}' was cut short: it played to frame {p.frame}, where it ends, and matched the {p.digestsCompared} digests up to there.", 1);
         return (string.Create(CultureInfo.InvariantCulture, $"Replay '{name}' matched: {p.frame} frames, {p.digestsCompared} digests."), 0);

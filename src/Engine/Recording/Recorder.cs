@@ -66,7 +66,13 @@ internal sealed class Recorder
         else
         {
             FlushIdle();
-            _block.VarUInt((digest ? 4u : 0u) | (newDelta ? 1u : 0u) | (events.length > 0 ? 2u : 0u));
+            // A step within a few tenths of a millisecond of the last rides in the frame's first byte; any other is
+            // written whole after it.
+            ulong flags = (digest ? 4u : 0u) | (newDelta ? 1u : 0u) | (events.length > 0 ? 2u : 0u);
+            long units = (long)Math.Round(delta * UnitsPerSecond);
+            bool inUnits = newDelta && units != _lastUnits && FromUnits(units) == delta && Math.Abs(units) < 1L << 40;
+            ulong zig = inUnits ? (ulong)(((units - _lastUnits) << 1) ^ ((units - _lastUnits) >> 63)) : 0;
+            _block.VarUInt(zig << 4 | flags);
             if (digest)
             {
                 _now.Write(_block, _last);
@@ -75,17 +81,8 @@ internal sealed class Recorder
             if (newDelta)
             {
                 _lastDeltaBits = bits;
-                long units = (long)Math.Round(delta * UnitsPerSecond);
-                if (FromUnits(units) == delta && Math.Abs(units) < 1L << 40)
-                {
-                    _block.VarUInt((ulong)(((units - _lastUnits) << 1) ^ ((units - _lastUnits) >> 63)) << 1);
-                    _lastUnits = units;
-                }
-                else
-                {
-                    _block.VarUInt(1);
-                    _block.UInt32(bits);
-                }
+                if (inUnits) _lastUnits = units;
+                else _block.UInt32(bits);
             }
             if (events.length > 0)
             {

@@ -58,7 +58,6 @@ public sealed class Replayer : IFrameInput
                 _pos = r.position;
                 return true;
             }
-            if (tag > 7) throw new ReplayFormatException("a frame is of an unknown kind");
             _digestDue = (tag & 4) != 0;
             if (_digestDue)
             {
@@ -67,17 +66,17 @@ public sealed class Replayer : IFrameInput
             }
             if ((tag & 1) != 0)
             {
-                ulong u = r.VarUInt();
-                if (u == 1) delta = BitConverter.UInt32BitsToSingle(r.UInt32());
-                else if ((u & 1) != 0) throw new ReplayFormatException("a time step is malformed");
+                // The change of step in tenths of a millisecond, in the first number; none there: the step follows whole.
+                ulong z = tag >> 4;
+                if (z == 0) delta = BitConverter.UInt32BitsToSingle(r.UInt32());
                 else
                 {
-                    u >>= 1;
-                    _units += (long)(u >> 1) ^ -(long)(u & 1);
+                    _units += (long)(z >> 1) ^ -(long)(z & 1);
                     delta = Recorder.FromUnits(_units);
                 }
                 if (!float.IsFinite(delta) || delta < 0f) throw new ReplayFormatException("a time step is not a time");
             }
+            else if (tag > 7) throw new ReplayFormatException("a frame is of an unknown kind");
             if ((tag & 2) != 0)
             {
                 _eventsAt = r.position;
