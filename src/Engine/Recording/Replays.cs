@@ -54,6 +54,7 @@ public static class Replays
     public static void StopRecording()
     {
         if (s_recorder is null) return;
+        if (s_saveAsked) SaveAsked();
         InputTape.End();
         try { s_recorder.Finish(); }
         finally { s_recorder.Dispose(); s_recorder = null; }
@@ -77,14 +78,26 @@ public static class Replays
 
     public static void StopReplay() => s_replayer = null;
 
+    private static bool s_saveAsked;
+
+    /// <summary>The replay saved last (F8 or <see cref="SaveRecent"/>), or null.</summary>
+    public static string? lastSaved { get; private set; }
+
     /// <summary>
     /// Saves the game so far as a replay in the replays folder, watched from five minutes before its end; the
-    /// notice names the file. Null (and a notice why) when there is nothing to save.
+    /// notice names the file (or says why there is none). Asked for inside a frame (a button), the save is made as
+    /// the next frame begins, where the world is whole, so the replay's end matches it.
     /// </summary>
-    public static string? SaveRecent() => Save(crashed: false);
+    public static void SaveRecent() => s_saveAsked = true;
 
     /// <summary>After a crash: the game so far, saved as a replay; null when it could not be.</summary>
     public static string? SaveOnCrash() => Save(crashed: true);
+
+    private static void SaveAsked()
+    {
+        s_saveAsked = false;
+        lastSaved = Save(crashed: false) ?? lastSaved;
+    }
 
     private static string? Save(bool crashed)
     {
@@ -131,8 +144,12 @@ public static class Replays
             p.BeforeFrame(realDelta);
             return;
         }
-        if (s_recorder is not { } r) return;
-        if (Input.GetKeyDown(SaveKey)) SaveRecent();
+        if (s_recorder is not { } r)
+        {
+            if (s_saveAsked) SaveAsked();
+            return;
+        }
+        if (s_saveAsked || Input.GetKeyDown(SaveKey)) SaveAsked();
         r.Frame(realDelta);
     }
 
@@ -145,6 +162,8 @@ public static class Replays
         s_replayer = null;
         notice = "";
         noticeUntil = 0;
+        s_saveAsked = false;
+        lastSaved = null;
         Randomness.Seed(Randomness.DefaultSeed);
     }
 }

@@ -155,8 +155,10 @@ public sealed class ReplayTests : IDisposable
         });
     }
 
-    [Fact]
-    public void F8_saves_the_game_so_far_as_a_replay_that_plays_back_and_says_where()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void F8_or_the_pause_menu_saves_the_game_so_far_as_a_replay_that_plays_back_and_says_where(bool byKey)
     {
         GameContent.RegisterAll();
         var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -169,9 +171,17 @@ public sealed class ReplayTests : IDisposable
                 Replays.StartRecording([new("scene", SchoolSceneDayMobile.Name)]);
                 host.LoadScene(SchoolSceneDayMobile.Name);
                 Script(host, 400);
-                host.PressKey(Replays.SaveKey);
+                if (byKey) host.PressKey(Replays.SaveKey);
+                else
+                {
+                    // As a button does, during a frame: the save waits for the next frame to begin.
+                    Replays.SaveRecent();
+                    Assert.Null(Replays.lastSaved);
+                    host.Step(2);
+                }
                 Assert.StartsWith("Replay saved: ", Replays.notice);
                 saved = Replays.notice["Replay saved: ".Length..];
+                Assert.Equal(saved, Replays.lastSaved);
             }
             Assert.StartsWith(Path.Combine(_dir, "schooltown", "replays"), saved);
             var (p, difference) = Replay(saved);
