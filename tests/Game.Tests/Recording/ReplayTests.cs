@@ -182,6 +182,10 @@ public sealed class ReplayTests : IDisposable
                 Assert.StartsWith("Replay saved: ", Replays.notice);
                 saved = Replays.notice["Replay saved: ".Length..];
                 Assert.Equal(saved, Replays.lastSaved);
+                // A crash saves the same way, beside it, named as a crash's.
+                var crash = Replays.SaveOnCrash();
+                Assert.EndsWith("-crash.streplay", crash);
+                Assert.True(ReplayFile.Read(crash!).complete);
             }
             Assert.StartsWith(Path.Combine(_dir, "schooltown", "replays"), saved);
             var (p, difference) = Replay(saved);
