@@ -270,10 +270,11 @@ public static class Program
         {
             return Fail(e.Message);
         }
-        catch (Exception e)
+        // The filter runs before anything unwinds (the headless host's end clears the recording), so the game so far
+        // goes to a replay first and the log line can name it.
+        catch (Exception e) when (KeepCrashReplay())
         {
-            // The game so far goes to a replay first, so the log line can name it.
-            var saved = Replays.SaveOnCrash();
+            var saved = s_crashReplay;
             Log.Error(e, saved is null ? "SchoolTown stopped on an error" : $"SchoolTown stopped on an error; the game so far is saved as the replay {saved}");
             Console.Error.WriteLine($"SchoolTown stopped on an error: {e.Message}");
             return 1;
@@ -283,6 +284,14 @@ public static class Program
             Replays.StopRecording();
             Log.Flush();
         }
+    }
+
+    private static string? s_crashReplay;
+
+    private static bool KeepCrashReplay()
+    {
+        s_crashReplay = Replays.SaveOnCrash();
+        return true;
     }
 
     /// <summary>The longest path and file name the file system takes (Linux: PATH_MAX and NAME_MAX, in bytes).</summary>

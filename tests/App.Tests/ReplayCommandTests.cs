@@ -59,6 +59,32 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_crash_saves_the_game_so_far_as_a_replay_named_in_its_log_line()
+    {
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var errors = new List<string>();
+        void Listen(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Logged += Listen;
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir);
+            SchoolTown.Content.GameContent.RegisterAll();
+            SceneManager.Register("CrashingForATest", _ => throw new InvalidOperationException("a scene that cannot be built"));
+            var (code, _, error) = Run("--headless", "--scene", "CrashingForATest");
+            Assert.Equal(1, code);
+            Assert.Contains("stopped on an error", error);
+            var saved = Directory.GetFiles(Path.Combine(_dir, "schooltown", "replays"), "*-crash.streplay");
+            Assert.Single(saved);
+            Assert.Contains(errors, l => l.Contains("saved as the replay " + saved[0], StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Logged -= Listen;
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
+        }
+    }
+
+    [Fact]
     public void Bad_replay_files_and_options_give_one_line_and_exit_1()
     {
         string replay = Path.Combine(_dir, "good.streplay");
