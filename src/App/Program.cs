@@ -16,6 +16,7 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (Recordings.Prepare(ref args) is { } recordingProblem) return Fail(recordingProblem);
 
         var sceneOption = new Option<string?>("--scene") { Description = "Scene to start in (default: the title screen, or the engine showcase while there is none)." };
         var headlessOption = new Option<bool>("--headless") { Description = "Run without a window." };
@@ -96,6 +97,12 @@ public static class Program
             windowOption, languageOption, weaponOption, crowdOption, fountainOption, stationOption,
         };
         root.Options.Add(dailyOption);
+        // Read before the rest (a replay brings its own options); listed here for --help.
+        root.Options.Add(new Option<string?>("--record") { Description = "Record the game from its start into this file (a replay; written as the game goes)." });
+        root.Options.Add(new Option<string?>("--replay")
+        {
+            Description = "Play a recorded game back, in the window (Space pause, Right one frame, Up/Down faster/slower) or with --headless as fast as it goes; exit 1 at the first frame where the world differs from the recording.",
+        });
         root.Options.Add(roundTripsOption);
         root.Options.Add(panelOption);
         root.Options.Add(continueOption);
@@ -261,9 +268,14 @@ public static class Program
         // The bot unlocks characters and changes the language: it plays on settings of its own, in memory.
         if (o.Autoplay is null) SchoolTown.Game.Common.SavedSettings.OpenUserStore();
         if (UserFolders.TakeNotice() is { } folders) Log.Warning(folders);
+        if (Recordings.replay is { } replayFile)
+        {
+            try { Recordings.UseRecordedSettings(replayFile, settings); }
+            catch (ReplayFormatException e) { return Fail(e.Message); }
+        }
         SchoolTown.Game.Common.GameSounds.LoadSettings();
-        // Nor does the bot carry on, or overwrite, the player's saved game.
-        if (o.Autoplay is null) OpenProgress();
+        // Nor does the bot or a replay carry on, or overwrite, the player's saved game.
+        if (o.Autoplay is null && Recordings.replay is null) OpenProgress();
         Log.Info($"SchoolTown starting in scene '{scene}'.");
         try
         {
@@ -285,7 +297,19 @@ public static class Program
             AutoplayBot? bot = o.Autoplay is int seed ? new AutoplayBot(seed, o.AutoplayMinutes ?? 0f) : null;
             hostOptions.devices = bot;
             if (bot is not null) hostOptions.doing = () => bot.doing;
-            var stats = RaylibHost.Run(hostOptions, () => SceneManager.LoadSceneNow(scene));
+            Replayer? replayer = null;
+            if (Recordings.replay is { } watched)
+            {
+                hostOptions.replay = () => replayer = Replays.StartReplay(watched);
+                if (watched.watchFrom > 0) hostOptions.replaySkipTo = watched.watchFrom;
+            }
+            var stats = RaylibHost.Run(hostOptions, () =>
+            {
+                if (hostOptions.replay is not null) hostOptions.replay();
+                else Replays.StartRecording(Recordings.Start(scene, settings), Recordings.recordPath);
+                SceneManager.LoadSceneNow(scene);
+            });
+            Replays.StopRecording();
             // The window was closed with the game still on: it is saved before the process ends.
             SchoolTown.Game.Progress.ProgressKeeper.SaveOnQuit();
             if (bot is not null) Console.Write(bot.Report());
@@ -294,18 +318,32 @@ public static class Program
                 PrintWindowStats(stats);
                 if (stats.play is { } play) PrintPlayStats(play, new { host = "window", frames = stats.frames });
             }
+            if (replayer is not null)
+            {
+                var (line, code) = Recordings.Outcome(replayer, replayer.finished ? replayer.Finish() : replayer.difference);
+                (code == 0 ? Console.Out : Console.Error).WriteLine(code == 0 ? line : "SchoolTown: " + line);
+                if (code != 0) return code;
+            }
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
             return 0;
         }
-        catch (Exception e)
+        catch (ReplayFormatException e)
         {
-            Log.Error(e, "SchoolTown stopped on an error");
+            return Fail(e.Message);
+        }
+        // The filter runs before anything unwinds (the headless host's end clears the recording), so the game so far
+        // goes to a replay first and the log line can name it.
+        catch (Exception e) when (KeepCrashReplay())
+        {
+            var saved = s_crashReplay;
+            Log.Error(e, saved is null ? "SchoolTown stopped on an error" : $"SchoolTown stopped on an error; the game so far is saved as the replay {saved}");
             Console.Error.WriteLine($"SchoolTown stopped on an error: {e.Message}");
             return 1;
         }
         finally
         {
             SchoolTown.Game.Progress.GameProgress.WaitForWrites();
+            Replays.StopRecording();
             Log.Flush();
         }
     }
@@ -326,6 +364,14 @@ public static class Program
         PlayerSettings.fullScreen = fullscreen;
         PlayerSettings.Apply();
         return (width, height, fullscreen, vsync);
+    }
+
+    private static string? s_crashReplay;
+
+    private static bool KeepCrashReplay()
+    {
+        s_crashReplay = Replays.SaveOnCrash();
+        return true;
     }
 
     /// <summary>The longest path and file name the file system takes (Linux: PATH_MAX and NAME_MAX, in bytes).</summary>
@@ -372,9 +418,17 @@ public static class Program
         using var host = new HeadlessHost(quiet: false, throwFaults: false);
         // The host starts from an empty store; a headless game still plays with the player's settings (not the bot).
         if (o.Autoplay is null) SchoolTown.Game.Common.SavedSettings.OpenUserStore();
+        if (Recordings.replay is { } file)
+        {
+            Recordings.UseRecordedSettings(file, settings);
+            SchoolTown.Game.Common.GameSounds.LoadSettings();
+            ConfigureServices(settings);
+            return Replay(host, scene, file, o.Frames);
+        }
         SchoolTown.Game.Common.GameSounds.LoadSettings();
         PlayerSettings.LoadFromStore();
         ConfigureServices(settings);
+        Replays.StartRecording(Recordings.Start(scene, settings), Recordings.recordPath);
         host.LoadScene(scene);
         if (o.Autoplay is int seed) return RunHeadlessAutoplay(host, seed, o);
         int frames = o.Frames ?? 600;
@@ -385,6 +439,7 @@ public static class Program
             host.Step();
             last = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        Replays.StopRecording();
         SchoolTown.Game.Progress.ProgressKeeper.SaveOnQuit();
         if (o.Stats) PrintStats(0, 0, last);
         return 0;
@@ -447,6 +502,21 @@ public static class Program
             resident_mb_start = Math.Round(f.residentAtStart / 1048576.0, 1),
             resident_mb_end = Math.Round(f.residentAtEnd / 1048576.0, 1),
         }));
+    }
+
+    // As fast as it goes: every recorded frame at its recorded time step, each digest compared where it was taken.
+    private static int Replay(HeadlessHost host, string scene, ReplayFile file, int? frames)
+    {
+        var p = Replays.StartReplay(file);
+        host.LoadScene(scene);
+        long most = frames ?? long.MaxValue;
+        while (p.frame < most && p.Next()) host.StepBy(p.delta);
+        string? difference = p.difference ?? (p.frame < most ? p.Finish() : null);
+        Replays.StopReplay();
+        var (line, code) = Recordings.Outcome(p, difference);
+        if (code == 0) Console.WriteLine(line);
+        else Console.Error.WriteLine("SchoolTown: " + line);
+        return code;
     }
 
     // The scene is the one the run ended in (a run from the title screen may have moved on).

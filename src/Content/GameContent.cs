@@ -17,6 +17,7 @@ public static class GameContent
     {
         if (s_registered) return;
         s_registered = true;
+        SchoolTown.Game.Common.GameDigest.Register();
         Items.ItemTemplates.Register();
         Sound.SoundBank.Register();
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);

@@ -81,6 +81,12 @@ public sealed class Overlays
         if (showStats) PaintStats(renderer, top);
         if (showBindings) PaintBindings(width, top);
         PaintNotice();
+        // A replay saved (F8), or why not: along the bottom for a few seconds.
+        if (Replays.notice.Length > 0 && Time.realtimeSinceStartup < Replays.noticeUntil)
+        {
+            _font.Require(Replays.notice);
+            _painter.PaintText(Replays.notice, new Rect(10, Screen.height - 64, Screen.width - 20, 26), 18, TextAnchor.MiddleLeft, Color.white, true);
+        }
         if (showDebugView)
             _painter.PaintText("F4  colliders: green solid, orange trigger; navigation: blue", new Rect(10, Screen.height - 34, 900, 24), 18, TextAnchor.MiddleLeft, Color.white, true);
     }
@@ -182,7 +188,10 @@ public sealed class Overlays
             _sb.Append(InputActions.KeyName(InputActions.Mute.key)).Append(lang == 1 ? " 音のオン/オフ   F1 このヘルプ   " : " sound on/off   F1 this help   ")
                 .Append(InputActions.KeyName(InputActions.Figures.key)).Append(lang == 1 ? " 計測値   " : " figures   ")
                 .Append(InputActions.KeyName(InputActions.DebugView.key)).Append(lang == 1 ? " 当たり判定と経路   " : " colliders and navigation   ")
+                .Append(lang == 1 ? "F8 リプレイを保存   " : "F8 save replay   ")
                 .Append(InputActions.KeyName(InputActions.FullScreen.key)).Append(lang == 1 ? " 全画面" : " full screen");
+            if (Replays.replaying is not null)
+                _sb.Append(lang == 1 ? "\nリプレイ: Space 一時停止/再生   → 1フレーム進む   ↑/↓ 速く/遅く" : "\nReplay: Space pause/play   Right one frame   Up/Down faster/slower");
             _bindingsText = _sb.ToString();
             _font.Require(_bindingsText);
         }

@@ -35,6 +35,10 @@ public sealed class RaylibHostOptions
     public int renderScale = 100;
     /// <summary>Says what play is doing (the bot's errand), noted beside the slow frames of <see cref="FrameStats.play"/>.</summary>
     public Func<string?>? doing;
+    /// <summary>Set for a replay: starts it, before the first scene loads; the window then plays it instead of its devices.</summary>
+    public Action? replay;
+    /// <summary>A replay is run without drawing up to this frame (a replay saved in play is watched from its last minutes).</summary>
+    public long replaySkipTo;
 }
 
 /// <summary>
@@ -111,6 +115,12 @@ public static class RaylibHost
             ClickHook.Install();
             double loadStart = Raylib_cs.Raylib.GetTime();
             start();
+            var replay = Replays.replaying;
+            var controls = replay is null ? null : new ReplayControls(replay, overlays, options.replaySkipTo);
+            IFrameInput frameInput = replay is null ? input : replay;
+            // The recorded game ran in a window of its size; the pointer's positions only mean the same in one as large.
+            if (replay is not null && (Screen.width != Raylib_cs.Raylib.GetScreenWidth() || Screen.height != Raylib_cs.Raylib.GetScreenHeight()))
+                Raylib_cs.Raylib.SetWindowSize(Screen.width, Screen.height);
             font.glyphs.AddGameAssemblies();
             font.RequireScene(SceneManager.activeScene);
             font.Refresh();
@@ -122,6 +132,7 @@ public static class RaylibHost
             // The start already follows the choices; later changes on the settings page are taken up as they come.
             int appliedPicture = PictureOptions.version;
             double last = Raylib_cs.Raylib.GetTime();
+            long lastTick = (long)Math.Round(last * 10000.0);
             double frameMs = 0;
             var figures = new FrameFigures(options.frames > 0 ? options.frames : 36000);
             var play = new PlayFigures(options.frames > 0 ? options.frames : 1 << 20, pictureLag: 1);
@@ -142,11 +153,27 @@ public static class RaylibHost
                 double now = Raylib_cs.Raylib.GetTime();
                 play.BeforeFrame(now);
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread() + worker.allocatedBytes - (standIn?.allocatedBytes ?? 0);
-                float delta = (float)(now - last);
+                // Whole tenths of a millisecond, the rest carried over: a recording keeps each step in a byte or two.
+                long tick = (long)Math.Round(now * 10000.0);
+                float delta = (float)((tick - lastTick) / 10000.0);
+                lastTick = tick;
+                bool simulate = true;
+                if (controls is not null)
+                {
+                    // A replay: as many recorded frames as the pace asks, all but the last without drawing.
+                    int runs = controls.FramesThisDraw(now - last);
+                    for (int k = 0; k < runs - 1 && replay!.Next(); k++)
+                    {
+                        Runtime.RunFrame(replay.delta, frameInput);
+                        if (!Advertisement.isShowing) Runtime.RunOnGUI();
+                    }
+                    simulate = runs > 0 && replay!.Next();
+                    if (simulate) delta = replay!.delta;
+                }
                 last = now;
                 // The devices are the window's: read here. The game's frame then runs on the worker while this thread
                 // draws the picture of the frame before, gathered from the scene before the worker starts.
-                Runtime.BeginFrameInput(input);
+                if (simulate) Runtime.BeginFrameInput(frameInput);
                 var drawn = SceneManager.activeScene;
                 Raylib_cs.Raylib.BeginDrawing();
                 renderer.ResetCounters();
@@ -159,6 +186,7 @@ public static class RaylibHost
                 if (stage == Renderer3D.Stage.Pending)
                 {
                     renderer.aheadSize = view;
+                    worker.simulate = simulate;
                     worker.Start(delta);
                     renderer.DrawWorld();
                     double w0 = Raylib_cs.Raylib.GetTime();
@@ -175,7 +203,7 @@ public static class RaylibHost
                     scaled.End(Screen.width, Screen.height);
                     if (stage == Renderer3D.Stage.Nothing) Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
                     double s0 = Raylib_cs.Raylib.GetTime();
-                    Runtime.SimulateFrame(delta);
+                    if (simulate) Runtime.SimulateFrame(delta);
                     simMs = (Raylib_cs.Raylib.GetTime() - s0) * 1000.0;
                     drawMs = (s0 - now) * 1000.0;
                 }
@@ -198,11 +226,13 @@ public static class RaylibHost
                 {
                     painter.Prepare(scene);
                     painter.Paint(scene);
-                    Runtime.RunOnGUI();
+                    // Once for each frame the game ran: a paused replay shows the interface of its last frame.
+                    if (simulate) Runtime.RunOnGUI();
                     painter.PaintGui(GUI.elements);
                 }
                 ads.Paint(Screen.width, Screen.height);
                 overlays.Paint(renderer, frameMs, Screen.width);
+                controls?.Paint(painter);
                 double t3 = Raylib_cs.Raylib.GetTime();
                 drawMs += (t3 - t1) * 1000.0;
 

@@ -17,6 +17,9 @@ public sealed class SimulationWorker : IDisposable
     private bool _quit, _running;
     private Exception? _error;
 
+    /// <summary>False while a replay is paused: the worker only gathers the picture again.</summary>
+    public bool simulate = true;
+
     /// <summary>Run on the worker after each frame of the game (the renderer gathers the next picture there).</summary>
     public Action? afterFrame;
 
@@ -65,7 +68,7 @@ public sealed class SimulationWorker : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             try
             {
-                Runtime.SimulateFrame(_delta);
+                if (simulate) Runtime.SimulateFrame(_delta);
                 afterFrame?.Invoke();
             }
             catch (Exception e)

@@ -49,7 +49,7 @@ public sealed class Face : Behaviour
         if (rig is not null) rig.face = this;
         if (leftEye is not null) _eyeY = leftEye.localScale.Y;
         if (mouth is not null) { _mouthX = mouth.localScale.X; _mouthY = mouth.localScale.Y; }
-        _nextBlink = blinkInterval * (0.3f + (uint)GetHashCode() % 100u / 100f);
+        _nextBlink = blinkInterval * (0.3f + Randomness.NextUInt() % 100u / 100f);
     }
 
     protected override void LateUpdate()

@@ -102,9 +102,10 @@ public sealed class Rig : Behaviour
             _restTaken = true;
         }
         // Spread the far models' updates over the frames instead of posing them all on the same one.
-        _phase = (int)((uint)GetHashCode() % 16u);
-        _stagger = (uint)GetHashCode() % 1000u * 0.0137f;
-
+        _phase = (int)(Randomness.NextUInt() % 16u);
+        // Each model breathes from its own point of the idle cycle, drawn from the run's seeded sequence (its high
+        // bits: the low bits of two draws in a row can lie close).
+        _stagger = (Randomness.NextUInt() >> 8) * (13.7f / 16777216f);
     }
 
     protected override void OnEnable()

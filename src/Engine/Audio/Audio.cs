@@ -52,7 +52,8 @@ public static class Audio
     private static float s_master = 1f, s_music = 1f, s_effects = 1f;
     private static float s_duck = 1f;
     private static Vector3 s_listener, s_right = Vector3.UnitX;
-    private static readonly Random s_random = new(20261223);
+    // Its own sequence, so sounds (which a silent run plays all the same) never shift the game's; reset with the run.
+    private static Random s_random = new((int)Randomness.seed);
     private static bool s_loopsFullSaid;
 
     /// <summary>The interface's click, played by every button press (set by the content).</summary>
@@ -152,6 +153,7 @@ public static class Audio
         s_listener = Vector3.Zero;
         s_right = Vector3.UnitX;
         s_loopsFullSaid = false;
+        s_random = new Random((int)Randomness.seed);
         settingsChanged = null;
         foreach (var c in s_clips) c.lastStart = double.NegativeInfinity;
     }

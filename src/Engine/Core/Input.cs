@@ -26,7 +26,7 @@ public struct Touch
 /// <summary>Device state of this frame, filled by the host (or by tests) before the frame runs.</summary>
 public static class Input
 {
-    private static readonly PressLatch s_keys = new((int)KeyCode.Count);
+    private static readonly PressLatch s_keys = new((int)KeyCode.Count, channel: 0);
     private static readonly bool[] s_now = s_keys.now;
     private static readonly bool[] s_before = s_keys.before;
     // Keys that belong to something else (held over a scene change or a closed video, or taken by the engine, as
@@ -118,6 +118,7 @@ public static class Input
     /// </summary>
     public static void BeginFrame()
     {
+        if (InputTape.capturing) InputTape.Cut(s_pendingMouseDelta, s_pendingScroll);
         s_keys.Latch();
         // A swallowed key is free again once it was up for a whole frame, so its release never reads as a release.
         for (int i = 0; i < s_swallowed.Length; i++) if (!s_before[i]) s_swallowed[i] = false;
@@ -142,7 +143,12 @@ public static class Input
     /// <summary>Host side: a key went down and up again since the last frame (a tap quicker than one frame).</summary>
     public static void Tap(KeyCode k) => s_keys.Tap((int)k);
 
-    public static void SetAxis(string axis, float value) => s_axisOverride[axis] = Sound(value, axis);
+    public static void SetAxis(string axis, float value)
+    {
+        value = Sound(value, axis);
+        if (InputTape.capturing && !(s_axisOverride.TryGetValue(axis, out var was) && was.Equals(value))) InputTape.Axis(axis, value);
+        s_axisOverride[axis] = value;
+    }
 
     /// <summary>Host side: pointer travel since the last frame, added up until the frame begins.</summary>
     public static void SetMouseDelta(Vector2 delta) => s_pendingMouseDelta += Sound(delta, "mouse travel");
@@ -204,9 +210,12 @@ internal sealed class PressLatch
     // Presses not yet shown; a key can go down several times between two slow frames.
     private readonly byte[] _pressed;
     private const byte MaxOwed = 16;
+    // Which device this latch hears (0 keys, 1 pad), for the input tape.
+    private readonly int _channel;
 
-    public PressLatch(int count)
+    public PressLatch(int count, int channel = -1)
     {
+        _channel = channel;
         now = new bool[count];
         before = new bool[count];
         _device = new bool[count];
@@ -215,11 +224,19 @@ internal sealed class PressLatch
 
     public void Set(int i, bool down)
     {
-        if (down && !_device[i]) Tap(i);
+        if (down == _device[i]) return;
+        if (InputTape.capturing && _channel >= 0) InputTape.Latch(_channel, i, down ? InputTape.OpKeyDown : InputTape.OpKeyUp);
+        if (down) Owe(i);
         _device[i] = down;
     }
 
     public void Tap(int i)
+    {
+        if (InputTape.capturing && _channel >= 0) InputTape.Latch(_channel, i, InputTape.OpKeyTap);
+        Owe(i);
+    }
+
+    private void Owe(int i)
     {
         if (_pressed[i] < MaxOwed) _pressed[i]++;
     }

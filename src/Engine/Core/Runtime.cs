@@ -16,6 +16,8 @@ public static partial class Runtime
     {
         SceneManager.Reset();
         Time.Reset();
+        Replays.Reset();
+        Randomness.Reset();
         Input.Reset();
         s_delayedDestroy.Clear();
         s_destroyQueue.Clear();
@@ -48,6 +50,8 @@ public static partial class Runtime
     /// <summary>The first half of <see cref="RunFrame"/>: the devices are read and the frame's input begun (on the window's thread).</summary>
     public static void BeginFrameInput(IFrameInput? devices)
     {
+        // A replay is the only device while it plays: what the host's own devices say never reaches the game.
+        if (Replays.replaying is { } replay) devices = replay;
         devices?.ReadDevices();
         Input.BeginFrame();
         ControlBindings.BeginFrame();
@@ -60,6 +64,7 @@ public static partial class Runtime
     /// </summary>
     public static void SimulateFrame(float realDelta)
     {
+        Replays.BeforeFrame(realDelta);
         Tick(realDelta);
         Audio.Frame(realDelta);
     }
@@ -67,6 +72,7 @@ public static partial class Runtime
     /// <summary>Simulates one frame on the input already begun; hosts call <see cref="RunFrame"/>.</summary>
     internal static void Tick(float realDelta)
     {
+        if (realDelta > 0f) Time.s_realSinceStart += realDelta;
         // A video on screen owns the frame; its results reach their callbacks before the scene runs.
         if (Advertisement.HostFrame(realDelta)) return;
 

@@ -5,7 +5,8 @@ public static class Time
 {
     internal static double s_time, s_unscaledTime, s_fixedTime, s_levelLoadTime;
     internal static Func<double>? s_realtime;
-    private static readonly System.Diagnostics.Stopwatch s_clock = System.Diagnostics.Stopwatch.StartNew();
+    // The real time the frames were given, added up: read from the clock inside a frame it would differ from run to run.
+    internal static double s_realSinceStart;
 
     /// <summary>Scaled seconds since the start of the run.</summary>
     public static float time => (float)s_time;
@@ -21,13 +22,16 @@ public static class Time
     public static float maximumDeltaTime { get; set; } = 0.1f;
     public static int frameCount { get; internal set; }
     public static float timeSinceLevelLoad => (float)(s_time - s_levelLoadTime);
-    /// <summary>Real seconds since start, unaffected by time scale; the headless host counts simulated seconds.</summary>
-    public static float realtimeSinceStartup => (float)(s_realtime?.Invoke() ?? s_clock.Elapsed.TotalSeconds);
+    /// <summary>
+    /// Real seconds since start at the beginning of this frame, unaffected by time scale: the frames' real durations
+    /// added up, so a replay sees what the recorded game saw. The headless host counts simulated seconds.
+    /// </summary>
+    public static float realtimeSinceStartup => (float)(s_realtime?.Invoke() ?? s_realSinceStart);
     public static bool inFixedTimeStep { get; internal set; }
 
     internal static void Reset()
     {
-        s_time = s_unscaledTime = s_fixedTime = s_levelLoadTime = 0;
+        s_time = s_unscaledTime = s_fixedTime = s_levelLoadTime = s_realSinceStart = 0;
         deltaTime = unscaledDeltaTime = 0;
         timeScale = 1f;
         fixedDeltaTime = 0.02f;

@@ -73,7 +73,7 @@ public sealed class ParticleSystem : Behaviour
     public float coneAngle = 25f;
     public ParticleBlend blend = ParticleBlend.Additive;
     public ParticleStopAction stopAction = ParticleStopAction.Destroy;
-    /// <summary>Fixed seed, so that runs (and tests) repeat; 0 takes one from the object.</summary>
+    /// <summary>Fixed seed, so that runs (and tests) repeat; 0 takes the next of the run's own sequence.</summary>
     public int seed;
 
     private Particle[]? _particles;
@@ -91,7 +91,7 @@ public sealed class ParticleSystem : Behaviour
     protected override void Awake()
     {
         _particles = new Particle[Math.Max(1, maxParticles)];
-        _rng = seed != 0 ? (uint)seed : (uint)GetHashCode() | 1u;
+        _rng = seed != 0 ? (uint)seed : Randomness.NextUInt();
         if (playOnAwake) Play();
     }
 

@@ -44,13 +44,17 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames at the fixed step.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            _simulated += frameTime;
-            Runtime.RunFrame(frameTime, devices);
-            // The interface pass runs as in a window, so immediate-mode buttons answer clicks; nothing is painted.
-            Runtime.RunOnGUI();
-        }
+        for (int i = 0; i < frames; i++) StepBy(frameTime);
+    }
+
+    /// <summary>Runs one frame of the given length (a replay gives each frame's recorded one).</summary>
+    public void StepBy(float seconds)
+    {
+        _simulated += seconds;
+        Runtime.RunFrame(seconds, devices);
+        // The interface pass runs as in a window, so immediate-mode buttons answer clicks; nothing is painted. Under a
+        // video, as in a window, there is no interface to answer.
+        if (!Advertisement.isShowing) Runtime.RunOnGUI();
     }
 
     public void RunSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / frameTime)));

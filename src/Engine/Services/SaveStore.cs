@@ -71,6 +71,17 @@ public sealed class SettingsFile
 
     public bool HasKey(string key) => _values.TryGetValue(key, out var e) && e.raw is null;
 
+    /// <summary>Every value as the file would hold it (a recorded game keeps the settings it started with).</summary>
+    public byte[] ToBytes() => Serialize(_values);
+
+    /// <summary>A store in memory only that holds what <see cref="ToBytes"/> gave (a replay's settings; never written).</summary>
+    public static SettingsFile InMemory(byte[] bytes, IReadOnlyDictionary<string, SettingKind>? kinds = null, IReadOnlyDictionary<string, SettingRange>? ranges = null)
+    {
+        var f = new SettingsFile(null, kinds, ranges);
+        f.TryParse(bytes, f._values, out _);
+        return f;
+    }
+
     public bool TryGetInt(string key, out int value)
     {
         value = 0;
@@ -466,6 +477,13 @@ public static class SaveStore
     {
         s_file = new SettingsFile(path, kinds, ranges);
         return s_file;
+    }
+
+    /// <summary>Makes this store the current one (a replay's, in memory).</summary>
+    public static SettingsFile Use(SettingsFile file)
+    {
+        s_file = file;
+        return file;
     }
 
     public static bool HasKey(string key) => s_file.HasKey(key);

@@ -40,7 +40,7 @@ public static class ControlBindings
     private static readonly List<StickBinding> s_sticks = new(4);
     /// <summary>Slots of the pad state, one per <see cref="GamepadButton"/>.</summary>
     public const int PadButtonCount = (int)GamepadButton.View + 1;
-    private static readonly PressLatch s_pad = new(PadButtonCount);
+    private static readonly PressLatch s_pad = new(PadButtonCount, channel: 1);
     private static readonly bool[] s_padNow = s_pad.now;
     private static readonly bool[] s_padBefore = s_pad.before;
     private static Vector2 s_leftStick, s_rightStick;
@@ -145,6 +145,20 @@ public static class ControlBindings
         gamepadConnected = connected;
         s_leftStick = connected ? Sound(leftStick) : Vector2.Zero;
         s_rightStick = connected ? Sound(rightStick) : Vector2.Zero;
+    }
+
+    /// <summary>The sticks as the pad reported them last (the replay keeps them).</summary>
+    internal static (Vector2 left, Vector2 right) sticks => (s_leftStick, s_rightStick);
+
+    /// <summary>A replay: one pad button's change as it was reported.</summary>
+    internal static void SetPadButton(int button, bool down) => s_pad.Set(button, down);
+
+    /// <summary>A replay: the pad's presence and sticks as they were reported, its buttons left as they are.</summary>
+    internal static void SetPadState(bool connected, Vector2 leftStick, Vector2 rightStick)
+    {
+        gamepadConnected = connected;
+        s_leftStick = Sound(leftStick);
+        s_rightStick = Sound(rightStick);
     }
 
     /// <summary>Host side: a pad button went down and up again since the last frame.</summary>

@@ -6,7 +6,7 @@ namespace SchoolTown.Game.Tests.Player;
 public partial class ControlsListTests
 {
     // The host's own keys: movement and turning feed the sticks, the F keys toggle overlays and full screen, M mutes.
-    private static readonly string[] s_hostKeys = ["W", "A", "S", "D", "Up", "Down", "Left", "Right", "F1", "F3", "F4", "F11", "M"];
+    private static readonly string[] s_hostKeys = ["W", "A", "S", "D", "Up", "Down", "Left", "Right", "F1", "F3", "F4", "F8", "F11", "M"];
 
     [GeneratedRegex(@"\b(F\d{1,2}|Tab|Backspace|Space|Escape|Enter|[A-Z])\b")]
     private static partial Regex KeyName();
