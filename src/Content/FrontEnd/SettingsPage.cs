@@ -106,7 +106,7 @@ public static class SettingsPage
         var page = new GameObject("PanelPause", canvasGo.transform);
         RectTransform.Of(page).Stretch();
         Backdrop(page.transform, "Backdrop", 0.6f);
-        var box = Panel(page.transform, "Box", Center, Vector2.Zero, new Vector2(460, 470), new Color(0.06f, 0.08f, 0.14f, 0.97f));
+        var box = Panel(page.transform, "Box", Center, Vector2.Zero, new Vector2(460, 548), new Color(0.06f, 0.08f, 0.14f, 0.97f));
         var b = box.transform;
         var pause = page.AddComponent<PauseMenu>();
         pause.panel = page;
@@ -118,8 +118,10 @@ public static class SettingsPage
             new Color(0.85f, 0.35f, 0.25f, 0.96f));
         (pause.buttonSettings, pause.textSettings) = Button(b, "ButtonSettings", "Settings", TopCenter, new Vector2(0, 160), new Vector2(360, 64), 28);
         (pause.buttonTitle, pause.textTitle) = Button(b, "ButtonTitle", "Title", TopCenter, new Vector2(0, 238), new Vector2(360, 64), 28);
-        (pause.buttonSceneMenu, pause.textSceneMenu) = Button(b, "ButtonSceneMenu", "Scene menu", TopCenter, new Vector2(0, 316), new Vector2(360, 64), 28, Dim);
-        pause.textHint = Label(b, "TextHint", "", TopCenter, new Vector2(0, 398), new Vector2(420, 44), 20, TextAnchor.MiddleCenter);
+        (var replay, var replayText) = Button(b, "ButtonReplay", "Save a replay (F8)", TopCenter, new Vector2(0, 316), new Vector2(360, 64), 26);
+        (pause.buttonReplay, pause.textReplay) = (replay, replayText);
+        (pause.buttonSceneMenu, pause.textSceneMenu) = Button(b, "ButtonSceneMenu", "Scene menu", TopCenter, new Vector2(0, 394), new Vector2(360, 64), 28, Dim);
+        pause.textHint = Label(b, "TextHint", "", TopCenter, new Vector2(0, 476), new Vector2(420, 44), 20, TextAnchor.MiddleCenter);
         pause.textHint.shrinkToFit = true;
         var scope = page.AddComponent<FocusScope>();
         scope.cancel = pause.buttonResume;

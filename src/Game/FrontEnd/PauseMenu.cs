@@ -3,7 +3,8 @@ using SchoolTown.Engine;
 namespace SchoolTown.Game.FrontEnd;
 
 /// <summary>
-/// The game's pause menu, opened by Escape: resume, the settings page, the title, or the scene menu. The game's time
+/// The game's pause menu, opened by Escape: resume, the settings page, the title, a replay of the game so far saved
+/// (as F8 does), or the scene menu. The game's time
 /// stands still while it is open; Escape pressed again leaves for the scene menu as the scene exit always did.
 /// </summary>
 public sealed class PauseMenu : Behaviour
@@ -14,7 +15,9 @@ public sealed class PauseMenu : Behaviour
     public GameObject panel = null!;
     public SettingsMenu settings = null!;
     public Button buttonResume = null!, buttonSettings = null!, buttonTitle = null!, buttonSceneMenu = null!;
+    public Button? buttonReplay;
     public Text textHeading = null!, textResume = null!, textSettings = null!, textTitle = null!, textSceneMenu = null!, textHint = null!;
+    public Text? textReplay;
     /// <summary>The language the menu speaks (the game's own index).</summary>
     public Func<int> language = () => Application.languageIndex;
 
@@ -30,6 +33,7 @@ public sealed class PauseMenu : Behaviour
         buttonSettings.onClick.AddListener(OpenSettings);
         buttonTitle.onClick.AddListener(GoTitle);
         buttonSceneMenu.onClick.AddListener(GoSceneMenu);
+        buttonReplay?.onClick.AddListener(SaveReplay);
         settings.closed = SettingsClosed;
     }
 
@@ -67,6 +71,9 @@ public sealed class PauseMenu : Behaviour
         UiFocus.Focus(buttonSettings);
     }
 
+    /// <summary>Saves the game so far as a replay; the notice naming the file shows as the next frame begins.</summary>
+    public void SaveReplay() => Replays.SaveRecent();
+
     public void GoTitle()
     {
         Unpause();
@@ -97,6 +104,7 @@ public sealed class PauseMenu : Behaviour
         textSettings.text = jp ? "設定" : "Settings";
         textTitle.text = jp ? "タイトルへ" : "Title";
         textSceneMenu.text = jp ? "シーンメニューへ" : "Scene menu";
+        if (textReplay is not null) textReplay.text = jp ? "リプレイを保存（F8）" : "Save a replay (F8)";
         textHint.text = jp ? "もう一度 Esc でシーンメニューへ" : "Escape again: back to the scene menu";
     }
 }

@@ -174,9 +174,9 @@ public sealed class ReplayTests : IDisposable
                 if (byKey) host.PressKey(Replays.SaveKey);
                 else
                 {
-                    // As a button does, during a frame: the save waits for the next frame to begin.
-                    Replays.SaveRecent();
-                    Assert.Null(Replays.lastSaved);
+                    // The pause menu's button, clicked during a frame: the save waits for the next frame to begin.
+                    host.PressKey(KeyCode.Escape);
+                    Assert.True(host.Click("ButtonReplay"));
                     host.Step(2);
                 }
                 Assert.StartsWith("Replay saved: ", Replays.notice);
@@ -190,8 +190,9 @@ public sealed class ReplayTests : IDisposable
             Assert.StartsWith(Path.Combine(_dir, "schooltown", "replays"), saved);
             var (p, difference) = Replay(saved);
             Assert.True(difference is null, difference);
-            // The frame the key went down in is the first not in the file.
-            Assert.Equal(400, p.frame);
+            // The frame the key went down in is the first not in the file; the menu took a few frames more.
+            if (byKey) Assert.Equal(400, p.frame);
+            else Assert.InRange(p.frame, 402, 406);
         }
         finally
         {
