@@ -150,7 +150,7 @@ public static class SchoolBuilder
         WindowsAlongZ(kit, root, WestWing.x0, WestWing.z0, WestWing.z1, -1);
         WindowsAlongZ(kit, root, NorthWing.x1, EastWing.z0, NorthWing.z1, 1);
         WindowsAlongZ(kit, root, WestWing.x1, WestWing.z0, NorthWing.z0, 1);
-        kit.Sign(root, "School", new Vector3(-32.5f, 5.6f, NorthWing.z0 - 0.6f), "Midorigaoka High School", "緑ヶ丘高校", 0.9f);
+        kit.Sign(root, "School", new Vector3(-32.5f, 5.6f, NorthWing.z0 - 0.6f), "Seirandai High School", "青嵐台高校", 0.9f);
     }
 
     private const float WindowWidth = 1.6f, WindowGap = 1.4f;

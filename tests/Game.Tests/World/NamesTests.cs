@@ -10,7 +10,7 @@ public class NamesTests
     {
         using var fx = new WorldFixture(bake: false);
         var sign = fx.host.Find("Sign School").GetComponent<TextLabel3D>()!;
-        Assert.Equal("Midorigaoka High School\n緑ヶ丘高校", sign.text);
+        Assert.Equal("Seirandai High School\n青嵐台高校", sign.text);
     }
 
     [Fact]
