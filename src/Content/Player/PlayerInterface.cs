@@ -464,9 +464,10 @@ internal static class PlayerInterface
         // Above the menus and panels (a message never hides under one, out of Enter's reach), below the game over.
         var canvas = Canvas("CanvasMessage", 25);
 
-        // The message panel: in the top row between the name and money and the buttons on the right, clear of the
-        // persons' speech bubbles and the prompt below; it closes by itself after a while.
-        var (message, messageText) = Button(canvas.transform, "ButtonMessage", "", TopCenter, new Vector2(0, 16), new Vector2(340, 64), 22,
+        // The message panel: under the top row of buttons (the top row has no room left between the name and money
+        // and the buttons on the right, whatever the window's shape), between the weapon read-out and the coin button,
+        // clear of the persons' speech bubbles and the prompt below; it closes by itself after a while.
+        var (message, messageText) = Button(canvas.transform, "ButtonMessage", "", TopCenter, new Vector2(0, 88), new Vector2(340, 64), 22,
             new Color(0.05f, 0.05f, 0.1f, 0.9f));
         pmc.buttonMessage = message;
         pmc.textMessage = messageText;
