@@ -187,6 +187,7 @@ internal static class PlayerInterface
             (refs.buttonL1, "Info", "情報"), (refs.buttonR1, "Jump", "ジャンプ"), (refs.buttonPunch, "Punch", "パンチ"),
             (refs.buttonWeapon, "Weapon", "武器"), (menu, "Menu", "メニュー"), (mapButton, "Map", "地図"),
         };
+        hints.armedHint = (refs.buttonA, "Shoot", "撃つ");
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
