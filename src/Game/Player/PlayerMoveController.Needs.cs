@@ -127,6 +127,7 @@ public partial class PlayerMoveController
             // The ride went away under the player: hang the body back in its own tree where it is.
             _transform.SetParent(GameObject.Find("PlayerVariant")?.transform, true);
             HoldBodyForRide(false);
+            if (iPlayerState == PLAYER_SIT) StandUp();
             isRide = false;
             ridePoint = null;
         }
