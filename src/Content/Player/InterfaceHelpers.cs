@@ -57,7 +57,11 @@ internal sealed class KeyHintLine : Behaviour
     /// <summary>Each button the line names, with its short name in English and Japanese.</summary>
     public (Button button, string en, string jp)[] hints = Array.Empty<(Button, string, string)>();
 
+    /// <summary>Button A's names while a weapon is held: the same button shoots then.</summary>
+    public (Button button, string en, string jp) armedHint;
+
     private int _hintVersion = -1, _hintLanguage = -1;
+    private bool _hintArmed;
     private readonly StringBuilder _sb = new(256);
 
     protected override void Start() => Refresh();
@@ -75,14 +79,17 @@ internal sealed class KeyHintLine : Behaviour
     private void RefreshHints()
     {
         int language = pmc.iLanguage == 1 ? 1 : 0;
-        if (_hintVersion == ControlBindings.version && _hintLanguage == language) return;
+        bool armed = pmc.iWeaponType != PlayerMoveController.WEAPON_NONE;
+        if (_hintVersion == ControlBindings.version && _hintLanguage == language && _hintArmed == armed) return;
         _hintVersion = ControlBindings.version;
         _hintLanguage = language;
+        _hintArmed = armed;
         _sb.Clear();
         _sb.Append(language == 1 ? "W A S D 移動   矢印 向き" : "W A S D move   Arrows turn");
         var binds = ControlBindings.buttons;
-        foreach (var (button, en, jp) in hints)
+        foreach (var hint in hints)
         {
+            var (button, en, jp) = armed && armedHint.button is not null && hint.button == armedHint.button ? armedHint : hint;
             for (int i = 0; i < binds.Count; i++)
             {
                 if (binds[i].button != button || binds[i].key == KeyCode.None) continue;

@@ -187,6 +187,7 @@ internal static class PlayerInterface
             (refs.buttonL1, "Info", "情報"), (refs.buttonR1, "Jump", "ジャンプ"), (refs.buttonPunch, "Punch", "パンチ"),
             (refs.buttonWeapon, "Weapon", "武器"), (menu, "Menu", "メニュー"), (mapButton, "Map", "地図"),
         };
+        hints.armedHint = (refs.buttonA, "Shoot", "撃つ");
     }
 
     private static Button FaceButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color color) =>
@@ -464,9 +465,10 @@ internal static class PlayerInterface
         // Above the menus and panels (a message never hides under one, out of Enter's reach), below the game over.
         var canvas = Canvas("CanvasMessage", 25);
 
-        // The message panel: in the top row between the name and money and the buttons on the right, clear of the
-        // persons' speech bubbles and the prompt below; it closes by itself after a while.
-        var (message, messageText) = Button(canvas.transform, "ButtonMessage", "", TopCenter, new Vector2(0, 16), new Vector2(340, 64), 22,
+        // The message panel: under the top row of buttons (the top row has no room left between the name and money
+        // and the buttons on the right, whatever the window's shape), between the weapon read-out and the coin button,
+        // clear of the persons' speech bubbles and the prompt below; it closes by itself after a while.
+        var (message, messageText) = Button(canvas.transform, "ButtonMessage", "", TopCenter, new Vector2(0, 88), new Vector2(340, 64), 22,
             new Color(0.05f, 0.05f, 0.1f, 0.9f));
         pmc.buttonMessage = message;
         pmc.textMessage = messageText;

@@ -319,6 +319,8 @@ public partial class PlayerMoveController
         if (iSpot < 0 || iSpot >= positionArray.Length) return;
         // Travelling leaves a ride first, or the seat would carry the player straight back.
         GetOffRide();
+        // Nor does a seat or a bed travel along: the player arrives standing, not sitting or lying in the air.
+        if (iPlayerState is PLAYER_SIT or PLAYER_SLEEP) BecomeIdle();
         _transform.position = positionArray[iSpot];
         _transform.eulerAngles = positionAngleArray[iSpot];
         // A walking step handed to the body earlier this frame still aims at the old place; aim it at the new one,

@@ -29,10 +29,12 @@ public partial class PlayerMoveController
         StartCoroutine(Sleep_AndStandup(position, rotation));
     }
 
-    /// <summary>Gets out of bed onto its stand-up place; the player walks off with the next push of the stick.</summary>
+    /// <summary>Gets out of bed onto its stand-up place, standing.</summary>
     public void StandUp(Vector3 position, Vector3 rotation)
     {
         PutAt(position, rotation);
+        // Up and standing beside the bed: left lying there, the player would sleep on the floor until the stick moved.
+        if (iPlayerState == PLAYER_SLEEP) BecomeIdle();
     }
 
     /// <summary>Kept for the scene's controls; the food itself is eaten by its item.</summary>
@@ -125,6 +127,7 @@ public partial class PlayerMoveController
             // The ride went away under the player: hang the body back in its own tree where it is.
             _transform.SetParent(GameObject.Find("PlayerVariant")?.transform, true);
             HoldBodyForRide(false);
+            if (iPlayerState == PLAYER_SIT) StandUp();
             isRide = false;
             ridePoint = null;
         }

@@ -179,6 +179,8 @@ public class ActionEventObject : Behaviour
         player.transform.SetParent(transform, true);
         pmc.PutAt(transform.position, null);
         pmc.HoldBodyForRide(true);
+        // A rider sits: on the saddle, or on a gondola's bench height, where a standing player's head went through the roof.
+        pmc.Sit();
         pmc.isRide = true;
         pmc.ridePoint = this;
     }
@@ -191,6 +193,7 @@ public class ActionEventObject : Behaviour
         _parentBeforeRide = null;
         pmc.PutAt(off, targetRotation2);
         pmc.HoldBodyForRide(false);
+        if (pmc.iPlayerState == PlayerMoveController.PLAYER_SIT) pmc.StandUp();
         pmc.isRide = false;
         pmc.ridePoint = null;
     }

@@ -202,6 +202,14 @@ public class DesktopInterfaceTests
         host.Step(2);
         Assert.Contains("J キック", hintText.text);
         Assert.Contains("Space ジャンプ", hintText.text);
+        // Armed, the same key shoots, and the line says so; unarmed again, it kicks.
+        host.PressKey(KeyCode.R);
+        Assert.Contains("J 撃つ", hintText.text);
+        Assert.DoesNotContain("キック", hintText.text);
+        host.PressKey(KeyCode.R);
+        host.PressKey(KeyCode.R);
+        Assert.Equal(PlayerMoveController.WEAPON_NONE, f.pmc.iWeaponType);
+        Assert.Contains("J キック", hintText.text);
 
         // Their keys still press them while they are off the view.
         host.PressKey(KeyCode.J);

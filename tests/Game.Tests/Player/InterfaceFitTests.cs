@@ -1,5 +1,7 @@
+using SchoolTown.Content;
 using SchoolTown.Content.Showcase;
 using SchoolTown.Engine;
+using SchoolTown.Game.Player;
 
 namespace SchoolTown.Game.Tests.Player;
 
@@ -69,6 +71,34 @@ public class InterfaceFitTests
                 bool overlap = a.x < b.xMax && a.xMax > b.x && a.y < b.yMax && a.yMax > b.y;
                 Assert.False(overlap, $"{controls[i].gameObject.name} and {controls[j].gameObject.name} overlap at {w}x{h}");
             }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_message_covers_none_of_the_head_up_buttons_and_read_outs(int w, int h)
+    {
+        using var host = new HeadlessHost();
+        GameContent.RegisterAll();
+        host.LoadScene("SchoolSceneDayMobile");
+        host.Step();
+        var pmc = PlayerMoveController.player;
+        Screen.width = w;
+        Screen.height = h;
+        // Armed, so the weapon read-out shows too.
+        pmc.iWeaponType = PlayerMoveController.WEAPON_COUNT - 1;
+        pmc.DisplayMessage("I do not have the item");
+        host.Step();
+        var message = pmc.buttonMessage.rectTransform.screenRect;
+        var hud = UiEvents.PaintOrder(host.scene).Where(g => g.transform.IsChildOf(pmc.canvasUI.transform) &&
+            (g is Selectable || g.gameObject.name is "StatusPanel" or "WeaponPanel")).ToList();
+        Assert.Contains(hud, g => g.gameObject.name == "ButtonAims");
+        Assert.Contains(hud, g => g.gameObject.name == "WeaponPanel");
+        foreach (var g in hud)
+        {
+            var r = g.rectTransform.screenRect;
+            bool overlap = r.x < message.xMax && r.xMax > message.x && r.y < message.yMax && r.yMax > message.y;
+            Assert.False(overlap, $"the message covers {g.gameObject.name} at {w}x{h}");
+        }
     }
 
     [Theory]

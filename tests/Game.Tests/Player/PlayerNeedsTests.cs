@@ -126,16 +126,15 @@ public class PlayerNeedsTests
         // No cap: past the most the bar holds.
         Assert.Equal(120, pmc.iHP);
 
-        // X while lying: out onto the stand-up place, still lying until the stick is pushed.
+        // X while lying: up and standing on the stand-up place, the view from above the bed gone.
         pmc.PushButtonX();
         host.Step(3);
         Assert.True(Vector3.Distance(stand, pmc.transform.position) < 0.05f, $"at {pmc.transform.position}");
         Assert.Equal(90f, f.Heading, 1);
-        Assert.Equal(PlayerMoveController.PLAYER_SLEEP, pmc.iPlayerState);
+        Assert.Equal(PlayerMoveController.PLAYER_IDLE, pmc.iPlayerState);
+        Assert.NotEqual("Sleep", f.animator.currentState);
+        Assert.False(pmc.sleepCamera.activeSelf);
         Assert.Equal(120, pmc.iHP);
-        host.SetJoystick(f.left, 0f, 0.19f);
-        host.Step(2);
-        Assert.Equal(PlayerMoveController.PLAYER_SLEEP, pmc.iPlayerState);
         host.SetJoystick(f.left, 0f, 0.5f);
         host.Step(2);
         Assert.Equal(PlayerMoveController.PLAYER_WALK, pmc.iPlayerState);

@@ -38,7 +38,33 @@ public class PlayerSpotTests
         Assert.Equal(new Vector3(x, y, z), f.pmc.transform.position);
         Assert.Equal(heading, f.Heading, 2);
         Assert.Equal(interior, f.interior.activeSelf);
-        Assert.Equal(PlayerMoveController.PLAYER_SIT, f.pmc.iPlayerState);
+        // The seat stays behind: the player arrives standing.
+        Assert.Equal(PlayerMoveController.PLAYER_IDLE, f.pmc.iPlayerState);
+    }
+
+    [Theory]
+    [InlineData(PlayerMoveController.PLAYER_SIT)]
+    [InlineData(PlayerMoveController.PLAYER_SLEEP)]
+    public void A_player_seated_or_in_bed_arrives_standing_and_walks_off(int state)
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        if (state == PlayerMoveController.PLAYER_SIT) f.pmc.Sit();
+        else f.pmc.Sleep(f.pmc.transform.position, Vector3.Zero);
+        host.Step();
+        Assert.Equal(state, f.pmc.iPlayerState);
+
+        f.pmc.MoveSpot(16);
+        host.Step(2);
+        Assert.Equal(PlayerMoveController.PLAYER_IDLE, f.pmc.iPlayerState);
+        Assert.DoesNotContain(f.animator.currentState, new[] { "Sit", "Sleep" });
+        Assert.False(f.pmc.sleepCamera.activeSelf);
+        // A small push walks at once: nothing is left of the seat or the bed.
+        f.left.SetDeflection(0f, 0.15f);
+        host.Step(2);
+        Assert.Equal(PlayerMoveController.PLAYER_WALK, f.pmc.iPlayerState);
+        f.left.SetDeflection(0f, 0f);
     }
 
     [Fact]

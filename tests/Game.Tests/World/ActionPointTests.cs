@@ -208,6 +208,9 @@ public class ActionPointTests
         Assert.Same(ride.transform, pmc.transform.parent);
         Assert.True(Vector3.Distance(Vector3.Zero, pmc.transform.position) < 0.05f);
         Assert.Equal(headingBefore, f.Heading, 1);
+        // Seated on the ride, not standing on it.
+        Assert.Equal(PlayerMoveController.PLAYER_SIT, pmc.iPlayerState);
+        Assert.Equal("Sit", f.animator.currentState);
 
         // The ride carries the player up and along; the player stays in its moving volume.
         for (int i = 1; i <= 60; i++)
@@ -225,6 +228,8 @@ public class ActionPointTests
         Assert.True(Vector3.Distance(new Vector3(6f, 3f, 2.5f), pmc.transform.position) < 0.1f, $"at {pmc.transform.position}");
         Assert.Equal(90f, f.Heading, 1);
         Assert.False(f.refs.rigidbody.isKinematic);
+        Assert.Equal(PlayerMoveController.PLAYER_IDLE, pmc.iPlayerState);
+        Assert.NotEqual("Sit", f.animator.currentState);
         // Off the ride the body is under gravity again.
         host.RunSeconds(1f);
         Assert.True(pmc.transform.position.Y < 2.95f, $"at {pmc.transform.position}");

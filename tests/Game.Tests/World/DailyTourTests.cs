@@ -163,7 +163,7 @@ public class DailyTourTests
         t.PressX();
         t.host.Step(3);
         Assert.True(Vector3.Distance(new Vector3(-55.1f, -0.3f, -87.3f), pmc.transform.position) < 0.15f, $"at {pmc.transform.position}");
-        Assert.Equal(PlayerMoveController.PLAYER_SLEEP, pmc.iPlayerState);
+        Assert.Equal(PlayerMoveController.PLAYER_IDLE, pmc.iPlayerState);
         t.host.SetJoystick(t.left, 0f, 0.5f);
         t.host.Step(2);
         t.host.SetJoystick(t.left, 0f, 0f);
