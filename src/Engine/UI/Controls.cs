@@ -88,8 +88,27 @@ public sealed class UiEvent
     {
         // A handler may rebind the control (menus do), so several run over a copy; a single one needs none.
         if (_handlers.Count == 1) { Run(_handlers[0]); return; }
-        foreach (var h in _handlers.ToArray()) Run(h);
+        // The copy is kept for the next press; a handler that presses the same control again gets a copy of its own.
+        bool outer = !_running;
+        var copy = outer ? _copy : new List<Action>(_handlers.Count);
+        copy.AddRange(_handlers);
+        _running = true;
+        try
+        {
+            for (int i = 0; i < copy.Count; i++) Run(copy[i]);
+        }
+        finally
+        {
+            if (outer)
+            {
+                _running = false;
+                _copy.Clear();
+            }
+        }
     }
+
+    private readonly List<Action> _copy = new();
+    private bool _running;
 
     private static void Run(Action h)
     {
