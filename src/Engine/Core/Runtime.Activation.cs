@@ -148,8 +148,9 @@ public static partial class Runtime
     }
 
     private static int s_refreshDepth;
-    private static readonly Stack<List<GameObject>> s_objectLists = new();
-    private static readonly Stack<List<Component>> s_componentLists = new();
+    // Made at start for the outermost call and one level of a hook's own calls (room for a page of the menu).
+    private static readonly Stack<List<GameObject>> s_objectLists = new([new(1024), new(1024), new(1024), new(1024)]);
+    private static readonly Stack<List<Component>> s_componentLists = new([new(3072), new(3072)]);
 
     private static List<T> Rent<T>(Stack<List<T>> pool, int capacity)
     {
