@@ -88,11 +88,12 @@ public sealed class UiEvent
     {
         // A handler may rebind the control (menus do), so several run over a copy; a single one needs none.
         if (_handlers.Count == 1) { Run(_handlers[0]); return; }
-        // The copy is kept for the next press; a handler that presses the same control again gets a copy of its own.
-        bool outer = !_running;
-        var copy = outer ? _copy : new List<Action>(_handlers.Count);
+        // One copy is kept for every control's press (the interface runs on one thread); a handler that presses
+        // another control meanwhile gets a copy of its own.
+        bool outer = !s_running;
+        var copy = outer ? s_copy : new List<Action>(_handlers.Count);
         copy.AddRange(_handlers);
-        _running = true;
+        s_running = true;
         try
         {
             for (int i = 0; i < copy.Count; i++) Run(copy[i]);
@@ -101,14 +102,14 @@ public sealed class UiEvent
         {
             if (outer)
             {
-                _running = false;
-                _copy.Clear();
+                s_running = false;
+                s_copy.Clear();
             }
         }
     }
 
-    private readonly List<Action> _copy = new();
-    private bool _running;
+    private static readonly List<Action> s_copy = new(16);
+    private static bool s_running;
 
     private static void Run(Action h)
     {
