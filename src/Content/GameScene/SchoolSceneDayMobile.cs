@@ -47,6 +47,9 @@ public static class SceneFinish
                 return true;
             };
         NavMesh.Bake(scene, settings);
+        // Dishes, drinks and shots are copied from templates all through play: they are built now, with the scene.
+        Resources.Prepare();
+        if (player?.bullet is { } bullet) Resources.Prepare(bullet);
         new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
         Sound.TownSounds.Town(scene);
         // Escape leaves the game for the scene menu.

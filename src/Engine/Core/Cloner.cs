@@ -84,6 +84,16 @@ internal static class Cloner
         return root;
     }
 
+    /// <summary>Looks up what copying the tree's components needs, so that its first copy in play costs no more than the next.</summary>
+    public static void Prepare(GameObject template)
+    {
+        var objs = new List<GameObject>();
+        template.CollectAll(objs);
+        foreach (var go in objs)
+            foreach (var c in go._components)
+                FieldsOf(c.GetType());
+    }
+
     public static Component Counterpart(Component original, GameObject cloneRoot)
     {
         if (s_lastMap is not null && s_lastMap.TryGetValue(original, out var c)) return (Component)c;
@@ -128,7 +138,8 @@ internal static class Cloner
             var list = new List<FieldInfo>();
             for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(Behaviour); cur = cur.BaseType)
                 foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType)) list.Add(f);
+                    // Only references can point into the tree; a value field read here would be boxed for nothing.
+                    if (!f.IsInitOnly && !f.FieldType.IsValueType && !typeof(Delegate).IsAssignableFrom(f.FieldType)) list.Add(f);
             fs = list.ToArray();
             s_fields[t] = fs;
             return fs;

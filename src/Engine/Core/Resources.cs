@@ -33,6 +33,20 @@ public static class Resources
         return go;
     }
 
+    /// <summary>
+    /// Builds every registered template and readies it for copying, so that the first dish bought or shot fired in
+    /// play copies a template at the cost of the next one rather than building it. A scene that uses them calls this
+    /// while it loads.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var path in s_factories.Keys.ToArray())
+            if (Load(path) is { } template) Cloner.Prepare(template);
+    }
+
+    /// <summary>Readies a template kept outside the registry (a weapon's bullet) for copying.</summary>
+    public static void Prepare(GameObject template) => Cloner.Prepare(template);
+
     public static T? Load<T>(string path) where T : Component => Load(path)?.GetComponent<T>();
 
     /// <summary>Builds an object tree that lives in no scene: it is never updated, only copied.</summary>

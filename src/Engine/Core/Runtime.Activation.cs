@@ -113,9 +113,13 @@ public static partial class Runtime
         scene.Touch();
         // Panels, messages and menus come and go all through play: the lists are lent from a pool, not made anew.
         // A hook may show or hide something in turn, so each call takes lists of its own.
-        var changedOn = Rent(s_objectLists);
-        var changedOff = Rent(s_objectLists);
-        var comps = Rent(s_componentLists);
+        // The outermost call's lists are sized for the whole scene, with room for the objects play adds, so that the
+        // first showing of a large part (the school's interior) grows nothing; a hook's own calls show small parts.
+        int objects = s_refreshDepth == 0 ? scene.objects.Count : 0;
+        var changedOn = Rent(s_objectLists, objects);
+        var changedOff = Rent(s_objectLists, objects);
+        var comps = Rent(s_componentLists, objects * 3);
+        s_refreshDepth++;
         try
         {
             Walk(root, changedOn, changedOff);
@@ -135,16 +139,25 @@ public static partial class Runtime
         }
         finally
         {
-            Return(s_objectLists, changedOn);
-            Return(s_objectLists, changedOff);
+            s_refreshDepth--;
+            // Given back in the reverse order, so that the next call takes each list back for the same use.
             Return(s_componentLists, comps);
+            Return(s_objectLists, changedOff);
+            Return(s_objectLists, changedOn);
         }
     }
 
-    private static readonly Stack<List<GameObject>> s_objectLists = new();
-    private static readonly Stack<List<Component>> s_componentLists = new();
+    private static int s_refreshDepth;
+    // Made at start for the outermost call and one level of a hook's own calls (room for a page of the menu).
+    private static readonly Stack<List<GameObject>> s_objectLists = new([new(1024), new(1024), new(1024), new(1024)]);
+    private static readonly Stack<List<Component>> s_componentLists = new([new(3072), new(3072)]);
 
-    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>(64);
+    private static List<T> Rent<T>(Stack<List<T>> pool, int capacity)
+    {
+        var list = pool.Count > 0 ? pool.Pop() : new List<T>(64);
+        if (list.Capacity < capacity) list.Capacity = capacity + capacity / 4;
+        return list;
+    }
 
     private static void Return<T>(Stack<List<T>> pool, List<T> list)
     {

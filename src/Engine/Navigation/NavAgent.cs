@@ -39,7 +39,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>Spacing of the stand points: two bodies side by side with a hand's breadth between.</summary>
     float Spacing => 2f * radius + 0.1f;
 
-    List<Vector3> _corners = new(16);
+    // Room for a path across the town, so that a long walk does not grow it in play.
+    const int CornerRoom = 128;
+    List<Vector3> _corners = new(CornerRoom);
     int _next;                  // index of the corner walked towards
     Vector3 _pathPos;           // point on the path polyline (path height)
     Vector3 _destination;
@@ -397,7 +399,7 @@ public sealed class NavAgent : Behaviour
     {
         base.OnCloned();
         // A copy walks its own path.
-        _corners = new List<Vector3>(16);
+        _corners = new List<Vector3>(CornerRoom);
         _hasPath = false;
         _writtenVersion = int.MinValue;
         _settling = _settled = false;

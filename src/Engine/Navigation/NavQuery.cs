@@ -46,6 +46,11 @@ internal sealed class NavQuery
         regionSeen = new int[regions];
         nodes = new Node[regions];
         heap = new int[Math.Max(1, regions)];
+        // A corridor passes each region once at most: sized so, the first long walk (a run to the police post) grows nothing.
+        corridor = new int[Math.Max(64, regions)];
+        left = new Vector3[Math.Max(66, regions + 2)];
+        right = new Vector3[left.Length];
+        cornerPortal = new int[left.Length];
     }
 
     public int NextStamp()

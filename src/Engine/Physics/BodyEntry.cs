@@ -45,6 +45,8 @@ internal sealed class BodyEntry
         this.transform = transform;
         this.motion = motion;
         jb = world.world.CreateRigidBody();
+        // The scene's own bodies, made before its first step; a copy made in play (a shot, a dish) lives briefly.
+        if (world.stepCount == 0) PhysicsWorld.ReserveContacts(jb);
         jb.Tag = this;
         jb.MotionType = motion;
         // A body made at a broken pose starts at the origin rather than poisoning the world.

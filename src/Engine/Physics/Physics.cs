@@ -60,6 +60,9 @@ public static class Physics
         return w;
     }
 
+    /// <summary>Brings the physics up to date with the scene now (new colliders get their shapes) rather than at the next step.</summary>
+    public static void SyncTransforms() => PhysicsWorld.Active?.SyncFromScene();
+
     private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Max(0f, maxDistance) : float.MaxValue;
 
     /// <summary>The nearest solid collider along a ray.</summary>

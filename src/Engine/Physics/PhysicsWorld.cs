@@ -74,6 +74,33 @@ public sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INa
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
         world.EnableAuxiliaryContactPoints = false;
+        // The library makes a contact's record when its pool is empty: filled now, new contacts in play take one.
+        if (ArbiterPoolField?.GetValue(world) is Stack<Arbiter> pool)
+            for (int i = 0; i < ArbiterReserve; i++) pool.Push(new Arbiter());
+    }
+
+    private const int ArbiterReserve = 1024;
+    private static readonly System.Reflection.FieldInfo? ArbiterPoolField =
+        typeof(World).GetField("arbiterPool", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    // The library keeps each body's contacts, the bodies it touches and its island's bodies in collections it grows
+    // on the body's first contacts, a few at a time all through play; they are given room for a crowd at a counter
+    // when the body is made.
+    private const int ContactRoom = 8;
+    private static readonly System.Reflection.FieldInfo? ConnectionsField =
+        typeof(RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    private static readonly System.Reflection.FieldInfo? ContactsField =
+        typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    private static readonly System.Reflection.FieldInfo? IslandField =
+        typeof(RigidBody).GetField("InternalIsland", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    private static readonly System.Reflection.FieldInfo? IslandBodiesField =
+        typeof(Island).GetField("InternalBodies", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+
+    internal static void ReserveContacts(RigidBody jb)
+    {
+        (ConnectionsField?.GetValue(jb) as List<RigidBody>)?.EnsureCapacity(ContactRoom);
+        (ContactsField?.GetValue(jb) as HashSet<Arbiter>)?.EnsureCapacity(ContactRoom);
+        if (IslandField?.GetValue(jb) is Island island) (IslandBodiesField?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(ContactRoom);
     }
 
     /// <summary>The physics world of a scene, made on first use.</summary>

@@ -88,8 +88,28 @@ public sealed class UiEvent
     {
         // A handler may rebind the control (menus do), so several run over a copy; a single one needs none.
         if (_handlers.Count == 1) { Run(_handlers[0]); return; }
-        foreach (var h in _handlers.ToArray()) Run(h);
+        // One copy is kept for every control's press (the interface runs on one thread); a handler that presses
+        // another control meanwhile gets a copy of its own.
+        bool outer = !s_running;
+        var copy = outer ? s_copy : new List<Action>(_handlers.Count);
+        copy.AddRange(_handlers);
+        s_running = true;
+        try
+        {
+            for (int i = 0; i < copy.Count; i++) Run(copy[i]);
+        }
+        finally
+        {
+            if (outer)
+            {
+                s_running = false;
+                s_copy.Clear();
+            }
+        }
     }
+
+    private static readonly List<Action> s_copy = new(16);
+    private static bool s_running;
 
     private static void Run(Action h)
     {

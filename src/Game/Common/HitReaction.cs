@@ -29,7 +29,10 @@ public sealed class HitReaction : Behaviour
     private Material?[]? _materials;
     private bool _flashing, _knocked;
 
-    private static readonly string[] s_hp = MakeHpTexts(200);
+    private static readonly string[] s_hp;
+
+    // Explicit, so that the texts are made with the first person rather than at the first hit of a fight.
+    static HitReaction() => s_hp = MakeHpTexts(200);
 
     private static string[] MakeHpTexts(int max)
     {
@@ -51,6 +54,15 @@ public sealed class HitReaction : Behaviour
         model ??= GetComponentInChildren<Rig>(true)?.transform;
         if (hpLabel is not null) hpLabel.gameObject.SetActive(false);
         idle = true;
+        // Looked up now rather than at the first hit, so that a first blow in a fight costs no more than the next.
+        if (flashMaterial is not null) FindParts();
+    }
+
+    private void FindParts()
+    {
+        if (_parts is not null || model is null) return;
+        _parts = model.gameObject.GetComponentsInChildren<MeshRenderer>(true).ToArray();
+        _materials = new Material?[_parts.Length];
     }
 
     /// <summary>A hit from <paramref name="attacker"/> (a world position) that left <paramref name="hp"/> hit points.</summary>
@@ -102,14 +114,8 @@ public sealed class HitReaction : Behaviour
     private void Flash(bool on)
     {
         if (flashMaterial is null || model is null || _flashing == on) return;
-        if (_parts is null)
-        {
-            // The model's parts, looked up at its first hit and kept.
-            var found = model.gameObject.GetComponentsInChildren<MeshRenderer>(true);
-            _parts = found.ToArray();
-            _materials = new Material?[_parts.Length];
-        }
-        for (int i = 0; i < _parts.Length; i++)
+        FindParts();
+        for (int i = 0; i < _parts!.Length; i++)
         {
             if (on)
             {

@@ -36,7 +36,7 @@ public sealed class PersonDefender : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        Log.Info("state:" + player.iPlayerState);
+        Log.Info($"state:{player.iPlayerState}");
         Touch();
     }
 

@@ -24,7 +24,7 @@ public sealed class PlayerDefender : Behaviour
         if (shot is null) return;
         Log.Info("敵弾を受けた");
         Log.Info("bullet:" + shot);
-        Log.Info("敵弾のパワー:" + shot.iPower);
+        Log.Info($"敵弾のパワー:{shot.iPower}");
         if (shot.isPlayer) return;
         shot.HurtPlayer(playerMoveController);
         Destroy(shot.gameObject);

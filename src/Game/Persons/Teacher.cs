@@ -82,6 +82,6 @@ public class Teacher : Behaviour
             _animator.Play("Damege");
             iTeacherState = TEACHER_DAMEGE;
         }
-        Log.Info("Teacher HP:" + iHP);
+        Log.Info($"Teacher HP:{iHP}");
     }
 }

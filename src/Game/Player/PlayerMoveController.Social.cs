@@ -107,7 +107,7 @@ public partial class PlayerMoveController
     public void ButtonCloseBuyCafe() => canvasBuyCafe.SetActive(false);
 
     /// <summary>The cafe's orders: noted for the developer; the cafe sells nothing by itself.</summary>
-    public void ActionBuy(int iBuyId) => Log.Info("購入ID:" + iBuyId.ToString(CultureInfo.InvariantCulture));
+    public void ActionBuy(int iBuyId) => Log.Info($"購入ID:{iBuyId}");
 
     public void BuyMenu(int iMenuId)
     {

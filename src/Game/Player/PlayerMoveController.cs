@@ -293,6 +293,9 @@ public partial class PlayerMoveController : Behaviour
         canvasUI.SetActive(true);
         canvasGameOver.SetActive(false);
 
+        // The interior is built shown: its shapes join the physics before it is hidden, so that they wait parked
+        // and the first visit inside does not build them all in one frame.
+        Physics.SyncTransforms();
         ShowSchoolInterior(false);
 
         if (!Advertisement.isInitialized) Advertisement.Initialize(googleid, false);
