@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Dynamics;
 using Jitter2.Collision;
 
 namespace SchoolTown.Engine;
