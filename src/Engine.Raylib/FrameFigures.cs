@@ -63,17 +63,6 @@ public sealed class FrameFigures
         (Quantile(_frame, 0.5, window), Quantile(_frame, 0.95, window), Quantile(_sim, 0.5, window), Quantile(_draw, 0.5, window), Quantile(_present, 0.5, window));
 
     /// <summary>The sample at rank q·(n−1) of the newest n samples, rounded to the nearest rank; 0 with no samples.</summary>
-    private double Quantile(double[] samples, double q, int window)
-    {
-        int n = Math.Min(window, _count);
-        if (n <= 0) return 0;
-        // The newest n end just before _next, wrapping round the ring.
-        int start = (_next - n + samples.Length) % samples.Length;
-        int first = Math.Min(n, samples.Length - start);
-        Array.Copy(samples, start, _sorted, 0, first);
-        if (first < n) Array.Copy(samples, 0, _sorted, first, n - first);
-        Array.Sort(_sorted, 0, n);
-        int at = (int)Math.Floor(q * (n - 1) + 0.5);
-        return _sorted[Math.Clamp(at, 0, n - 1)];
-    }
+    private double Quantile(double[] samples, double q, int window) =>
+        RingQuantile.Of(samples, _next, Math.Min(window, _count), _sorted, q);
 }

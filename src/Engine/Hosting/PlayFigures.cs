@@ -153,18 +153,7 @@ public sealed class PlayFigures
     public double Max => Quantile(1.0);
 
     /// <summary>The sample at rank q·(n−1) of the steady frames, rounded to the nearest rank; 0 with none.</summary>
-    public double Quantile(double q)
-    {
-        int n = _count;
-        if (n == 0) return 0;
-        int start = (_next - n + _frame.Length) % _frame.Length;
-        int first = Math.Min(n, _frame.Length - start);
-        Array.Copy(_frame, start, _sorted, 0, first);
-        if (first < n) Array.Copy(_frame, 0, _sorted, first, n - first);
-        Array.Sort(_sorted, 0, n);
-        int at = (int)Math.Floor(q * (n - 1) + 0.5);
-        return _sorted[Math.Clamp(at, 0, n - 1)];
-    }
+    public double Quantile(double q) => RingQuantile.Of(_frame, _next, _count, _sorted, q);
 
     private static long Resident()
     {
