@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The window check of what scenes leave behind: goes title -> character select -> game -> title ROUNDS times (30 by
-# default) in a real window under a virtual display, then checks that the live render textures stay as after the
-# first round and the resident size within 10 % of it. Settings and logs go to a throw-away home.
+# default) in a real window under a virtual display, then checks that the live render textures, and the meshes and
+# textures of every kind on the device, stay as after the first round, and the resident size within 10 % of it.
+# Settings and logs go to a throw-away home.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${ROUNDS:-30}
@@ -26,6 +27,11 @@ print(f"round-trips: resident {first['rss_mb']} MB after round 1, {last['rss_mb'
       f"render textures {first['render_textures']} -> {last['render_textures']}")
 bad = [r for r in rows if r["render_textures"] != first["render_textures"]]
 if bad: sys.exit(f"round-trips: live render textures grow: {[r['render_textures'] for r in rows]}")
+# Every kind of mesh and texture on the device: as many after each round as after the first.
+kinds = [k for k in first if k.startswith("gpu_") and not k.endswith("_mb")]
+for k in kinds:
+    if any(r.get(k) != first[k] for r in rows): sys.exit(f"round-trips: live {k[4:].replace('_', ' ')}s change from round to round: {[r.get(k) for r in rows]}")
+print("round-trips: on the device after each round: " + ", ".join(f"{k[4:]} {first[k]} ({first[k + '_mb']} MB)" for k in kinds))
 if worst["rss_mb"] > first["rss_mb"] * 1.10: sys.exit(f"round-trips: the resident size grew more than 10 % after the first round")
 print("round-trips: nothing grows")
 PY

@@ -191,7 +191,7 @@ public static class Program
                 if (parse.GetResult(sceneOption) is { Implicit: false } || parse.GetResult(framesOption) is { Implicit: false })
                     return Fail("--round-trips goes through the scenes by itself; leave out --scene and --frames.");
                 RoundTrips.Install(rounds, framesPerScene: 30);
-                RoundTrips.hostFigures = () => string.Create(CultureInfo.InvariantCulture, $",\"render_textures\":{RenderTargets.live},\"switch_collect_ms\":{RaylibHost.lastCollectMs:F1}");
+                RoundTrips.hostFigures = () => string.Create(CultureInfo.InvariantCulture, $",\"render_textures\":{RenderTargets.live},\"switch_collect_ms\":{RaylibHost.lastCollectMs:F1}{GpuObjects.Json()}");
             }
             if (parse.GetValue(characterOption) is int character) SchoolTown.Game.FrontEnd.Infomation.iSelectedCharacter = character;
             var options = new RunOptions(
@@ -480,6 +480,12 @@ public static class Program
     {
         var loads = new List<object>();
         for (int i = 0; i < f.loadCount; i++) loads.Add(new { scene = f.Load(i).scene, ms = Math.Round(f.Load(i).ms, 1) });
+        var samples = new List<object>();
+        for (int i = 0; i < f.sampleCount; i++)
+        {
+            var m = f.Sample(i);
+            samples.Add(new { s = Math.Round(m.at), resident_mb = Math.Round(m.resident / 1048576.0, 1), managed_mb = Math.Round(m.managed / 1048576.0, 1), device_objects = m.hostObjects });
+        }
         var slow = new List<object>();
         for (int i = 0; i < f.slowCount; i++) slow.Add(new { frame = f.Slow(i).frame, ms = Math.Round(f.Slow(i).ms, 1), doing = f.Slow(i).doing });
         Console.WriteLine(JsonSerializer.Serialize(new
@@ -501,6 +507,7 @@ public static class Program
             slow_frames = slow,
             resident_mb_start = Math.Round(f.residentAtStart / 1048576.0, 1),
             resident_mb_end = Math.Round(f.residentAtEnd / 1048576.0, 1),
+            memory_samples = samples,
         }));
     }
 

@@ -234,6 +234,7 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         baseSize = _font.BaseSize;
         Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
+        if (_ownsFont) GpuObjects.Made(GpuObjects.Kind.Texture, AtlasBytes);
         Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _glyphs.Clear();
         float pad = _font.GlyphPadding;
@@ -384,10 +385,16 @@ public sealed unsafe class FontAtlas : IDisposable
 
     private void Unload()
     {
-        if (_loaded && _ownsFont) Raylib_cs.Raylib.UnloadFont(_font);
+        if (_loaded && _ownsFont)
+        {
+            GpuObjects.Freed(GpuObjects.Kind.Texture, AtlasBytes);
+            Raylib_cs.Raylib.UnloadFont(_font);
+        }
         _loaded = false;
         _ownsFont = false;
     }
+
+    private long AtlasBytes => GpuObjects.TextureBytes(_font.Texture.Width, _font.Texture.Height, mipmaps: true);
 
     public void Dispose() => Unload();
 }

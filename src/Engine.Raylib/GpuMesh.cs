@@ -7,8 +7,10 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     public Raylib_cs.Mesh mesh;
     public int sourceVersion;
+    private GpuObjects.Kind _kind;
+    private long _bytes;
 
-    public static GpuMesh Create(GeometryBuffer g, bool dynamic)
+    public static GpuMesh Create(GeometryBuffer g, bool dynamic, GpuObjects.Kind kind)
     {
         int vc = dynamic ? g.vertexCapacity : g.vertexCount;
         int ic = dynamic ? g.indices.Length - g.indices.Length % 3 : g.indexCount;
@@ -32,7 +34,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         NativeMemory.Free(m.Tangents); m.Tangents = null;
         // Indices stay: DrawMesh draws indexed only while the CPU index pointer is set.
         if (dynamic) m.TriangleCount = g.indexCount / 3;
-        return new GpuMesh { mesh = m };
+        long bytes = VertexBytes(vc) + (long)Math.Max(ic, 3) * sizeof(ushort);
+        GpuObjects.Made(kind, bytes);
+        return new GpuMesh { mesh = m, _kind = kind, _bytes = bytes };
     }
 
     /// <summary>Refills a dynamic mesh with this frame's vertices (no allocation).</summary>
@@ -47,9 +51,16 @@ internal sealed unsafe class GpuMesh : IDisposable
         mesh.TriangleCount = g.indexCount / 3;
     }
 
+    /// <summary>What a mesh of this many vertices holds on the device: position, texture place, normal, colour and tangent.</summary>
+    public static long VertexBytes(int vertices) => (long)vertices * (3 + 2 + 3 + 4) * sizeof(float) + vertices * 4L;
+
     public void Dispose()
     {
-        if (mesh.VaoId != 0 || mesh.VboId != null) Raylib_cs.Raylib.UnloadMesh(mesh);
+        if (mesh.VaoId != 0 || mesh.VboId != null)
+        {
+            Raylib_cs.Raylib.UnloadMesh(mesh);
+            GpuObjects.Freed(_kind, _bytes);
+        }
         mesh = default;
     }
 }

@@ -20,6 +20,7 @@ public sealed class PatternTextures : IDisposable
         Raylib_cs.Raylib.GenTextureMipmaps(ref t);
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        GpuObjects.Made(GpuObjects.Kind.Texture, GpuObjects.TextureBytes(t.Width, t.Height, mipmaps: true));
         _made[key] = t;
         return t;
     }
@@ -117,7 +118,11 @@ public sealed class PatternTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _made.Values) Raylib_cs.Raylib.UnloadTexture(t);
+        foreach (var t in _made.Values)
+        {
+            Raylib_cs.Raylib.UnloadTexture(t);
+            GpuObjects.Freed(GpuObjects.Kind.Texture, GpuObjects.TextureBytes(t.Width, t.Height, mipmaps: true));
+        }
         _made.Clear();
     }
 }

@@ -126,6 +126,7 @@ public static class RaylibHost
             font.Refresh();
             WarmUp(renderer, painter, font);
             Scene? lastScene = null;
+            bool returnLeft = false;
             bool cursorLocked = false;
             int frame = 0;
             int appliedFps = int.MinValue;
@@ -138,6 +139,7 @@ public static class RaylibHost
             var play = new PlayFigures(options.frames > 0 ? options.frames : 1 << 20, pictureLag: 1);
             var standIn = options.devices as IAllocationCounted;
             play.doing = options.doing;
+            play.hostObjects = static () => GpuObjects.total;
             overlays.figures = figures;
             double startupMs = 0, sceneLoadMs = 0;
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitting)
@@ -213,8 +215,15 @@ public static class RaylibHost
                 if (scene != lastScene)
                 {
                     font.RequireScene(scene);
-                    if (lastScene is not null) ReturnLeftScene();
+                    // The picture runs a frame behind: the renderer lets go of the scene left (its objects, its meshes)
+                    // only as it draws the new one's first picture, in the next frame. Its memory is given back then.
+                    returnLeft = lastScene is not null;
                     lastScene = scene;
+                }
+                else if (returnLeft)
+                {
+                    returnLeft = false;
+                    ReturnLeftScene();
                 }
                 font.Refresh();
                 double t1 = Raylib_cs.Raylib.GetTime();
@@ -298,7 +307,7 @@ public static class RaylibHost
     }
 
     /// <summary>
-    /// The scene just left, and the garbage of building the new one, are given back to the system at once: left to
+    /// The scene left, and the garbage of building the new one, are given back to the system at once: left to
     /// itself the collector keeps the freed memory for later, and a player who goes back to the title a few times
     /// would see the game hold a hundred megabytes more than it uses. One full collection at a switch, where a frame
     /// is long anyway.
@@ -310,6 +319,8 @@ public static class RaylibHost
         // The native side too: the meshes and pictures given back with the scene leave holes the C heap keeps.
         if (OperatingSystem.IsLinux()) NativeHeap.Trim();
         lastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Scene switch to {SceneManager.activeScene.name}: resident {ResidentSize.Read() / 1048576.0:F1} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, on the device{GpuObjects.Json()}."));
     }
 
     /// <summary>How long the collection at the last scene switch took.</summary>

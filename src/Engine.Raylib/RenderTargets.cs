@@ -50,6 +50,7 @@ public sealed class RenderTargets : IDisposable
             {
                 t = (Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, rt.width), Math.Max(1, rt.height)), long.MinValue);
                 Interlocked.Increment(ref s_live);
+                GpuObjects.Made(GpuObjects.Kind.CameraTarget, TargetBytes(t.target));
                 Raylib_cs.Raylib.SetTextureFilter(t.target.Texture, TextureFilter.Bilinear);
             }
             Collect(scene, cam);
@@ -185,7 +186,11 @@ public sealed class RenderTargets : IDisposable
     {
         Raylib_cs.Raylib.UnloadRenderTexture(target);
         Interlocked.Decrement(ref s_live);
+        GpuObjects.Freed(GpuObjects.Kind.CameraTarget, TargetBytes(target));
     }
+
+    // The picture and its depth buffer.
+    internal static long TargetBytes(in RenderTexture2D t) => GpuObjects.TextureBytes(t.Texture.Width, t.Texture.Height) * 2;
 
     public void Dispose()
     {

@@ -39,10 +39,15 @@ public sealed unsafe partial class Renderer3D
         if (n == 0) return;
         if (n > _instanceCapacity)
         {
-            if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+            if (_instanceVbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_instanceVbo);
+                GpuObjects.Freed(GpuObjects.Kind.Streamed, (long)_instanceCapacity * InstanceData.Size);
+            }
             _instanceCapacity = Math.Max(n, _instanceCapacity * 2);
             Rlgl.DisableVertexArray();
             _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * InstanceData.Size, true);
+            GpuObjects.Made(GpuObjects.Kind.Streamed, (long)_instanceCapacity * InstanceData.Size);
         }
         fixed (InstanceData* p = _dynamic.instances)
             Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceData.Size, 0);
@@ -107,7 +112,7 @@ public sealed unsafe partial class Renderer3D
         (b.gpu as GpuMesh)?.Dispose();
         var buf = new GeometryBuffer(mesh.vertices.Length, mesh.triangles.Length, fixedCapacity: false);
         buf.Append(mesh, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.white, Color.black, true);
-        g = GpuMesh.Create(buf, dynamic: false);
+        g = GpuMesh.Create(buf, dynamic: false, GpuObjects.Kind.MovingMesh);
         g.sourceVersion = mesh.version;
         b.gpu = g;
         return g;

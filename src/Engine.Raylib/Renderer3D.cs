@@ -142,7 +142,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
         _static.Update(scene);
         var batches = _static.batches;
         for (int i = 0; i < batches.Count; i++)
-            batches[i].gpu ??= GpuMesh.Create(batches[i].geometry, dynamic: false);
+            batches[i].gpu ??= GpuMesh.Create(batches[i].geometry, dynamic: false, GpuObjects.Kind.StaticTile);
 
         _cameras.Clear();
         var cams = scene.allCameras;
@@ -347,7 +347,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
     // A chunk's vertices go to its GPU mesh (an empty one draws nothing).
     private static void UploadChunk(GeometryChunks c, List<GpuMesh> gpu, int i)
     {
-        while (gpu.Count <= i) gpu.Add(GpuMesh.Create(c.cpu[gpu.Count], dynamic: true));
+        while (gpu.Count <= i) gpu.Add(GpuMesh.Create(c.cpu[gpu.Count], dynamic: true, GpuObjects.Kind.Streamed));
         var cpu = c.cpu[i];
         if (cpu.isEmpty) gpu[i].mesh.TriangleCount = 0;
         else gpu[i].Update(cpu);

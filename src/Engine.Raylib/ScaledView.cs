@@ -28,8 +28,9 @@ internal sealed class ScaledView : IDisposable
         if (!_active) return size;
         if (!_has || _target.Texture.Width != size.width || _target.Texture.Height != size.height)
         {
-            if (_has) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+            if (_has) Unload();
             _target = Raylib_cs.Raylib.LoadRenderTexture(size.width, size.height);
+            GpuObjects.Made(GpuObjects.Kind.Texture, RenderTargets.TargetBytes(_target));
             Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _has = true;
         }
@@ -49,9 +50,15 @@ internal sealed class ScaledView : IDisposable
         Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
+    private void Unload()
+    {
+        GpuObjects.Freed(GpuObjects.Kind.Texture, RenderTargets.TargetBytes(_target));
+        Raylib_cs.Raylib.UnloadRenderTexture(_target);
+    }
+
     public void Dispose()
     {
-        if (_has) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        if (_has) Unload();
         _has = false;
     }
 }

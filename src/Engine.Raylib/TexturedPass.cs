@@ -150,7 +150,7 @@ public sealed unsafe class TexturedPass : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var g) || g.version != mesh.version)
         {
-            if (g.gpu.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(g.gpu);
+            if (g.gpu.VaoId != 0) Unload(g.gpu);
             g = (Upload(mesh), mesh.version);
             _meshes[mesh] = g;
         }
@@ -189,7 +189,16 @@ public sealed unsafe class TexturedPass : IDisposable
         }
         for (int i = 0; i < mesh.triangles.Length; i++) m.Indices[i] = (ushort)mesh.triangles[i];
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        GpuObjects.Made(GpuObjects.Kind.TexturedMesh, BytesOf(m));
         return m;
+    }
+
+    private static long BytesOf(in Raylib_cs.Mesh m) => GpuMesh.VertexBytes(m.VertexCount) + m.TriangleCount * 3L * sizeof(ushort);
+
+    private static void Unload(Raylib_cs.Mesh m)
+    {
+        GpuObjects.Freed(GpuObjects.Kind.TexturedMesh, BytesOf(m));
+        Raylib_cs.Raylib.UnloadMesh(m);
     }
 
     private void SetLighting(RenderSettings rs, Vector3 camPos)
@@ -210,7 +219,7 @@ public sealed unsafe class TexturedPass : IDisposable
 
     private void ReleaseMeshes()
     {
-        foreach (var g in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(g.gpu);
+        foreach (var g in _meshes.Values) Unload(g.gpu);
         _meshes.Clear();
     }
 

@@ -76,7 +76,7 @@ public sealed class UiPainter
     {
         if (scene != _picturesScene)
         {
-            foreach (var c in _pictures.Values) if (c.version >= 0) Raylib_cs.Raylib.UnloadRenderTexture(c.texture);
+            foreach (var c in _pictures.Values) if (c.version >= 0) UnloadPicture(c.texture);
             _pictures.Clear();
             _picturesScene = scene;
         }
@@ -90,8 +90,9 @@ public sealed class UiPainter
             if (cached.version == picture.version && cached.width == w && cached.height == h) continue;
             if (cached.width != w || cached.height != h || cached.version < 0)
             {
-                if (cached.version >= 0) Raylib_cs.Raylib.UnloadRenderTexture(cached.texture);
+                if (cached.version >= 0) UnloadPicture(cached.texture);
                 cached.texture = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+                GpuObjects.Made(GpuObjects.Kind.InterfacePicture, RenderTargets.TargetBytes(cached.texture));
                 Raylib_cs.Raylib.SetTextureFilter(cached.texture.Texture, TextureFilter.Bilinear);
             }
             Render(picture, cached.texture, w, h);
@@ -99,6 +100,12 @@ public sealed class UiPainter
             cached.width = w;
             cached.height = h;
         }
+    }
+
+    private static void UnloadPicture(RenderTexture2D t)
+    {
+        GpuObjects.Freed(GpuObjects.Kind.InterfacePicture, RenderTargets.TargetBytes(t));
+        Raylib_cs.Raylib.UnloadRenderTexture(t);
     }
 
     private static void Render(Picture picture, RenderTexture2D target, int w, int h)

@@ -1,12 +1,11 @@
-using System.Diagnostics;
-
 namespace SchoolTown.Engine;
 
 /// <summary>
 /// What a played run cost, frame by frame, for both hosts' --stats: the frame times of steady play apart from the
 /// scene loads (each load kept on its own: the scene asked for and the time from the asking to its first frame),
 /// how many frames went over 16.7 and 33 ms, the bytes allocated per steady frame and the resident size at the start
-/// and the end. Storage is reserved up front, so recording allocates nothing; past the reserve the oldest frames go.
+/// and the end, and the resident size and managed heap once a minute. Storage is reserved up front, so recording
+/// allocates nothing; past the reserve the oldest frames go.
 /// </summary>
 public sealed class PlayFigures
 {
@@ -44,6 +43,20 @@ public sealed class PlayFigures
     private int _lagLeft = -1;
     private string _switchedTo = "";
     private double _loadStartedAt;
+
+    /// <summary>Resident size, managed heap and the host's live graphics objects, sampled every <see cref="sampleSeconds"/>.</summary>
+    public readonly record struct MemorySample(double at, long resident, long managed, int hostObjects);
+
+    /// <summary>Seconds of the host's clock between memory samples.</summary>
+    public double sampleSeconds = 60;
+    /// <summary>Counts the host's live graphics objects (meshes and textures on the device) for the samples; null: none.</summary>
+    public Func<int>? hostObjects;
+    private readonly MemorySample[] _samples = new MemorySample[256];
+    private int _sampleCount;
+    private double _startedAt = double.NaN, _nextSampleAt, _lastNow;
+
+    public int sampleCount => Math.Min(_sampleCount, _samples.Length);
+    public MemorySample Sample(int i) => _samples[i];
 
     public int over16 { get; private set; }
     public int over33 { get; private set; }
@@ -96,6 +109,17 @@ public sealed class PlayFigures
     public void AfterFrame(double now, double frameMs, long allocatedBytes)
     {
         _seen++;
+        if (double.IsNaN(_startedAt))
+        {
+            _startedAt = now;
+            _nextSampleAt = now;
+        }
+        _lastNow = now;
+        if (now >= _nextSampleAt)
+        {
+            TakeSample(now);
+            _nextSampleAt += sampleSeconds;
+        }
         var scene = SceneManager.activeScene;
         if (!ReferenceEquals(scene, _scene))
         {
@@ -143,7 +167,20 @@ public sealed class PlayFigures
     }
 
     /// <summary>At the end of the run.</summary>
-    public void Finish() => residentAtEnd = Resident();
+    public void Finish()
+    {
+        residentAtEnd = Resident();
+        // The end too, unless a sample was just taken.
+        if (!double.IsNaN(_startedAt) && _lastNow > _nextSampleAt - sampleSeconds) TakeSample(_lastNow);
+    }
+
+    // Past the reserve the last sample is overwritten: a run of hours keeps its start and its latest size.
+    private void TakeSample(double now)
+    {
+        int at = Math.Min(_sampleCount, _samples.Length - 1);
+        _samples[at] = new MemorySample(now - _startedAt, ResidentSize.Read(), GC.GetTotalMemory(false), hostObjects?.Invoke() ?? 0);
+        if (_sampleCount < _samples.Length) _sampleCount++;
+    }
 
     public double bytesPerSteadyFrame => _steadyAllocFrames == 0 ? 0 : (double)_steadyBytes / _steadyAllocFrames;
 
@@ -155,9 +192,5 @@ public sealed class PlayFigures
     /// <summary>The sample at rank q·(n−1) of the steady frames, rounded to the nearest rank; 0 with none.</summary>
     public double Quantile(double q) => RingQuantile.Of(_frame, _next, _count, _sorted, q);
 
-    private static long Resident()
-    {
-        using var p = Process.GetCurrentProcess();
-        return p.WorkingSet64;
-    }
+    private static long Resident() => ResidentSize.Read();
 }

@@ -66,4 +66,53 @@ public sealed class PlayFiguresTests
         Assert.Equal(2, f.loadFrames);
         Assert.Equal(10, f.Max);
     }
+
+    [Fact]
+    public void Memory_is_sampled_at_the_start_each_interval_and_the_end_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("A", _ => { });
+        int objects = 0;
+        var f = new PlayFigures(capacity: 1000, skip: 0) { sampleSeconds = 1.0, hostObjects = () => objects };
+        double now = 0;
+        void Frames(PlayFigures figures, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                figures.BeforeFrame(now);
+                now += 0.25;
+                figures.AfterFrame(now, 250, 0);
+            }
+        }
+        Frames(f, 1);
+        objects = 7;
+        Frames(f, 10);
+        f.Finish();
+        // The first frame, then one a second, then the end's.
+        Assert.Equal([0.0, 1.0, 2.0, 2.5], Enumerable.Range(0, f.sampleCount).Select(i => f.Sample(i).at));
+        Assert.Equal([0, 7, 7, 7], Enumerable.Range(0, f.sampleCount).Select(i => f.Sample(i).hostObjects));
+        for (int i = 0; i < f.sampleCount; i++) Assert.True(f.Sample(i).resident > 1 << 20 && f.Sample(i).managed > 0);
+
+        // A sample every frame: taking one costs nothing on the managed heap.
+        var every = new PlayFigures(capacity: 1000, skip: 0) { sampleSeconds = 0.25, hostObjects = static () => 3 };
+        Frames(every, 2);
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() => Frames(every, 8));
+        Assert.True(every.sampleCount >= 10);
+    }
+
+    [Theory]
+    [InlineData("1234 567 89 1 0 300 0\n", 567)]
+    [InlineData("1 2", 2)]
+    [InlineData("1234", 0)]
+    [InlineData("", 0)]
+    public void The_resident_pages_are_the_second_number_of_the_line(string line, long pages) =>
+        Assert.Equal(pages, ResidentSize.Parse(System.Text.Encoding.ASCII.GetBytes(line)));
+
+    [Fact]
+    public void The_resident_size_is_the_systems_figure()
+    {
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        long bytes = ResidentSize.Read();
+        Assert.InRange(bytes, p.WorkingSet64 / 2, p.WorkingSet64 * 2);
+    }
 }
