@@ -13,18 +13,21 @@ export XDG_CONFIG_HOME="$work/config" XDG_STATE_HOME="$work/state" XDG_DATA_HOME
 replay="$work/window.streplay"
 
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
-  set -euo pipefail
+  set -uo pipefail
   "$1" --scene SchoolSceneDayMobile --window 1280x720 --frames "$2" --record "$3" &
   game=$!
   win=$(xdotool search --sync --name SchoolTown | head -n 1)
   sleep 2
   # Walk, turn, work what is in front, look about with the mouse, walk on: what a player does in the first seconds.
-  xdotool keydown --window "$win" w; sleep 1.5; xdotool keyup --window "$win" w
-  xdotool keydown --window "$win" Right; sleep 0.4; xdotool keyup --window "$win" Right
-  xdotool key --window "$win" e; sleep 0.3
-  xdotool mousemove --window "$win" 400 300; sleep 0.2; xdotool mousemove --window "$win" 700 320
-  xdotool keydown --window "$win" w; sleep 1; xdotool key --window "$win" space; sleep 0.5; xdotool keyup --window "$win" w
-  xdotool key --window "$win" Left Left Left q
+  # The game may reach its last frame and close while keys are still being sent: a key that finds no window is
+  # simply not played, and the recording holds whatever did arrive.
+  x() { xdotool "$@" 2>/dev/null || true; }
+  x keydown --window "$win" w; sleep 1.5; x keyup --window "$win" w
+  x keydown --window "$win" Right; sleep 0.4; x keyup --window "$win" Right
+  x key --window "$win" e; sleep 0.3
+  x mousemove --window "$win" 400 300; sleep 0.2; x mousemove --window "$win" 700 320
+  x keydown --window "$win" w; sleep 1; x key --window "$win" space; sleep 0.5; x keyup --window "$win" w
+  x key --window "$win" Left Left Left q
   wait "$game"
 ' _ "$bin" "$frames" "$replay"
 
