@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SchoolTown.Content;
 using SchoolTown.Engine;
 using SchoolTown.Game.Autoplay;
@@ -22,21 +21,8 @@ public sealed class AutoplayBench : IBench
         using var host = new HeadlessHost();
         host.LoadScene("TitleScene");
         var bot = new AutoplayBot(seed: 1, Minutes);
-        host.devices = bot;
         var figures = new PlayFigures(capacity: 1 << 16);
-        long start = Stopwatch.GetTimestamp();
-        double simulated = 0;
-        while (!Application.isQuitting)
-        {
-            figures.BeforeFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
-            long t0 = Stopwatch.GetTimestamp();
-            long a0 = GC.GetAllocatedBytesForCurrentThread(), b0 = bot.allocatedBytes;
-            host.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0 - (bot.allocatedBytes - b0);
-            simulated += host.frameTime;
-            figures.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, allocated);
-        }
-        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var (simulated, wall) = bot.PlayMeasured(host, figures);
         figures.Finish();
         double loadsMs = 0;
         for (int i = 0; i < figures.loadCount; i++) loadsMs = Math.Max(loadsMs, figures.Load(i).ms);

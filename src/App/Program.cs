@@ -449,25 +449,9 @@ public static class Program
     private static int RunHeadlessAutoplay(HeadlessHost host, int seed, RunOptions o)
     {
         var bot = new AutoplayBot(seed, o.AutoplayMinutes ?? (o.Frames is null ? DefaultHeadlessAutoplayMinutes : 0f));
-        host.devices = bot;
         var figures = new PlayFigures(capacity: 1 << 20) { doing = () => bot.doing };
-        int frames = o.Frames ?? int.MaxValue;
-        long start = Stopwatch.GetTimestamp();
-        double simulated = 0;
-        for (int i = 0; i < frames && !Application.isQuitting; i++)
-        {
-            // Loads are timed on the wall clock: what building a scene costs, not the fixed step.
-            figures.BeforeFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
-            long t0 = Stopwatch.GetTimestamp();
-            long a0 = GC.GetAllocatedBytesForCurrentThread(), b0 = bot.allocatedBytes;
-            host.Step();
-            // The game's allocation: the bot's own plans and notes are left out.
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0 - (bot.allocatedBytes - b0);
-            simulated += host.frameTime;
-            figures.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, allocated);
-        }
+        var (simulated, wall) = bot.PlayMeasured(host, figures, o.Frames ?? int.MaxValue);
         figures.Finish();
-        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         Console.Write(bot.Report());
         if (o.Stats) PrintPlayStats(figures, new { simulated_seconds = Math.Round(simulated, 1), wall_seconds = Math.Round(wall, 1), speed = Math.Round(simulated / Math.Max(wall, 1e-6), 1) });
         return 0;
