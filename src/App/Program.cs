@@ -12,8 +12,13 @@ namespace SchoolTown.App;
 
 public static class Program
 {
+    private static bool s_ownProcess;
+
     public static int Main(string[] args)
     {
+        // Before anything is hashed, and only when this is the process's own entry (tests call Main in theirs).
+        s_ownProcess = System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly;
+        if (s_ownProcess) StableHashing.Fix();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (Recordings.Prepare(ref args) is { } recordingProblem) return Fail(recordingProblem);
@@ -277,6 +282,8 @@ public static class Program
         // Nor does the bot or a replay carry on, or overwrite, the player's saved game.
         if (o.Autoplay is null && Recordings.replay is null) OpenProgress();
         Log.Info($"SchoolTown starting in scene '{scene}'.");
+        if (s_ownProcess && !StableHashing.isFixed)
+            Log.Warning("This runtime keeps its hash seed out of reach: a replay may differ when played in another process.");
         try
         {
             if (o.Headless) return RunHeadless(scene, o, settings);
@@ -451,6 +458,7 @@ public static class Program
         var bot = new AutoplayBot(seed, o.AutoplayMinutes ?? (o.Frames is null ? DefaultHeadlessAutoplayMinutes : 0f));
         var figures = new PlayFigures(capacity: 1 << 20) { doing = () => bot.doing };
         var (simulated, wall) = bot.PlayMeasured(host, figures, o.Frames ?? int.MaxValue);
+        Replays.StopRecording();
         figures.Finish();
         Console.Write(bot.Report());
         if (o.Stats) PrintPlayStats(figures, new { simulated_seconds = Math.Round(simulated, 1), wall_seconds = Math.Round(wall, 1), speed = Math.Round(simulated / Math.Max(wall, 1e-6), 1) });

@@ -116,4 +116,44 @@ public sealed class ReplayCommandTests : IDisposable
             Assert.Single(error.TrimEnd().Split('\n'));
         }
     }
+
+    /// <summary>Runs the game in a process of its own, as a player starts it, and gives its exit code and both outputs.</summary>
+    private System.Diagnostics.Process Start(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = _dir,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SchoolTown.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var v in new[] { "HOME", "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME" }) start.Environment[v] = _dir;
+        return System.Diagnostics.Process.Start(start)!;
+    }
+
+    private static (int code, string output, string error) Finish(System.Diagnostics.Process p)
+    {
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not finish");
+        return (p.ExitCode, output.Result, error.Result);
+    }
+
+    [Fact]
+    public void Four_minutes_of_play_recorded_in_one_process_replay_alike_in_three_others()
+    {
+        // The physics found its contacts in an order set by a hash the runtime seeds anew in each process: replays
+        // in a fresh process parted from the recording about two minutes in, one time in two.
+        string replay = Path.Combine(_dir, "bot.streplay");
+        var (code, _, error) = Finish(Start("--headless", "--autoplay", "1", "--autoplay-minutes", "4", "--record", replay));
+        Assert.True(code == 0, error);
+        var replays = Enumerable.Range(0, 3).Select(_ => Start("--replay", replay, "--headless")).ToList();
+        foreach (var p in replays)
+        {
+            (code, var output, error) = Finish(p);
+            Assert.True(code == 0, error);
+            Assert.Matches(@"matched: 14\d{3} frames, 24\d digests", output);
+        }
+    }
 }

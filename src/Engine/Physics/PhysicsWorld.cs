@@ -78,7 +78,25 @@ public sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INa
         // The library makes a contact's record when its pool is empty: filled now, new contacts in play take one.
         if (ArbiterPoolField?.GetValue(world) is Stack<Arbiter> pool)
             for (int i = 0; i < ArbiterReserve; i++) pool.Push(new Arbiter());
+        SeedBroadPhase(world);
     }
+
+    /// <summary>
+    /// The broad phase widens a moving shape's box by a random share of its velocity, drawn from a generator the
+    /// library seeds from the clock. Which box a shape leaves first steers the tree's shape and so the order contacts
+    /// are found and solved in: two runs of the same input parted by a fraction of a millimetre, then by whole paths.
+    /// Seeded the same for every world, a game repeats in any process.
+    /// </summary>
+    internal static bool SeedBroadPhase(World w)
+    {
+        if (TreeRandomField is null || TreeRandomField.FieldType != typeof(Random)) return false;
+        TreeRandomField.SetValue(w.DynamicTree, new Random(BroadPhaseSeed));
+        return true;
+    }
+
+    private const int BroadPhaseSeed = 20_27_01;
+    private static readonly System.Reflection.FieldInfo? TreeRandomField =
+        typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
 
     private const int ArbiterReserve = 1024;
     private static readonly System.Reflection.FieldInfo? ArbiterPoolField =
