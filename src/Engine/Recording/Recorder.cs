@@ -1,9 +1,12 @@
+using System.IO.Compression;
+
 namespace SchoolTown.Engine;
 
 /// <summary>
 /// Writes the frames of a game as they run: each frame's time step and the input its devices reported (only what
 /// changed; still frames are counted, not written), and before the frame of each new second a digest of the world.
-/// Every second's block goes to the file at once (flushed) and is kept in memory for a later save.
+/// Every second's block goes to the file at once (flushed) and is kept in memory for a later save. The blocks are one
+/// compressed stream, flushed at each block's end, so every whole block read so far unpacks.
 /// </summary>
 internal sealed class Recorder
 {
@@ -17,6 +20,8 @@ internal sealed class Recorder
     private readonly ByteBuffer _block = new(16 * 1024);
     private readonly ByteBuffer _kept = new(1 << 20);
     private readonly ByteBuffer _scratch = new(4096);
+    private readonly MemoryStream _packed = new(8192);
+    private readonly DeflateStream _packer;
     private FileStream? _file;
     private readonly string? _filePath;
     private readonly WorldDigest _last = new(), _now = new();
@@ -38,6 +43,7 @@ internal sealed class Recorder
         var b = new ByteBuffer(4096);
         ReplayFile.WriteOpening(b, start);
         _opening = b.span.ToArray();
+        _packer = new DeflateStream(_packed, CompressionLevel.SmallestSize, leaveOpen: true);
         _filePath = filePath;
         if (filePath is not null)
         {
@@ -108,8 +114,11 @@ internal sealed class Recorder
     {
         FlushIdle();
         if (_block.length == 0) return;
+        _packed.SetLength(0);
+        _packer.Write(_block.span);
+        _packer.Flush();
         _scratch.Clear();
-        ReplayFile.WriteBlock(_scratch, ReplayFile.FramesBlock, _block.span);
+        ReplayFile.WriteBlock(_scratch, ReplayFile.FramesBlock, _packed.GetBuffer().AsSpan(0, (int)_packed.Length));
         _block.Clear();
         if (_file is not null)
         {
@@ -192,6 +201,7 @@ internal sealed class Recorder
 
     public void Dispose()
     {
+        _packer.Dispose();
         _file?.Dispose();
         _file = null;
     }

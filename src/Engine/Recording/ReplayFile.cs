@@ -1,18 +1,22 @@
+using System.IO.Compression;
+
 namespace SchoolTown.Engine;
 
 /// <summary>
 /// A replay as it lies on disk: a mark, the format's number, the start (key and value pairs: the build, the seed, the
 /// window, and what the game started with), then blocks of about a second of frames, each with its own check, and an
 /// end block. Blocks are written as the game goes, so a game that stops short leaves a file that plays to its last
-/// whole block.
+/// whole block. The frames' blocks are one compressed stream, flushed at each block's end.
 /// </summary>
 public sealed class ReplayFile
 {
     internal static ReadOnlySpan<byte> Mark => "STREPLAY"u8;
-    public const int Format = 1;
+    public const int Format = 2;
     internal const byte FramesBlock = (byte)'F', EndBlock = (byte)'E';
     /// <summary>No replay is near this large; a larger file is not one (and is not read into memory).</summary>
     private const long MostBytes = 256L << 20;
+    /// <summary>Days of play unpack to far less; more is not a replay's frames.</summary>
+    private const long MostFrameBytes = 1L << 30;
 
     public IReadOnlyDictionary<string, string> start { get; private init; } = new Dictionary<string, string>();
     internal byte[] frames { get; private init; } = [];
@@ -111,13 +115,35 @@ public sealed class ReplayFile
         return new ReplayFile
         {
             start = start,
-            frames = frames.span.ToArray(),
+            frames = Unpack(frames, path),
             complete = complete,
             frameCount = frameCount,
             watchFrom = watchFrom,
             endDigest = endDigest,
             path = path,
         };
+    }
+
+    private static byte[] Unpack(ByteBuffer packed, string path)
+    {
+        try
+        {
+            using var input = new MemoryStream(packed.array, 0, packed.length, writable: false);
+            using var unpacker = new DeflateStream(input, CompressionMode.Decompress);
+            using var output = new MemoryStream(packed.length * 4);
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = unpacker.Read(chunk)) > 0)
+            {
+                if (output.Length + n > MostFrameBytes) throw new ReplayFormatException($"'{path}' is damaged: its frames unpack to far more than any game.");
+                output.Write(chunk, 0, n);
+            }
+            return output.ToArray();
+        }
+        catch (InvalidDataException)
+        {
+            throw new ReplayFormatException($"'{path}' is damaged: its frames do not unpack.");
+        }
     }
 
     internal static void WritePairs(ByteBuffer b, IEnumerable<KeyValuePair<string, string>> pairs)

@@ -76,7 +76,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(16, p.digestsCompared);
         Assert.True(p.file.complete);
         double perMinute = new FileInfo(path).Length * 60.0 / 15.0;
-        Assert.True(perMinute < 16 * 1024, $"{perMinute:F0} bytes a minute");
+        Assert.True(perMinute < 8 * 1024, $"{perMinute:F0} bytes a minute");
     }
 
     [Fact]
@@ -213,6 +213,7 @@ public sealed class ReplayTests : IDisposable
             ("version.streplay", OtherBuild(good), "was recorded by SchoolTown 0.0.1; this is"),
             ("edited.streplay", WithByte(good, good.Length - 40, (byte)(good[^40] ^ 0x10)), "is damaged"),
             ("start.streplay", WithByte(good, 14, (byte)(good[14] ^ 1)), "is damaged"),
+            ("packed.streplay", WithFirstBlockGarbled(good), "is damaged: its frames do not unpack"),
         };
         foreach (var (name, bytes, expected) in cases)
         {
@@ -231,6 +232,32 @@ public sealed class ReplayTests : IDisposable
         var c = (byte[])b.Clone();
         c[at] = value;
         return c;
+    }
+
+    // The first block of frames garbled and its check made to match: only unpacking can find it.
+    private static byte[] WithFirstBlockGarbled(byte[] b)
+    {
+        int at = 9;
+        int header = ReadVar(b, ref at);
+        at += header + 4;
+        Assert.Equal((byte)'F', b[at++]);
+        int length = ReadVar(b, ref at);
+        var c = (byte[])b.Clone();
+        for (int i = 0; i < length; i++) c[at + i] = 0xFF;
+        BitConverter.TryWriteBytes(c.AsSpan(at + length, 4), Crc(c.AsSpan(at, length)));
+        return c;
+    }
+
+    private static int ReadVar(byte[] b, ref int at)
+    {
+        int value = 0, shift = 0;
+        while (true)
+        {
+            byte x = b[at++];
+            value |= (x & 0x7F) << shift;
+            shift += 7;
+            if (x < 0x80) return value;
+        }
     }
 
     // The start block rewritten as another build would write it, its check made to match: a sound file, of another version.
