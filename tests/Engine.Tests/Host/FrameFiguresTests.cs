@@ -33,6 +33,8 @@ public sealed class FrameFiguresTests
     {
         var f = new FrameFigures(capacity: 50, skip: 0);
         for (int i = 1; i <= 120; i++) f.Add(i, 0, 0, 0, 0);
+        // The first reading may make the runtime's shared sorting helpers (when this test runs first); later ones may not.
+        _ = f.FrameMedian;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 121; i <= 200; i++) f.Add(i, 0, 0, 0, 0);
         _ = f.FrameMedian;
