@@ -205,6 +205,13 @@ internal sealed class CopyPool
         o is not null && _index.TryGetValue(o, out int at) ? copy.parts[at] : o;
 }
 
+/// <summary>
+/// Marks a field that holds a component's own working storage (a buffer it sizes in Awake): a kept copy taken again
+/// keeps it rather than taking the template's, so that its turns in play reuse it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class OwnStorageAttribute : Attribute;
+
 /// <summary>One copy of a pool's template: its parts in the template's order and the lists and arrays it owns.</summary>
 internal sealed class PooledCopy
 {
@@ -313,11 +320,13 @@ internal static class FieldCopier
         return Expression.Lambda<Copy>(Expression.Block([s, d], body), src, dst, copy).Compile();
     }
 
-    // A copy's identity, its place in the tree, and its own records in the scene's services are its own.
+    // A copy's identity, its place in the tree, its own records in the scene's services and its own working storage
+    // are its own.
     private static bool Kept(FieldInfo f) =>
         (f.DeclaringType == typeof(EngineObject) && f.Name is "_id" or "_destroyed" or "_destroyPending") ||
         (f.DeclaringType == typeof(Component) && f.Name is "_gameObject") ||
-        f.FieldType == typeof(BodyEntry) || f.FieldType == typeof(ColliderEntry);
+        f.FieldType == typeof(BodyEntry) || f.FieldType == typeof(ColliderEntry) ||
+        f.IsDefined(typeof(OwnStorageAttribute), false);
 
     private static T[]? Own<T>(T[]? from, T[]? to, PooledCopy copy)
     {

@@ -120,6 +120,10 @@ public sealed partial class PhysicsWorld
     {
         var scene = copy.pool.scene;
         if (scene.isPrefabStore) return;
+        // A copy without bodies or colliders (an effect) needs no physics world made for it.
+        bool any = false;
+        foreach (var p in copy.parts) any |= p is Rigidbody or Collider;
+        if (!any) return;
         var w = Of(scene);
         if (w._disposed) return;
         var parts = copy.parts;

@@ -69,6 +69,41 @@ public sealed class KeptCopiesTests
         SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(Round);
     }
 
+    [Fact]
+    public void Effects_clicked_again_and_again_at_every_station_of_the_showcase_allocate_nothing()
+    {
+        GameContent.RegisterAll();
+        using var host = new HeadlessHost(throwFaults: true);
+        host.LoadScene(SchoolTown.Content.Effects.EffectShowcaseScene.Name);
+        host.RunSeconds(1f);
+        var stations = EngineObject.FindObjectOfType<SchoolTown.Content.Effects.EffectShowcaseScene.StationPicker>()!.stations;
+        int spawned = 0;
+        void Round()
+        {
+            spawned = 0;
+            for (int s = 0; s < stations.Length; s++)
+            {
+                for (int i = 0; i < stations.Length; i++) stations[i].SetActive(i == s);
+                for (int click = 0; click < 3; click++)
+                {
+                    host.SetKey(KeyCode.Mouse0, true);
+                    host.Step();
+                    host.SetKey(KeyCode.Mouse0, false);
+                    host.RunSeconds(1.5f);
+                    var objects = host.scene.allObjects;
+                    for (int k = 0; k < objects.Count; k++)
+                        if (objects[k].name.StartsWith("Effect ", StringComparison.Ordinal)) spawned++;
+                }
+                // Magic goes back to idle only a while after its last click.
+                host.RunSeconds(4f);
+            }
+        }
+        Round();
+        // Every station's clicks copied effects (the first station's, damage, one a click).
+        Assert.True(spawned >= 2 * stations.Length, $"only {spawned} effects seen under way");
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(Round);
+    }
+
     // What looks at the scene, and whether it sees a shot given back after it flew.
     public static TheoryData<string> Lookups => new() { "null", "alive", "of type", "by name", "by tag", "scene objects", "renderers", "digest", "in flight" };
 
