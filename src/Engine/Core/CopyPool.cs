@@ -26,7 +26,6 @@ internal sealed class CopyPool
 
     /// <summary>Copies made so far, parked or in play.</summary>
     internal int made { get; private set; }
-    internal int parkedCount => _parked.Count;
 
     private CopyPool(GameObject template, Scene scene, int copies)
     {
@@ -117,16 +116,13 @@ internal sealed class CopyPool
         }
         else
         {
+            // Play wants more at once than were kept: a new copy, which joins the others when it is given back.
             if (!_ranDry)
             {
                 _ranDry = true;
                 Log.Warning($"The copies kept of '{template.name}' ran out after {made}; more are made as play needs them.");
             }
             copy = Make();
-            copy.parked = false;
-            Cloner.Place(copy.root, position, rotation, parent, keepPose);
-            Cloner.Wake(copy.root);
-            return copy.root;
         }
         Cloner.Place(copy.root, position, rotation, parent, keepPose);
         Cloner.Wake(copy.root);
