@@ -133,6 +133,8 @@ internal sealed class CopyPool
     internal static PooledCopy? Parkable(GameObject go)
     {
         if (go._pooledCopy is not { parked: false } copy || copy.pool.closed || copy.pool.scene != go._scene) return null;
+        // Removed at once inside a frame's pass, it may still be in the lists the pass walks: it goes for good.
+        if (go._scene is not { passes: 0 }) return null;
         return copy.Intact() ? copy : null;
     }
 
@@ -241,7 +243,6 @@ internal sealed class PooledCopy
             for (int i = 0; i < go._components.Count; i++)
                 if (!ReferenceEquals(go._components[i], parts[objs[k] + 1 + i]) || go._components[i]._destroyed) return false;
             if (go.transform._children.Count != t.transform._children.Count) return false;
-            if (k > 0 && go.transform._parent is not { } p) return false;
         }
         for (int k = 1; k < objs.Length; k++)
         {
