@@ -66,6 +66,9 @@ public static class EffectShowcaseScene
         }
     }
 
+    // An effect lives a second or two; a player clicking away has a few of each under way.
+    private const int KeptEffects = 6;
+
     public static void Build(Scene scene)
     {
         scene.renderSettings.fog = false;
@@ -101,6 +104,12 @@ public static class EffectShowcaseScene
             station.SetActive(false);
             stations[i] = station;
         }
+
+        // Each click copies an effect (or a spawner that copies some): copies of them are kept ready with the scene.
+        foreach (var effect in new[] { EffectTemplates.Damage, EffectTemplates.Appear, EffectTemplates.MagicCharge, EffectTemplates.MagicBlast,
+                     EffectTemplates.MagicSparkle, EffectTemplates.Charm, EffectTemplates.MagicSpawner, EffectTemplates.CharmSpawner })
+            Resources.Keep(effect, KeptEffects);
+        Resources.Keep(EffectTemplates.Charmed, 2);
 
         var fountainGo = new GameObject("Fountain");
         fountainGo.transform.position = new Vector3(2.6f, 0f, 1.5f);

@@ -35,6 +35,10 @@ public static class SceneFinish
     /// <summary>Bake settings of the game scene: walkers of the persons' size, stairs and ramps of the school.</summary>
     public static NavBakeSettings NavSettings() => new() { cellSize = 0.3f, agentRadius = 0.25f, agentHeight = 1.7f, maxStepHeight = 0.4f };
 
+    // Shots live ten seconds unless they hit: a fight's worth in flight at once. Dishes stay until eaten, and their
+    // empty plates for good.
+    private const int KeptShots = 48, KeptDishes = 8;
+
     public static void Run(Scene scene, WorldRefs world, Game.Player.PlayerMoveController? player = null)
     {
         var settings = NavSettings();
@@ -47,9 +51,17 @@ public static class SceneFinish
                 return true;
             };
         NavMesh.Bake(scene, settings);
-        // Dishes, drinks and shots are copied from templates all through play: they are built now, with the scene.
+        // Dishes, drinks and shots are copied from templates all through play: they are built now, with the scene, and
+        // copies of them are kept ready, so that play takes and gives back copies instead of making them.
         Resources.Prepare();
-        if (player?.bullet is { } bullet) Resources.Prepare(bullet);
+        foreach (var path in Items.ItemTemplates.Kept) Resources.Keep(path, KeptDishes);
+        if (player?.bullet is { } bullet) Resources.Keep(bullet, KeptShots);
+        foreach (var go in scene.allObjects)
+            if (go.name == Persons.PersonsBuilder.BulletTemplateName && go.transform.parent is null)
+            {
+                Resources.Keep(go, KeptShots);
+                break;
+            }
         new GameObject("ScreenShot").AddComponent<SchoolTown.Game.FrontEnd.ScreenShot>();
         Sound.TownSounds.Town(scene);
         // Escape leaves the game for the scene menu.

@@ -16,6 +16,9 @@ public static class ItemTemplates
     public const string Ramen1 = "Prefab/Item/Ramen1", SushiEmpty = "Prefab/Item/SushiEmpty", RamenEmpty = "Prefab/Item/RamenEmpty";
     public const string Drink00 = "Prefab/Item/Drink00", Drink01 = "Prefab/Item/Drink01";
 
+    /// <summary>The templates play copies: every dish, drink and empty plate.</summary>
+    public static readonly string[] Kept = [Sushi1, Sushi2, Sushi3, Sushi4, Ramen1, SushiEmpty, RamenEmpty, Drink00, Drink01];
+
     /// <summary>Radius of the sensor in which an item's prompt shows.</summary>
     public const float SensorRadius = 0.6f;
 

@@ -10,16 +10,37 @@ internal static class Cloner
     private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
     private static Dictionary<EngineObject, EngineObject>? s_lastMap;
 
+    private static PooledCopy? s_lastPooled;
+
     public static GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepPose)
     {
         if (original is null || original._destroyed) throw new ArgumentNullException(nameof(original), "Cannot copy a removed object.");
         var scene = Scene.CreationTarget;
-        var map = new Dictionary<EngineObject, EngineObject>();
+        // A template with copies kept for this scene lends one of them.
+        if (CopyPool.For(original, scene) is { } pool)
+        {
+            var taken = pool.Take(position, rotation, parent, keepPose);
+            s_lastMap = null;
+            s_lastPooled = taken._pooledCopy;
+            return taken;
+        }
+        bool wasBuilding = scene.isBuilding;
+        var root = CloneTree(original, scene, out var map);
+        Place(root, position, rotation, parent, keepPose);
+        s_lastMap = map;
+        s_lastPooled = null;
+        if (!wasBuilding) Wake(root);
+        return root;
+    }
+
+    /// <summary>The copied tree, in the scene's lists but not yet placed or woken.</summary>
+    internal static GameObject CloneTree(GameObject original, Scene scene, out Dictionary<EngineObject, EngineObject> map)
+    {
+        map = new Dictionary<EngineObject, EngineObject>();
         var sources = new List<GameObject>();
         original.CollectAll(sources);
         bool wasBuilding = scene.isBuilding;
         scene.isBuilding = true;
-        GameObject root;
         var copies = new List<Component>();
         try
         {
@@ -59,9 +80,6 @@ internal static class Cloner
                 }
             }
             foreach (var copy in copies) Remap(copy, map);
-            root = (GameObject)map[original];
-            if (parent is not null) root.transform.SetParent(parent, false);
-            if (!keepPose || parent is null) root.transform.SetPositionAndRotation(position, rotation);
             foreach (var copy in copies)
             {
                 copy.OnCloned();
@@ -72,16 +90,45 @@ internal static class Cloner
         {
             scene.isBuilding = wasBuilding;
         }
-        s_lastMap = map;
-        if (!wasBuilding)
+        return (GameObject)map[original];
+    }
+
+    internal static void Place(GameObject root, Vector3 position, Quaternion rotation, Transform? parent, bool keepPose)
+    {
+        // Placed before it wakes: hanging it below a parent must not run its hooks yet.
+        var scene = root._scene!;
+        bool wasBuilding = scene.isBuilding;
+        scene.isBuilding = true;
+        try
         {
-            // Awake inside Instantiate, for the whole copied tree, before anything else runs.
-            var objs = new List<GameObject>();
-            root.CollectAll(objs);
-            foreach (var go in objs) go._activeInHierarchy = false;
-            Runtime.RefreshActive(root);
+            if (parent is not null) root.transform.SetParent(parent, false);
+            if (!keepPose || parent is null) root.transform.SetPositionAndRotation(position, rotation);
         }
-        return root;
+        finally
+        {
+            scene.isBuilding = wasBuilding;
+        }
+    }
+
+    /// <summary>Awake inside Instantiate, for the whole copied tree, before anything else runs.</summary>
+    internal static void Wake(GameObject root)
+    {
+        MarkAsleep(root);
+        Runtime.RefreshActive(root);
+    }
+
+    private static void MarkAsleep(GameObject go)
+    {
+        go._activeInHierarchy = false;
+        foreach (var c in go.transform._children) MarkAsleep(c.gameObject);
+    }
+
+    /// <summary>The arrays and lists a new copy's component was given of its own.</summary>
+    internal static void CollectOwned(Component c, HashSet<object> into)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+            if (f.GetValue(c) is { } v && (v is Array || (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))))
+                into.Add(v);
     }
 
     /// <summary>Looks up what copying the tree's components needs, so that its first copy in play costs no more than the next.</summary>
@@ -96,6 +143,8 @@ internal static class Cloner
 
     public static Component Counterpart(Component original, GameObject cloneRoot)
     {
+        if (s_lastPooled is { } pooled && ReferenceEquals(pooled.root, cloneRoot) && pooled.pool.Map(original, pooled) is Component pc && !ReferenceEquals(pc, original))
+            return pc;
         if (s_lastMap is not null && s_lastMap.TryGetValue(original, out var c)) return (Component)c;
         throw new InvalidOperationException($"No copy of {original.GetType().Name} under '{cloneRoot.name}'.");
     }

@@ -28,6 +28,9 @@ public abstract class Component : EngineObject
     /// <summary>Called on a fresh copy made by Instantiate, before it is activated; drop runtime state.</summary>
     internal virtual void OnCloned() { }
 
+    /// <summary>Called on a kept copy taken again, its fields set from the template; what it keeps between turns stays.</summary>
+    internal virtual void OnReused() => OnCloned();
+
     internal Component CloneShallow()
     {
         var c = (Component)MemberwiseClone();

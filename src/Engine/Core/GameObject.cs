@@ -28,6 +28,9 @@ public sealed class GameObject : EngineObject
         }
     }
     internal Scene? _scene;
+    /// <summary>On a template: the copies kept of it for a scene. On a copy's root: the copy's record in its pool.</summary>
+    internal CopyPool? _copyPool;
+    internal PooledCopy? _pooledCopy;
     private string _tag = "Untagged";
     internal ulong _tagBit = TagBits.Of("Untagged");
 

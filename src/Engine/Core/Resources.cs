@@ -47,6 +47,19 @@ public static class Resources
     /// <summary>Readies a template kept outside the registry (a weapon's bullet) for copying.</summary>
     public static void Prepare(GameObject template) => Cloner.Prepare(template);
 
+    /// <summary>
+    /// Keeps <paramref name="copies"/> copies of a template ready in the scene being built: Instantiate takes one and
+    /// Destroy gives it back, so that play copies it without making anything. More are made, once warned, when play
+    /// wants more at a time; the copies go with the scene.
+    /// </summary>
+    public static void Keep(GameObject template, int copies) => CopyPool.Prepare(template, copies);
+
+    /// <summary>Keeps copies of the registered template at a path (see <see cref="Keep(GameObject, int)"/>).</summary>
+    public static void Keep(string path, int copies)
+    {
+        if (Load(path) is { } template) CopyPool.Prepare(template, copies);
+    }
+
     public static T? Load<T>(string path) where T : Component => Load(path)?.GetComponent<T>();
 
     /// <summary>Builds an object tree that lives in no scene: it is never updated, only copied.</summary>

@@ -4,7 +4,8 @@ namespace SchoolTown.Engine;
 // Destruction: objects destroyed at once, at the end of the frame or later, and whole scenes unloaded.
 public static partial class Runtime
 {
-    private static readonly List<(EngineObject obj, double at)> s_delayedDestroy = new();
+    // The id the object had when asked for: a kept copy given back and taken again in between is another object.
+    private static readonly List<(EngineObject obj, double at, int id)> s_delayedDestroy = new();
     private static readonly List<EngineObject> s_destroyQueue = new();
 
     internal static void ScheduleDestroy(EngineObject? obj, float delay)
@@ -13,7 +14,7 @@ public static partial class Runtime
         if (obj is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
         if (delay > 0f)
         {
-            s_delayedDestroy.Add((obj, Time.s_time + delay));
+            s_delayedDestroy.Add((obj, Time.s_time + delay, obj._id));
             return;
         }
         obj._destroyPending = true;
@@ -43,11 +44,11 @@ public static partial class Runtime
         {
             for (int i = s_delayedDestroy.Count - 1; i >= 0; i--)
             {
-                var (obj, at) = s_delayedDestroy[i];
+                var (obj, at, id) = s_delayedDestroy[i];
                 if (Time.s_time + 1e-6 >= at)
                 {
                     s_delayedDestroy.RemoveAt(i);
-                    if (!obj._destroyed && !obj._destroyPending)
+                    if (!obj._destroyed && !obj._destroyPending && obj._id == id)
                     {
                         obj._destroyPending = true;
                         s_destroyQueue.Add(obj);
@@ -73,6 +74,11 @@ public static partial class Runtime
     private static void RemoveObject(GameObject go)
     {
         if (go._destroyed) return;
+        if (CopyPool.Parkable(go) is { } copy)
+        {
+            copy.pool.Park(copy, hooks: true);
+            return;
+        }
         var all = new List<GameObject>();
         go.CollectAll(all);
         // Hooks first (children after parents), then unlink.
@@ -97,6 +103,48 @@ public static partial class Runtime
         }
     }
 
+    /// <summary>
+    /// A kept copy leaves play as any removed object does (hooks first, children after parents, then unlinked and
+    /// reading as removed), through its own list of parts so that it costs no memory.
+    /// </summary>
+    internal static void ParkCopy(PooledCopy copy, bool hooks)
+    {
+        var parts = copy.parts;
+        if (hooks)
+        {
+            s_parking = copy;
+            try
+            {
+                for (int i = 0; i < parts.Length; i++)
+                    if (parts[i] is Component c) DeactivateComponent(c);
+                for (int i = 0; i < parts.Length; i++)
+                    if (parts[i] is Behaviour b && b._awoken) Guard(b, Stage.OnDestroy);
+            }
+            finally
+            {
+                s_parking = null;
+            }
+        }
+        var root = copy.root;
+        root.transform._parent?._children.Remove(root.transform);
+        root.transform._parent = null;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            part._destroyed = true;
+            part._destroyPending = false;
+            if (part is Behaviour b) CancelInvoke(b, null);
+            else if (part is GameObject o)
+            {
+                o._activeInHierarchy = false;
+                if (o._scene is not null) o._scene.hasDead = true;
+            }
+        }
+    }
+
+    /// <summary>The kept copy whose colliders and body are leaving the physics world now, to be parked rather than dropped.</summary>
+    internal static PooledCopy? s_parking;
+
     private static void RemoveComponent(Component c)
     {
         if (c._destroyed) return;
@@ -113,6 +161,8 @@ public static partial class Runtime
 
     internal static void UnloadScene(Scene scene)
     {
+        // Copies in play go for good with the scene, like everything else in it.
+        CopyPool.CloseAll(scene);
         foreach (var go in scene.objects.ToArray())
             if (!go._destroyed && go.transform._parent is null) RemoveObject(go);
         foreach (var r in scene.routines) r.scheduled = false;

@@ -29,6 +29,7 @@ public sealed class Scene
     internal readonly List<Canvas> canvases = new(8);
     internal readonly List<TextLabel3D> labels = new(16);
     internal readonly Dictionary<Type, object> services = new();
+    internal readonly List<CopyPool> pools = new();
     internal bool isBuilding;
     internal bool isPrefabStore;
     internal bool hasDead;

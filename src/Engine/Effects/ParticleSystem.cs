@@ -76,7 +76,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Fixed seed, so that runs (and tests) repeat; 0 takes the next of the run's own sequence.</summary>
     public int seed;
 
-    private Particle[]? _particles;
+    [OwnStorage] private Particle[]? _particles;
+    // Whose Awake made the buffer: a new copy starts out sharing its template's, which it must not write into.
+    [OwnStorage] private ParticleSystem? _particlesOwner;
     private int _count;
     private float _emitCarry;
     private float _playTime;
@@ -90,7 +92,13 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void Awake()
     {
-        _particles = new Particle[Math.Max(1, maxParticles)];
+        int room = Math.Max(1, maxParticles);
+        // A kept copy taken again keeps its buffer from its last turn.
+        if (_particles is null || _particles.Length != room || !ReferenceEquals(_particlesOwner, this))
+        {
+            _particles = new Particle[room];
+            _particlesOwner = this;
+        }
         _rng = seed != 0 ? (uint)seed : Randomness.NextUInt();
         if (playOnAwake) Play();
     }

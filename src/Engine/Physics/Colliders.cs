@@ -73,6 +73,9 @@ public abstract class Collider : Component
         parkedData = null;
     }
 
+    // A kept copy's collider comes back to the record it parked.
+    internal override void OnReused() { }
+
     /// <summary>The nearest point of this collider to a world point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point) => PhysicsWorld.ClosestPoint(this, point);
 }
@@ -185,8 +188,15 @@ public sealed class Rigidbody : Component
     internal override void OnCloned()
     {
         physicsData = null;
+        parkedBody = null;
         _pendingMove = null;
     }
+
+    // A kept copy's body comes back to the record it parked.
+    internal override void OnReused() => _pendingMove = null;
+
+    /// <summary>The record of a kept copy's body while the copy is parked.</summary>
+    internal BodyEntry? parkedBody;
 }
 
 /// <summary>

@@ -5,6 +5,8 @@ namespace SchoolTown.Engine;
 // Events: recorded pairs diffed into enter, stay and exit and sent to the behaviours that listen.
 public sealed partial class PhysicsWorld
 {
+    private static long KeyOf(ColliderEntry a, ColliderEntry b) => ((long)a.id << 32) | (uint)b.id;
+
     private static bool Asleep(ColliderEntry e) => e.owner is null || !e.owner.jb.IsActive;
 
     private void DispatchEvents()
@@ -21,7 +23,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var p = kv.Value;
-            bool alive = p.a.alive && p.b.alive;
+            // A collider back in play since (a kept copy's, scenery shown again) has a new id: its old pairs ended with it.
+            bool alive = p.a.alive && p.b.alive && KeyOf(p.a, p.b) == kv.Key;
             if (alive && p.a.owner is not null && p.b.owner is not null)
             {
                 // Resting bodies are not tested; their pairs go on as they were.

@@ -135,7 +135,16 @@ public partial class PlayerMoveController : Behaviour
     public int iVehicleId;
     public List<Item> itemList = new();
     public int iSelectedItem;
-    public Item? targetItem;
+    /// <summary>The item whose prompt shows: X uses it. A dish eaten reads as none, also once its copy serves again.</summary>
+    public Item? targetItem
+    {
+        get => _targetItem.value;
+        set => _targetItem = value;
+    }
+    private Held<Item> _targetItem;
+
+    /// <summary>Whether the prompt is that item's, in play or used up since.</summary>
+    public bool Targets(Item? item) => _targetItem.Holds(item);
     public Person? targetPerson;
     public ActionEventObject? currentActionObject;
     public List<Person> personList = new();

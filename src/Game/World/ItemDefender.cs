@@ -44,7 +44,7 @@ public class ItemDefender : Behaviour
         if (player.iPlayerState == PlayerMoveController.PLAYER_KICK) return;
         // An item used up while targeted still lets go of its prompt; one used up before leaves alone whatever the
         // player has turned to since.
-        if (item == null ? ReferenceEquals(player.targetItem, item) : player.targetItem == item)
+        if (player.Targets(item))
         {
             player.targetItem = null;
             player.CloseComment();

@@ -94,12 +94,11 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         Assert.Equal(first.bot.reached, second.bot.reached);
     }
 
-    // Over four minutes of play some steady frames still allocate: objects copied in play (a dish bought, 6 to 16 KB,
-    // the empty plate after it, each shot about 4 KB, as a bullet is a new object), the rewarded video (about 2 KB on
-    // its first and last frames), a log line whose text is new ("lastDamageTime: 191.93335", about 70 bytes), a
-    // journey's move (24 bytes) and the physics library on a few steps (160 bytes). ST_ALLOC=1 lists them with the
-    // errand under way.
-    [Fact(Skip = "steady play still allocates on some frames: objects copied in play (dishes, bullets), the video, new log texts")]
+    // Over four minutes of play some steady frames still allocate: the rewarded video (about 2 KB on its first and last
+    // frames), a log line whose text is new ("lastDamageTime: 191.93335", about 70 bytes), a journey's move (24 bytes)
+    // and the physics library on a few steps (160 bytes). Shots and dishes are kept copies and cost nothing. ST_ALLOC=1
+    // lists them with the errand under way.
+    [Fact(Skip = "steady play still allocates on some frames: the video, new log texts")]
     public void Steady_frames_of_a_played_stretch_allocate_nothing()
     {
         var played = Play(seed: 3, maxMinutes: 4f, untilRoundEnds: false);
