@@ -301,7 +301,8 @@ public static class Program
                 // --render-scale, else the settings page's choice when the player made one, else the install's.
                 renderScale = o.RenderScale ?? (PlayerSettings.storedRenderScale ? PlayerSettings.renderScale : settings.Window.RenderScale),
             };
-            AutoplayBot? bot = o.Autoplay is int seed ? new AutoplayBot(seed, o.AutoplayMinutes ?? 0f) : null;
+            // A replay of a bot's game is played by the recording alone.
+            AutoplayBot? bot = o.Autoplay is int seed && Recordings.replay is null ? new AutoplayBot(seed, o.AutoplayMinutes ?? 0f) : null;
             hostOptions.devices = bot;
             if (bot is not null) hostOptions.doing = () => bot.doing;
             Replayer? replayer = null;
