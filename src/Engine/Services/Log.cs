@@ -181,6 +181,32 @@ public ref struct LogLine
     public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
     public void AppendFormatted<T>(T value, int alignment) => _inner.AppendFormatted(value, alignment);
     public void AppendFormatted<T>(T value, int alignment, string? format) => _inner.AppendFormatted(value, alignment, format);
+    // The handler of the library boxes these on their way to text; their text is the same made here.
+    public void AppendFormatted(bool value) => _inner.AppendLiteral(value ? bool.TrueString : bool.FalseString);
+    public void AppendFormatted(float value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(System.Numerics.Vector3 value)
+    {
+        // As Vector3.ToString() writes it: <x, y, z> in the current culture, its group separator between.
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        string separator = System.Globalization.NumberFormatInfo.GetInstance(culture).NumberGroupSeparator;
+        _inner.AppendLiteral("<");
+        AppendSpanFormattable(value.X, "G");
+        _inner.AppendLiteral(separator);
+        _inner.AppendLiteral(" ");
+        AppendSpanFormattable(value.Y, "G");
+        _inner.AppendLiteral(separator);
+        _inner.AppendLiteral(" ");
+        AppendSpanFormattable(value.Z, "G");
+        _inner.AppendLiteral(">");
+    }
+
+    private void AppendSpanFormattable(float value, string? format)
+    {
+        Span<char> text = stackalloc char[64];
+        if (value.TryFormat(text, out int written, format)) _inner.AppendFormatted((ReadOnlySpan<char>)text[..written]);
+        else _inner.AppendFormatted(value, format);
+    }
+
     public void AppendFormatted(ReadOnlySpan<char> value) => _inner.AppendFormatted(value);
     public void AppendFormatted(ReadOnlySpan<char> value, int alignment = 0, string? format = null) => _inner.AppendFormatted(value, alignment, format);
     public void AppendFormatted(string? value) => _inner.AppendFormatted(value);

@@ -96,7 +96,7 @@ public sealed class LogTests
             for (int i = 0; i < 500; i++)
             {
                 Log.Info($"LogTests lastDamageTime: {191.93335f + i * 1.1f}");
-                Log.Warning($"LogTests Person Die: Student{i:00} HP {0}");
+                Log.Warning($"LogTests Person Die: Student{i:00} HP {0} shown {i % 2 == 0} at {new Vector3(i, 0.5f, -2f)} {i * 0.37f:0.0} m");
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, allocated);
@@ -104,7 +104,7 @@ public sealed class LogTests
             var lines = sink.Lines();
             Assert.Equal(1003, lines.Count);
             Assert.Equal($"[INF] LogTests lastDamageTime: {191.93335f + 499 * 1.1f}", lines[^2]);
-            Assert.Equal("[WRN] LogTests Person Die: Student499 HP 0", lines[^1]);
+            Assert.Equal($"[WRN] LogTests Person Die: Student499 HP 0 shown False at {new Vector3(499, 0.5f, -2f)} {499 * 0.37f:0.0} m", lines[^1]);
         }
         finally { Log.LoggedSpan -= listener; }
     }
