@@ -13,7 +13,7 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
     /// <summary>One played run: the bot, what it noted and what the game allocated per steady frame.</summary>
     private sealed record Played(AutoplayBot bot, List<string> errors, Dictionary<string, long> allocatedByErrand, int steadyFrames);
 
-    private static readonly List<string> s_lastLines = new();
+    private static readonly System.Text.StringBuilder s_lastLines = new(64 * 1024);
 
     private static Played Play(int seed, float maxMinutes, bool untilRoundEnds)
     {
@@ -21,12 +21,15 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         using var host = new HeadlessHost(throwFaults: true);
         Advertisement.Configure(new AdProviderSettings { videoSeconds = 2f });
         var errors = new List<string>();
-        void OnLog(LogLevel level, string line)
+        // The frame's lines are kept only when they are to be listed, and then in a buffer made once: the listener
+        // must not allocate in the frames it measures.
+        bool listing = Environment.GetEnvironmentVariable("ST_ALLOC") is not null;
+        void OnLog(LogLevel level, ReadOnlySpan<char> line)
         {
-            s_lastLines.Add(line);
-            if (level == LogLevel.Error) errors.Add(line);
+            if (listing && !line.StartsWith("Autoplay")) s_lastLines.Append(" | ").Append(line);
+            if (level == LogLevel.Error) errors.Add(line.ToString());
         }
-        Log.Logged += OnLog;
+        Log.LoggedSpan += OnLog;
         var byErrand = new Dictionary<string, long>();
         int steady = 0;
         try
@@ -53,8 +56,7 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
                         string errand = bot.trace.Count > 0 ? bot.trace[^1].Split(' ', 2)[1] : "start";
                         errand = string.Join(' ', errand.Split(' ').TakeWhile(w => w != scene.name));
                         byErrand[errand] = byErrand.GetValueOrDefault(errand) + game;
-                        if (Environment.GetEnvironmentVariable("ST_ALLOC") is not null)
-                            Console.Error.WriteLine($"ALLOC {game} {errand} | {string.Join(" | ", s_lastLines.Where(l => !l.StartsWith("Autoplay")))}");
+                        if (listing) Console.Error.WriteLine($"ALLOC {game} {errand}{s_lastLines}");
                     }
                 }
             }
@@ -62,7 +64,7 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         }
         finally
         {
-            Log.Logged -= OnLog;
+            Log.LoggedSpan -= OnLog;
             Advertisement.Configure(new AdProviderSettings());
             SaveStore.Open(null);
             Infomation.iSelectedCharacter = 0;
