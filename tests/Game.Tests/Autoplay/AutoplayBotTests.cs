@@ -97,11 +97,10 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
     }
 
     // Over four minutes of play some steady frames still allocate: objects copied in play (a dish bought, 6 to 16 KB,
-    // the empty plate after it, each shot about 4 KB, as a bullet is a new object), the rewarded video (about 2 KB on
-    // its first and last frames), a log line whose text is new ("lastDamageTime: 191.93335", about 70 bytes), a
-    // journey's move (24 bytes) and the physics library on a few steps (160 bytes). ST_ALLOC=1 lists them with the
-    // errand under way.
-    [Fact(Skip = "steady play still allocates on some frames: objects copied in play (dishes, bullets), the video, new log texts")]
+    // the empty plate after it, each shot about 4 KB, as a bullet is a new object, and the fight's hits and read-outs
+    // with them), and the texts of new numbers on a panel or a read-out (a person's panel, the player's own, the sum
+    // after a coin video: 56 to 300 bytes). ST_ALLOC=1 lists them with the errand under way.
+    [Fact(Skip = "steady play still allocates on some frames: objects copied in play (dishes, bullets), texts of new numbers")]
     public void Steady_frames_of_a_played_stretch_allocate_nothing()
     {
         var played = Play(seed: 3, maxMinutes: 4f, untilRoundEnds: false);
