@@ -61,11 +61,12 @@ public sealed class ToastUtil : Behaviour
         float lift = float.NegativeInfinity;
         for (int i = s_live.Count - 1; i >= 0; i--)
         {
-            if (!s_live[i].root.IsAlive || !s_live[i].root.activeSelf) { s_live.RemoveAt(i); continue; }
+            if (!s_live[i].notice.root.IsAlive) { s_live.RemoveAt(i); continue; }
             lift = MathF.Max(lift, s_live[i].top);
         }
         if (s_live.Count > 0) rec.anchoredPosition = ToCanvas(startPos + new Vector2(0f, lift - endPos.Y + (h + pad) * 0.5f + Gap));
-        s_live.Add((n.root, (s_live.Count > 0 ? lift + Gap + h + pad : endPos.Y + (h + pad) * 0.5f)));
+        s_live.Add((n, (s_live.Count > 0 ? lift + Gap + h + pad : endPos.Y + (h + pad) * 0.5f)));
+        n.showing = ++s_showings;
 
         n.root.SetActive(true);
         Vector2 dif = (endPos - startPos) * (1f / moveFrame);
@@ -94,7 +95,16 @@ public sealed class ToastUtil : Behaviour
     // Hidden notices are kept up to this many; a notice that goes beyond it is removed as before.
     private const int MostKept = 8;
     // Notices on screen and the top edge (y up from the centre) each will reach.
-    private static readonly List<(GameObject root, float top)> s_live = new(4);
+    private static readonly List<(Notice notice, float top)> s_live = new(4);
+    private static int s_showings;
+
+    /// <summary>Which showing the notice with this root is (they are counted from the start); 0 when it is not shown.</summary>
+    internal static int ShowingOf(GameObject root)
+    {
+        foreach (var (notice, _) in s_live)
+            if (notice.root == root) return notice.showing;
+        return 0;
+    }
     // Notices gone from the screen, hidden for the next; those of a scene that has closed are dropped as found.
     private static readonly List<Notice> s_free = new(MostKept);
 
@@ -123,7 +133,7 @@ public sealed class ToastUtil : Behaviour
     static ToastUtil() => SceneManager.sceneLoaded += scene =>
     {
         s_free.RemoveAll(n => n.root.scene != scene);
-        s_live.RemoveAll(l => l.root.scene != scene);
+        s_live.RemoveAll(l => l.notice.root.scene != scene);
     };
 
     // One notice's interface tree, hidden: a canvas over the screen, the coloured panel and its line of text.
@@ -175,7 +185,7 @@ public sealed class ToastUtil : Behaviour
         public readonly Image image = image;
         public readonly Text label = label;
         public Coroutine? routine;
-        public int serial;
+        public int serial, showing;
         private Vector2 _step;
         private int _moved, _waited;
 
@@ -201,6 +211,9 @@ public sealed class ToastUtil : Behaviour
                 _waited++;
                 return true;
             }
+            // Gone from the screen: it no longer holds a place for the notices after it.
+            for (int i = s_live.Count - 1; i >= 0; i--)
+                if (s_live[i].notice == this) s_live.RemoveAt(i);
             if (s_free.Count < MostKept && root.IsAlive)
             {
                 root.SetActive(false);

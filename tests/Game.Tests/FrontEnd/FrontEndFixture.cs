@@ -14,7 +14,7 @@ internal sealed class FrontEndFixture : IDisposable
     public readonly string storeFile;
     public readonly List<string> toasts = new();
     public readonly List<(LogLevel level, string line)> log = new();
-    private HashSet<GameObject> _seen = new(), _shown = new();
+    private readonly HashSet<(GameObject, int)> _seen = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "schooltown-frontend-" + Guid.NewGuid().ToString("N"));
 
     public FrontEndFixture(AdProviderSettings? ads = null)
@@ -68,20 +68,17 @@ internal sealed class FrontEndFixture : IDisposable
     }
 
     /// <summary>
-    /// Takes the toasts on screen now that were not on screen at the last look, in the order they stand in the scene
-    /// (a notice that has gone is kept hidden and shown again, so being on screen is what makes it new).
+    /// Takes the toasts on screen now that were not seen before, in the order they stand in the scene (a notice that
+    /// has gone is kept hidden and shown again: each showing is new).
     /// </summary>
     public void CollectToasts()
     {
-        _shown.Clear();
         foreach (var canvas in EngineObject.FindObjectsOfType<Canvas>())
         {
             var go = canvas.gameObject;
-            if (go.name != "ToastCanbas") continue;
-            _shown.Add(go);
-            if (!_seen.Contains(go)) toasts.Add(go.GetComponentInChildren<Text>()!.text);
+            if (go.name != "ToastCanbas" || !_seen.Add((go, SchoolTown.Game.FrontEnd.ToastUtil.ShowingOf(go)))) continue;
+            toasts.Add(go.GetComponentInChildren<Text>()!.text);
         }
-        (_seen, _shown) = (_shown, _seen);
     }
 
     /// <summary>Lines logged at information or error level that an ad result writes.</summary>
