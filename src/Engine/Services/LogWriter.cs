@@ -28,11 +28,13 @@ internal sealed class LogWriter : IDisposable
     private readonly ILogger _sinks;
     private readonly Entry[] _entries;
     private readonly char[] _chars;
+    // Between threads that say lines; the writer takes no lock, so saying a line never waits for the writing.
     private readonly Lock _lock = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Thread _thread;
-    // Sequence numbers: entries and characters handed in, and those the writer has finished with.
-    private long _head, _tail, _charHead, _charTail;
+    // Sequence numbers: entries and characters handed in (moved under the lock, read by the writer), and those the
+    // writer has finished with (moved by the writer alone).
+    private long _head, _charHead, _tail, _charTail;
     private long _written;
     private int _dropping;
     private volatile bool _stop;
@@ -62,26 +64,28 @@ internal sealed class LogWriter : IDisposable
         bool wasEmpty;
         lock (_lock)
         {
+            long head = _head, tail = Volatile.Read(ref _tail);
             int needEntries = _dropping > 0 ? 2 : 1;
-            if (_head - _tail + needEntries > _entries.Length || _charHead - _charTail + text.Length > _chars.Length)
+            if (head - tail + needEntries > _entries.Length || _charHead - Volatile.Read(ref _charTail) + text.Length > _chars.Length)
             {
                 _dropping++;
                 dropped++;
                 return false;
             }
-            wasEmpty = _head == _tail;
+            wasEmpty = head == tail;
             if (_dropping > 0)
             {
-                _entries[_head % _entries.Length] = new Entry { level = LogLevel.Warning, time = time, start = _charHead, dropped = _dropping };
-                _head++;
+                _entries[head % _entries.Length] = new Entry { level = LogLevel.Warning, time = time, start = _charHead, dropped = _dropping };
+                head++;
                 _dropping = 0;
             }
             int at = (int)(_charHead % _chars.Length), first = Math.Min(text.Length, _chars.Length - at);
             text[..first].CopyTo(_chars.AsSpan(at));
             text[first..].CopyTo(_chars);
-            _entries[_head % _entries.Length] = new Entry { level = level, time = time, start = _charHead, length = text.Length, error = error };
+            _entries[head % _entries.Length] = new Entry { level = level, time = time, start = _charHead, length = text.Length, error = error };
             _charHead += text.Length;
-            _head++;
+            // Published last: the writer reads an entry only once the head has passed it.
+            Volatile.Write(ref _head, head + 1);
         }
         // The writer looks again before it sleeps, so it needs waking only when it may have found the ring empty.
         if (wasEmpty) _wake.Set();
@@ -91,8 +95,7 @@ internal sealed class LogWriter : IDisposable
     /// <summary>Waits until every line handed in so far is written, or the time is up; false if it was not.</summary>
     public bool Drain(TimeSpan within)
     {
-        long target;
-        lock (_lock) target = _head;
+        long target = Volatile.Read(ref _head);
         if (Thread.CurrentThread == _thread) return Volatile.Read(ref _written) >= target;
         var until = Environment.TickCount64 + (long)within.TotalMilliseconds;
         while (Volatile.Read(ref _written) < target)
@@ -108,8 +111,7 @@ internal sealed class LogWriter : IDisposable
     {
         while (true)
         {
-            long head, tail;
-            lock (_lock) { head = _head; tail = _tail; }
+            long head = Volatile.Read(ref _head), tail = _tail;
             if (head == tail)
             {
                 if (_stop) return;
@@ -125,7 +127,8 @@ internal sealed class LogWriter : IDisposable
                 charEnd = e.start + e.length;
                 e.error = null;
                 // Room is given back line by line, so a long batch frees the ring as it goes.
-                lock (_lock) { _tail = i + 1; _charTail = charEnd; }
+                Volatile.Write(ref _charTail, charEnd);
+                Volatile.Write(ref _tail, i + 1);
                 Volatile.Write(ref _written, i + 1);
             }
         }

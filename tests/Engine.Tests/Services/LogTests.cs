@@ -91,15 +91,23 @@ public sealed class LogTests
         try
         {
             // The first lines make the sinks and the writer.
-            for (int i = 0; i < 3; i++) Log.Info($"LogTests warm {i * 0.5f}");
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 500; i++)
+            for (int w = 0; w < 3; w++) Log.Info($"LogTests warm {w * 0.5f}");
+            int i = 0;
+            // Up to three windows, as the runtime itself may allocate once in a while on a thread whose code it tiers up.
+            SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() =>
+            {
+                for (int end = i + 100; i < end; i++)
+                {
+                    Log.Info($"LogTests lastDamageTime: {191.93335f + i * 1.1f}");
+                    Log.Warning($"LogTests Person Die: Student{i:00} HP {0} shown {i % 2 == 0} at {new Vector3(i, 0.5f, -2f)} {i * 0.37f:0.0} m");
+                }
+            });
+            while (i < 500)
             {
                 Log.Info($"LogTests lastDamageTime: {191.93335f + i * 1.1f}");
                 Log.Warning($"LogTests Person Die: Student{i:00} HP {0} shown {i % 2 == 0} at {new Vector3(i, 0.5f, -2f)} {i * 0.37f:0.0} m");
+                i++;
             }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Equal(0, allocated);
             Assert.Equal(1003, heard);
             var lines = sink.Lines();
             Assert.Equal(1003, lines.Count);
