@@ -221,9 +221,13 @@ public static class Program
 
     private const string GameScene = "SchoolSceneDayMobile";
 
+    // The log writes on a thread of its own: what it was given goes out first, so the program's own output keeps its place after it.
+    private static TextWriter Out { get { Log.Flush(); return Console.Out; } }
+    private static TextWriter Err { get { Log.Flush(); return Console.Error; } }
+
     private static int Fail(string message)
     {
-        Console.Error.WriteLine("SchoolTown: " + message);
+        Err.WriteLine("SchoolTown: " + message);
         return 1;
     }
 
@@ -320,7 +324,7 @@ public static class Program
             Replays.StopRecording();
             // The window was closed with the game still on: it is saved before the process ends.
             SchoolTown.Game.Progress.ProgressKeeper.SaveOnQuit();
-            if (bot is not null) Console.Write(bot.Report());
+            if (bot is not null) Out.Write(bot.Report());
             if (o.Stats)
             {
                 PrintWindowStats(stats);
@@ -329,7 +333,7 @@ public static class Program
             if (replayer is not null)
             {
                 var (line, code) = Recordings.Outcome(replayer, replayer.finished ? replayer.Finish() : replayer.difference);
-                (code == 0 ? Console.Out : Console.Error).WriteLine(code == 0 ? line : "SchoolTown: " + line);
+                (code == 0 ? Out : Err).WriteLine(code == 0 ? line : "SchoolTown: " + line);
                 if (code != 0) return code;
             }
             if (hostOptions.screenshotError is { } shotError) return Fail(shotError);
@@ -345,7 +349,7 @@ public static class Program
         {
             var saved = s_crashReplay;
             Log.Error(e, saved is null ? "SchoolTown stopped on an error" : $"SchoolTown stopped on an error; the game so far is saved as the replay {saved}");
-            Console.Error.WriteLine($"SchoolTown stopped on an error: {e.Message}");
+            Err.WriteLine($"SchoolTown stopped on an error: {e.Message}");
             return 1;
         }
         finally
@@ -461,7 +465,7 @@ public static class Program
         var (simulated, wall) = bot.PlayMeasured(host, figures, o.Frames ?? int.MaxValue);
         Replays.StopRecording();
         figures.Finish();
-        Console.Write(bot.Report());
+        Out.Write(bot.Report());
         if (o.Stats) PrintPlayStats(figures, new { simulated_seconds = Math.Round(simulated, 1), wall_seconds = Math.Round(wall, 1), speed = Math.Round(simulated / Math.Max(wall, 1e-6), 1) });
         return 0;
     }
@@ -481,7 +485,7 @@ public static class Program
         }
         var slow = new List<object>();
         for (int i = 0; i < f.slowCount; i++) slow.Add(new { frame = f.Slow(i).frame, ms = Math.Round(f.Slow(i).ms, 1), doing = f.Slow(i).doing });
-        Console.WriteLine(JsonSerializer.Serialize(new
+        Out.WriteLine(JsonSerializer.Serialize(new
         {
             play = extra,
             scene = SceneManager.activeScene.name,
@@ -514,14 +518,14 @@ public static class Program
         string? difference = p.difference ?? (p.frame < most ? p.Finish() : null);
         Replays.StopReplay();
         var (line, code) = Recordings.Outcome(p, difference);
-        if (code == 0) Console.WriteLine(line);
-        else Console.Error.WriteLine("SchoolTown: " + line);
+        if (code == 0) Out.WriteLine(line);
+        else Err.WriteLine("SchoolTown: " + line);
         return code;
     }
 
     // The scene is the one the run ended in (a run from the title screen may have moved on).
     private static void PrintWindowStats(FrameStats s) =>
-        Console.WriteLine(JsonSerializer.Serialize(new
+        Out.WriteLine(JsonSerializer.Serialize(new
         {
             scene = SceneManager.activeScene.name,
             startup_ms = Math.Round(s.startupMs, 1),
@@ -544,7 +548,7 @@ public static class Program
 
     /// <param name="startupMs">From the process's start to its first frame on screen; 0 without a window.</param>
     private static void PrintStats(int drawCalls, int triangles, double frameMs, double startupMs = 0) =>
-        Console.WriteLine(JsonSerializer.Serialize(new
+        Out.WriteLine(JsonSerializer.Serialize(new
         {
             draw_calls = drawCalls, triangles, frame_ms = Math.Round(frameMs, 3),
             scene = SceneManager.activeScene.name, startup_ms = Math.Round(startupMs, 1),

@@ -45,6 +45,7 @@ internal static class RoundTrips
         using var self = Process.GetCurrentProcess();
         string line = string.Create(CultureInfo.InvariantCulture,
             $"{{\"round\":{s_done},\"rss_mb\":{self.WorkingSet64 / 1048576.0:F1},\"managed_mb\":{GC.GetTotalMemory(false) / 1048576.0:F1},\"gc_committed_mb\":{GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1},\"objects\":{EngineObject.FindObjectsOfType<Transform>().Count}{hostFigures?.Invoke()}}}");
+        Log.Flush();
         Console.WriteLine(line);
     }
 

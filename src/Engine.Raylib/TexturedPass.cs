@@ -73,7 +73,9 @@ public sealed unsafe class TexturedPass : IDisposable
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly int _locUv, _locFlip, _locUnlit, _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogParams, _locViewPos, _locEmission;
-    private readonly Dictionary<Mesh, (Raylib_cs.Mesh gpu, int version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    // Room for the textured parts of a scene: each entry holds the library's whole mesh record, so growing the table
+    // when a part first comes into view (a passer-by) made kilobytes.
+    private readonly Dictionary<Mesh, (Raylib_cs.Mesh gpu, int version)> _meshes = new(64, ReferenceEqualityComparer.Instance);
     private readonly PatternTextures _patterns = new();
     private Scene? _meshesScene;
     public readonly RenderTargets targets;

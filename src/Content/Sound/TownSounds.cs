@@ -86,6 +86,9 @@ public static class TownSounds
 
     private static readonly Area[] SchoolFloors = [SchoolBuilder.WestWing, SchoolBuilder.NorthWing, SchoolBuilder.EastWing, SchoolBuilder.Gym, SchoolBuilder.SecondBuilding];
 
+    // Declared so that the table above is made when the town is built, not at the first footstep heard in play.
+    static TownSounds() { }
+
     private static bool Inside(Vector3 p, Area[] areas)
     {
         foreach (var a in areas)

@@ -88,7 +88,7 @@ public static partial class Runtime
         foreach (var o in all)
             foreach (var c in o._components.ToArray())
                 if (c is Behaviour b && b._awoken) Guard(b, Stage.OnDestroy);
-        go.transform._parent?._children.Remove(go.transform);
+        go.transform._parent?.RemoveChild(go.transform);
         go.transform._parent = null;
         foreach (var o in all)
         {

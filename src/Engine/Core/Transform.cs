@@ -232,7 +232,7 @@ public sealed class Transform : Component
             if (p == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = newParent;
         newParent?._children.Add(this);
         if (worldPositionStays)
@@ -260,12 +260,27 @@ public sealed class Transform : Component
         SetLocalPositionAndRotation(localPos, localRot);
     }
 
+    /// <summary>Makes room for children that come and go in play (a rider on a moving floor), so that the first makes nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + count);
+
+    // By reference: a child is this very object (the list's own search goes through the objects' equality, which
+    // counts every removed object as equal to any other), and the search makes no comparer of its own.
+    internal void RemoveChild(Transform child)
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_children[i], child))
+            {
+                _children.RemoveAt(i);
+                return;
+            }
+    }
+
     public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
 
     public void SetAsLastSibling()
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
+        _parent.RemoveChild(this);
         _parent._children.Add(this);
     }
 

@@ -10,10 +10,15 @@ public sealed partial class PhysicsWorld
 {
     private void ReserveSleepingIslands()
     {
+        // The scene's bodies took the islands kept with the world as they were made: the first step keeps some again.
+        if (stepCount == 0) ReserveIslands();
         int islands = world.Islands.Count;
         if (islands <= _islandsReserved) return;
         _islandsReserved = islands + islands / 4 + 16;
         if (SleepingIslandsField?.GetValue(world) is Stack<(Island, bool)> stack) stack.EnsureCapacity(_islandsReserved);
+        // So do the solver's table of islands and its ranges, when a group splits into more islands than ever.
+        Reserve(IslandRangesField?.GetValue(world), _islandsReserved);
+        Reserve(IslandTableField?.GetValue(world), _islandsReserved);
     }
 
     public void Step(float dt)

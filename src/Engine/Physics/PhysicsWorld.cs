@@ -79,6 +79,86 @@ public sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INa
         if (ArbiterPoolField?.GetValue(world) is Stack<Arbiter> pool)
             for (int i = 0; i < ArbiterReserve; i++) pool.Push(new Arbiter());
         SeedBroadPhase(world);
+        ReserveLibraryRoom();
+    }
+
+    // The library keeps its contacts in a dictionary split in shards, each made on the first contact that falls in it
+    // and grown at each new peak; it makes an island's record, and grows the lists of a step, the first time play
+    // needs one more. All of them are given their room with the world, so that a new contact in play makes nothing.
+    private void ReserveLibraryRoom()
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        if (typeof(World).GetField("arbiters", Own)?.GetValue(world) is { } arbiters &&
+            arbiters.GetType().GetField("dictionaries", Own)?.GetValue(arbiters) is Array shards && shards.Length > 0)
+            foreach (var shard in shards) Reserve(shard, ArbiterReserve / shards.Length * 2);
+        ReserveIslands();
+        foreach (var name in (string[])["dispatchArbiters", "retiredArbiters", "sortedContacts", "deferredArbiters", "brokenArbiters"])
+            Reserve(typeof(World).GetField(name, Own)?.GetValue(world), ArbiterReserve);
+        // The broad phase's bag of the shapes that moved in a step, as many as a crowd.
+        Reserve(world.DynamicTree.GetType().GetField("movedProxies", Own)?.GetValue(world.DynamicTree), ArbiterReserve);
+
+    }
+
+    private const int IslandReserve = 64;
+    private const int IslandSearchReserve = 1024;
+    // The bodies of a group that splits off (persons walking away from a crowd together).
+    private const int IslandRoom = 64;
+    private static readonly System.Reflection.FieldInfo?[] DeferredFields = Array.ConvertAll(
+        (string[])["deferredContacts", "deferredConstraints", "deferredSmallConstraints"],
+        name => typeof(World).GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic));
+    private static readonly System.Reflection.FieldInfo?[] IslandSearchFields = Array.ConvertAll(
+        (string[])["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"],
+        name => typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public));
+    private static readonly System.Reflection.FieldInfo? IslandRangesField =
+        typeof(World).GetField("islandRanges", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    private static readonly System.Reflection.FieldInfo? IslandTableField =
+        typeof(World).GetField("handleToIsland", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    private static readonly System.Reflection.FieldInfo? IslandPoolField =
+        typeof(World).GetField("islandPool", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    // Islands split off in play (a person stepping away from a crowd) are taken from the library's pool, made when it
+    // is empty: it is filled up to the reserve.
+    private void ReserveIslands()
+    {
+        // The queues an island's waking goes through, and the searches that split an island, are the stepping
+        // thread's own, made by the library on their first use: this runs on that thread, at the first step.
+        foreach (var field in DeferredFields)
+            if (field?.GetValue(world) is ThreadLocal<Queue<int>> queue) queue.Value?.EnsureCapacity(ArbiterReserve);
+        foreach (var field in IslandSearchFields)
+        {
+            if (field is null) continue;
+            if (field.GetValue(null) is { } search) Reserve(search, IslandSearchReserve);
+            else field.SetValue(null, Activator.CreateInstance(field.FieldType, IslandSearchReserve));
+        }
+        if (IslandPoolField?.GetValue(world) is not Stack<Island> islands) return;
+        islands.EnsureCapacity(IslandReserve * 4);
+        while (islands.Count < IslandReserve)
+        {
+            var island = (Island)Activator.CreateInstance(typeof(Island), nonPublic: true)!;
+            (IslandBodiesField?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandRoom);
+            islands.Push(island);
+        }
+    }
+
+    // Room in one of the library's collections, whichever kind it is; its own bags are given a larger array, their
+    // items kept.
+    private static void Reserve(object? collection, int room)
+    {
+        if (collection is null) return;
+        var type = collection.GetType();
+        if (type.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure)
+        {
+            ensure.Invoke(collection, [room]);
+            return;
+        }
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        if (type.Name.StartsWith("SlimBag", StringComparison.Ordinal) && type.GetField("array", Own) is { } field &&
+            field.GetValue(collection) is Array items && items.Length < room)
+        {
+            var larger = Array.CreateInstance(items.GetType().GetElementType()!, room);
+            Array.Copy(items, larger, items.Length);
+            field.SetValue(collection, larger);
+        }
     }
 
     /// <summary>

@@ -75,7 +75,9 @@ public static class Advertisement
     private static AdProviderSettings s_settings = new();
     private static double s_readyAt;
     private static AdVideo? s_video;
-    private static readonly List<(Action<ShowResult>? callback, ShowResult result)> s_pending = new(4);
+    private static List<(Action<ShowResult>? callback, ShowResult result)> s_pending = new(4), s_handing = new(4);
+    // One video is on screen at a time: its record is made once and filled for each show.
+    private static readonly AdVideo s_slot = new();
     private static int s_nextSponsor;
 
     public static bool isInitialized { get; private set; }
@@ -167,14 +169,13 @@ public static class Advertisement
             return;
         }
         float duration = MathF.Max(0.5f, s_settings.videoSeconds);
-        s_video = new AdVideo
-        {
-            placementId = placementId,
-            duration = duration,
-            failAt = s_settings.fault == AdFault.Playback ? duration * 0.5f : -1f,
-            sponsor = s_nextSponsor++ % sponsors.Length,
-            callback = callback,
-        };
+        s_video = s_slot;
+        s_slot.placementId = placementId;
+        s_slot.duration = duration;
+        s_slot.elapsed = 0f;
+        s_slot.failAt = s_settings.fault == AdFault.Playback ? duration * 0.5f : -1f;
+        s_slot.sponsor = s_nextSponsor++ % sponsors.Length;
+        s_slot.callback = callback;
         Log.Info($"Ad service: showing '{placementId}'.");
         Audio.Play(Audio.videoJingle);
     }
@@ -201,12 +202,22 @@ public static class Advertisement
         var v = s_video!;
         s_video = null;
         s_pending.Add((v.callback, result));
+        v.callback = null;
         // The next ad loads after this one, as a networked provider's would.
         s_readyAt = Time.realtimeSinceStartup + Math.Max(0f, s_settings.loadSeconds);
         // Whatever was held to close the video must not act in the scene as well.
         Input.CarryOverHeldKeys();
-        Log.Info($"Ad service: '{v.placementId}' closed ({result}).");
+        Log.Info($"Ad service: '{v.placementId}' closed ({ResultName(result)}).");
     }
+
+    // The names as the enum spells them, without asking the enum (whose first formatting builds a table).
+    private static string ResultName(ShowResult r) => r switch
+    {
+        ShowResult.Failed => nameof(ShowResult.Failed),
+        ShowResult.Skipped => nameof(ShowResult.Skipped),
+        ShowResult.Finished => nameof(ShowResult.Finished),
+        _ => r.ToString(),
+    };
 
     /// <summary>
     /// Runs first in every frame: plays the video on screen, or hands finished results to their callbacks.
@@ -226,13 +237,17 @@ public static class Advertisement
         if (s_pending.Count > 0)
         {
             // A callback may show another video; its own result waits for a later frame.
-            var batch = s_pending.ToArray();
-            s_pending.Clear();
-            foreach (var (callback, result) in batch)
+            var batch = s_pending;
+            (s_pending, s_handing) = (s_handing, s_pending);
+            try
             {
-                try { callback?.Invoke(result); }
-                catch (Exception e) when (!Runtime.ThrowFaults) { Log.Error(e, "An ad result handler failed"); }
+                foreach (var (callback, result) in batch)
+                {
+                    try { callback?.Invoke(result); }
+                    catch (Exception e) when (!Runtime.ThrowFaults) { Log.Error(e, "An ad result handler failed"); }
+                }
             }
+            finally { batch.Clear(); }
         }
         return false;
     }
@@ -297,7 +312,9 @@ public static class Advertisement
         s_settings = new AdProviderSettings();
         s_readyAt = 0;
         s_video = null;
+        s_slot.callback = null;
         s_pending.Clear();
+        s_handing.Clear();
         s_nextSponsor = 0;
         Banner.Reset();
     }

@@ -6,41 +6,65 @@ namespace SchoolTown.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
+/// <summary>Hears a line as it is said; the text lives only for the call, so a listener that keeps it makes its own string.</summary>
+public delegate void LogListener(LogLevel level, ReadOnlySpan<char> line);
+
 /// <summary>Diagnostics for developers: console and a log file in the user's state folder, never shown to the player.</summary>
 public static class Log
 {
-    private static ILogger? s_logger;
+    private static readonly Lock s_setup = new();
     private static bool s_console = true;
     private static bool s_file = true;
-    // No sink at all (tests, a quiet headless host): the lines go to the listeners alone.
-    private static bool s_sinks = true;
+    // The sinks have been chosen for this configuration; without any (tests, a quiet headless host) there is no
+    // writer and the lines go to the listeners alone.
+    private static volatile bool s_made;
+    private static LogWriter? s_writer;
+    private static bool s_hooked;
 
-    /// <summary>Every line logged, for tests and the debug overlay.</summary>
+    /// <summary>Every line logged, as a string, for tests that keep the lines; a line with new numbers makes a new string.</summary>
     public static event Action<LogLevel, string>? Logged;
+
+    /// <summary>Every line logged, as the text being said: costs nothing, for listeners on the frame's path.</summary>
+    public static event LogListener? LoggedSpan;
 
     /// <summary>Where the log file goes: the platform's log folder ($XDG_STATE_HOME/schooltown/logs, else ~/.local/state/schooltown/logs on Linux).</summary>
     public static string LogFolder => Platform.current.logFolder;
 
     public static string? LogFilePattern { get; private set; }
 
-    /// <summary>Chooses the sinks; call before the first line. Tests turn both off.</summary>
+    // The size of the ring the writer is made with (tests make it small).
+    internal static int ringEntries = 4096, ringChars = 256 * 1024;
+
+    /// <summary>The writer of the sinks now in use; null without any.</summary>
+    internal static LogWriter? writer => s_made ? s_writer : null;
+
+    /// <summary>Chooses the sinks; call before the first line. Tests turn both off. What was said before is written first.</summary>
     public static void Configure(bool console, bool file)
     {
-        (s_logger as IDisposable)?.Dispose();
-        s_logger = null;
-        s_console = console;
-        s_file = file;
+        lock (s_setup)
+        {
+            var old = s_writer;
+            s_writer = null;
+            s_made = false;
+            old?.Dispose();
+            s_console = console;
+            s_file = file;
+        }
     }
 
-    private static ILogger Logger
+    private static LogWriter? Writer => s_made ? s_writer : Make();
+
+    private static LogWriter? Make()
     {
-        get
+        string? folders, fileProblem;
+        LogWriter? made;
+        lock (s_setup)
         {
-            if (s_logger is not null) return s_logger;
+            if (s_made) return s_writer;
             var cfg = new LoggerConfiguration().MinimumLevel.Information();
-            string? fileProblem = s_file ? FileProblem() : null;
+            fileProblem = s_file ? FileProblem() : null;
             bool console = s_console || fileProblem is not null;
-            s_sinks = console || (s_file && fileProblem is null);
+            bool sinks = console || (s_file && fileProblem is null);
             if (console) cfg = cfg.WriteTo.Console(restrictedToMinimumLevel: LogEventLevel.Information, outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}{Exception}", standardErrorFromLevel: LogEventLevel.Warning);
             LogFilePattern = null;
             if (s_file && fileProblem is null)
@@ -49,22 +73,26 @@ public static class Log
                 cfg = cfg.WriteTo.File(LogFilePattern, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7,
                     outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
             }
-            s_logger = cfg.CreateLogger();
+            made = sinks ? new LogWriter(cfg.CreateLogger(), ringEntries, ringChars) : null;
+            s_writer = made;
+            s_made = true;
+            if (made is not null && !s_hooked)
+            {
+                s_hooked = true;
+                // Nothing said is lost when the process ends, nor when it dies of a fault on some thread.
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
+                AppDomain.CurrentDomain.UnhandledException += (_, _) => Flush();
+            }
             // Every log begins with the build that wrote it.
-            s_logger.Information("{Line}", $"SchoolTown {AppVersion.current} on {Platform.current.name}");
-            if (UserFolders.TakeNotice() is { } folders)
-            {
-                s_logger.Warning("{Line}", folders);
-                Logged?.Invoke(LogLevel.Warning, folders);
-            }
+            made?.Add(LogLevel.Info, $"SchoolTown {AppVersion.current} on {Platform.current.name}");
+            folders = UserFolders.TakeNotice();
+            if (folders is not null) made?.Add(LogLevel.Warning, folders);
             // Said once, on the console (which stays on), so that nobody looks for a log file that is not there.
-            if (fileProblem is not null)
-            {
-                s_logger.Warning("{Line}", fileProblem);
-                Logged?.Invoke(LogLevel.Warning, fileProblem);
-            }
-            return s_logger;
+            if (fileProblem is not null) made?.Add(LogLevel.Warning, fileProblem);
         }
+        if (folders is not null) Tell(LogLevel.Warning, folders, folders);
+        if (fileProblem is not null) Tell(LogLevel.Warning, fileProblem, fileProblem);
+        return made;
     }
 
     // The file sink drops what it cannot write without a word; try the folder first.
@@ -84,42 +112,51 @@ public static class Log
         }
     }
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Info(string message) => Write(LogLevel.Info, message, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, message);
+    public static void Error(string message) => Write(LogLevel.Error, message, message);
 
-    /// <summary>A line made from its parts in a buffer kept for the purpose; a line said before is not made again.</summary>
-    public static void Info(ref LogLine line) => Write(LogLevel.Info, line.TakeText());
-    public static void Warning(ref LogLine line) => Write(LogLevel.Warning, line.TakeText());
-    public static void Error(ref LogLine line) => Write(LogLevel.Error, line.TakeText());
+    /// <summary>A line made from its parts in a buffer kept for the purpose: saying it allocates nothing.</summary>
+    public static void Info(ref LogLine line) => line.Say(LogLevel.Info);
+    public static void Warning(ref LogLine line) => line.Say(LogLevel.Warning);
+    public static void Error(ref LogLine line) => line.Say(LogLevel.Error);
 
-    private static void Write(LogLevel level, string message)
+    internal static void Write(LogLevel level, ReadOnlySpan<char> text, string? made)
     {
-        var logger = Logger;
-        if (s_sinks)
-        {
-            switch (level)
-            {
-                case LogLevel.Info: logger.Information("{Line}", message); break;
-                case LogLevel.Warning: logger.Warning("{Line}", message); break;
-                default: logger.Error("{Line}", message); break;
-            }
-        }
-        Logged?.Invoke(level, message);
+        Writer?.Add(level, text);
+        Tell(level, text, made);
+    }
+
+    private static void Tell(LogLevel level, ReadOnlySpan<char> text, string? made)
+    {
+        LoggedSpan?.Invoke(level, text);
+        if (Logged is { } listeners) listeners(level, made ?? LogLines.Get(text));
     }
 
     public static void Error(Exception e, string message)
     {
-        Logger.Error(e, "{Line}", message);
-        Logged?.Invoke(LogLevel.Error, message + ": " + e.Message);
+        Writer?.Add(LogLevel.Error, message, e);
+        Tell(LogLevel.Error, message + ": " + e.Message, null);
     }
 
-    public static void Flush() => (s_logger as IDisposable)?.Dispose();
+    /// <summary>Waits (a few seconds at most) until every line said so far is on the console and in the file.</summary>
+    public static void Flush() => writer?.Drain(TimeSpan.FromSeconds(5));
+
+    // At exit: what is waiting is written and the file closed.
+    private static void Close()
+    {
+        lock (s_setup)
+        {
+            s_writer?.Dispose();
+            s_writer = null;
+        }
+    }
 }
 
 /// <summary>
-/// The parts of a log line written into one buffer kept for the purpose; the text is looked up among the lines said
-/// lately, so the lines play repeats ("ShowSchoolInterior: True", a door's prompt) cost no garbage after the first time.
+/// The parts of a log line written into one buffer kept for the purpose and handed on from there, so saying it makes no
+/// string. A listener that wants strings gets one looked up among the lines said lately, so the lines play repeats
+/// ("ShowSchoolInterior: True", a door's prompt) cost no garbage after the first time.
 /// </summary>
 [InterpolatedStringHandler]
 public ref struct LogLine
@@ -144,19 +181,48 @@ public ref struct LogLine
     public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
     public void AppendFormatted<T>(T value, int alignment) => _inner.AppendFormatted(value, alignment);
     public void AppendFormatted<T>(T value, int alignment, string? format) => _inner.AppendFormatted(value, alignment, format);
+    // The handler of the library boxes these on their way to text; their text is the same made here.
+    public void AppendFormatted(bool value) => _inner.AppendLiteral(value ? bool.TrueString : bool.FalseString);
+    public void AppendFormatted(float value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(System.Numerics.Vector3 value)
+    {
+        // As Vector3.ToString() writes it: <x, y, z> in the current culture, its group separator between.
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        string separator = System.Globalization.NumberFormatInfo.GetInstance(culture).NumberGroupSeparator;
+        _inner.AppendLiteral("<");
+        AppendSpanFormattable(value.X, "G");
+        _inner.AppendLiteral(separator);
+        _inner.AppendLiteral(" ");
+        AppendSpanFormattable(value.Y, "G");
+        _inner.AppendLiteral(separator);
+        _inner.AppendLiteral(" ");
+        AppendSpanFormattable(value.Z, "G");
+        _inner.AppendLiteral(">");
+    }
+
+    private void AppendSpanFormattable(float value, string? format)
+    {
+        Span<char> text = stackalloc char[64];
+        if (value.TryFormat(text, out int written, format)) _inner.AppendFormatted((ReadOnlySpan<char>)text[..written]);
+        else _inner.AppendFormatted(value, format);
+    }
+
     public void AppendFormatted(ReadOnlySpan<char> value) => _inner.AppendFormatted(value);
     public void AppendFormatted(ReadOnlySpan<char> value, int alignment = 0, string? format = null) => _inner.AppendFormatted(value, alignment, format);
     public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
     public void AppendFormatted(string? value, int alignment = 0, string? format = null) => _inner.AppendFormatted(value, alignment, format);
     public void AppendFormatted(object? value, int alignment = 0, string? format = null) => _inner.AppendFormatted(value, alignment, format);
 
-    internal string TakeText()
+    // The text is handed on from the buffer; a line said from a listener meanwhile takes a buffer of its own.
+    internal void Say(LogLevel level)
     {
-        string text = LogLines.Get(_inner.Text);
-        _inner.Clear();
-        if (_owns) t_busy = false;
-        _owns = false;
-        return text;
+        try { Log.Write(level, _inner.Text, null); }
+        finally
+        {
+            _inner.Clear();
+            if (_owns) t_busy = false;
+            _owns = false;
+        }
     }
 }
 

@@ -12,6 +12,9 @@ public partial class PlayerMoveController
     /// <summary>Seconds after a continue in which nothing hurts the player, while the pursuers withdraw.</summary>
     public const float CONTINUE_GRACE_SECONDS = 3f;
 
+    // The options of the two videos, made at the start: a video asked for in play makes nothing.
+    private ShowOptions? _continueVideo, _coinVideo;
+
     // Until this time (the game's clock) the player cannot be hurt.
     private float _unhurtUntil = float.NegativeInfinity;
 
@@ -23,7 +26,7 @@ public partial class PlayerMoveController
             Continue();
             return;
         }
-        Advertisement.Show(RewardedAds.PLACEMENT, new ShowOptions { resultCallback = ShowContinueVideoResult });
+        Advertisement.Show(RewardedAds.PLACEMENT, _continueVideo ??= new ShowOptions { resultCallback = ShowContinueVideoResult });
     }
 
     /// <summary>A failed or skipped video leaves the panel up, so the player may try again or go to the title.</summary>
@@ -103,7 +106,7 @@ public partial class PlayerMoveController
     {
         if (Advertisement.IsReady(RewardedAds.PLACEMENT))
         {
-            Advertisement.Show(RewardedAds.PLACEMENT, new ShowOptions { resultCallback = HandleShowResult });
+            Advertisement.Show(RewardedAds.PLACEMENT, _coinVideo ??= new ShowOptions { resultCallback = HandleShowResult });
             return;
         }
         string? notice = iLanguage switch

@@ -217,26 +217,19 @@ public partial class PlayerMoveController
     private void RefreshHeadUpTexts()
     {
         if (iLanguage != 0 && iLanguage != 1) return;
-        if (!_hudValid || _hudLanguage != iLanguage || _hudMoney != iMoney ||
-            !ReferenceEquals(_hudNameEN, strMyNameEN) || !ReferenceEquals(_hudNameJP, strMyNameJP))
-        {
-            string money = iMoney.ToString(CultureInfo.InvariantCulture);
-            if (iLanguage == 0)
-            {
-                _moneyText = "Money:" + money + " Yen";
-                _nameText = "Name:" + strMyNameEN;
-            }
-            else
-            {
-                _moneyText = "お金:" + money + " 円";
-                _nameText = "名前:" + strMyNameJP;
-            }
-            _hudValid = true;
-            _hudLanguage = iLanguage;
-            _hudMoney = iMoney;
-            _hudNameEN = strMyNameEN;
-            _hudNameJP = strMyNameJP;
-        }
+        bool language = !_hudValid || _hudLanguage != iLanguage;
+        // A new sum makes one string, formatted in place; the name is made again only when it changes.
+        if (language || _hudMoney != iMoney)
+            _moneyText = iLanguage == 0
+                ? string.Create(CultureInfo.InvariantCulture, $"Money:{iMoney} Yen")
+                : string.Create(CultureInfo.InvariantCulture, $"お金:{iMoney} 円");
+        if (language || !ReferenceEquals(_hudNameEN, strMyNameEN) || !ReferenceEquals(_hudNameJP, strMyNameJP))
+            _nameText = iLanguage == 0 ? "Name:" + strMyNameEN : "名前:" + strMyNameJP;
+        _hudValid = true;
+        _hudLanguage = iLanguage;
+        _hudMoney = iMoney;
+        _hudNameEN = strMyNameEN;
+        _hudNameJP = strMyNameJP;
         textMyMoney.text = _moneyText;
         textCanvasMoney.text = _moneyText;
         textCanvasMyName.text = _nameText;

@@ -311,6 +311,10 @@ public partial class PlayerMoveController : Behaviour
 
         LoadLanguage();
         LoadPanelLanguage();
+        // The notices of play are made with the scene, not when the first one is shown.
+        ToastUtil.Prepare(this, 3);
+        _continueVideo = new ShowOptions { resultCallback = ShowContinueVideoResult };
+        _coinVideo = new ShowOptions { resultCallback = HandleShowResult };
     }
 
     protected override void OnDestroy()

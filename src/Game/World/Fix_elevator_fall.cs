@@ -18,6 +18,9 @@ public class Fix_elevator_fall : Behaviour
 
     public override string[]? triggerTags => Common.TriggerTags.Player;
 
+    // The rider hangs on the volume: its place among the children is made with the scene, not on the first ride.
+    protected override void Awake() => transform.ReserveChildren(1);
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;

@@ -253,6 +253,35 @@ public sealed class BodyTests
         Assert.All(balls, b => Assert.True(b.isSleeping));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Bodies_meeting_and_parting_in_play_allocate_nothing()
+    {
+        SchoolTown.Tests.SteadyFrames.AssertScenarioAllocatesNothing(() =>
+        {
+            using var host = new HeadlessHost();
+            var row = new List<Rigidbody>();
+            var rain = new List<Rigidbody>();
+            host.LoadScene("t", _ =>
+            {
+                Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 4f));
+                // A row of balls touching one another: one island, until they are sent apart.
+                for (int x = 0; x < 24; x++) row.Add(Ball("Row", new Vector3(x * 1f - 12f, 0.5f, 0f)));
+                // Balls that land one after another through the measured span, each a new contact: five to a tile, as
+                // many as a ground's contacts are given room for at the start.
+                for (int c = 0; c < 8; c++) Box("Tile", new Vector3(c * 3f - 12f, -0.5f, 14f), new Vector3(2.5f, 1f, 15f));
+                for (int i = 0; i < 40; i++) rain.Add(Ball("Rain", new Vector3(i % 8 * 3f - 12f, 2f + i * 0.6f, 8f + i / 8 * 3f)));
+            });
+            host.Step(5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < row.Count; i++) row[i].velocity = new Vector3(i % 2 == 0 ? -3f : 3f, 0f, i % 3 - 1f);
+            host.RunSeconds(3f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(rain, b => Assert.True(b.transform.position.Y < 1f, "every ball of the rain landed"));
+            Assert.True(Vector3.Distance(row[0].transform.position, row[1].transform.position) > 1.5f, "the row came apart");
+            return allocated;
+        });
+    }
 }
 
 public sealed class NonFiniteValueTests

@@ -13,7 +13,7 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
     /// <summary>One played run: the bot, what it noted and what the game allocated per steady frame.</summary>
     private sealed record Played(AutoplayBot bot, List<string> errors, Dictionary<string, long> allocatedByErrand, int steadyFrames);
 
-    private static readonly List<string> s_lastLines = new();
+    private static readonly System.Text.StringBuilder s_lastLines = new(64 * 1024);
 
     private static Played Play(int seed, float maxMinutes, bool untilRoundEnds)
     {
@@ -21,12 +21,15 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         using var host = new HeadlessHost(throwFaults: true);
         Advertisement.Configure(new AdProviderSettings { videoSeconds = 2f });
         var errors = new List<string>();
-        void OnLog(LogLevel level, string line)
+        // The frame's lines are kept only when they are to be listed, and then in a buffer made once: the listener
+        // must not allocate in the frames it measures.
+        bool listing = Environment.GetEnvironmentVariable("ST_ALLOC") is not null;
+        void OnLog(LogLevel level, ReadOnlySpan<char> line)
         {
-            s_lastLines.Add(line);
-            if (level == LogLevel.Error) errors.Add(line);
+            if (listing && !line.StartsWith("Autoplay")) s_lastLines.Append(" | ").Append(line);
+            if (level == LogLevel.Error) errors.Add(line.ToString());
         }
-        Log.Logged += OnLog;
+        Log.LoggedSpan += OnLog;
         var byErrand = new Dictionary<string, long>();
         int steady = 0;
         try
@@ -53,8 +56,7 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
                         string errand = bot.trace.Count > 0 ? bot.trace[^1].Split(' ', 2)[1] : "start";
                         errand = string.Join(' ', errand.Split(' ').TakeWhile(w => w != scene.name));
                         byErrand[errand] = byErrand.GetValueOrDefault(errand) + game;
-                        if (Environment.GetEnvironmentVariable("ST_ALLOC") is not null)
-                            Console.Error.WriteLine($"ALLOC {game} {errand} | {string.Join(" | ", s_lastLines.Where(l => !l.StartsWith("Autoplay")))}");
+                        if (listing) Console.Error.WriteLine($"ALLOC {game} {errand}{s_lastLines}");
                     }
                 }
             }
@@ -62,7 +64,7 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         }
         finally
         {
-            Log.Logged -= OnLog;
+            Log.LoggedSpan -= OnLog;
             Advertisement.Configure(new AdProviderSettings());
             SaveStore.Open(null);
             Infomation.iSelectedCharacter = 0;
@@ -94,11 +96,11 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         Assert.Equal(first.bot.reached, second.bot.reached);
     }
 
-    // Over four minutes of play some steady frames still allocate: the rewarded video (about 2 KB on its first and last
-    // frames), a log line whose text is new ("lastDamageTime: 191.93335", about 70 bytes), a journey's move (24 bytes)
-    // and the physics library on a few steps (160 bytes). Shots and dishes are kept copies and cost nothing. ST_ALLOC=1
-    // lists them with the errand under way.
-    [Fact(Skip = "steady play still allocates on some frames: the video, new log texts")]
+    // Over four minutes of play a few steady frames still allocate, about 7 KB in all: hits in a fight (up to 1.6 KB on
+    // a frame), the toilet and bed routines as they start (216 and 376 bytes), and the texts of new numbers on a panel or
+    // a read-out (a person's panel, the player's own, the sum after a purchase or a coin video: 56 to 304 bytes).
+    // ST_ALLOC=1 lists them with the errand under way.
+    [Fact(Skip = "steady play still allocates on a few frames: hits in a fight, the toilet and bed routines, texts of new numbers")]
     public void Steady_frames_of_a_played_stretch_allocate_nothing()
     {
         var played = Play(seed: 3, maxMinutes: 4f, untilRoundEnds: false);

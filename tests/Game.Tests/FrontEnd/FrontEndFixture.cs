@@ -14,7 +14,7 @@ internal sealed class FrontEndFixture : IDisposable
     public readonly string storeFile;
     public readonly List<string> toasts = new();
     public readonly List<(LogLevel level, string line)> log = new();
-    private readonly HashSet<GameObject> _seen = new();
+    private readonly HashSet<(GameObject, int)> _seen = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "schooltown-frontend-" + Guid.NewGuid().ToString("N"));
 
     public FrontEndFixture(AdProviderSettings? ads = null)
@@ -67,13 +67,16 @@ internal sealed class FrontEndFixture : IDisposable
         CollectToasts();
     }
 
-    /// <summary>Takes the toasts on screen now that were not seen before, in the order they were made.</summary>
+    /// <summary>
+    /// Takes the toasts on screen now that were not seen before, in the order they stand in the scene (a notice that
+    /// has gone is kept hidden and shown again: each showing is new).
+    /// </summary>
     public void CollectToasts()
     {
         foreach (var canvas in EngineObject.FindObjectsOfType<Canvas>())
         {
             var go = canvas.gameObject;
-            if (go.name != "ToastCanbas" || !_seen.Add(go)) continue;
+            if (go.name != "ToastCanbas" || !_seen.Add((go, SchoolTown.Game.FrontEnd.ToastUtil.ShowingOf(go)))) continue;
             toasts.Add(go.GetComponentInChildren<Text>()!.text);
         }
     }

@@ -144,4 +144,37 @@ public sealed class RewardedVideoTests
         Assert.Equal(["動画再生終了後にコインが取得できます", notice], f.toasts);
         Assert.Equal(2000, player.pmc.iMoney);
     }
+
+    [Fact]
+    public void A_coin_video_makes_nothing_from_the_press_to_its_close_and_its_reward_only_the_new_sum_shown()
+    {
+        using var host = new HeadlessHost();
+        Advertisement.Configure(new AdProviderSettings { videoSeconds = 1f });
+        try
+        {
+            var player = PlayerFixture.Load(host);
+            host.Step(60);
+            var coins = player.refs.ui.buttonAdCoin;
+            long reward = 0;
+            // The press shows a notice and starts the video; the video plays and closes; the next frame pays.
+            long Video()
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Click(coins);
+                for (int i = 0; i < 120 && Advertisement.isShowing; i++) host.Step();
+                long played = GC.GetAllocatedBytesForCurrentThread() - before;
+                before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                reward = GC.GetAllocatedBytesForCurrentThread() - before;
+                host.Step(70);
+                return played;
+            }
+            int money = player.pmc.iMoney;
+            SchoolTown.Tests.SteadyFrames.AssertScenarioAllocatesNothing(Video);
+            Assert.True(player.pmc.iMoney > money);
+            // The sum on the screen is a new string; the notice of the reward is not a new interface.
+            Assert.InRange(reward, 0, 96);
+        }
+        finally { Advertisement.Configure(new AdProviderSettings()); }
+    }
 }

@@ -18,7 +18,8 @@ internal sealed class ProgressFixture : IDisposable
     public readonly HeadlessHost host = new();
     public readonly string folder = Path.Combine(Path.GetTempPath(), "schooltown-progress-" + Guid.NewGuid().ToString("N"));
     public readonly List<string> toasts = new();
-    private readonly HashSet<GameObject> _seen = new();
+    // A notice that has gone is kept hidden and shown again: each showing of it is a toast of its own.
+    private readonly HashSet<(GameObject, int)> _seen = new();
 
     public string progressFile => Path.Combine(folder, GameProgress.FileName);
     public string settingsFile => Path.Combine(folder, "settings.json");
@@ -82,7 +83,7 @@ internal sealed class ProgressFixture : IDisposable
         foreach (var canvas in EngineObject.FindObjectsOfType<Canvas>())
         {
             var go = canvas.gameObject;
-            if (go.name != "ToastCanbas" || !_seen.Add(go)) continue;
+            if (go.name != "ToastCanbas" || !_seen.Add((go, SchoolTown.Game.FrontEnd.ToastUtil.ShowingOf(go)))) continue;
             toasts.Add(go.GetComponentInChildren<Text>()!.text);
         }
     }
