@@ -28,9 +28,9 @@ public sealed unsafe partial class Renderer3D
         public readonly LightingLocations lit;
         public readonly int emission, unlit, mvp, colour;
 
-        public StaticProgram(string fragment)
+        public StaticProgram(string fragment, string vertex = Shaders.LitVertex)
         {
-            shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
             lit = new LightingLocations(shader);
             emission = Raylib_cs.Raylib.GetShaderLocation(shader, "emissionAdd");
             unlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");

@@ -16,7 +16,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
     // Opaque draws take the programs without water, see-through ones the full ones (see Shaders.LitFragmentFor);
     // opaque static tiles without glazed parts take the build without glass, plain moving parts and blob shadows the
     // one without patterns.
-    private readonly StaticProgram _opaque, _opaqueUnglazed, _opaquePlain, _seeThrough;
+    private readonly StaticProgram _opaque, _opaqueUnglazed, _opaquePlain, _seeThrough, _depthOnly;
     private readonly InstancedProgram _instanced, _instancedPlain, _instancedSeeThrough;
     private Raylib_cs.Material _material;
     private uint _instanceVbo;
@@ -60,10 +60,11 @@ public sealed unsafe partial class Renderer3D : IDisposable
         _opaqueUnglazed = new StaticProgram(Shaders.LitFragmentFor(surfacePatterns, water: false, glass: false));
         _opaquePlain = new StaticProgram(Shaders.LitFragmentFor(false));
         _seeThrough = new StaticProgram(full);
+        _depthOnly = new StaticProgram(Shaders.DepthFragment, Shaders.DepthVertex);
         _instanced = new InstancedProgram(opaque);
         _instancedPlain = new InstancedProgram(Shaders.LitFragmentFor(false));
         _instancedSeeThrough = new InstancedProgram(full);
-        shaderFailed = _opaque.failed || _opaqueUnglazed.failed || _opaquePlain.failed || _seeThrough.failed || _instanced.failed || _instancedPlain.failed || _instancedSeeThrough.failed;
+        shaderFailed = _opaque.failed || _depthOnly.failed || _opaqueUnglazed.failed || _opaquePlain.failed || _seeThrough.failed || _instanced.failed || _instancedPlain.failed || _instancedSeeThrough.failed;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _opaque.shader;
         _surfaces = SurfaceTextures.Load();
@@ -85,6 +86,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
     public void ResetCounters()
     {
         drawCalls = 0;
+        depthDrawCalls = 0;
         // Each hand-over has its cost at the rasteriser too: a frame of many triangles is handed over in about as
         // many shares as an ordinary one, not in many more small ones.
         _share = flushTriangles <= 0 ? 0 : Math.Max(flushTriangles, triangles / SharesPerFrame);
@@ -240,12 +242,26 @@ public sealed unsafe partial class Renderer3D : IDisposable
     {
         ref var p = ref _pass;
         ref readonly var v = ref _view;
+        // Opaque pieces are drawn unblended: a blended draw reads back every pixel it covers and mixes it, which the
+        // software rasteriser pays for on each one, and an opaque piece's alpha of one would give the same colour.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var st = _staticNow;
+        bool prepass = depthPrepass && st.opaqueCount > 0;
+        if (prepass) DrawDepth(st, v.viewProj);
+
         // Moving things first: they are mostly near the camera and hide the world behind them from the rasteriser.
         DrawInstanced(_opaqueDraws, _opaqueDrawCount, v.viewProj, _instanced, _instancedPlain);
 
-        // Static world, tile by tile, nearest first.
-        var st = _staticNow;
+        // Static world, tile by tile, nearest first; after the depth pass its depths are in place already, and only
+        // the nearest surface of each pixel passes the test (the one the picture shows either way).
+        if (prepass)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+        }
         DrawStatic(st.opaque, st.opaqueCount, st, v.viewProj, null);
+        if (prepass) Rlgl.EnableDepthMask();
         if (p.skyAfter) _sky.Draw(p.settings, v.camPos, (float)Raylib_cs.Raylib.GetTime());
 
         // See-through things last, without depth writes, both sides.
@@ -327,6 +343,40 @@ public sealed unsafe partial class Renderer3D : IDisposable
     private const int SkyTop = 11, SkyParts = 20;
 
     /// <summary>
+    /// Whether the opaque static world lays down its depth alone before it is lit. The ground is nearest by its tile,
+    /// so it is drawn before the walls, desks and people standing on it, and without this pass the rasteriser would
+    /// light every pixel of it they then cover: 1.6 to 2.2 lit surfaces per pixel in the town and the classrooms.
+    /// Depth alone costs a small part of lighting, and after it each pixel is lit once.
+    /// </summary>
+    public bool depthPrepass = true;
+
+    /// <summary>Draw calls of the depth pass in the last frame (kept apart from <see cref="drawCalls"/>: the same tiles again).</summary>
+    public int depthDrawCalls { get; private set; }
+
+    // The opaque static tiles' depth, no colour; handed to the rasteriser at once, so it works on the depths while the
+    // rest is queued.
+    private void DrawDepth(StaticDraws d, in Matrix4x4 viewProj)
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Use(_depthOnly, viewProj);
+        fixed (int* firsts = d.firsts, counts = d.counts)
+            for (int i = 0; i < d.opaqueCount; i++)
+            {
+                ref readonly var t = ref d.opaque[i];
+                var g = (GpuMesh)t.batch.gpu!;
+                Rlgl.EnableVertexArray(g.mesh.VaoId);
+                Rlgl.EnableVertexBufferElement(g.mesh.VboId[6]);
+                Gl.DrawRuns(firsts + t.firstRun, counts + t.firstRun, t.runs);
+                depthDrawCalls++;
+            }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        Rlgl.ColorMask(true, true, true, true);
+        if (_share > 0) Gl.Flush();
+    }
+
+    /// <summary>
     /// The fewest triangles queued before the driver is told to start on them. A software rasteriser only shades
     /// what it has been handed, so handing over the world a few thousand triangles at a time lets its threads shade
     /// while the main thread is still queueing the rest, instead of all of the shading waiting for the swap. Too small
@@ -371,6 +421,7 @@ public sealed unsafe partial class Renderer3D : IDisposable
         Raylib_cs.Raylib.UnloadShader(_opaquePlain.shader);
         Raylib_cs.Raylib.UnloadShader(_instancedPlain.shader);
         Raylib_cs.Raylib.UnloadShader(_seeThrough.shader);
+        Raylib_cs.Raylib.UnloadShader(_depthOnly.shader);
         Raylib_cs.Raylib.UnloadShader(_instanced.shader);
         Raylib_cs.Raylib.UnloadShader(_instancedSeeThrough.shader);
     }

@@ -47,7 +47,11 @@ internal sealed class ScaledView : IDisposable
         Raylib_cs.Raylib.EndTextureMode();
         // Render textures are stored bottom up: the source is read with a negative height.
         var tex = _target.Texture;
+        // The picture replaces what is below it: unblended, the rasteriser need not read the window back to mix it in.
+        Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Unload()

@@ -57,6 +57,7 @@ internal static class Shaders
 
     public const string LitVertex = "#version 330\n" + Lighting + """
 
+        invariant gl_Position;
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -72,6 +73,24 @@ internal static class Shaders
             Shade(vertexPosition, vertexNormal, vertexColor * colDiffuse, vertexTangent.rgb + emissionAdd, vertexTangent.w * (1.0 - unlit));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    /// <summary>
+    /// The static world's depth alone: its positions worked out exactly as <see cref="LitVertex"/> does (both
+    /// invariant), so the lit pass that follows meets the same depths.
+    /// </summary>
+    public const string DepthVertex = """
+        #version 330
+        invariant gl_Position;
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0); }
         """;
 
     public const string InstancedVertex = "#version 330\n" + Lighting + """

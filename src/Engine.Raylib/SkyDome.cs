@@ -95,6 +95,8 @@ public sealed unsafe class SkyDome : IDisposable
             }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        // The dome is opaque and may be drawn unblended; the sun and the clouds over it are soft-edged.
+        Rlgl.EnableColorBlend();
         if (rs.clouds)
         {
             Rlgl.SetTexture(_sun.Id);
