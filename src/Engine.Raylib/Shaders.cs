@@ -10,7 +10,7 @@ namespace SchoolTown.Engine.Raylib;
 /// <remarks>
 /// Room to grow without touching the batching: vertex colours already multiply the base colour (baked occlusion
 /// goes there), a texture tiled in world space needs only a world-derived coordinate passed on and one lookup in
-/// the fragment stage, and the sky is drawn by the renderer before the world.
+/// the fragment stage, and the sky is drawn by the renderer after the opaque world, where nothing stands.
 /// </remarks>
 internal static class Shaders
 {
