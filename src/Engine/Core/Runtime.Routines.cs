@@ -9,7 +9,14 @@ public static partial class Runtime
     private static readonly Dictionary<(Type, string), InvokeTarget?> s_invokeMethods = new();
     // Entries of calls that ran or were cancelled, taken again by the next call: a call made on every hit of a fight
     // costs no garbage.
-    private static readonly Stack<InvokeEntry> s_freeInvokes = new();
+    private static readonly Stack<InvokeEntry> s_freeInvokes = MakeFreeInvokes(32);
+
+    private static Stack<InvokeEntry> MakeFreeInvokes(int count)
+    {
+        var free = new Stack<InvokeEntry>(count * 2);
+        for (int i = 0; i < count; i++) free.Push(new InvokeEntry());
+        return free;
+    }
 
     internal sealed class InvokeEntry
     {
