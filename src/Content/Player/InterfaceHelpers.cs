@@ -62,6 +62,9 @@ internal sealed class KeyHintLine : Behaviour
 
     private int _hintVersion = -1, _hintLanguage = -1;
     private bool _hintArmed;
+    // The line unarmed and armed, made together when a binding or the language changes: a weapon taken up or put
+    // away in a fight picks one of them and makes no string.
+    private string _plainLine = "", _armedLine = "";
     private readonly StringBuilder _sb = new(256);
 
     protected override void Start() => Refresh();
@@ -75,15 +78,25 @@ internal sealed class KeyHintLine : Behaviour
         if (bar) RefreshHints();
     }
 
-    // Rewritten only when a binding or the language changes, so a steady frame makes no string.
+    // Rewritten only when a binding, the language or the weapon changes, so a steady frame makes no string.
     private void RefreshHints()
     {
         int language = pmc.iLanguage == 1 ? 1 : 0;
         bool armed = pmc.iWeaponType != PlayerMoveController.WEAPON_NONE;
         if (_hintVersion == ControlBindings.version && _hintLanguage == language && _hintArmed == armed) return;
+        if (_hintVersion != ControlBindings.version || _hintLanguage != language)
+        {
+            _plainLine = MakeLine(language, armed: false);
+            _armedLine = MakeLine(language, armed: true);
+        }
         _hintVersion = ControlBindings.version;
         _hintLanguage = language;
         _hintArmed = armed;
+        hintText.text = armed ? _armedLine : _plainLine;
+    }
+
+    private string MakeLine(int language, bool armed)
+    {
         _sb.Clear();
         _sb.Append(language == 1 ? "W A S D 移動   矢印 向き" : "W A S D move   Arrows turn");
         var binds = ControlBindings.buttons;
@@ -98,6 +111,6 @@ internal sealed class KeyHintLine : Behaviour
             }
         }
         _sb.Append(language == 1 ? "   F1 操作一覧" : "   F1 all keys");
-        hintText.text = _sb.ToString();
+        return _sb.ToString();
     }
 }

@@ -143,6 +143,9 @@ public abstract class Behaviour : Component
     public void CancelInvoke(string methodName) => Runtime.CancelInvoke(this, methodName);
     public bool IsInvoking(string methodName) => Runtime.IsInvoking(this, methodName);
 
+    /// <summary>Looks up a method to be called later now (at a scene's build, say), so that its first call in play costs nothing.</summary>
+    public void PrepareInvoke(string methodName) => Runtime.ResolveInvoke(GetType(), methodName);
+
     private static Hooks HooksOf(Type t)
     {
         lock (s_hooks)

@@ -155,7 +155,14 @@ public static partial class Runtime
             CancelInvoke(b, null);
         }
         c._destroyed = true;
-        c.gameObject._components.Remove(c);
+        // Found by reference: the list's own search makes the type's comparer at the first removal, in play.
+        var parts = c.gameObject._components;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (!ReferenceEquals(parts[i], c)) continue;
+            parts.RemoveAt(i);
+            break;
+        }
         if (c.gameObject._scene is not null) c.gameObject._scene.hasDead = true;
     }
 

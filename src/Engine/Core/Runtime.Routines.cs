@@ -6,16 +6,67 @@ namespace SchoolTown.Engine;
 // Timed routines and delayed calls by name, resumed after Update.
 public static partial class Runtime
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_invokeMethods = new();
+    private static readonly Dictionary<(Type, string), InvokeTarget?> s_invokeMethods = new();
+    // Entries of calls that ran or were cancelled, taken again by the next call: a call made on every hit of a fight
+    // costs no garbage.
+    private static readonly Stack<InvokeEntry> s_freeInvokes = MakeFreeInvokes(32);
+
+    private static Stack<InvokeEntry> MakeFreeInvokes(int count)
+    {
+        var free = new Stack<InvokeEntry>(count * 2);
+        for (int i = 0; i < count; i++) free.Push(new InvokeEntry());
+        return free;
+    }
 
     internal sealed class InvokeEntry
     {
-        public required Behaviour owner;
-        public required string method;
-        public required MethodInfo? info;
+        public Behaviour owner = null!;
+        public string method = null!;
+        public InvokeTarget target = null!;
         public double at;
         public float repeat;
         public bool cancelled;
+    }
+
+    /// <summary>
+    /// A method called later by name. A method without parameters or result is called through a delegate made once:
+    /// calling through reflection builds a stub of its own on the second call, about 1.4 KB in the middle of play.
+    /// </summary>
+    internal sealed class InvokeTarget(MethodInfo info)
+    {
+        public readonly MethodInfo info = info;
+        public readonly Action<Behaviour>? call = MakeCall(info);
+
+        private static Action<Behaviour>? MakeCall(MethodInfo info)
+        {
+            if (info.ReturnType != typeof(void) || info.IsStatic || info.DeclaringType is not { } declaring
+                || !typeof(Behaviour).IsAssignableFrom(declaring) || declaring.ContainsGenericParameters)
+                return null;
+            try
+            {
+                return (Action<Behaviour>)typeof(InvokeTarget).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!
+                    .MakeGenericMethod(declaring).Invoke(null, [info])!;
+            }
+            catch (Exception) { return null; }
+        }
+
+        private static Action<Behaviour> Open<T>(MethodInfo info) where T : Behaviour
+        {
+            var call = info.CreateDelegate<Action<T>>();
+            return owner => call((T)owner);
+        }
+
+        public void Invoke(Behaviour owner)
+        {
+            if (call is null)
+            {
+                info.Invoke(owner, null);
+                return;
+            }
+            // Faults read as they did through reflection: wrapped, the method's own fault inside.
+            try { call(owner); }
+            catch (Exception ex) { throw new TargetInvocationException(ex); }
+        }
     }
 
     // --- timed routines -------------------------------------------------------------------------
@@ -85,20 +136,35 @@ public static partial class Runtime
 
     // --- delayed calls ----------------------------------------------------------------------------
 
+    internal static InvokeTarget? ResolveInvoke(Type type, string method)
+    {
+        var key = (type, method);
+        if (!s_invokeMethods.TryGetValue(key, out var target))
+        {
+            var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            target = info is null ? null : new InvokeTarget(info);
+            s_invokeMethods[key] = target;
+        }
+        return target;
+    }
+
     internal static void ScheduleInvoke(Behaviour owner, string method, float delay, float repeat)
     {
-        var key = (owner.GetType(), method);
-        if (!s_invokeMethods.TryGetValue(key, out var info))
-        {
-            info = owner.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            s_invokeMethods[key] = info;
-        }
-        if (info is null)
+        var target = ResolveInvoke(owner.GetType(), method);
+        if (target is null)
         {
             Log.Warning($"{owner.GetType().Name} has no method '{method}' to call later.");
             return;
         }
-        owner.gameObject._scene?.invokes.Add(new InvokeEntry { owner = owner, method = method, info = info, at = Time.s_time + delay, repeat = repeat });
+        if (owner.gameObject._scene is not { } scene) return;
+        var e = s_freeInvokes.Count > 0 ? s_freeInvokes.Pop() : new InvokeEntry();
+        e.owner = owner;
+        e.method = method;
+        e.target = target;
+        e.at = Time.s_time + delay;
+        e.repeat = repeat;
+        e.cancelled = false;
+        scene.invokes.Add(e);
     }
 
     internal static void CancelInvoke(Behaviour owner, string? method)
@@ -134,13 +200,27 @@ public static partial class Runtime
             else { e.cancelled = true; any = true; }
             try
             {
-                e.info!.Invoke(e.owner, null);
+                e.target.Invoke(e.owner);
             }
             catch (TargetInvocationException ex) when (!ThrowFaults)
             {
                 Log.Error(ex.InnerException ?? ex, $"Delayed call {e.method} on '{e.owner.name}' failed");
             }
         }
-        if (any) list.RemoveAll(static e => e.cancelled);
+        if (!any) return;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.cancelled)
+            {
+                list[kept++] = e;
+                continue;
+            }
+            e.owner = null!;
+            e.target = null!;
+            s_freeInvokes.Push(e);
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 }

@@ -26,6 +26,8 @@ public partial class Person
         _transform = transform;
         _rigidbody = GetComponent<Rigidbody>();
         if (_rigidbody is not null) _rigidbody.velocity = Vector3.Zero;
+        // The run to the post is called a second after a hit: looked up now, the first fight of a day costs nothing.
+        PrepareInvoke(nameof(StartEscapePolice));
         if (iPersonState == PERSON_SIT) PlayAnimation("Sit");
         else if (iPersonState == PERSON_IDLE) PlayAnimation("Idle");
 

@@ -17,6 +17,10 @@ public partial class Person
     // Replies: index 0 English, 1 Japanese. Alarms stand out in the bubble, larger and red; a put-off is quieter.
     // The put-off says when to come back, in whole seconds of the wait that is left.
     private const string LaterOpen = "<size=85><color=#d0d0d0>", LaterClose = "</color></size>";
+    // An explicit type initializer runs with the first person made, at the scene's build, and not at the first reply
+    // read in play, where it would make the reply tables in the middle of a fight.
+    static Person() { }
+
     internal static readonly string[] REPLY_GREET = { "Hello", "こんにちは" };
     internal static readonly string[] REPLY_THANKS = { "Thank you", "ありがとう" };
     internal static readonly string[] REPLY_TERRIBLE = { "Terrible", "ひどい" };

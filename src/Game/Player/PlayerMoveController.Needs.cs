@@ -19,14 +19,18 @@ public partial class PlayerMoveController
     public void Toilet(Vector3 position, Vector3 rotation)
     {
         if (iPlayerState == PLAYER_DIE) return;
-        StartCoroutine(Toilet_SitAndStandup(position, rotation));
+        if (_toiletRun is null || _toiletRun.isDone)
+            _toiletRun = StartCoroutine((_toiletVisit ??= new ToiletVisit(this)).Begin(position, rotation), _toiletRun);
+        else StartCoroutine(new ToiletVisit(this).Begin(position, rotation));
     }
 
     /// <summary>Lies down in a bed for three seconds, which restores twenty hit points.</summary>
     public void Sleep(Vector3 position, Vector3 rotation)
     {
         if (iPlayerState == PLAYER_DIE) return;
-        StartCoroutine(Sleep_AndStandup(position, rotation));
+        if (_sleepRun is null || _sleepRun.isDone)
+            _sleepRun = StartCoroutine((_bedRest ??= new BedRest(this)).Begin(position, rotation), _sleepRun);
+        else StartCoroutine(new BedRest(this).Begin(position, rotation));
     }
 
     /// <summary>Gets out of bed onto its stand-up place, standing.</summary>
@@ -42,10 +46,27 @@ public partial class PlayerMoveController
     {
     }
 
-    // The position is the toilet's, but the player sits where it stands: only the facing is taken.
-    private IEnumerator Toilet_SitAndStandup(Vector3 position, Vector3 rotation)
+    // The toilet and bed routines are made once and started again for each use, with their handles, so that a visit
+    // costs no garbage; a use begun while the kept one still runs gets a routine of its own.
+    private ToiletVisit? _toiletVisit;
+    private BedRest? _bedRest;
+    private SleepWatch? _sleepWatch;
+    private Coroutine? _toiletRun, _sleepRun, _sleepViewRun;
+
+    // Made with the player, so that not even the first visit of a day costs garbage.
+    private void PrepareNeeds()
     {
-        _ = position;
+        _toiletVisit ??= new ToiletVisit(this);
+        _bedRest ??= new BedRest(this);
+        _sleepWatch ??= new SleepWatch(this);
+        _toiletRun ??= Coroutine.Finished(this);
+        _sleepRun ??= Coroutine.Finished(this);
+        _sleepViewRun ??= Coroutine.Finished(this);
+    }
+
+    // The position is the toilet's, but the player sits where it stands: only the facing is taken.
+    private int SitOnToilet(Vector3 rotation)
+    {
         Log.Info("Toilet_SitAndStandup: Start");
         Log.Info("用を足し始めた");
         if (iLanguage == 1) ToastUtil.Toast(this, "スッキリ");
@@ -56,10 +77,11 @@ public partial class PlayerMoveController
         frontCamera.SetActive(true);
         mainCamera.SetActive(false);
         _transform.eulerAngles = rotation;
-        int life = _lives;
+        return _lives;
+    }
 
-        yield return new WaitForSeconds(TOILET_SECONDS);
-
+    private void StandUpFromToilet(int life)
+    {
         Log.Info("用を足しおえた");
         // A visit the player died during ends without getting them up: the dead stay down, and one who continued
         // since is already on their feet.
@@ -75,32 +97,111 @@ public partial class PlayerMoveController
         frontCamera.SetActive(false);
     }
 
-    private IEnumerator Sleep_AndStandup(Vector3 position, Vector3 rotation)
+    private int LieDown(Vector3 position, Vector3 rotation)
     {
         Log.Info("これから寝ます");
         PutAt(position, rotation);
         iPlayerState = PLAYER_SLEEP;
         _animator.Play("Sleep");
-        StartCoroutine(SleepView());
-        int life = _lives;
+        if (_sleepViewRun is null || _sleepViewRun.isDone)
+            _sleepViewRun = StartCoroutine((_sleepWatch ??= new SleepWatch(this)).Begin(), _sleepViewRun);
+        else StartCoroutine(new SleepWatch(this).Begin());
+        return _lives;
+    }
 
-        yield return new WaitForSeconds(SLEEP_SECONDS);
-
+    private void WakeRested(int life)
+    {
         // A sleep the player died during restores nothing.
-        if (life != _lives) yield break;
+        if (life != _lives) return;
         Log.Info("寝たので体力が回復した");
         iHP += SLEEP_HP;
+    }
+
+    /// <summary>A timed routine of two steps: a first at its start, a second after a wait.</summary>
+    private abstract class TwoSteps(float seconds) : IEnumerator
+    {
+        private readonly WaitForSeconds _wait = new(seconds);
+        private int _step;
+        protected Vector3 position, rotation;
+        protected int life;
+
+        public object? Current { get; private set; }
+
+        public TwoSteps Begin(Vector3 at, Vector3 facing)
+        {
+            position = at;
+            rotation = facing;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    First();
+                    Current = _wait;
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    Second();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+        protected abstract void First();
+        protected abstract void Second();
+    }
+
+    private sealed class ToiletVisit(PlayerMoveController p) : TwoSteps(TOILET_SECONDS)
+    {
+        protected override void First() => life = p.SitOnToilet(rotation);
+        protected override void Second() => p.StandUpFromToilet(life);
+    }
+
+    private sealed class BedRest(PlayerMoveController p) : TwoSteps(SLEEP_SECONDS)
+    {
+        protected override void First() => life = p.LieDown(position, rotation);
+        protected override void Second() => p.WakeRested(life);
     }
 
     /// <summary>
     /// The view from above the bed while the player lies there: the follow camera behind a lying body sees only
     /// its feet. It ends with the lying, however that ends (the stick, a hit).
     /// </summary>
-    private IEnumerator SleepView()
+    private sealed class SleepWatch(PlayerMoveController p) : IEnumerator
     {
-        sleepCamera.SetActive(true);
-        while (iPlayerState == PLAYER_SLEEP) yield return null;
-        sleepCamera.SetActive(false);
+        private int _step;
+        public object? Current => null;
+
+        public SleepWatch Begin()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                p.sleepCamera.SetActive(true);
+                _step = 1;
+            }
+            if (_step != 1) return false;
+            if (p.iPlayerState == PLAYER_SLEEP) return true;
+            p.sleepCamera.SetActive(false);
+            _step = 2;
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>

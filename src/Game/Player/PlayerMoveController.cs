@@ -252,6 +252,7 @@ public partial class PlayerMoveController : Behaviour
     protected override void Awake()
     {
         Application.targetFrameRate = 60;
+        PrepareNeeds();
 
         iSelectedCharacter = Infomation.iSelectedCharacter;
         if (!HasModel(iSelectedCharacter))

@@ -17,6 +17,10 @@ public sealed class WeaponReadout : Behaviour
         new[] { "Rifle", "ライフル" },
     };
 
+    // An explicit type initializer makes the name table with the read-out, at the scene's build, and not at the first
+    // weapon taken up in play.
+    static WeaponReadout() { }
+
     private int _weapon = -1, _language = -1;
 
     protected override void Start() => Refresh();

@@ -96,11 +96,10 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         Assert.Equal(first.bot.reached, second.bot.reached);
     }
 
-    // Over four minutes of play a few steady frames still allocate, about 7 KB in all: hits in a fight (up to 1.6 KB on
-    // a frame), the toilet and bed routines as they start (216 and 376 bytes), and the texts of new numbers on a panel or
-    // a read-out (a person's panel, the player's own, the sum after a purchase or a coin video: 56 to 304 bytes).
-    // ST_ALLOC=1 lists them with the errand under way.
-    [Fact(Skip = "steady play still allocates on a few frames: hits in a fight, the toilet and bed routines, texts of new numbers")]
+    // Over four minutes of play a few steady frames still allocate, about 1.3 KB in all, every one the text of a new
+    // number: a person's panel and the player's own (264 to 304 bytes), the sum of money after a purchase, a coin video
+    // or a downed person's money (56 bytes each). ST_ALLOC=1 lists them with the errand under way.
+    [Fact(Skip = "steady play still allocates the texts of new numbers: the panels' figures and the sum of money")]
     public void Steady_frames_of_a_played_stretch_allocate_nothing()
     {
         var played = Play(seed: 3, maxMinutes: 4f, untilRoundEnds: false);

@@ -230,6 +230,32 @@ public class DesktopInterfaceTests
     }
 
     [Fact]
+    public void Taking_up_and_putting_away_weapons_rewrites_the_key_line_and_the_read_out_without_garbage()
+    {
+        using var host = new HeadlessHost();
+        var f = PlayerFixture.Load(host);
+        host.Step();
+        var hintText = host.Find("KeyHints").GetComponentInChildren<Text>()!;
+        var readout = EngineObject.FindObjectsOfType<WeaponReadout>(true)[0];
+        int armed = 0, kicks = 0;
+        // Unarmed, pistol, rifle, unarmed again: the line and the read-out follow each change.
+        void Cycle()
+        {
+            for (int i = 0; i < PlayerMoveController.WEAPON_COUNT; i++)
+            {
+                host.PressKey(KeyCode.R);
+                host.Step(5);
+                bool held = f.pmc.iWeaponType != PlayerMoveController.WEAPON_NONE;
+                if (held && hintText.text.Contains("J Shoot") && readout.panel.activeSelf) armed++;
+                if (!held && hintText.text.Contains("J Kick") && !readout.panel.activeSelf) kicks++;
+            }
+        }
+        Cycle();
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(Cycle);
+        Assert.True(kicks >= 2 && armed == 2 * kicks, $"{armed} armed, {kicks} unarmed");
+    }
+
+    [Fact]
     public void Texts_shown_in_the_game_scene_follow_the_language()
     {
         using var host = new HeadlessHost();

@@ -97,6 +97,35 @@ public class PlayerNeedsTests
         Assert.False(pmc.frontCamera.activeSelf || pmc.piss00.activeSelf);
     }
 
+    [Theory]
+    [InlineData(A.ACTION_TOILET, PlayerMoveController.PLAYER_TOILET)]
+    [InlineData(A.ACTION_SLEEP, PlayerMoveController.PLAYER_SLEEP)]
+    public void Visits_to_the_toilet_and_the_bed_make_no_garbage(int action, int state)
+    {
+        using var host = new HeadlessHost();
+        // The bed and its stand-up place inside the point, so that X can start the next visit at once.
+        var (f, _) = WithPoint(host, action, p =>
+        {
+            p.targetPosition = new Vector3(6f, 0.3f, 6f);
+            p.targetPosition2 = new Vector3(6f, 0f, 6f);
+        });
+        var pmc = f.pmc;
+        int visits = 0;
+        void Visit()
+        {
+            pmc.PushButtonX();
+            host.Step(30);
+            if (pmc.iPlayerState == state) visits++;
+            host.RunSeconds(PlayerMoveController.TOILET_SECONDS + 1f);
+            // Out of bed with X; the toilet lets the player up by itself.
+            if (pmc.iPlayerState == PlayerMoveController.PLAYER_SLEEP) pmc.PushButtonX();
+            host.Step(3);
+        }
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(Visit);
+        Assert.True(visits >= 1 && pmc.iPlayerState == PlayerMoveController.PLAYER_IDLE, $"{visits} visits, state {pmc.iPlayerState}");
+        Assert.False(pmc.sleepCamera.activeSelf || pmc.frontCamera.activeSelf);
+    }
+
     [Fact]
     public void Sleep_lies_the_player_in_the_bed_adds_twenty_after_three_seconds_and_x_again_gets_up()
     {

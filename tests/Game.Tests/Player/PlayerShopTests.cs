@@ -74,30 +74,35 @@ public class PlayerShopTests
         var pmc = f.pmc;
         var ui = f.refs.ui;
         var log = new List<string>();
-        Log.Logged += (_, line) => log.Add(line);
+        void Listen(LogLevel _, string line) => log.Add(line);
+        // Taken off again: a listener left behind would turn every later test's log lines into strings.
+        Log.Logged += Listen;
+        try
+        {
+            pmc.Sit_ShowMenu(PlayerMoveController.SHOP_SUSHI, Seat, Facing);
+            host.Step();
+            Assert.Equal("Cancel", ui.sushiButtons[4].GetComponentInChildren<Text>()!.text);
+            host.Click(ui.sushiButtons[4]);
+            Assert.False(pmc.canvasBuySushi.activeSelf);
+            pmc.Sit_ShowMenu(PlayerMoveController.SHOP_SUSHI, Seat, Facing);
+            host.Click(ui.buttonCloseSushi);
+            Assert.False(pmc.canvasBuySushi.activeSelf);
 
-        pmc.Sit_ShowMenu(PlayerMoveController.SHOP_SUSHI, Seat, Facing);
-        host.Step();
-        Assert.Equal("Cancel", ui.sushiButtons[4].GetComponentInChildren<Text>()!.text);
-        host.Click(ui.sushiButtons[4]);
-        Assert.False(pmc.canvasBuySushi.activeSelf);
-        pmc.Sit_ShowMenu(PlayerMoveController.SHOP_SUSHI, Seat, Facing);
-        host.Click(ui.buttonCloseSushi);
-        Assert.False(pmc.canvasBuySushi.activeSelf);
+            pmc.Sit_ShowMenu(PlayerMoveController.SHOP_CAFE, Seat, Facing);
+            host.Click(ui.cafeButtons[4]);
+            Assert.False(pmc.canvasBuyCafe.activeSelf);
+            pmc.Sit_ShowMenu(PlayerMoveController.SHOP_CAFE, Seat, Facing);
+            host.Click(ui.buttonCloseCafe);
+            Assert.False(pmc.canvasBuyCafe.activeSelf);
 
-        pmc.Sit_ShowMenu(PlayerMoveController.SHOP_CAFE, Seat, Facing);
-        host.Click(ui.cafeButtons[4]);
-        Assert.False(pmc.canvasBuyCafe.activeSelf);
-        pmc.Sit_ShowMenu(PlayerMoveController.SHOP_CAFE, Seat, Facing);
-        host.Click(ui.buttonCloseCafe);
-        Assert.False(pmc.canvasBuyCafe.activeSelf);
+            pmc.Sit_ShowMenu(PlayerMoveController.SHOP_RAMEN, Seat, Facing);
+            host.Click(pmc.canvasBuyRamen.GetComponentsInChildren<Button>().First(b => b.gameObject.name == "ButtonClose"));
+            Assert.False(pmc.canvasBuyRamen.activeSelf);
 
-        pmc.Sit_ShowMenu(PlayerMoveController.SHOP_RAMEN, Seat, Facing);
-        host.Click(pmc.canvasBuyRamen.GetComponentsInChildren<Button>().First(b => b.gameObject.name == "ButtonClose"));
-        Assert.False(pmc.canvasBuyRamen.activeSelf);
-
-        Assert.Equal(2000, pmc.iMoney);
-        Assert.Equal(PlayerMoveController.PLAYER_SIT, pmc.iPlayerState);
+            Assert.Equal(2000, pmc.iMoney);
+            Assert.Equal(PlayerMoveController.PLAYER_SIT, pmc.iPlayerState);
+        }
+        finally { Log.Logged -= Listen; }
     }
 
     [Fact]
