@@ -324,16 +324,18 @@ public sealed class DynamicBatcherTests
         float[] backs = [-60f, -12f, 0f];
         var far = new Vector3(0, 1.6f, backs[0]);
         batcher.Collect(scene, far, Frustum.FromViewProjection(ViewMath.View(far, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f)), 200f, 600f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (float back in backs)
-            for (int i = 0; i < 20; i++)
-            {
-                var cam = new Vector3(0, 1.6f, back);
-                var f = Frustum.FromViewProjection(ViewMath.View(cam, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f));
-                batcher.Collect(scene, cam, f, 200f, 600f);
-            }
-        collect();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A listener another test left on the log would run on this thread: a window free of it must allocate nothing.
+        SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() =>
+        {
+            foreach (float back in backs)
+                for (int i = 0; i < 20; i++)
+                {
+                    var cam = new Vector3(0, 1.6f, back);
+                    var f = Frustum.FromViewProjection(ViewMath.View(cam, Quaternion.Identity) * ViewMath.Perspective(60f, W / H, 0.3f, 300f));
+                    batcher.Collect(scene, cam, f, 200f, 600f);
+                }
+            collect();
+        });
         Assert.NotEmpty(batcher.opaque);
     }
 }
