@@ -93,21 +93,15 @@ public sealed class LogTests
             // The first lines make the sinks and the writer.
             for (int w = 0; w < 3; w++) Log.Info($"LogTests warm {w * 0.5f}");
             int i = 0;
-            // A line that made its text costs 70 to 130 bytes, 14 to 26 KB a window of 200 lines. Quiet, a window makes
-            // nothing; with the machine loaded by other test runs a window was seen to make 2,400 bytes (12 a line, not yet
-            // traced), so a window is held under 16 bytes a line: far below any text, above that.
-            var seen = new long[3];
-            for (int w = 0; w < seen.Length; w++)
+            // Up to three windows, as the runtime itself may allocate once in a while on a thread whose code it tiers up.
+            SchoolTown.Tests.SteadyFrames.AssertAllocateNothing(() =>
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int end = i + 100; i < end; i++)
                 {
                     Log.Info($"LogTests lastDamageTime: {191.93335f + i * 1.1f}");
                     Log.Warning($"LogTests Person Die: Student{i:00} HP {0} shown {i % 2 == 0} at {new Vector3(i, 0.5f, -2f)} {i * 0.37f:0.0} m");
                 }
-                seen[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            Assert.True(seen.Min() < 200 * 16, "every window of 200 lines allocated: " + string.Join(", ", seen) + " bytes");
+            });
             while (i < 500)
             {
                 Log.Info($"LogTests lastDamageTime: {191.93335f + i * 1.1f}");
