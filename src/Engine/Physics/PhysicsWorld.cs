@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INa
     // The library collects the islands falling asleep in a stack it grows only when they first do, about a second into
     // play; it is sized here, before the step, for as many islands as the world holds.
     private static readonly System.Reflection.FieldInfo? SleepingIslandsField =
-        typeof(World).GetField("inactivateIslands", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        LibraryField(typeof(World), "inactivateIslands");
     private int _islandsReserved;
 
     /// <summary>Number of physics steps run so far.</summary>
@@ -87,16 +87,14 @@ public sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INa
     // needs one more. All of them are given their room with the world, so that a new contact in play makes nothing.
     private void ReserveLibraryRoom()
     {
-        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
-        if (typeof(World).GetField("arbiters", Own)?.GetValue(world) is { } arbiters &&
-            arbiters.GetType().GetField("dictionaries", Own)?.GetValue(arbiters) is Array shards && shards.Length > 0)
+        if (LibraryField(typeof(World), "arbiters")?.GetValue(world) is { } arbiters &&
+            LibraryField(arbiters.GetType(), "dictionaries")?.GetValue(arbiters) is Array shards && shards.Length > 0)
             foreach (var shard in shards) Reserve(shard, ArbiterReserve / shards.Length * 2);
         ReserveIslands();
         foreach (var name in (string[])["dispatchArbiters", "retiredArbiters", "sortedContacts", "deferredArbiters", "brokenArbiters"])
-            Reserve(typeof(World).GetField(name, Own)?.GetValue(world), ArbiterReserve);
+            Reserve(LibraryField(typeof(World), name)?.GetValue(world), ArbiterReserve);
         // The broad phase's bag of the shapes that moved in a step, as many as a crowd.
-        Reserve(world.DynamicTree.GetType().GetField("movedProxies", Own)?.GetValue(world.DynamicTree), ArbiterReserve);
-
+        Reserve(LibraryField(typeof(DynamicTree), "movedProxies")?.GetValue(world.DynamicTree), ArbiterReserve);
     }
 
     private const int IslandReserve = 64;
@@ -105,16 +103,16 @@ public sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INa
     private const int IslandRoom = 64;
     private static readonly System.Reflection.FieldInfo?[] DeferredFields = Array.ConvertAll(
         (string[])["deferredContacts", "deferredConstraints", "deferredSmallConstraints"],
-        name => typeof(World).GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic));
+        name => LibraryField(typeof(World), name));
     private static readonly System.Reflection.FieldInfo?[] IslandSearchFields = Array.ConvertAll(
         (string[])["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"],
         name => typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public));
     private static readonly System.Reflection.FieldInfo? IslandRangesField =
-        typeof(World).GetField("islandRanges", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        LibraryField(typeof(World), "islandRanges");
     private static readonly System.Reflection.FieldInfo? IslandTableField =
-        typeof(World).GetField("handleToIsland", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        LibraryField(typeof(World), "handleToIsland");
     private static readonly System.Reflection.FieldInfo? IslandPoolField =
-        typeof(World).GetField("islandPool", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        LibraryField(typeof(World), "islandPool");
 
     // Islands split off in play (a person stepping away from a crowd) are taken from the library's pool, made when it
     // is empty: it is filled up to the reserve.
@@ -151,8 +149,7 @@ public sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INa
             ensure.Invoke(collection, [room]);
             return;
         }
-        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-        if (type.Name.StartsWith("SlimBag", StringComparison.Ordinal) && type.GetField("array", Own) is { } field &&
+        if (type.Name.StartsWith("SlimBag", StringComparison.Ordinal) && LibraryField(type, "array") is { } field &&
             field.GetValue(collection) is Array items && items.Length < room)
         {
             var larger = Array.CreateInstance(items.GetType().GetElementType()!, room);
@@ -167,33 +164,35 @@ public sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter, INa
     /// are found and solved in: two runs of the same input parted by a fraction of a millimetre, then by whole paths.
     /// Seeded the same for every world, a game repeats in any process.
     /// </summary>
-    internal static bool SeedBroadPhase(World w)
+    private static void SeedBroadPhase(World w)
     {
-        if (TreeRandomField is null || TreeRandomField.FieldType != typeof(Random)) return false;
-        TreeRandomField.SetValue(w.DynamicTree, new Random(BroadPhaseSeed));
-        return true;
+        if (TreeRandomField?.FieldType == typeof(Random)) TreeRandomField.SetValue(w.DynamicTree, new Random(BroadPhaseSeed));
     }
 
     private const int BroadPhaseSeed = 20_27_01;
     private static readonly System.Reflection.FieldInfo? TreeRandomField =
-        typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        LibraryField(typeof(DynamicTree), "random");
+
+    /// <summary>A field the physics library keeps to itself, or null where its version has none.</summary>
+    private static System.Reflection.FieldInfo? LibraryField(Type type, string name) =>
+        type.GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
 
     private const int ArbiterReserve = 1024;
     private static readonly System.Reflection.FieldInfo? ArbiterPoolField =
-        typeof(World).GetField("arbiterPool", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        LibraryField(typeof(World), "arbiterPool");
 
     // The library keeps each body's contacts, the bodies it touches and its island's bodies in collections it grows
     // on the body's first contacts, a few at a time all through play; they are given room for a crowd at a counter
     // when the body is made.
     private const int ContactRoom = 8;
     private static readonly System.Reflection.FieldInfo? ConnectionsField =
-        typeof(RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        LibraryField(typeof(RigidBody), "InternalConnections");
     private static readonly System.Reflection.FieldInfo? ContactsField =
-        typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        LibraryField(typeof(RigidBody), "InternalContacts");
     private static readonly System.Reflection.FieldInfo? IslandField =
-        typeof(RigidBody).GetField("InternalIsland", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        LibraryField(typeof(RigidBody), "InternalIsland");
     private static readonly System.Reflection.FieldInfo? IslandBodiesField =
-        typeof(Island).GetField("InternalBodies", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        LibraryField(typeof(Island), "InternalBodies");
 
     internal static void ReserveContacts(RigidBody jb)
     {
